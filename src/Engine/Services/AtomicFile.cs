@@ -1,0 +1,80 @@
+namespace Engine;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written file: the bytes go to a temporary file in the
+/// same folder, are flushed to the disk, and the temporary file is renamed over the target. Any
+/// failure throws and leaves the old file as it was.
+/// </summary>
+public static class AtomicFile
+{
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Test seam: called with the temporary file's path after part of the bytes were written.
+    /// Throwing from it stands for a crash, a full disk or a pulled plug in the middle of a write.
+    /// </summary>
+    public static Action<string>? InterruptForTests { get; set; }
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var temp = full + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var half = bytes.Length / 2;
+                stream.Write(bytes[..half]);
+                InterruptForTests?.Invoke(temp);
+                stream.Write(bytes[half..]);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void WriteAllText(string path, string text) =>
+        WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Moves a damaged file out of the way under a free name ("name.corrupt-1.ext", "-2", ...) so a later
+    /// save cannot overwrite it. Returns the new path, or null when even that failed.
+    /// </summary>
+    public static string? KeepAside(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var ext = Path.GetExtension(path);
+        for (int n = 1; n < 10000; n++)
+        {
+            var candidate = Path.Combine(folder, $"{stem}.corrupt-{n}{ext}");
+            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+            try
+            {
+                File.Move(path, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate)) { } // raced with another writer: next name
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Can't move the damaged file " + path + " aside: " + e.Message);
+                return null;
+            }
+        }
+        return null;
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

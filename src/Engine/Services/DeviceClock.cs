@@ -1,0 +1,21 @@
+namespace Engine;
+
+/// <summary>
+/// The device's local calendar clock, for what must follow real dates (countdowns that survive a
+/// restart, key scrambling). Frame timing never reads it. Tests replace the source.
+/// </summary>
+public static class DeviceClock
+{
+    static Func<DateTime>? source;
+
+    /// <summary>The local date-time.</summary>
+    public static DateTime Now => source?.Invoke() ?? DateTime.Now;
+
+    /// <summary>The local time in 100-nanosecond ticks since the start of year 1.</summary>
+    public static long Ticks => Now.Ticks;
+
+    /// <summary>Makes <see cref="Now"/> read from <paramref name="clock"/>; null returns to the system clock.</summary>
+    public static void Override(Func<DateTime>? clock) => source = clock;
+
+    public static void ResetForTests() => source = null;
+}

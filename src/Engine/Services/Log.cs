@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// The engine's log. Thread-safe: any thread may log, and <see cref="MessageLogged"/> is raised on
+/// the thread that logged. Every line also goes to <see cref="Output"/> (stderr by default).
+/// </summary>
+public static class Log
+{
+    static readonly object OutputLock = new();
+    static TextWriter? output = Console.Error;
+
+    /// <summary>Raised for every line, on the logging thread: (level, message, stack trace; empty for info).</summary>
+    public static event Action<LogLevel, string, string>? MessageLogged;
+
+    /// <summary>Where lines are echoed; null silences the echo (handlers still run).</summary>
+    public static TextWriter? Output
+    {
+        get { lock (OutputLock) return output; }
+        set { lock (OutputLock) output = value; }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message, string.Empty);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message, CallerStack());
+
+    public static void Error(string message) => Write(LogLevel.Error, message, CallerStack());
+
+    /// <summary>An error carrying the exception's own stack trace rather than the logger's.</summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        var message = context == null ? exception.ToString() : context + exception;
+        Write(LogLevel.Error, message, exception.StackTrace ?? CallerStack());
+    }
+
+    /// <summary>Collects every line logged until disposed.</summary>
+    public static LogCapture Capture() => new();
+
+    /// <summary>Drops every handler and restores the stderr echo.</summary>
+    public static void ResetForTests()
+    {
+        MessageLogged = null;
+        Output = Console.Error;
+    }
+
+    static void Write(LogLevel level, string message, string stackTrace)
+    {
+        message ??= string.Empty;
+        lock (OutputLock)
+        {
+            if (output != null)
+            {
+                try
+                {
+                    output.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                    if (level != LogLevel.Info && stackTrace.Length > 0) output.WriteLine(stackTrace);
+                }
+                catch (IOException) { } // a closed pipe must not take the game down
+                catch (ObjectDisposedException) { }
+            }
+        }
+
+        var handlers = MessageLogged;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            // One faulty listener must not silence the others or break the caller.
+            try { ((Action<LogLevel, string, string>)d)(level, message, stackTrace); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                lock (OutputLock) output?.WriteLine("[Error] log listener failed: " + e.Message);
+            }
+        }
+    }
+
+    // Skips Log's own frames so the trace starts at the caller.
+    static string CallerStack() => new StackTrace(2, true).ToString();
+}
