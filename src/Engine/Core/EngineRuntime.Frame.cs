@@ -1,0 +1,97 @@
+namespace Engine;
+
+public sealed partial class EngineRuntime
+{
+    Camera[] _cameraWalk = new Camera[4];
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds, in the order documented on <see cref="Behaviour"/>.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("Frame called from inside a frame");
+        try
+        {
+            Phase = FramePhase.Time;
+            Clock.Advance(unscaledDelta, RealtimeClock);
+
+            Phase = FramePhase.Input;
+            InputState.Promote(Clock.UnscaledDeltaTime);
+
+            Phase = FramePhase.Start;
+            RunStarts();
+
+            Phase = FramePhase.FixedUpdate;
+            while (Clock.TakeFixedStep())
+            {
+                Clock.InFixedStep = true;
+                try
+                {
+                    Walk(FixedUpdateList, Behaviour.FixedUpdateList);
+                    PhysicsStepper?.Invoke(Clock.FixedDeltaTime);
+                    FixedStepSimulate?.Invoke(Clock.FixedDeltaTime);
+                }
+                catch (Exception e) { ReportException(e, null); }
+                finally { Clock.InFixedStep = false; }
+            }
+
+            Phase = FramePhase.Update;
+            Walk(UpdateList, Behaviour.UpdateList);
+
+            Phase = FramePhase.Routines;
+            Routines.RunFrame();
+
+            Phase = FramePhase.LateUpdate;
+            Walk(LateUpdateList, Behaviour.LateUpdateList);
+
+            Phase = FramePhase.Render;
+            RenderCameras();
+
+            Phase = FramePhase.EndOfFrame;
+            Routines.RunEndOfFrame();
+            Walk(EndOfFrameList, Behaviour.EndOfFrameList);
+
+            Phase = FramePhase.Destroy;
+            RunDestruction();
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+            Clock.FrameCount++;
+        }
+    }
+
+    void RenderCameras()
+    {
+        var count = cameras.Count;
+        if (count > 0)
+        {
+            if (_cameraWalk.Length < count) _cameraWalk = new Camera[Math.Max(count, _cameraWalk.Length * 2)];
+            cameras.CopyTo(_cameraWalk);
+            // Insertion sort by depth: few cameras, stable, no allocation.
+            for (var i = 1; i < count; i++)
+            {
+                var c = _cameraWalk[i];
+                var j = i - 1;
+                while (j >= 0 && _cameraWalk[j].Depth > c.Depth) { _cameraWalk[j + 1] = _cameraWalk[j]; j--; }
+                _cameraWalk[j + 1] = c;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var camera = _cameraWalk[i];
+                _cameraWalk[i] = null!;
+                if (!camera.live) continue;
+                var list = camera.sceneObject.components;
+                for (var k = 0; k < list.Count; k++)
+                {
+                    if (list[k] is not Behaviour b || !b.live || !b.Has(BehaviourCallback.OnPreRender)) continue;
+                    try { b.CallOnPreRender(camera); }
+                    catch (Exception e) { ReportException(e, b); }
+                }
+                if (!camera.live) continue;
+                try { RenderCallback?.Invoke(camera); }
+                catch (Exception e) { ReportException(e, camera); }
+            }
+        }
+        try { AfterCamerasRendered?.Invoke(); }
+        catch (Exception e) { ReportException(e, null); }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>What the host saw since the last frame; <see cref="EngineRuntime.Frame"/> makes it current.
+/// Pointer and screen coordinates are pixels with the origin at the bottom-left, y up.</summary>
+public sealed class InputFeed
+{
+    internal const int KeyWords = 2;
+    internal readonly ulong[] held = new ulong[KeyWords];
+    internal readonly ulong[] taps = new ulong[KeyWords];
+    internal Vector2 pointer;
+    internal bool pointerHeld, pointerTap;
+    internal Vector2 scroll;
+    internal readonly StringBuilder text = new();
+
+    /// <summary>Pointer (mouse or the one touch) position and whether its button is down.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        pointer = position;
+        pointerHeld = held;
+    }
+
+    /// <summary>A press and release that both happened since the last frame: down for one frame, then up.</summary>
+    public void TapPointer(Vector2 position)
+    {
+        pointer = position;
+        pointerTap = true;
+    }
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        var (word, bit) = Slot(key);
+        if (down) held[word] |= bit;
+        else held[word] &= ~bit;
+    }
+
+    /// <summary>A key pressed and released since the last frame: down for the next frame only.</summary>
+    public void PressKey(KeyCode key)
+    {
+        var (word, bit) = Slot(key);
+        taps[word] |= bit;
+    }
+
+    public void AddText(string typed)
+    {
+        if (!string.IsNullOrEmpty(typed)) text.Append(typed);
+    }
+
+    public void AddScroll(Vector2 delta) => scroll += delta;
+
+    internal static (int Word, ulong Bit) Slot(KeyCode key)
+    {
+        var i = (int)key;
+        if (i < 0 || i >= KeyWords * 64) throw new ArgumentOutOfRangeException(nameof(key));
+        return (i >> 6, 1UL << (i & 63));
+    }
+}
