@@ -1,0 +1,64 @@
+using ArtForge;
+using ArtForge.Sprites;
+
+// Usage: ArtForge [--content DIR] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]]
+string? content = null;
+string? sheet = null;
+string[] only = [];
+float zoom = 1f;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--content" when i + 1 < args.Length:
+            content = args[++i];
+            break;
+        case "--sheet" when i + 1 < args.Length:
+            sheet = args[++i];
+            break;
+        case "--only" when i + 1 < args.Length:
+            only = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            break;
+        case "--zoom" when i + 1 < args.Length:
+            zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            break;
+        default:
+            Console.Error.WriteLine($"unknown argument: {args[i]}");
+            return 2;
+    }
+}
+
+content ??= FindContent();
+if (content is null)
+{
+    Console.Error.WriteLine("could not find the repository's content/ folder; pass --content DIR");
+    return 1;
+}
+
+var forge = new Forge(content);
+forge.Clean();
+UiSprites.DrawAll(forge);
+IconSprites.DrawAll(forge);
+HeroSprites.DrawAll(forge);
+HoleSprites.DrawAll(forge);
+GameSprites.DrawAll(forge);
+AppIcon.Draw(forge);
+forge.WriteReadme();
+if (sheet is not null)
+{
+    forge.WriteSheet(sheet, only, zoom);
+}
+Console.WriteLine($"wrote {forge.Entries.Count} sprites to {forge.SpritesRoot}");
+return 0;
+
+static string? FindContent()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln")))
+        {
+            return Path.Combine(dir.FullName, "content");
+        }
+    }
+    return null;
+}
