@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Axis-aligned rectangle, y up: (x, y) is the lower-left corner.</summary>
+/// <summary>Axis-aligned rectangle, y up: (x, y) is the lower-left corner. Stored as {"x","y","width","height"}.</summary>
 public struct Rect : IEquatable<Rect>
 {
     public float x, y, width, height;
@@ -21,7 +21,15 @@ public struct Rect : IEquatable<Rect>
     public readonly Vector2 Size => new(width, height);
     public readonly Vector2 Center => new(x + width * 0.5f, y + height * 0.5f);
 
+    public static Rect Zero => default;
+
     public static Rect MinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    /// <summary>The same size, moved so its centre is at the point.</summary>
+    public readonly Rect WithCenter(Vector2 center) => new(center.X - width * 0.5f, center.Y - height * 0.5f, width, height);
+
+    /// <summary>The point at normalized coordinates (0,0 = lower-left, 1,1 = upper-right).</summary>
+    public readonly Vector2 NormalizedToPoint(Vector2 normalized) => new(x + width * normalized.X, y + height * normalized.Y);
 
     public readonly bool Contains(Vector2 point) => point.X >= x && point.X <= x + width && point.Y >= y && point.Y <= y + height;
 

@@ -1,0 +1,21 @@
+namespace Engine;
+
+/// <summary>One key of an <see cref="AnimationCurve"/>: tangents are slopes (value per unit of time).</summary>
+public struct Keyframe : IEquatable<Keyframe>
+{
+    public float time, value, inTangent, outTangent;
+
+    public Keyframe(float time, float value) { this.time = time; this.value = value; inTangent = 0f; outTangent = 0f; }
+
+    public Keyframe(float time, float value, float inTangent, float outTangent)
+    {
+        this.time = time; this.value = value; this.inTangent = inTangent; this.outTangent = outTangent;
+    }
+
+    public readonly bool Equals(Keyframe other) => time == other.time && value == other.value && inTangent == other.inTangent && outTangent == other.outTangent;
+    public override readonly bool Equals(object? obj) => obj is Keyframe k && Equals(k);
+    public override readonly int GetHashCode() => HashCode.Combine(time, value, inTangent, outTangent);
+    public static bool operator ==(Keyframe a, Keyframe b) => a.Equals(b);
+    public static bool operator !=(Keyframe a, Keyframe b) => !a.Equals(b);
+    public override readonly string ToString() => $"Key({time}, {value}, in {inTangent}, out {outTangent})";
+}
