@@ -51,6 +51,7 @@ public sealed partial class EngineRuntime
 
             Phase = FramePhase.Destroy;
             RunDestruction();
+            AdvanceAudio();
         }
         finally
         {

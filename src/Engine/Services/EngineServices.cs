@@ -15,6 +15,7 @@ public static class EngineServices
         DataFolders.ResetForTests();
         ProjectSettings.ResetForTests();
         DeviceClock.ResetForTests();
+        DeviceServices.ResetForTests();
         AtomicFile.InterruptForTests = null;
     }
 }

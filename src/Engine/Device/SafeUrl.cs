@@ -1,0 +1,39 @@
+namespace Engine;
+
+/// <summary>
+/// The one check every address passes before it leaves the game: absolute, scheme http, https or market,
+/// no whitespace or control characters. Addresses are handed to programs as one argument, never through a shell.
+/// </summary>
+public static class SafeUrl
+{
+    /// <summary>True when <paramref name="url"/> may be opened; <paramref name="normalised"/> is its escaped absolute form.</summary>
+    public static bool TryNormalise(string? url, out string normalised)
+    {
+        normalised = string.Empty;
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        foreach (var c in url)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        var scheme = uri.Scheme;
+        if (scheme == Uri.UriSchemeHttp || scheme == Uri.UriSchemeHttps)
+        {
+            if (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0) return false;
+        }
+        else if (scheme != "market") return false;
+        normalised = uri.AbsoluteUri;
+        return true;
+    }
+
+    /// <summary>A refused address as it may be logged: shortened, control characters shown as '?'.</summary>
+    public static string Describe(string? url)
+    {
+        if (url == null) return "(none)";
+        var shown = url.Length > 120 ? url[..120] + "..." : url;
+        return string.Create(shown.Length, shown, static (span, s) =>
+        {
+            for (var i = 0; i < s.Length; i++) span[i] = char.IsControl(s[i]) ? '?' : s[i];
+        });
+    }
+}
