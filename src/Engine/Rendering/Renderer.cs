@@ -1,0 +1,87 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything the window draws in the 3D view. A renderer holds its materials; <see cref="material"/> gives
+/// this renderer its own copy of the first one on first access, so changing it leaves other renderers alone.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    /// <summary>Materials by sub-mesh; shared with other renderers.</summary>
+    public Material?[] sharedMaterials = [];
+
+    /// <summary>A soft dark disc is drawn on the road under the renderer.</summary>
+    public bool castShadow = true;
+
+    /// <summary>Order among transparent renderers at the same distance (higher draws later).</summary>
+    public int sortingOrder;
+
+    internal int slot = -1;
+    bool _ownsMaterial;
+
+    public Material? sharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (sharedMaterials.Length == 0) sharedMaterials = new Material?[1];
+            sharedMaterials[0] = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one the first time it is read.</summary>
+    public Material material
+    {
+        get
+        {
+            if (_ownsMaterial && sharedMaterials.Length > 0 && sharedMaterials[0] != null) return sharedMaterials[0]!;
+            var source = sharedMaterial;
+            var own = source != null ? new Material(source) { Name = source.Name + " (Instance)" } : new Material { Name = "Default (Instance)" };
+            if (sharedMaterials.Length == 0) sharedMaterials = new Material?[1];
+            else sharedMaterials = (Material?[])sharedMaterials.Clone();
+            sharedMaterials[0] = own;
+            _ownsMaterial = true;
+            return own;
+        }
+        set
+        {
+            sharedMaterial = value;
+            _ownsMaterial = value != null;
+        }
+    }
+
+    /// <summary>The world-space box around what is drawn.</summary>
+    public virtual Bounds Bounds => Bounds.Transform(LocalBounds, Transform.LocalToWorldMatrix);
+
+    /// <summary>The box around what is drawn, in the object's own space.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>The renderer draws this frame: live, enabled and with something to draw.</summary>
+    public bool IsVisible => IsActiveAndEnabled && HasContent;
+
+    protected virtual bool HasContent => true;
+
+    internal override void OnComponentEnabled()
+    {
+        base.OnComponentEnabled();
+        EngineRuntime.Current.Rendering.AddRenderer(this);
+    }
+
+    internal override void OnComponentDisabled()
+    {
+        base.OnComponentDisabled();
+        EngineRuntime.Current.Rendering.RemoveRenderer(this);
+    }
+
+    internal override void CopyEngineStateFrom(Component source)
+    {
+        base.CopyEngineStateFrom(source);
+        // A clone gets its own copy of an instanced material; shared ones stay shared.
+        if (source is Renderer r && r._ownsMaterial && r.sharedMaterial != null)
+        {
+            sharedMaterials = (Material?[])sharedMaterials.Clone();
+            sharedMaterials[0] = new Material(r.sharedMaterial);
+            _ownsMaterial = true;
+        }
+    }
+}
