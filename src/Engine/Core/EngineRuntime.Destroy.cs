@@ -32,7 +32,7 @@ public sealed partial class EngineRuntime
             {
                 var d = _delayed[i];
                 if (d.Target.destroyed) { _delayed.RemoveAt(i); continue; }
-                if (Clock.Elapsed + 1e-6 < d.At) continue;
+                if (Clock.Elapsed + TimedRoutine.TimeSlack < d.At) continue;
                 _delayed.RemoveAt(i);
                 Destroy(d.Target, 0f);
             }

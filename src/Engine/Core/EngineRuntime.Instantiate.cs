@@ -21,10 +21,10 @@ public sealed partial class EngineRuntime
         }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var clone = CloneTree(source, map);
+        var pairs = new List<(Component From, Component To)>();
         foreach (var (from, to) in map)
-        {
-            if (from is Component src && src is not Transform) CopyFields(src, (Component)to, map);
-        }
+            if (from is Component src && src is not Transform) pairs.Add((src, (Component)to));
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
         clone.Name = source.Name + "(Clone)";
 
         // Place the copy while it still gets no callbacks, then bring it to life.

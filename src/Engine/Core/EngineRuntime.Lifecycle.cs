@@ -215,9 +215,10 @@ public sealed partial class EngineRuntime
         }
         try { Quitting?.Invoke(); }
         catch (Exception e) { ReportException(e, null); }
+        if (!PreferenceStore.Save()) Log.Error("preferences could not be saved on quit");
     }
 
-    /// <summary>Raised at the end of <see cref="RaiseQuit"/>, after the behaviours' OnApplicationQuit.</summary>
+    /// <summary>Raised in <see cref="RaiseQuit"/> after the behaviours' OnApplicationQuit, before the preference store saves.</summary>
     public event Action? Quitting;
 
     List<Behaviour> LiveBehaviours(BehaviourCallback callback)

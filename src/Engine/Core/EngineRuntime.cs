@@ -90,29 +90,18 @@ public sealed partial class EngineRuntime
         set => platform = value ?? "";
     }
 
-    /// <summary>Callback exceptions are caught (the frame goes on) and reported here; without a handler they go to stderr.</summary>
-    public static event Action<Exception, EngineObject?>? CallbackFailed;
-
-    /// <summary>Engine problems that are not exceptions (a routine on an inactive object, a scene without content).</summary>
-    public static event Action<string>? ProblemReported;
-
+    /// <summary>Callback exceptions are caught (the frame goes on) and logged as errors.</summary>
     internal void ReportException(Exception e, EngineObject? context)
     {
-        var handler = CallbackFailed;
-        if (handler != null) handler(e, context);
-        else Console.Error.WriteLine($"{context?.ToString() ?? "engine"}: {e}");
+        Log.Exception(e, context == null ? null : $"{context}: ");
         ExceptionCaught?.Invoke(e);
     }
 
     /// <summary>Per-runtime notification of a caught callback exception (the headless host uses it to fail tests).</summary>
     internal event Action<Exception>? ExceptionCaught;
 
-    internal void ReportProblem(string message)
-    {
-        var handler = ProblemReported;
-        if (handler != null) handler(message);
-        else Console.Error.WriteLine(message);
-    }
+    /// <summary>Engine problems that are not exceptions (a routine on an inactive object, a scene without content).</summary>
+    internal static void ReportProblem(string message) => Log.Warning(message);
 
     internal void RequestQuit() => QuitRequested?.Invoke();
 }

@@ -16,7 +16,7 @@ internal sealed class RoutineRunner(EngineRuntime runtime)
         var r = new TimedRoutine(owner, routine);
         if (owner.destroyed || !owner.sceneObject.live)
         {
-            runtime.ReportProblem($"routine not started: {owner.Name} ({owner.GetType().Name}) is inactive or destroyed");
+            EngineRuntime.ReportProblem($"routine not started: {owner.Name} ({owner.GetType().Name}) is inactive or destroyed");
             r.Finish();
             return r;
         }

@@ -20,6 +20,9 @@ public sealed class TimedRoutine
     internal int yieldFrame;
     internal FramePhase yieldPhase;
 
+    /// <summary>Frame times are floats: a wait of 0.3 s must end after three frames of 0.1 s.</summary>
+    internal const double TimeSlack = 1e-5;
+
     internal TimedRoutine(Behaviour owner, IEnumerator routine)
     {
         this.owner = owner;
@@ -125,8 +128,8 @@ public sealed class TimedRoutine
         switch (wait)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.Seconds: return runtime.Clock.Elapsed >= until;
-            case WaitKind.Realtime: return runtime.Clock.Realtime >= until;
+            case WaitKind.Seconds: return runtime.Clock.Elapsed + TimeSlack >= until;
+            case WaitKind.Realtime: return runtime.Clock.Realtime + TimeSlack >= until;
             case WaitKind.Routine: return waitOn == null || waitOn.IsDone;
             case WaitKind.Until:
             case WaitKind.While:

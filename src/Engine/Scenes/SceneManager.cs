@@ -32,7 +32,7 @@ public static class SceneManager
         old.IsLoaded = false;
         if (build != null) build(scene);
         else if (TemplateSceneLoader == null || !TemplateSceneLoader(name, scene))
-            runtime.ReportProblem($"scene {name} has no build callback and no template \"Scenes/{name}\"");
+            EngineRuntime.ReportProblem($"scene {name} has no build callback and no template \"Scenes/{name}\"");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

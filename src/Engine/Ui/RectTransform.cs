@@ -116,6 +116,15 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>A plain transform's local position becomes the anchored position (x, y) and the depth (z).</summary>
+    internal override void ReplaceTransform(Transform old)
+    {
+        base.ReplaceTransform(old);
+        _anchoredPosition = new Vector2(old.LocalPosition.X, old.LocalPosition.Y);
+        localPosition.Z = old.LocalPosition.Z;
+        MarkDirty();
+    }
+
     public override Vector3 LocalPosition
     {
         get
