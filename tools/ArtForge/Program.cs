@@ -1,11 +1,12 @@
 using ArtForge;
 using ArtForge.Sprites;
 
-// Usage: ArtForge [--content DIR] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]]
+// Usage: ArtForge [--content DIR] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]] [--preview FILE.png]
 string? content = null;
 string? sheet = null;
 string[] only = [];
 float zoom = 1f;
+string? preview = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -15,6 +16,9 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--sheet" when i + 1 < args.Length:
             sheet = args[++i];
+            break;
+        case "--preview" when i + 1 < args.Length:
+            preview = args[++i];
             break;
         case "--only" when i + 1 < args.Length:
             only = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
@@ -47,6 +51,10 @@ forge.WriteReadme();
 if (sheet is not null)
 {
     forge.WriteSheet(sheet, only, zoom);
+}
+if (preview is not null)
+{
+    Preview.Write(forge, preview);
 }
 Console.WriteLine($"wrote {forge.Entries.Count} sprites to {forge.SpritesRoot}");
 return 0;

@@ -131,6 +131,52 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>
+    /// Paints the source rectangle (sx, sy, sw, sh) of another canvas into the target rectangle,
+    /// stretched, multiplied by a tint: what a UI image does with a sprite.
+    /// </summary>
+    public void DrawRegion(Canvas src, float sx, float sy, float sw, float sh, float x, float y, float w, float h, Rgba tint)
+    {
+        if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0)
+        {
+            return;
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(x));
+        int y0 = Math.Max(0, (int)MathF.Floor(y));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(x + w));
+        int y1 = Math.Min(Height, (int)MathF.Ceiling(y + h));
+        var t = new Vector4(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
+        for (int dy = y0; dy < y1; dy++)
+        {
+            for (int dx = x0; dx < x1; dx++)
+            {
+                Vector4 sum = Vector4.Zero;
+                for (int ky = 0; ky < Samples; ky++)
+                {
+                    for (int kx = 0; kx < Samples; kx++)
+                    {
+                        float px = dx + (kx + 0.5f) / Samples;
+                        float py = dy + (ky + 0.5f) / Samples;
+                        if (px < x || py < y || px >= x + w || py >= y + h)
+                        {
+                            continue;
+                        }
+                        int u = Math.Clamp((int)(sx + (px - x) / w * sw), 0, src.Width - 1);
+                        int v = Math.Clamp((int)(sy + (py - y) / h * sh), 0, src.Height - 1);
+                        sum += src.Premultiplied(u, v);
+                    }
+                }
+                sum = sum / (Samples * Samples) * t;
+                int i = (dy * Width + dx) * 4;
+                float k = 1f - sum.W;
+                _px[i] = sum.X + _px[i] * k;
+                _px[i + 1] = sum.Y + _px[i + 1] * k;
+                _px[i + 2] = sum.Z + _px[i + 2] * k;
+                _px[i + 3] = sum.W + _px[i + 3] * k;
+            }
+        }
+    }
+
     public Vector4 Premultiplied(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ArtForge.Drawing;
 using static ArtForge.Drawing.Sdf;
 
@@ -26,11 +25,9 @@ internal static class AppIcon
         c.Fill(Intersect(pit, Subtract(pit, pit.Move(0, -6))), Rgba.Hex("#1B2234"));
 
         Canvas hero = HeroSprites.Paint(0);
-        c.Draw(hero, 128 - 256 * 0.58f / 2f, 10, 0.58f);
-        // The hole's near rim passes in front of the hero's feet.
-        c.Fill(Intersect(rim, Subtract(HalfPlane(0, 196, 0, -1), pit.Move(0, 0))), Rgba.Hex("#8CF0B5"));
+        const float scale = 0.66f;
+        c.Draw(hero, 128 - 256 * scale / 2f, 158 - 244 * scale, scale);
         forge.ContentFile("Icon.png", c);
         forge.Sprite("UI/AppIcon", c, "the window icon, also at content/Icon.png");
-        _ = Vector2.Zero;
     }
 }

@@ -36,6 +36,9 @@ internal static class IconSprites
         ("Check", Palette.Green, null, "done, owned, selected", Check),
         ("Info", Palette.Blue, null, "information", Info),
         ("Plus", Palette.Green, null, "add, get more", Plus),
+        ("Calendar", Palette.Orange, null, "daily reward", Calendar),
+        ("Clock", Palette.Blue, null, "timers, come back later", Clock),
+        ("Globe", Rgba.Hex("#2DB6C7"), null, "worlds", Globe),
     ];
 
     public static void DrawAll(Forge forge)
@@ -159,6 +162,7 @@ internal static class IconSprites
         Shape cut = Polygon(40, 52, 40, 78, 61, 65).Grow(2.5f);
         Body(c, s, Subtract(Union(body, lens), cut.Grow(Outline)));
         c.Fill(Subtract(Intersect(body, TopRim(body, 6)), cut.Grow(Outline)), s.Light);
+        c.Fill(cut, s.Mark);
     }
 
     private static void Music(Canvas c, IconStyle s)
@@ -316,6 +320,7 @@ internal static class IconSprites
         Shape disc = Circle(64, 64, 52);
         Body(c, s, Subtract(disc, glyph.Grow(Outline)));
         c.Fill(Subtract(Intersect(disc, HalfPlane(64, 0, -1, 0)), glyph.Grow(Outline)), s.Shade);
+        c.Fill(glyph, s.Mark);
     }
 
     private static void Plus(Canvas c, IconStyle s)
@@ -323,5 +328,52 @@ internal static class IconSprites
         Shape plus = Union(Capsule(64, 24, 64, 104, 13), Capsule(24, 64, 104, 64, 13));
         Body(c, s, plus);
         c.Fill(Intersect(plus, TopRim(plus, 5)), s.Light);
+    }
+
+    private static void Calendar(Canvas c, IconStyle s)
+    {
+        Shape page = RoundRect(16, 28, 112, 112, 14);
+        Body(c, s, page);
+        c.Fill(Intersect(page, RoundRect(0, 0, 128, 54, 0)), s.Shade);
+        c.Fill(Intersect(page, Capsule(0, 54, 128, 54, 2.5f)), s.Dark);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                c.Fill(RoundRect(30 + col * 26, 64 + row * 22, 46 + col * 26, 78 + row * 22, 4), s.Light);
+            }
+        }
+        foreach (float x in new[] { 42f, 86f })
+        {
+            Shape ring = Capsule(x, 16, x, 38, 5);
+            c.Fill(ring.Grow(Outline - 1), s.Dark);
+            c.Fill(ring, s.Light);
+        }
+    }
+
+    private static void Clock(Canvas c, IconStyle s)
+    {
+        Shape face = Circle(64, 68, 46);
+        Shape crown = Union(RoundRect(54, 8, 74, 20, 4), RoundRect(60, 16, 68, 26, 0));
+        Shape bells = Union(Capsule(22, 36, 30, 28, 7), Capsule(106, 36, 98, 28, 7));
+        Body(c, s, Union(face, crown, bells));
+        c.Fill(Circle(64, 68, 34), s.Light);
+        c.Fill(Intersect(Circle(64, 68, 34), HalfPlane(64, 0, -1, 0)), s.Face.Mix(s.Light, 0.6f));
+        c.Fill(Union(Capsule(64, 68, 64, 46, 4.5f), Capsule(64, 68, 80, 78, 4.5f)), s.Dark);
+        c.Fill(Circle(64, 68, 6), s.Dark);
+    }
+
+    private static void Globe(Canvas c, IconStyle s)
+    {
+        Shape globe = Circle(64, 64, 52);
+        Body(c, s, globe);
+        c.Fill(Intersect(globe, HalfPlane(64, 0, -1, 0)), s.Shade);
+        Shape lands = Union(
+            Ellipse(44, 46, 18, 12).Rotate(44, 46, -20),
+            Ellipse(52, 62, 9, 14).Rotate(52, 62, 20),
+            Ellipse(86, 80, 14, 18).Rotate(86, 80, 25),
+            Ellipse(84, 36, 9, 6));
+        c.Fill(Intersect(globe.Grow(-3), lands), s.Light);
+        c.Fill(Intersect(globe, Union(Ellipse(64, 64, 22, 52).Stroke(1.6f), Capsule(8, 64, 120, 64, 1.6f))), s.Dark.WithAlpha(s.Dark.A * 0.45f));
     }
 }

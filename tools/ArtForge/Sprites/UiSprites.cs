@@ -161,8 +161,6 @@ internal static class UiSprites
         hand.Fill(handShape, Rgba.White);
         hand.Fill(Intersect(handShape, Subtract(handShape, handShape.Move(-7, -5))), Rgba.Hex("#D9E0EC"));
         hand.Fill(Union(Capsule(80, 80, 80, 96, 2.5f), Capsule(100, 84, 100, 99, 2.5f), Capsule(118, 92, 118, 104, 2.5f)), Palette.Ink);
-        hand.Fill(Capsule(56, 116, 64, 106, 2.5f), Palette.Ink);
-        hand.Fill(Ellipse(66, 30, 7, 5), Rgba.Hex("#FFE2E6"));
         forge.Sprite("UI/DragHint", hand, "pointing hand for the drag tutorial; fingertip at (66, 8) px from the top left", null);
 
         var arrow = new Canvas(128, 128);
