@@ -1,0 +1,298 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// The runtime's physics: a Jitter2 world behind the engine's bodies and colliders. Each fixed step it copies moved
+/// transforms in, applies forces and drag, runs Jitter in substeps of at most 1/60 s, copies dynamic poses back to
+/// their transforms, then works out trigger and collision contacts and calls their callbacks (see
+/// PhysicsWorld.Sync.cs, PhysicsWorld.Contacts.cs, PhysicsWorld.Queries.cs). Main thread only; Jitter steps
+/// single-threaded in its deterministic solve mode, bodies in the order they were added, so a recorded session
+/// replays to the same state.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Longest Jitter step; the engine's 0.02 s step is split into substeps no longer than this.</summary>
+    public const float MaximumSubstep = 1f / 60f;
+
+    readonly EngineRuntime _runtime;
+    World? _world;
+    Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    // Add order, kept on removal: Jitter sees bodies in the same order on every run.
+    readonly List<PhysicsActor> _actors = new();
+    readonly List<Collider> _triggers = new();
+    readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    readonly List<Collider> _scratchColliders = new();
+    readonly List<ColliderShape> _scratchShapes = new();
+    readonly int[] _collisionMasks = new int[ProjectSettings.LayerCount];
+
+    internal PhysicsWorld(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        var settings = ProjectSettings.Current;
+        for (int i = 0; i < _collisionMasks.Length; i++) _collisionMasks[i] = settings.CollisionMask(i);
+        runtime.PhysicsStepper = Step;
+    }
+
+    /// <summary>Gravity in m/s², (0, -9.81, 0) unless set.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_world != null) _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Bodies and static colliders in the world.</summary>
+    public int ActorCount => _actors.Count;
+
+    /// <summary>Physics bodies that are awake (not sleeping).</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in _actors) if (a.Owner != null && a.Body.IsActive) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Physics steps taken.</summary>
+    public long StepCount { get; private set; }
+
+    internal World World => _world ??= CreateWorld();
+
+    World CreateWorld()
+    {
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = _gravity,
+            BroadPhaseFilter = new LayerFilter(this),
+            // Only convex shapes here: the default filter smooths triangle-mesh edges.
+            NarrowPhaseFilter = null,
+            AllowDeactivation = true,
+        };
+        return world;
+    }
+
+    /// <summary>Whether colliders on these two layers touch, by the collision matrix.</summary>
+    public bool LayersCollide(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (_collisionMasks[layerA] & (1 << layerB)) != 0;
+
+    /// <summary>Sets whether two layers ignore each other (both ways). Takes effect at the next step.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) throw new ArgumentOutOfRangeException(nameof(layerA), "layers are 0..31");
+        if (ignore)
+        {
+            _collisionMasks[layerA] &= ~(1 << layerB);
+            _collisionMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            _collisionMasks[layerA] |= 1 << layerB;
+            _collisionMasks[layerB] |= 1 << layerA;
+        }
+        // Contacts that now break the matrix end at the next step.
+        foreach (var actor in _actors) ClearArbiters(actor.Body);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds: sync, simulate in substeps, sync back, contacts.</summary>
+    public void Step(float dt)
+    {
+        if (_actors.Count == 0 && _triggerPairs.Count == 0 && _collisionPairs.Count == 0) return;
+        if (!(dt > 0f)) return;
+        var world = World;
+        StepCount++;
+
+        PrepareStep(dt);
+        int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaximumSubstep - 1e-4f));
+        float h = dt / substeps;
+        for (int i = 0; i < substeps; i++)
+        {
+            ApplyForcesAndDrag(h);
+            world.Step(h, false);
+        }
+        FinishStep();
+        UpdateContacts();
+    }
+
+    // ---- registration ----
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.actor != null) return;
+        var owner = FindOwner(collider.Transform, null);
+        var actor = owner?.actor ?? CreateStaticActor(collider);
+        Attach(actor, collider);
+        if (collider.isTrigger) _triggers.Add(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var actor = collider.actor;
+        if (actor == null) return;
+        EndContacts(collider);
+        if (collider.shape is { IsTrigger: true }) _triggers.Remove(collider);
+        Detach(collider);
+        if (actor.Owner == null) RemoveActor(actor);
+    }
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (body.actor != null) return;
+        var world = World;
+        var rb = world.CreateRigidBody();
+        var t = body.Transform;
+        rb.Position = t.Position;
+        rb.Orientation = t.Rotation;
+        rb.Damping = (0f, 0f);
+        var actor = new PhysicsActor(rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
+        body.actor = actor;
+        _actors.Add(actor);
+        ApplyBodySettings(actor, body);
+
+        // Take over the colliders of this subtree that now belong to this body (static ones or a parent body's).
+        body.GetComponentsInChildren(false, _scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (c.actor == null || c.actor == actor || FindOwner(c.Transform, null) != body) continue;
+            var old = c.actor;
+            Detach(c);
+            if (old.Owner == null) RemoveActor(old);
+            Attach(actor, c);
+        }
+        _scratchColliders.Clear();
+
+        var (linear, angular) = body.TakeStartVelocity();
+        if (!body.isKinematic)
+        {
+            if (linear != Vector3.Zero) rb.Velocity = linear;
+            if (angular != Vector3.Zero) rb.AngularVelocity = angular;
+        }
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        var actor = body.actor;
+        if (actor == null) return;
+        body.KeepVelocity(actor.Body.Velocity, actor.Body.AngularVelocity);
+        body.actor = null;
+
+        // Its colliders go back to the next body up, or become static; their contacts carry on.
+        _scratchShapes.AddRange(actor.Shapes);
+        foreach (var s in _scratchShapes)
+        {
+            var c = s.Collider;
+            Detach(c);
+            var owner = FindOwner(c.Transform, body);
+            Attach(owner?.actor ?? CreateStaticActor(c), c);
+        }
+        _scratchShapes.Clear();
+        RemoveActor(actor);
+    }
+
+    /// <summary>The nearest live body on the object or its ancestors, skipping <paramref name="except"/>.</summary>
+    static PhysicsBody? FindOwner(Transform? t, PhysicsBody? except)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            var b = t.SceneObject.GetComponent<PhysicsBody>();
+            if (b != null && b != except && b.actor != null) return b;
+        }
+        return null;
+    }
+
+    PhysicsActor CreateStaticActor(Collider collider)
+    {
+        var rb = World.CreateRigidBody();
+        var t = collider.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        rb.Position = pos;
+        rb.Orientation = rot;
+        rb.Damping = (0f, 0f);
+        rb.MotionType = MotionType.Static;
+        var actor = new PhysicsActor(rb, null, t) { SyncedPosition = pos, SyncedRotation = rot };
+        _actors.Add(actor);
+        return actor;
+    }
+
+    void RemoveActor(PhysicsActor actor)
+    {
+        _actors.Remove(actor);
+        if (actor.Body.World != null && _world != null) _world.Remove(actor.Body);
+    }
+
+    void Attach(PhysicsActor actor, Collider collider)
+    {
+        var shape = BuildShape(actor, collider);
+        actor.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        actor.Shapes.Add(shape);
+        actor.MassDirty = true;
+        collider.actor = actor;
+        collider.shape = shape;
+        _shapesById[shape.ShapeId] = shape;
+    }
+
+    void Detach(Collider collider)
+    {
+        var actor = collider.actor;
+        var shape = collider.shape;
+        if (actor == null || shape == null) return;
+        actor.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        actor.Shapes.Remove(shape);
+        actor.MassDirty = true;
+        _shapesById.Remove(shape.ShapeId);
+        collider.actor = null;
+        collider.shape = null;
+    }
+
+    /// <summary>Builds the collider's shape in the actor's frame from the current transforms.</summary>
+    static ColliderShape BuildShape(PhysicsActor actor, Collider collider)
+    {
+        var ct = collider.Transform;
+        var scale = ct.LossyScale;
+        collider.builtScale = scale;
+        if (ct == actor.Transform) return collider.CreateShape(Vector3.Zero, Quaternion.Identity, scale);
+        var inverse = Quaternion.Conjugate(actor.Transform.Rotation);
+        var origin = Vector3.Transform(ct.Position - actor.Transform.Position, inverse);
+        return collider.CreateShape(origin, Quaternion.Normalize(inverse * ct.Rotation), scale);
+    }
+
+    /// <summary>Swaps in a new shape after the collider's fields or scale changed; contacts carry on.</summary>
+    void RebuildShape(PhysicsActor actor, int index)
+    {
+        var old = actor.Shapes[index];
+        var collider = old.Collider;
+        var shape = BuildShape(actor, collider);
+        shape.Layer = old.Layer;
+        shape.IsTrigger = old.IsTrigger;
+        actor.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        _shapesById.Remove(old.ShapeId);
+        actor.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        actor.Shapes[index] = shape;
+        collider.shape = shape;
+        _shapesById[shape.ShapeId] = shape;
+        actor.MassDirty = true;
+    }
+
+    /// <summary>Drops the body's contacts so a changed layer or trigger flag takes effect at once.</summary>
+    void ClearArbiters(RigidBody body)
+    {
+        if (_world == null || body.Contacts.Count == 0) return;
+        _scratchArbiters.AddRange(body.Contacts);
+        foreach (var a in _scratchArbiters) _world.Remove(a);
+        _scratchArbiters.Clear();
+    }
+
+    readonly List<Arbiter> _scratchArbiters = new();
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class PhysicsBodyTests
+{
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("capsule", 1f)]
+    [InlineData("cylinder", 0.5f)]
+    public void FallingBody_LandsOnStaticFloor_AndRestsOnItsSurface(string shape, float restHeight)
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Floor();
+        var go = new SceneObject("Faller");
+        go.Transform.Position = new Vector3(1, 4, 2);
+        switch (shape)
+        {
+            case "box": go.AddComponent<BoxCollider>(); break;
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "capsule": go.AddComponent<CapsuleCollider>(); break;
+            default: go.AddComponent<CylinderCollider>(); break;
+        }
+        var body = go.AddComponent<PhysicsBody>();
+        body.constraints = BodyConstraints.FreezeRotation;
+
+        scene.Step(10);
+        Assert.True(go.Transform.Position.Y < 4f, "gravity moves the transform");
+        scene.StepSeconds(3);
+
+        var p = go.Transform.Position;
+        Assert.InRange(p.Y, restHeight - 0.05f, restHeight + 0.02f);
+        Assert.Equal(1f, p.X, 2);
+        Assert.Equal(2f, p.Z, 2);
+    }
+
+    [Fact]
+    public void RestingBodies_FallAsleep_AndWakeWhenPushed()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Floor();
+        var body = PhysicsTestScene.Box("Crate", new Vector3(0, 0.6f, 0)).GetComponent<PhysicsBody>()!;
+
+        scene.StepSeconds(3);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(0, scene.Host.Runtime.Physics.AwakeBodyCount);
+
+        body.AddForce(new Vector3(500, 0, 0));
+        scene.Step();
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Velocity.X > 1f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 4f, 2f)]        // 4 N·s on 2 kg
+    [InlineData(ForceMode.VelocityChange, 4f, 4f)] // mass ignored
+    [InlineData(ForceMode.Force, 100f, 1f)]        // 100 N on 2 kg over one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 100f, 2f)] // 100 m/s² over one step
+    public void AddForce_ChangesVelocityByMode(ForceMode mode, float amount, float expectedSpeed)
+    {
+        using var scene = new PhysicsTestScene();
+        var body = PhysicsTestScene.Box("Puck", Vector3.Zero).GetComponent<PhysicsBody>()!;
+        body.mass = 2f;
+        body.useGravity = false;
+        scene.Step();
+
+        body.AddForce(new Vector3(0, 0, amount), mode);
+        scene.Step();
+
+        Assert.Equal(expectedSpeed, body.Velocity.Z, 3);
+        Assert.Equal(0f, body.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void Force_ActsForOneStepOnly()
+    {
+        using var scene = new PhysicsTestScene();
+        var body = PhysicsTestScene.Box("Puck", Vector3.Zero).GetComponent<PhysicsBody>()!;
+        body.useGravity = false;
+        body.AddForce(new Vector3(50, 0, 0));
+        scene.Step();
+        var after = body.Velocity.X;
+        scene.Step(5);
+        Assert.Equal(1f, after, 3);
+        Assert.Equal(after, body.Velocity.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    public void Drag_SlowsAsVelocityOverOnePlusDragDt(float drag)
+    {
+        using var scene = new PhysicsTestScene();
+        var body = PhysicsTestScene.Box("Slider", Vector3.Zero).GetComponent<PhysicsBody>()!;
+        body.useGravity = false;
+        body.drag = drag;
+        body.Velocity = new Vector3(10, 0, 0);
+
+        scene.StepSeconds(1);
+
+        // Two substeps of 0.01 s per step, 50 steps.
+        float expected = 10f / MathF.Pow(1f + drag * 0.01f, 100);
+        Assert.Equal(expected, body.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void ExplosionForce_PushesAwayAndFadesWithDistance()
+    {
+        using var scene = new PhysicsTestScene();
+        var near = PhysicsTestScene.Box("Near", new Vector3(2, 0, 0)).GetComponent<PhysicsBody>()!;
+        var far = PhysicsTestScene.Box("Far", new Vector3(-6, 0, 0)).GetComponent<PhysicsBody>()!;
+        var outside = PhysicsTestScene.Box("Outside", new Vector3(0, 0, 12)).GetComponent<PhysicsBody>()!;
+        foreach (var b in new[] { near, far, outside }) b.useGravity = false;
+        scene.Step();
+
+        foreach (var b in new[] { near, far, outside }) b.AddExplosionForce(10f, Vector3.Zero, 10f, 0f, ForceMode.VelocityChange);
+        scene.Step();
+
+        Assert.Equal(8f, near.Velocity.X, 3);
+        Assert.Equal(-4f, far.Velocity.X, 3);
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+    }
+
+    [Fact]
+    public void KinematicBody_FollowsItsTransform_AndPushesDynamicBodies()
+    {
+        using var scene = new PhysicsTestScene();
+        var pusher = PhysicsTestScene.Box("Pusher", new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        pusher.GetComponent<PhysicsBody>()!.isKinematic = true;
+        var crate = PhysicsTestScene.Box("Crate", new Vector3(1.2f, 0, 0)).GetComponent<PhysicsBody>()!;
+        crate.useGravity = false;
+        scene.Step();
+
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.05f, 0, 0);
+            scene.Step();
+        }
+
+        Assert.Equal(2.5f, pusher.Transform.Position.X, 3);
+        Assert.True(crate.Position.X > 3.2f, "the crate was pushed ahead of the pusher, at " + crate.Position.X);
+    }
+
+    [Fact]
+    public void MovedDynamicBody_IsTeleported_KeepingItsVelocity()
+    {
+        using var scene = new PhysicsTestScene();
+        var go = PhysicsTestScene.Box("Rock", Vector3.Zero);
+        var body = go.GetComponent<PhysicsBody>()!;
+        body.useGravity = false;
+        body.Velocity = new Vector3(1, 0, 0);
+        scene.Step();
+
+        go.Transform.Position = new Vector3(0, 10, 0);
+        scene.Step();
+
+        Assert.Equal(10f, body.Position.Y, 3);
+        Assert.Equal(0.02f * 2, body.Position.X, 3);
+        Assert.Equal(1f, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void ScaledObject_ScalesItsCollider()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Floor();
+        var go = PhysicsTestScene.Box("Tall", new Vector3(0, 3, 0));
+        go.Transform.LocalScale = new Vector3(1, 4, 1);
+        go.GetComponent<PhysicsBody>()!.constraints = BodyConstraints.FreezeRotation;
+
+        scene.StepSeconds(3);
+
+        Assert.InRange(go.Transform.Position.Y, 1.95f, 2.02f);
+        Assert.InRange(go.GetComponent<BoxCollider>()!.Bounds.Size.Y, 3.99f, 4.01f);
+    }
+}
