@@ -16,6 +16,8 @@ public abstract class Collider : Component
     [NonSerialized] internal PhysicsActor? actor;
     /// <summary>Contact pairs this collider is in, so removal can skip the pair scan when there are none.</summary>
     [NonSerialized] internal int contactCount;
+    /// <summary>In the world's trigger list; follows <see cref="isTrigger"/> at each step.</summary>
+    [NonSerialized] internal bool listedAsTrigger;
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => actor != null ? actor.Owner : GetComponentInParent<PhysicsBody>();

@@ -51,7 +51,7 @@ internal sealed class ColliderShape : RigidBodyShape
         _rotated = !rotation.IsIdentity;
         _inverseRotation = Quaternion.Conjugate(rotation);
         Layer = collider.Layer;
-        IsTrigger = collider.isTrigger;
+        IsTrigger = collider.listedAsTrigger;
     }
 
     public static ColliderShape Box(Collider c, Vector3 halfExtents, Vector3 offset, Quaternion rotation) =>

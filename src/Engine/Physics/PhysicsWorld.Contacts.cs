@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
                 if (_candidates[k] is not ColliderShape other || other == ts) continue;
                 var oBody = other.RigidBody;
                 if (oBody == tBody) continue;
-                var oActor = (PhysicsActor)oBody.Tag;
+                if (oBody.Tag is not PhysicsActor oActor) continue;
                 if (!tActor.IsMover && !oActor.IsMover) continue;
                 // Two triggers: the one with the lower id reports the pair.
                 if (other.IsTrigger && other.Collider.InstanceId < trigger.InstanceId) continue;

@@ -61,10 +61,9 @@ public sealed partial class PhysicsWorld
             var c = shape.Collider;
             int layer = c.Layer;
             if (layer != shape.Layer) { shape.Layer = layer; changed = true; }
-            if (c.isTrigger != shape.IsTrigger)
+            if (c.isTrigger != c.listedAsTrigger)
             {
-                shape.IsTrigger = c.isTrigger;
-                if (c.isTrigger) _triggers.Add(c); else _triggers.Remove(c);
+                ListAsTrigger(c, c.isTrigger);
                 changed = true;
             }
             if (c.GeometryChanged() || c.Transform.LossyScale != c.builtScale) RebuildShape(actor, s);
@@ -197,18 +196,22 @@ public sealed partial class PhysicsWorld
             if (!pushed && !rb.IsActive) continue;
 
             Vector3 v = rb.Velocity;
-            var before = v;
+            bool change = pushed;
             if (pushed) v += body.pendingAcceleration * h;
-            if (body.drag > 0f) v /= 1f + body.drag * h;
-            if (v != before) rb.Velocity = v;
+            // Drag on a body at rest would keep touching its velocity, which keeps Jitter from letting it sleep.
+            if (body.drag > 0f && v.LengthSquared() > RestingSpeedSquared) { v /= 1f + body.drag * h; change = true; }
+            if (change) rb.Velocity = v;
 
             if (body.angularDrag > 0f)
             {
                 Vector3 w = rb.AngularVelocity;
-                if (w != Vector3.Zero) rb.AngularVelocity = w / (1f + body.angularDrag * h);
+                if (w.LengthSquared() > RestingSpeedSquared) rb.AngularVelocity = w / (1f + body.angularDrag * h);
             }
         }
     }
+
+    /// <summary>Below this (m/s or rad/s, squared) drag leaves a body alone.</summary>
+    const float RestingSpeedSquared = 1e-4f;
 
     /// <summary>Dynamic poses back to their transforms; forces used up.</summary>
     void FinishStep()

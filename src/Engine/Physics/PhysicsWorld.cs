@@ -133,7 +133,15 @@ public sealed partial class PhysicsWorld
         var owner = FindOwner(collider.Transform, null);
         var actor = owner?.actor ?? CreateStaticActor(collider);
         Attach(actor, collider);
-        if (collider.isTrigger) _triggers.Add(collider);
+        if (collider.isTrigger) ListAsTrigger(collider, true);
+    }
+
+    void ListAsTrigger(Collider collider, bool trigger)
+    {
+        if (collider.listedAsTrigger == trigger) return;
+        collider.listedAsTrigger = trigger;
+        if (trigger) _triggers.Add(collider); else _triggers.Remove(collider);
+        if (collider.shape != null) collider.shape.IsTrigger = trigger;
     }
 
     internal void RemoveCollider(Collider collider)
@@ -141,7 +149,7 @@ public sealed partial class PhysicsWorld
         var actor = collider.actor;
         if (actor == null) return;
         EndContacts(collider);
-        if (collider.shape is { IsTrigger: true }) _triggers.Remove(collider);
+        ListAsTrigger(collider, false);
         Detach(collider);
         if (actor.Owner == null) RemoveActor(actor);
     }
@@ -235,6 +243,7 @@ public sealed partial class PhysicsWorld
     void Attach(PhysicsActor actor, Collider collider)
     {
         var shape = BuildShape(actor, collider);
+        shape.IsTrigger = collider.listedAsTrigger;
         actor.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         actor.Shapes.Add(shape);
         actor.MassDirty = true;

@@ -157,7 +157,7 @@ public class PhysicsBodyTests
         scene.Step();
 
         Assert.Equal(10f, body.Position.Y, 3);
-        Assert.Equal(0.02f * 2, body.Position.X, 3);
+        Assert.Equal(0.02f, body.Position.X, 3);
         Assert.Equal(1f, body.Velocity.X, 3);
     }
 

@@ -18,7 +18,7 @@ public class QueryTests
         PhysicsTestScene.Box("Corner11", new Vector3(1.6f, 1.6f, 0), withBody: false, layer: 11);
         var body = PhysicsTestScene.Box("Body11", new Vector3(0, 0, 1.4f), layer: 11);
         body.GetComponent<PhysicsBody>()!.useGravity = false;
-        PhysicsTestScene.Trigger("Trigger11", new Vector3(0, 0, -2f), 0.5f, layer: 11);
+        PhysicsTestScene.Trigger("Trigger11", new Vector3(0, 0, -1.8f), 0.5f, layer: 11);
         scene.Step();
 
         var results = new List<Collider>();

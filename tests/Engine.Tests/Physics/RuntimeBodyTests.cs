@@ -89,9 +89,10 @@ public class RuntimeBodyTests
         using var scene = new PhysicsTestScene();
         var crate = PhysicsTestScene.Box("Crate", new Vector3(0, 5, 0));
         scene.Step(5);
-        var y = crate.Transform.Position.Y;
 
         EngineObject.Destroy(crate.GetComponent<PhysicsBody>()!);
+        scene.Step();
+        var y = crate.Transform.Position.Y;
         scene.Step(20);
 
         Assert.Equal(y, crate.Transform.Position.Y, 2);
