@@ -15,6 +15,15 @@ public class RectTransform : Transform
         Vertical = 1,
     }
 
+    /// <summary>A side of the rectangle, as the edge helpers number them.</summary>
+    public enum Edge
+    {
+        Left = 0,
+        Right = 1,
+        Top = 2,
+        Bottom = 3,
+    }
+
     Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
     Vector2? _rootSize;

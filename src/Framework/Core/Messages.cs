@@ -1,0 +1,121 @@
+using Engine;
+
+namespace Vardek;
+
+/// <summary>
+/// Object messages: a type and a parameter delivered, synchronously and in scene order, to every <see cref="IMessages"/>
+/// component of the chosen objects (own object, subtree or ancestor chain) that is active in the hierarchy.
+/// Receivers are collected before the first one runs, so a receiver may re-parent or destroy objects safely.
+/// </summary>
+public static class Messages
+{
+    /// <summary>One message: its type (a <see cref="GameMessage"/> in the game) and parameter.</summary>
+    public sealed class Param
+    {
+        public object type = 0;
+        public object? value;
+
+        public Param() { }
+
+        public Param(object type, object? value)
+        {
+            this.type = type ?? 0;
+            this.value = value;
+        }
+
+        /// <summary>True when <see cref="type"/> equals <paramref name="expected"/> (enums and integers compare by value).</summary>
+        public bool Is(object expected)
+        {
+            if (Equals(type, expected)) return true;
+            return IsIntegral(type) && IsIntegral(expected) && Convert.ToInt64(type, null) == Convert.ToInt64(expected, null);
+        }
+
+        /// <summary>True when the parameter is present and is a <typeparamref name="T"/>.</summary>
+        public bool Is<T>() => value is T;
+
+        /// <summary>The parameter as <typeparamref name="T"/>; default when absent. Another type is a programming error (cast fails).</summary>
+        public T? As<T>() => value == null ? default : (T)value;
+
+        static bool IsIntegral(object? o) => o is Enum or int or long or short or byte or sbyte or ushort or uint;
+
+        public override string ToString() => $"{type}({value})";
+    }
+
+    [ThreadStatic] static Stack<List<IMessages>>? _pool;
+
+    /// <summary>Every component of the sender's object and all its descendants.</summary>
+    public static void BroadcastMessage(this Component sender, object type, object? parameter = null)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        Deliver(sender.SceneObject, Reach.Subtree, type, parameter);
+    }
+
+    /// <summary>Same as <see cref="BroadcastMessage"/>.</summary>
+    public static void Broadcast(this Component sender, object type, object? parameter = null) => BroadcastMessage(sender, type, parameter);
+
+    /// <summary>Every component of the sender's own object.</summary>
+    public static void SendMessage(this Component sender, object type, object? parameter = null)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        Deliver(sender.SceneObject, Reach.Own, type, parameter);
+    }
+
+    /// <summary>Same as <see cref="SendMessage"/>.</summary>
+    public static void Message(this Component sender, object type, object? parameter = null) => SendMessage(sender, type, parameter);
+
+    /// <summary>Every component of the object and of all its ancestors, up to the root.</summary>
+    public static void SendMessageUpward(this SceneObject sender, object type, object? parameter = null)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        Deliver(sender, Reach.Ancestors, type, parameter);
+    }
+
+    enum Reach { Own, Subtree, Ancestors }
+
+    static void Deliver(SceneObject target, Reach reach, object type, object? parameter)
+    {
+        if (!target.IsAlive) return;
+        var pool = _pool ??= new Stack<List<IMessages>>();
+        var receivers = pool.Count > 0 ? pool.Pop() : new List<IMessages>();
+        try
+        {
+            switch (reach)
+            {
+                case Reach.Own: Collect(target, receivers); break;
+                case Reach.Subtree: CollectSubtree(target, receivers); break;
+                default:
+                    for (var t = target.Transform; t != null; t = t.Parent) Collect(t.SceneObject, receivers);
+                    break;
+            }
+            if (receivers.Count == 0) return;
+            var message = new Param(type, parameter);
+            for (var i = 0; i < receivers.Count; i++)
+            {
+                var receiver = receivers[i];
+                if (receiver is EngineObject eo && !eo.IsAlive) continue;
+                receiver.OnMessage(message);
+            }
+        }
+        finally
+        {
+            receivers.Clear();
+            pool.Push(receivers);
+        }
+    }
+
+    static void Collect(SceneObject so, List<IMessages> receivers)
+    {
+        if (!so.ActiveInHierarchy) return;
+        var components = so.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IMessages m) receivers.Add(m);
+    }
+
+    static void CollectSubtree(SceneObject so, List<IMessages> receivers)
+    {
+        if (!so.ActiveInHierarchy) return;
+        Collect(so, receivers);
+        var t = so.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectSubtree(t.GetChild(i).SceneObject, receivers);
+    }
+}
