@@ -17,6 +17,7 @@ public sealed class CameraShake : Behaviour
     float _strength;
     float _phase;
     Vector3 _applied;
+    Vector3 _before;
 
     /// <summary>Seconds of shaking left.</summary>
     public float Remaining => _remaining;
@@ -59,25 +60,24 @@ public sealed class CameraShake : Behaviour
         var x = MathF.Sin(_phase * 97f) * 0.7f + MathF.Sin(_phase * 151f) * 0.3f;
         var y = MathF.Sin(_phase * 113f + 1.3f) * 0.7f + MathF.Sin(_phase * 173f) * 0.3f;
         _applied = (Transform.Right * x + Transform.Up * y) * amount;
-        Transform.Position += _applied;
+        _before = Transform.Position;
+        Transform.Position = _before + _applied;
     }
 
     protected override void OnEndOfFrame()
     {
-        if (_applied != Vector3.Zero)
-        {
-            Transform.Position -= _applied;
-            _applied = Vector3.Zero;
-        }
+        TakeOff();
         if (_remaining > 0) _remaining = Math.Max(0, _remaining - Time.UnscaledDeltaTime);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => TakeOff();
+
+    /// <summary>Puts the camera back exactly where it was, unless something moved it meanwhile (then only the offset goes).</summary>
+    void TakeOff()
     {
-        if (_applied != Vector3.Zero)
-        {
-            Transform.Position -= _applied;
-            _applied = Vector3.Zero;
-        }
+        if (_applied == Vector3.Zero) return;
+        var now = Transform.Position;
+        Transform.Position = now == _before + _applied ? _before : now - _applied;
+        _applied = Vector3.Zero;
     }
 }

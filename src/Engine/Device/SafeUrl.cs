@@ -6,7 +6,9 @@ namespace Engine;
 /// </summary>
 public static class SafeUrl
 {
-    /// <summary>True when <paramref name="url"/> may be opened; <paramref name="normalised"/> is its escaped absolute form.</summary>
+    const string UriPunctuation = "-._~:/?#[]@!$&'()*+,;=%";
+
+    /// <summary>True when <paramref name="url"/> may be opened; <paramref name="normalised"/> is its escaped absolute form (market links as written).</summary>
     public static bool TryNormalise(string? url, out string normalised)
     {
         normalised = string.Empty;
@@ -17,11 +19,19 @@ public static class SafeUrl
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         var scheme = uri.Scheme;
-        if (scheme == Uri.UriSchemeHttp || scheme == Uri.UriSchemeHttps)
+        if (scheme == "market")
         {
-            if (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0) return false;
+            // the parser would turn "market://details?id=" into "market://details/?id="; keep the link as written,
+            // so it may hold only characters that need no escaping
+            foreach (var c in url)
+            {
+                if (c > 127 || !(char.IsAsciiLetterOrDigit(c) || UriPunctuation.Contains(c))) return false;
+            }
+            normalised = url;
+            return true;
         }
-        else if (scheme != "market") return false;
+        if (scheme != Uri.UriSchemeHttp && scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0) return false;
         normalised = uri.AbsoluteUri;
         return true;
     }

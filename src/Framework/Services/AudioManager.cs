@@ -28,13 +28,15 @@ public partial class AudioManager : Behaviour
     static AudioManager? instance;
     static AudioSource? soundSource;
     static MusicSource currentSource = new();
+    // the statics above belong to the engine that made them; a new engine (a test's fresh host) starts clean
+    static EngineRuntime? owner;
 
     /// <summary>The live manager: the cached one, else one found in the loaded scenes, else a new one (kept across scene loads).</summary>
     public static AudioManager Instance
     {
         get
         {
-            if (!IsNullOrDead(instance)) return instance!;
+            if (Live(instance)) return instance!;
             var found = SceneObject.FindAnyObjectByType<AudioManager>();
             if (found != null) return found;
             var holder = new SceneObject(nameof(AudioManager));
@@ -46,19 +48,19 @@ public partial class AudioManager : Behaviour
     }
 
     /// <summary>The music source now playing (its source is none until music first plays).</summary>
-    public static MusicSource CurrentSource => currentSource;
+    public static MusicSource CurrentSource => SameEngine ? currentSource : currentSource = new MusicSource();
 
     /// <summary>The shared source of sound effects.</summary>
-    public static AudioSource? SoundSource => IsNullOrDead(soundSource) ? null : soundSource;
+    public static AudioSource? SoundSource => Live(soundSource) ? soundSource : null;
 
     /// <summary>Music setting 0..100; writing applies it to the playing track at once and stores it.</summary>
     public static int MusicVolume
     {
-        get => PreferenceStore.GetInt(MusicVolumeKey, IsNullOrDead(instance) ? 100 : instance!.initialVolume);
+        get => PreferenceStore.GetInt(MusicVolumeKey, Live(instance) ? instance!.initialVolume : 100);
         set
         {
             value = Math.Clamp(value, 0, 100);
-            if (!IsNullOrDead(currentSource.source))
+            if (Live(CurrentSource.source))
                 currentSource.source!.Volume = currentSource.initVolume * value * 0.005f;
             PreferenceStore.SetInt(MusicVolumeKey, value);
         }
@@ -86,6 +88,7 @@ public partial class AudioManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        owner = EngineRuntime.Current;
         currentSource = new MusicSource();
         AudioListener.Volume = SoundVolume * 0.01f;
         soundSource = SceneObject.AddComponent<AudioSource>();
@@ -183,6 +186,11 @@ public partial class AudioManager : Behaviour
         soundSource.PlayOnAwake = false;
         return soundSource;
     }
+
+    static bool SameEngine => owner != null && ReferenceEquals(owner, EngineRuntime.Current);
+
+    /// <summary>Alive and made under the engine now running.</summary>
+    static bool Live(EngineObject? obj) => obj != null && obj.IsAlive && SameEngine;
 
     static float Target(float volume) => Math.Min(1f, volume * MusicVolume * 0.005f);
 
