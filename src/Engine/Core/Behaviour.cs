@@ -36,7 +36,7 @@ public abstract class Behaviour : Component
     internal const int UpdateList = 0, LateUpdateList = 1, FixedUpdateList = 2, EndOfFrameList = 3, ListCount = 4;
 
     bool _enabled = true;
-    internal bool awoken, started, startQueued, live;
+    internal bool awoken, started, startQueued;
     internal readonly int[] slots = [-1, -1, -1, -1];
     internal readonly BehaviourCallback callbacks;
     internal List<TimedRoutine>? routines;

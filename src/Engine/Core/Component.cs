@@ -8,6 +8,9 @@ public class Component : EngineObject
 {
     internal SceneObject sceneObject = null!;
 
+    /// <summary>Joined its subsystem: object active in the hierarchy (and, for behaviours, enabled).</summary>
+    internal bool live;
+
     public SceneObject SceneObject => sceneObject;
     public Transform Transform => sceneObject.Transform;
     public int Layer => sceneObject.Layer;

@@ -115,7 +115,7 @@ public sealed partial class EngineRuntime
         }
         else
         {
-            if (so.live) c.OnComponentDisabled();
+            ComponentLeftLive(c);
             c.destroyed = true;
         }
         try { c.OnComponentDestroyed(); }

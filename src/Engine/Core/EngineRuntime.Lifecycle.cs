@@ -37,6 +37,8 @@ public sealed partial class EngineRuntime
         if (c.destroyed) return;
         if (c is not Behaviour b)
         {
+            if (c.live) return;
+            c.live = true;
             c.OnComponentEnabled();
             return;
         }
@@ -52,6 +54,8 @@ public sealed partial class EngineRuntime
     {
         if (c is not Behaviour b)
         {
+            if (!c.live) return;
+            c.live = false;
             c.OnComponentDisabled();
             return;
         }
