@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Resets the process-wide services (log listeners, random source, preferences, data folders, settings, clock).</summary>
+/// <summary>Resets the process-wide services (log listeners, random source, preferences, data folders, settings, clock, device id).</summary>
 public static class EngineServices
 {
     /// <summary>
@@ -16,6 +16,7 @@ public static class EngineServices
         ProjectSettings.ResetForTests();
         DeviceClock.ResetForTests();
         DeviceServices.ResetForTests();
+        DeviceInfo.ResetForTests();
         AtomicFile.InterruptForTests = null;
     }
 }

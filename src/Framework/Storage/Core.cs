@@ -1,0 +1,118 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+
+namespace Vardek;
+
+/// <summary>
+/// Security configuration ("Configs/Core"): the cipher key, the salted device id and the MD5 helper
+/// behind every protected file and preference entry. Loaded and initialised on first use; the key
+/// then stays the same for the life of the process.
+/// </summary>
+public sealed class Core
+{
+    public const string ResourcePath = "Configs/Core";
+
+    /// <summary>Secrets set in the asset. Cleared in memory once the key and hashes are derived.</summary>
+    [Serializable]
+    public sealed class SecurityOptions
+    {
+        public string cryptokey = "Enter a crypto key here";
+        public string salt = "Set salt now";
+    }
+
+    /// <summary>Online identity set in the asset; exposed, not used by the game.</summary>
+    [Serializable]
+    public sealed class OnlineOptions
+    {
+        public int gameId;
+        public string onlineDomain = "online.vardek.invalid";
+    }
+
+    public SecurityOptions securityOptions = new();
+    public OnlineOptions onlineOptions = new();
+    [NonSerialized] string baseDeviceId = string.Empty;
+    [NonSerialized] string deviceId = string.Empty;
+    [NonSerialized] string hashsalt = string.Empty;
+    [NonSerialized] byte[] cryptoKey = Array.Empty<byte>();
+    static Core? instance;
+
+    /// <summary>The loaded asset, loaded and initialised on first use.</summary>
+    public static Core Instance => instance ??= LoadAndInitialize();
+
+    public static string DeviceId => Instance.deviceId;
+    public static string BaseDeviceId => Instance.baseDeviceId;
+    public static int GameId => Instance.onlineOptions.gameId;
+    public static string OnlineDomain => Instance.onlineOptions.onlineDomain;
+
+    /// <summary>The hashed salt; the salt itself is never handed out.</summary>
+    public static string Salt => Instance.hashsalt;
+
+    /// <summary>A copy of the cipher key, so no caller can change the key of the running game.</summary>
+    public static byte[] CryptoKey => (byte[])Instance.cryptoKey.Clone();
+
+    /// <summary>MD5 of the ASCII bytes of str followed by salt, as 32 upper-case hex digits.</summary>
+    public static string ComputeMD5(string str, string salt)
+    {
+        var bytes = Encoding.ASCII.GetBytes((str ?? string.Empty) + (salt ?? string.Empty));
+        return Convert.ToHexString(MD5.HashData(bytes));
+    }
+
+    /// <summary>Adds the repeating key to each byte (mod 256). Returns a new array; the input is unchanged.</summary>
+    public static byte[] Encrypt(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var key = Instance.cryptoKey;
+        var result = new byte[data.Length];
+        for (int i = 0; i < data.Length; i++) result[i] = (byte)(data[i] + key[i % key.Length]);
+        return result;
+    }
+
+    /// <summary>The inverse of <see cref="Encrypt"/>.</summary>
+    public static byte[] Decrypt(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var key = Instance.cryptoKey;
+        var result = new byte[data.Length];
+        for (int i = 0; i < data.Length; i++) result[i] = (byte)(data[i] - key[i % key.Length]);
+        return result;
+    }
+
+    /// <summary>Forgets the loaded asset so the next use loads it again.</summary>
+    public static void ResetForTests() => instance = null;
+
+    /// <summary>Makes <paramref name="asset"/> the loaded one and initialises it, as the first load would.</summary>
+    public static Core UseForTests(Core asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        asset.Initialize();
+        return instance = asset;
+    }
+
+    static Core LoadAndInitialize()
+    {
+        var asset = StorageJson.LoadConfig<Core>(ResourcePath) ?? new Core();
+        asset.Initialize();
+        return asset;
+    }
+
+    void Initialize()
+    {
+        securityOptions ??= new SecurityOptions();
+        onlineOptions ??= new OnlineOptions();
+        var salt = securityOptions.salt ?? string.Empty;
+        var key = securityOptions.cryptokey;
+        if (string.IsNullOrEmpty(key))
+        {
+            // An empty key cannot cipher anything; the placeholder at least keeps files readable between runs.
+            Log.Error("Core: the crypto key is empty; using the placeholder key");
+            key = new SecurityOptions().cryptokey;
+        }
+        baseDeviceId = DeviceInfo.UniqueIdentifier;
+        deviceId = ComputeMD5(baseDeviceId, salt);
+        hashsalt = ComputeMD5(salt, salt);
+        cryptoKey = Encoding.ASCII.GetBytes(key);
+        securityOptions.cryptokey = string.Empty;
+        securityOptions.salt = string.Empty;
+    }
+}

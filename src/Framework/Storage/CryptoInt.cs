@@ -1,0 +1,81 @@
+using System.Globalization;
+using Engine;
+
+namespace Vardek;
+
+/// <summary>
+/// A 32-bit counter kept scrambled in memory and in saved files: <c>k</c> is a fresh key per
+/// assignment, <c>v</c> the value mixed with it and <c>c</c> a check copy. Words that disagree
+/// (an edited save) read as 0. Stored as <c>{"k":..,"v":..,"c":..}</c>.
+/// </summary>
+[Serializable]
+public struct CryptoInt : IEquatable<CryptoInt>
+{
+    public int k;
+    public int v;
+    public int c;
+
+    [ThreadStatic] static SeededRandom? keySource;
+
+    public CryptoInt(int value)
+    {
+        k = NewKey();
+        v = Encrypt(value, k);
+        c = value;
+    }
+
+    /// <summary>The value, or 0 when the words do not agree. Setting it draws a new key.</summary>
+    public int Value
+    {
+        readonly get
+        {
+            var x = Decrypt(v, k);
+            return x == c ? x : 0;
+        }
+        set => this = new CryptoInt(value);
+    }
+
+    public static implicit operator CryptoInt(int value) => new(value);
+    public static implicit operator int(CryptoInt value) => value.Value;
+
+    public static CryptoInt operator ++(CryptoInt value) => new(unchecked(value.Value + 1));
+
+    /// <summary>The mix stored in <c>v</c>; reversible for every key, and key 0 leaves the value as it is.</summary>
+    public static int Encrypt(int value, int key)
+    {
+        unchecked
+        {
+            var x = (uint)(value ^ key);
+            return (int)(uint.RotateLeft(x, key & 31) + (uint)key);
+        }
+    }
+
+    public static int Decrypt(int value, int key)
+    {
+        unchecked
+        {
+            var x = uint.RotateRight((uint)value - (uint)key, key & 31);
+            return (int)x ^ key;
+        }
+    }
+
+    public readonly override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Counters are equal when their values are, whatever their keys.</summary>
+    public readonly bool Equals(CryptoInt other) => Value == other.Value;
+    public readonly override bool Equals(object? obj) => obj is CryptoInt other && Equals(other);
+    public readonly override int GetHashCode() => Value;
+    public static bool operator ==(CryptoInt a, CryptoInt b) => a.Equals(b);
+    public static bool operator !=(CryptoInt a, CryptoInt b) => !a.Equals(b);
+
+    // Seeded from the low 32 bits of the local clock, so assignments at the same clock reading share a key.
+    static int NewKey()
+    {
+        var random = keySource ??= new SeededRandom(0);
+        random.Reset(unchecked((int)DeviceClock.Ticks));
+        int key;
+        do key = random.Next(int.MinValue, int.MaxValue);
+        while (key == 0);
+        return key;
+    }
+}
