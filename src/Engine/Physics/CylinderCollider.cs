@@ -2,12 +2,15 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>An upright cylinder collider (along the object's Y): <see cref="height"/> tall, <see cref="radius"/> round.</summary>
+/// <summary>
+/// An upright cylinder collider (along the object's Y): <see cref="height"/> tall, <see cref="radius"/> round;
+/// the defaults fit the cylinder primitive mesh.
+/// </summary>
 public sealed class CylinderCollider : Collider
 {
     public Vector3 center;
     public float radius = 0.5f;
-    public float height = 1f;
+    public float height = 2f;
 
     Vector3 _builtCenter;
     float _builtRadius, _builtHeight;

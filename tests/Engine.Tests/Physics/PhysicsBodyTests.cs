@@ -8,7 +8,11 @@ public class PhysicsBodyTests
     [InlineData("box", 0.5f)]
     [InlineData("sphere", 0.5f)]
     [InlineData("capsule", 1f)]
-    [InlineData("cylinder", 0.5f)]
+    [InlineData("cylinder", 1f)]
+    [InlineData("mesh box", 0.5f)]
+    [InlineData("mesh sphere", 0.5f)]
+    [InlineData("mesh from filter", 0.25f)]
+    [InlineData("mesh missing", 0.5f)]
     public void FallingBody_LandsOnStaticFloor_AndRestsOnItsSurface(string shape, float restHeight)
     {
         using var scene = new PhysicsTestScene();
@@ -20,7 +24,14 @@ public class PhysicsBodyTests
             case "box": go.AddComponent<BoxCollider>(); break;
             case "sphere": go.AddComponent<SphereCollider>(); break;
             case "capsule": go.AddComponent<CapsuleCollider>(); break;
-            default: go.AddComponent<CylinderCollider>(); break;
+            case "cylinder": go.AddComponent<CylinderCollider>(); break;
+            case "mesh box": go.AddComponent<MeshCollider>().sharedMesh = MeshFactory.CreateBox(Vector3.One); break;
+            case "mesh sphere": go.AddComponent<MeshCollider>().sharedMesh = MeshFactory.CreateSphere(0.5f, 24, 12); break;
+            case "mesh from filter":
+                go.AddComponent<MeshFilter>().sharedMesh = MeshFactory.CreateBox(new Vector3(2, 0.5f, 2));
+                go.AddComponent<MeshCollider>();
+                break;
+            default: go.AddComponent<MeshCollider>(); break;
         }
         var body = go.AddComponent<PhysicsBody>();
         body.constraints = BodyConstraints.FreezeRotation;
