@@ -79,20 +79,30 @@ public sealed partial class EngineRuntime
 
     void CallOnDestroy(SceneObject so)
     {
-        var list = so.components;
-        for (var i = 0; i < list.Count; i++)
+        var components = Snapshot(so.components, out var count);
+        try
         {
-            var c = list[i];
-            if (c is Behaviour b)
+            for (var i = 0; i < count; i++)
             {
-                Routines.StopAll(b);
-                if (b.awoken && b.Has(BehaviourCallback.OnDestroy)) Guard(b, static x => x.CallOnDestroy());
+                var c = components[i];
+                if (c.sceneObject != so || c.destroyed) continue;
+                if (c is Behaviour b)
+                {
+                    Routines.StopAll(b);
+                    if (b.awoken && b.Has(BehaviourCallback.OnDestroy)) Guard(b, static x => x.CallOnDestroy());
+                }
+                try { c.OnComponentDestroyed(); }
+                catch (Exception e) { ReportException(e, c); }
             }
-            try { c.OnComponentDestroyed(); }
-            catch (Exception e) { ReportException(e, c); }
         }
-        var children = so.transform.children;
-        for (var i = 0; i < children.Count; i++) CallOnDestroy(children[i].sceneObject);
+        finally { Release(components, count); }
+        var children = Snapshot(so.transform.children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (children[i].parent == so.transform) CallOnDestroy(children[i].sceneObject);
+        }
+        finally { Release(children, childCount); }
     }
 
     static void Bury(SceneObject so)

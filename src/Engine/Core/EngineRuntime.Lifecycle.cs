@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Engine;
@@ -11,25 +12,52 @@ public sealed partial class EngineRuntime
     readonly List<Behaviour> _startQueue = new();
     internal readonly List<Camera> cameras = new();
 
-    /// <summary>Recomputes whether <paramref name="so"/> and its subtree are live and runs the callbacks of the change.</summary>
+    /// <summary>Recomputes whether <paramref name="so"/> and its subtree are live and runs the callbacks of the change.
+    /// Walks snapshots: a callback may add, remove, re-parent or destroy components and children meanwhile.</summary>
     internal void UpdateLive(SceneObject so, bool parentLive)
     {
         var nowLive = parentLive && so.activeSelf && !so.isTemplate && !so.destroyed;
         if (nowLive == so.live) return;
         so.live = nowLive;
-        var list = so.components;
-        for (var i = 0; i < list.Count; i++)
+        var components = Snapshot(so.components, out var componentCount);
+        try
         {
-            if (so.live != nowLive) return; // a callback flipped it again; that call did the rest
-            if (nowLive) ComponentBecameLive(list[i]);
-            else ComponentLeftLive(list[i]);
+            for (var i = 0; i < componentCount; i++)
+            {
+                if (so.live != nowLive) return; // a callback flipped it again; that call did the rest
+                var c = components[i];
+                if (c.destroyed || c.sceneObject != so) continue;
+                if (nowLive) ComponentBecameLive(c);
+                else ComponentLeftLive(c);
+            }
         }
-        var children = so.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        finally { Release(components, componentCount); }
+        var children = Snapshot(so.transform.children, out var childCount);
+        try
         {
-            if (so.live != nowLive) return;
-            UpdateLive(children[i].sceneObject, nowLive);
+            for (var i = 0; i < childCount; i++)
+            {
+                if (so.live != nowLive) return;
+                var child = children[i];
+                if (child.parent != so.transform) continue; // moved away meanwhile; its own SetParent settled it
+                UpdateLive(child.sceneObject, nowLive);
+            }
         }
+        finally { Release(children, childCount); }
+    }
+
+    internal static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var array = ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(array);
+        return array;
+    }
+
+    internal static void Release<T>(T[] array, int count)
+    {
+        Array.Clear(array, 0, count);
+        ArrayPool<T>.Shared.Return(array);
     }
 
     internal void ComponentBecameLive(Component c)

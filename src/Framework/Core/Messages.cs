@@ -70,6 +70,13 @@ public static class Messages
         Deliver(sender, Reach.Ancestors, type, parameter);
     }
 
+    /// <summary>Same as the scene-object form, from a component's object.</summary>
+    public static void SendMessageUpward(this Component sender, object type, object? parameter = null)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        Deliver(sender.SceneObject, Reach.Ancestors, type, parameter);
+    }
+
     enum Reach { Own, Subtree, Ancestors }
 
     static void Deliver(SceneObject target, Reach reach, object type, object? parameter)

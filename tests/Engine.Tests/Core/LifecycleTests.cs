@@ -236,6 +236,44 @@ public class LifecycleTests
         Assert.Same(keep, SceneObject.Find("keep"));
     }
 
+    sealed class SelfDestructInAwake : Behaviour
+    {
+        protected override void Awake() => DestroyImmediate(SceneObject);
+    }
+
+    sealed class KillsSiblingInAwake : Behaviour
+    {
+        public Behaviour? Victim;
+        protected override void Awake() { if (Victim != null) DestroyImmediate(Victim); }
+    }
+
+    [Fact]
+    public void Activation_SurvivesChildrenAndComponentsDestroyedByAwake()
+    {
+        using var host = Host();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var doomed = new SceneObject("doomed");
+        doomed.Transform.SetParent(parent.Transform);
+        doomed.AddComponent<SelfDestructInAwake>();
+        var next = new SceneObject("next");
+        next.Transform.SetParent(parent.Transform);
+        var nextProbe = next.AddComponent<Probe>();
+        var killer = parent.AddComponent<KillsSiblingInAwake>();
+        var victim = parent.AddComponent<Probe>();
+        var after = parent.AddComponent<Probe>();
+        killer.Victim = victim;
+
+        parent.SetActive(true);
+
+        Assert.False(doomed.IsAlive);
+        Assert.Equal(["Awake", "OnEnable"], nextProbe.Log); // the sibling after the destroyed one still woke up
+        Assert.False(victim.IsAlive);
+        Assert.Empty(victim.Log);
+        Assert.Equal(["Awake", "OnEnable"], after.Log);
+        Assert.Equal(1, parent.Transform.ChildCount);
+    }
+
     static readonly List<string> HookLog = new();
 
     [StartupHook(Order = 2)] static void LateHook() => HookLog.Add("late");
