@@ -21,6 +21,9 @@ public static class RenderSettings
     /// <summary>Null: the rendering camera's background colour.</summary>
     public static Color? FogColor { get => World.fogColor; set => World.fogColor = value; }
 
+    /// <summary>Height of the ground blob shadows are laid on (the road surface).</summary>
+    public static float ShadowPlaneHeight { get => World.shadowPlane; set => World.shadowPlane = value; }
+
     /// <summary>The light the scene is lit by: the first enabled <see cref="Light"/>, or null.</summary>
     public static Light? Sun => World.Lights.Count > 0 ? World.Lights[0] : null;
 }

@@ -14,6 +14,7 @@ public sealed class RenderWorld
     internal bool fog = true;
     internal float fogStart = 30f, fogEnd = 90f;
     internal Color? fogColor;
+    internal float shadowPlane;
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;

@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace PotholeRush;
+
+/// <summary>The options the game understands; unknown ones are reported and ignored.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public bool Demo { get; private set; }
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public int DemoObjects { get; private set; }
+    public bool NoVSync { get; private set; }
+    public bool ReportFps { get; private set; }
+    public bool NoSound { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+
+    /// <summary>Problems found while reading the arguments (one line each).</summary>
+    public List<string> Problems { get; } = [];
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--demo": c.Demo = true; break;
+                case "--no-vsync": c.NoVSync = true; break;
+                case "--report-fps": c.ReportFps = true; break;
+                case "--no-sound": c.NoSound = true; break;
+                case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
+                case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
+                case "--width": c.Width = c.Int(args, ref i, a, 100); break;
+                case "--height": c.Height = c.Int(args, ref i, a, 100); break;
+                case "--screenshot": c.ScreenshotPath = c.Text(args, ref i, a); break;
+                case "--data-dir": c.DataDir = c.Text(args, ref i, a); break;
+                default: c.Problems.Add($"Unknown option {a}"); break;
+            }
+        }
+        if (c.ScreenshotPath != null && c.Frames == 0) c.Frames = 30;
+        if (c.ScreenshotPath != null && c.Headless) c.Problems.Add("--screenshot needs the window: ignored with --headless");
+        return c;
+    }
+
+    int Int(IReadOnlyList<string> args, ref int i, string name, int min)
+    {
+        var text = Text(args, ref i, name);
+        if (text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+        Problems.Add($"{name} needs a whole number of at least {min}");
+        return min;
+    }
+
+    string? Text(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+        Problems.Add($"{name} needs a value");
+        return null;
+    }
+}

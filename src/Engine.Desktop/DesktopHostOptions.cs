@@ -1,0 +1,29 @@
+namespace Engine.Desktop;
+
+/// <summary>How the window opens and when the loop ends on its own.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+
+    /// <summary>Pace frames by the display; off runs as fast as the machine draws (for measuring).</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Smooth edges (4× multisampling).</summary>
+    public bool Antialias { get; set; } = true;
+
+    /// <summary>Stop after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Save the window as a PNG here after <see cref="MaxFrames"/> frames, then stop.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Log the frame rate the game's own frame timer measured, every few seconds and at the end.</summary>
+    public bool ReportFps { get; set; }
+
+    /// <summary>Open the sound device (the game runs silent when it cannot).</summary>
+    public bool Sound { get; set; } = true;
+
+    /// <summary>Pause the game when the window loses focus (minimising always pauses).</summary>
+    public bool PauseWhenUnfocused { get; set; } = true;
+}

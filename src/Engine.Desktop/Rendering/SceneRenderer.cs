@@ -1,0 +1,315 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws one camera's view of the engine's render world: opaque meshes, the pits under road holes, blob shadows,
+/// then sprites, particles and transparent meshes back to front. Nothing is allocated per frame.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int Quads = 0x0007;              // RL_QUADS
+    const int CullFront = 0, CullBack = 1; // RL_CULL_FACE_*
+    const float ShadowStrength = 0.42f;
+    const float ShadowLift = 0.015f;
+
+    readonly WorldShader _shader = new();
+    readonly MeshCache _meshes = new();
+    readonly TextureCache _textures = new();
+    readonly Engine.Mesh _pit = MakePit();
+    Raylib_cs.Material _material;
+
+    DrawItem[] _transparent = new DrawItem[256];
+    int _transparentCount;
+    readonly Engine.Material?[] _floors = new Engine.Material?[8];
+    int _floorCount;
+    readonly DepthOrder _order = new();
+    bool _cleared;
+
+    struct DrawItem
+    {
+        public Renderer Renderer;
+        public float Depth;
+    }
+
+    sealed class DepthOrder : IComparer<DrawItem>
+    {
+        // Farthest first; equal distances by sorting order.
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+        }
+    }
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Mesh;
+    }
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Meshes and draw calls of the last camera (for the frame report).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Call once per window frame, before the engine renders its cameras.</summary>
+    public void BeginFrame() => _cleared = false;
+
+    public void Render(Camera camera)
+    {
+        var world = EngineRuntime.Current.Rendering;
+        DrawCalls = 0;
+        Rlgl.DrawRenderBatchActive();
+        if (!_cleared)
+        {
+            Raylib.ClearBackground(Draw.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+            _cleared = true;
+        }
+
+        var camPos = camera.Transform.Position;
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Draw.ToRaylib(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Draw.ToRaylib(camera.ViewMatrix));
+        // The view mirrors Z (the camera looks along +Z with +X to the right), which turns outward faces clockwise.
+        Rlgl.SetCullFace(CullFront);
+
+        var sun = RenderSettings.Sun;
+        var lightDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(0.5f, -1f, 0.3f));
+        var lightColor = sun != null ? Draw.Rgb(sun.color) * sun.intensity : new Vector3(0.5f);
+        var fog = RenderSettings.FogColor ?? camera.backgroundColor;
+        var fogRange = RenderSettings.Fog ? new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) : Vector2.Zero;
+        _shader.SetScene(lightDir, lightColor, Draw.Rgb(RenderSettings.AmbientColor), camPos, Draw.Rgb(fog), fogRange);
+
+        var view = camera.ViewMatrix;
+        _transparentCount = 0;
+        _floorCount = 0;
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mat = mr.sharedMaterial;
+                if (mat != null && mat.IsTransparent) { Queue(r, view); continue; }
+                DrawMeshRenderer(mr, mat);
+            }
+            else Queue(r, view);
+        }
+
+        DrawPits();
+        DrawShadows(renderers);
+        DrawTransparent(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    void Queue(Renderer r, in Matrix4x4 view)
+    {
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        var centre = r.Bounds.Center;
+        _transparent[_transparentCount++] = new DrawItem { Renderer = r, Depth = -Vector3.Transform(centre, view).Z };
+    }
+
+    void DrawMeshRenderer(MeshRenderer r, Engine.Material? mat)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || !_meshes.TryGet(mesh, out var gpu)) return;
+        var shader = mat?.shader ?? Engine.Shader.Lit;
+        var hole = Vector4.Zero;
+        if (mat != null && ReferenceEquals(shader, Engine.Shader.RoadFloor) && HoleOf(mat, out hole)) RememberFloor(mat);
+        _shader.SetMeshSurface(shader.IsLit, hole);
+        _material.Maps[0].Color = Draw.ToRaylib(mat?.color ?? Color.White);
+        _material.Maps[0].Texture = _textures.Get(mat?.mainTexture);
+        Raylib.DrawMesh(gpu, _material, Draw.ToRaylib(r.Transform.LocalToWorldMatrix));
+        DrawCalls++;
+    }
+
+    static bool HoleOf(Engine.Material mat, out Vector4 hole)
+    {
+        hole = Vector4.Zero;
+        if (!mat.TryGetFloat("_HoleRadius", out float radius) || radius <= 0f) return false;
+        mat.TryGetVector("_HoleCenter", out var centre);
+        hole = new Vector4(centre.X, centre.Y, centre.Z, radius);
+        return true;
+    }
+
+    void RememberFloor(Engine.Material mat)
+    {
+        for (int i = 0; i < _floorCount; i++) if (ReferenceEquals(_floors[i], mat)) return;
+        if (_floorCount < _floors.Length) _floors[_floorCount++] = mat;
+    }
+
+    /// <summary>A dark round pit under each hole: what sinks below the road is seen inside it, through the hole.</summary>
+    void DrawPits()
+    {
+        if (_floorCount == 0 || !_meshes.TryGet(_pit, out var gpu)) return;
+        _shader.SetMeshSurface(false, Vector4.Zero);
+        _material.Maps[0].Color = Draw.ToRaylib(Color.White);
+        _material.Maps[0].Texture = _textures.White;
+        for (int i = 0; i < _floorCount; i++)
+        {
+            HoleOf(_floors[i]!, out var hole);
+            float r = hole.W * 1.002f, depth = MathF.Max(3f, hole.W * 4f);
+            var model = Matrix4x4.CreateScale(r, depth, r) * Matrix4x4.CreateTranslation(hole.X, hole.Y, hole.Z);
+            Raylib.DrawMesh(gpu, _material, Draw.ToRaylib(model));
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>A soft dark disc on the road under each shadow caster, fading as it rises.</summary>
+    void DrawShadows(IReadOnlyList<Renderer> renderers)
+    {
+        float plane = RenderSettings.ShadowPlaneHeight;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_shader.Batch);
+        _shader.SetBatchSurface(false, _floorCount > 0 && HoleOf(_floors[0]!, out var hole) ? hole : Vector4.Zero);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_textures.SoftDisc.Id);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.castShadow || r is not MeshRenderer || !r.IsVisible) continue;
+            var b = r.Bounds;
+            float height = b.Min.Y - plane;
+            if (b.Max.Y < plane || height > 6f) continue;
+            float fade = 1f - Math.Clamp(height / 6f, 0f, 1f);
+            float half = MathF.Max(b.Extents.X, b.Extents.Z) * (1.35f + 0.3f * (1f - fade));
+            var c = new Vector3(b.Center.X, plane + ShadowLift, b.Center.Z);
+            Quad(c, new Vector3(half, 0, 0), new Vector3(0, 0, half), new Color(0.05f, 0.06f, 0.12f, ShadowStrength * fade), Vector2.Zero, Vector2.One);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndShaderMode();
+    }
+
+    void DrawTransparent(Camera camera)
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparent, 0, _transparentCount, _order);
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.DisableDepthMask();
+        bool batching = false;
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            var r = _transparent[i].Renderer;
+            _transparent[i].Renderer = null!;
+            if (r is MeshRenderer mr)
+            {
+                if (batching) { EndBatch(); batching = false; }
+                DrawMeshRenderer(mr, mr.sharedMaterial);
+                continue;
+            }
+            if (!batching) { BeginBatch(); batching = true; }
+            if (r is SpriteRenderer sr) DrawSprite(sr);
+            else if (r is ParticleSystem ps) DrawParticles(ps, right, up);
+        }
+        if (batching) EndBatch();
+        Rlgl.EnableDepthMask();
+    }
+
+    void BeginBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_shader.Batch);
+        _shader.SetBatchSurface(false, Vector4.Zero);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    void EndBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndShaderMode();
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite!;
+        var tex = sprite.Texture;
+        var size = sprite.WorldSize;
+        var m = sr.Transform.LocalToWorldMatrix;
+        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+        var centre = Vector3.Transform(new Vector3(x0 + size.X * 0.5f, y0 + size.Y * 0.5f, 0), m);
+        var ax = Vector3.TransformNormal(new Vector3(size.X * 0.5f, 0, 0), m);
+        var ay = Vector3.TransformNormal(new Vector3(0, size.Y * 0.5f, 0), m);
+        var rect = sprite.Rect;
+        float u0 = rect.x / tex.Width, u1 = rect.XMax / tex.Width;
+        // Sprite rectangles count rows from the bottom; raylib's textures from the top.
+        float v0 = 1f - rect.y / tex.Height, v1 = 1f - rect.YMax / tex.Height;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (v0, v1) = (v1, v0);
+        var tint = sr.color * (sr.sharedMaterial?.color ?? Color.White);
+        Rlgl.SetTexture(_textures.Get(tex).Id);
+        Quad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1));
+    }
+
+    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var mat = ps.sharedMaterial;
+        Rlgl.SetTexture(mat?.mainTexture != null ? _textures.Get(mat.mainTexture).Id : _textures.SoftDot.Id);
+        var tint = mat?.color ?? Color.White;
+        var toWorld = ps.SimulationToWorld;
+        bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+        var particles = ps.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            float h = p.size * 0.5f;
+            Quad(pos, right * h, up * h, p.color * tint, new Vector2(0, 1), new Vector2(1, 0));
+        }
+    }
+
+    /// <summary>A quad of half-axes <paramref name="ax"/>, <paramref name="ay"/> around <paramref name="c"/> into the batch.</summary>
+    static void Quad(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(Draw.ToByte(color.r), Draw.ToByte(color.g), Draw.ToByte(color.b), Draw.ToByte(color.a));
+        Vertex(c - ax - ay, uvMin.X, uvMin.Y);
+        Vertex(c + ax - ay, uvMax.X, uvMin.Y);
+        Vertex(c + ax + ay, uvMax.X, uvMax.Y);
+        Vertex(c - ax + ay, uvMin.X, uvMax.Y);
+        Rlgl.End();
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static Engine.Mesh MakePit()
+    {
+        var pit = MeshFactory.CreatePit(48);
+        var v = pit.Vertices;
+        var colors = new Color[v.Length];
+        // Dark grey at the rim, black at depth: reads as a hole, not a black sticker.
+        for (int i = 0; i < v.Length; i++)
+        {
+            float t = Math.Clamp(-v[i].Y, 0f, 1f);
+            float g = 0.13f * (1f - t) * (1f - t);
+            colors[i] = new Color(g * 0.9f, g * 0.95f, g * 1.2f, 1f);
+        }
+        pit.Colors = colors;
+        return pit;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+}
