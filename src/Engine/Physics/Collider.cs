@@ -19,6 +19,22 @@ public abstract class Collider : Component
     /// <summary>In the world's trigger list; follows <see cref="isTrigger"/> at each step.</summary>
     [NonSerialized] internal bool listedAsTrigger;
 
+    [NonSerialized] bool _enabled = true;
+
+    /// <summary>A disabled collider leaves the world (its contacts end) until enabled again.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (destroyed || sceneObject == null) return;
+            if (!value) { if (actor != null) EngineRuntime.Current.Physics.RemoveCollider(this); }
+            else if (sceneObject.live) EngineRuntime.Current.Physics.AddCollider(this);
+        }
+    }
+
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => actor != null ? actor.Owner : GetComponentInParent<PhysicsBody>();
 
@@ -52,11 +68,19 @@ public abstract class Collider : Component
     /// <summary>The world scale the shape was built with.</summary>
     [NonSerialized] internal Vector3 builtScale;
 
-    internal override void OnComponentEnabled() => EngineRuntime.Current.Physics.AddCollider(this);
+    internal override void OnComponentEnabled()
+    {
+        if (_enabled) EngineRuntime.Current.Physics.AddCollider(this);
+    }
 
     internal override void OnComponentDisabled()
     {
         if (actor != null) EngineRuntime.Current.Physics.RemoveCollider(this);
+    }
+
+    internal override void CopyEngineStateFrom(Component source)
+    {
+        if (source is Collider c) _enabled = c._enabled;
     }
 
     /// <summary>Places a shape at the collider's centre: the centre is scaled and turned with the object.</summary>

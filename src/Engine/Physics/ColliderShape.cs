@@ -55,17 +55,22 @@ internal sealed class ColliderShape : RigidBodyShape
     }
 
     public static ColliderShape Box(Collider c, Vector3 halfExtents, Vector3 offset, Quaternion rotation) =>
-        new(c, ShapeKind.Box, Vector3.Max(halfExtents, new Vector3(MinimumSize)), 0, 0, null, offset, rotation);
+        new(c, ShapeKind.Box, new Vector3(Size(halfExtents.X), Size(halfExtents.Y), Size(halfExtents.Z)), 0, 0, null, Finite(offset), rotation);
 
     public static ColliderShape Sphere(Collider c, float radius, Vector3 offset, Quaternion rotation) =>
-        new(c, ShapeKind.Sphere, default, MathF.Max(radius, MinimumSize), 0, null, offset, rotation);
+        new(c, ShapeKind.Sphere, default, Size(radius), 0, null, Finite(offset), rotation);
 
     /// <summary>A capsule: <paramref name="halfHeight"/> is half the length of its core segment.</summary>
     public static ColliderShape Capsule(Collider c, float radius, float halfHeight, Vector3 offset, Quaternion rotation) =>
-        new(c, ShapeKind.Capsule, default, MathF.Max(radius, MinimumSize), MathF.Max(halfHeight, 0), null, offset, rotation);
+        new(c, ShapeKind.Capsule, default, Size(radius), float.IsFinite(halfHeight) ? MathF.Max(halfHeight, 0) : 0, null, Finite(offset), rotation);
 
     public static ColliderShape Cylinder(Collider c, float radius, float halfHeight, Vector3 offset, Quaternion rotation) =>
-        new(c, ShapeKind.Cylinder, default, MathF.Max(radius, MinimumSize), MathF.Max(halfHeight, MinimumSize), null, offset, rotation);
+        new(c, ShapeKind.Cylinder, default, Size(radius), Size(halfHeight), null, Finite(offset), rotation);
+
+    /// <summary>A usable size: at least <see cref="MinimumSize"/>, and never NaN or infinite (a broken field).</summary>
+    static float Size(float v) => float.IsFinite(v) ? MathF.Max(v, MinimumSize) : MinimumSize;
+
+    static Vector3 Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
 
     /// <summary>The convex hull of <paramref name="points"/> (already scaled, in the shape's frame).</summary>
     public static ColliderShape Hull(Collider c, Vector3[] points, Vector3 offset, Quaternion rotation)
@@ -73,7 +78,7 @@ internal sealed class ColliderShape : RigidBodyShape
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        return new(c, ShapeKind.Hull, (max - min) * 0.5f, 0, 0, points, offset, rotation);
+        return new(c, ShapeKind.Hull, (max - min) * 0.5f, 0, 0, points, Finite(offset), rotation);
     }
 
     /// <summary>Smallest half-size a shape is given, so a zero-size collider still has a volume.</summary>

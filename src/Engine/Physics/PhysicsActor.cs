@@ -29,6 +29,9 @@ internal sealed class PhysicsActor
     public Vector3? TargetPosition;
     public Quaternion? TargetRotation;
 
+    /// <summary>The transform's pose was not a number once; logged once.</summary>
+    public bool ReportedBadPose;
+
     /// <summary>Mass or shapes changed: mass and inertia are recomputed before the next step.</summary>
     public bool MassDirty = true;
 

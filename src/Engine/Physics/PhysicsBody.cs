@@ -37,6 +37,7 @@ public sealed class PhysicsBody : Component
         get => actor != null ? actor.Body.Velocity : _velocity;
         set
         {
+            if (!IsFinite(value)) return;
             if (actor == null) { _velocity = value; return; }
             if (!isKinematic) actor.Body.Velocity = value;
         }
@@ -48,6 +49,7 @@ public sealed class PhysicsBody : Component
         get => actor != null ? actor.Body.AngularVelocity : _angularVelocity;
         set
         {
+            if (!IsFinite(value)) return;
             if (actor == null) { _angularVelocity = value; return; }
             if (!isKinematic) actor.Body.AngularVelocity = value;
         }

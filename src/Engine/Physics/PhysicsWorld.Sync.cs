@@ -21,6 +21,13 @@ public sealed partial class PhysicsWorld
             var t = actor.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
+            if (!IsFinite(pos) || !IsFinite(rot))
+            {
+                // A broken pose would poison the whole simulation: keep the body where it was.
+                if (!actor.ReportedBadPose) Log.Warning("Physics: " + t.Name + " has a position or rotation that is not a number; its body stays where it was");
+                actor.ReportedBadPose = true;
+                continue;
+            }
             bool moved = pos != actor.SyncedPosition || rot != actor.SyncedRotation;
 
             if (body == null)
@@ -50,6 +57,10 @@ public sealed partial class PhysicsWorld
             if (actor.MassDirty && body != null) UpdateMass(actor, body);
         }
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Layer, trigger flag and geometry of each shape; a change drops the body's contacts.</summary>
     void SyncShapes(PhysicsActor actor)

@@ -238,4 +238,94 @@ public class ContactTests
 
         Assert.True(crate.Transform.Position.Y < -1f);
     }
+
+    [Fact]
+    public void MovingTriggerOverStaticTrigger_BeginsOnceOnEach()
+    {
+        using var scene = new PhysicsTestScene();
+        var hole = PhysicsTestScene.Trigger("Hole", new Vector3(-4, 0, 0), 1f, layer: 10);
+        hole.AddComponent<PhysicsBody>().isKinematic = true;
+        var holeLog = hole.AddComponent<ContactLog>();
+        var effector = PhysicsTestScene.Trigger("Effector", Vector3.Zero, 0.5f, layer: 11);
+        var effectorLog = effector.AddComponent<ContactLog>();
+
+        for (int i = 0; i < 80; i++)
+        {
+            hole.Transform.Position += new Vector3(0.1f, 0, 0);
+            scene.Step();
+        }
+
+        Assert.Equal(1, holeLog.Count("TriggerEnter:Effector"));
+        Assert.Equal(1, effectorLog.Count("TriggerEnter:Hole"));
+        Assert.Equal(1, effectorLog.Count("TriggerExit:Hole"));
+        Assert.Equal(holeLog.Count("TriggerStay:Effector"), effectorLog.Count("TriggerStay:Hole"));
+    }
+
+    [Fact]
+    public void ScaledUpTrigger_ReachesFurther()
+    {
+        using var scene = new PhysicsTestScene();
+        var hole = PhysicsTestScene.Trigger("Hole", Vector3.Zero, 1f);
+        hole.AddComponent<PhysicsBody>().isKinematic = true;
+        var log = hole.AddComponent<ContactLog>();
+        PhysicsTestScene.Box("Rock", new Vector3(2.5f, 0, 0), withBody: false);
+        scene.Step(3);
+        Assert.Empty(log.Lines);
+
+        hole.Transform.LocalScale = new Vector3(2.5f);
+        scene.Step(3);
+        Assert.Equal(1, log.Count("TriggerEnter:Rock"));
+
+        hole.Transform.LocalScale = Vector3.One;
+        scene.Step();
+        Assert.Equal(1, log.Count("TriggerExit:Rock"));
+    }
+
+    [Fact]
+    public void DisabledCollider_LeavesTheWorld_AndComesBack()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Floor();
+        var crate = PhysicsTestScene.Box("Crate", new Vector3(0, 0.5f, 0));
+        var log = crate.AddComponent<ContactLog>();
+        scene.StepSeconds(0.5f);
+        Assert.Equal(1, log.Count("CollisionEnter:Floor"));
+
+        var floorCollider = SceneObject.Find("Floor")!.GetComponent<BoxCollider>()!;
+        floorCollider.Enabled = false;
+        scene.Step(10);
+        Assert.Equal(1, log.Count("CollisionExit:Floor"));
+        Assert.True(crate.Transform.Position.Y < 0.3f, "nothing holds it up");
+
+        floorCollider.Enabled = true;
+        crate.Transform.Position = new Vector3(0, 1, 0);
+        crate.GetComponent<PhysicsBody>()!.Velocity = Vector3.Zero;
+        scene.StepSeconds(1);
+        Assert.Equal(2, log.Count("CollisionEnter:Floor"));
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.55f);
+    }
+
+    [Fact]
+    public void BrokenPose_IsLoggedOnce_AndLeavesTheWorldWorking()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Floor();
+        var bad = PhysicsTestScene.Box("Bad", new Vector3(0, 3, 0));
+        var good = PhysicsTestScene.Box("Good", new Vector3(5, 3, 0));
+        var warnings = new List<string>();
+        void Record(LogLevel level, string message, string _) { if (level == LogLevel.Warning) warnings.Add(message); }
+        Log.MessageLogged += Record;
+        try
+        {
+            scene.Step();
+            bad.Transform.Position = new Vector3(float.NaN, 0, 0);
+            bad.GetComponent<PhysicsBody>()!.Velocity = new Vector3(float.PositiveInfinity, 0, 0);
+            scene.StepSeconds(2);
+        }
+        finally { Log.MessageLogged -= Record; }
+
+        Assert.Single(warnings, w => w.Contains("Bad", StringComparison.Ordinal));
+        Assert.InRange(good.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.True(float.IsFinite(bad.GetComponent<PhysicsBody>()!.Position.X));
+    }
 }
