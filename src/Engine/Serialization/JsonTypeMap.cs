@@ -38,7 +38,7 @@ internal sealed class JsonTypeMap
             VectorFields = new FieldInfo[n];
             for (int i = 0; i < n; i++) VectorFields[i] = type.GetField(VectorUpperNames[i])!;
         }
-        else if (Kind == JsonKind.Object)
+        else if (Kind is JsonKind.Object or JsonKind.Reference)
         {
             Fields = SerializedFields.For(type);
             foreach (var f in Fields) FieldsByName[f.Name] = f;
@@ -126,10 +126,9 @@ internal sealed class JsonTypeMap
         return JsonKind.Object;
     }
 
-    static bool IsEngineObject(Type type)
-    {
-        for (var t = type; t != null; t = t.BaseType)
-            if (t.FullName == "Engine.EngineObject") return true;
-        return false;
-    }
+    /// <summary>Engine objects, and asset types that loaders produce (fonts, ...): stored by reference, not by value.</summary>
+    static bool IsEngineObject(Type type) => typeof(EngineObject).IsAssignableFrom(type) || ResourceLoaders.IsAssetType(type);
+
+    /// <summary>Forgets every map (a new asset type was registered).</summary>
+    public static void Reset() => Cache.Clear();
 }

@@ -29,7 +29,7 @@ internal sealed class JsonValueReader
     {
         if (element.ValueKind != JsonValueKind.Object) throw Mismatch("an object", element);
         var map = JsonTypeMap.For(target.GetType());
-        if (map.Kind != JsonKind.Object) throw new JsonDataException(target.GetType().Name + " has no fields to overwrite");
+        if (map.Kind is not (JsonKind.Object or JsonKind.Reference)) throw new JsonDataException(target.GetType().Name + " has no fields to overwrite");
         FillInPlace(element, target, map);
         foreach (var (t, f, v) in queued!) f.SetValue(t, v);
         foreach (var c in queuedCallbacks!) c.OnAfterDeserialize();

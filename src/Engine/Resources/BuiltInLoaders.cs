@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>The loaders the engine brings: templates, configuration assets, text and fonts.</summary>
+internal static class BuiltInLoaders
+{
+    static readonly string[] TextExtensions = { ".txt", ".json", ".csv", ".xml", ".md", ".bytes", ".yaml" };
+
+    public static void RegisterAll()
+    {
+        // Registered first, tried last: templates and configuration assets before plain text.
+        foreach (var ext in TextExtensions)
+            ResourceLoaders.Register(ext, typeof(TextAsset), static (full, _, _) => new TextAsset(File.ReadAllBytes(full)));
+        ResourceLoaders.Register(".ttf", typeof(Font), static (full, _, _) => Font.FromFile(full));
+        ResourceLoaders.Register(".otf", typeof(Font), static (full, _, _) => Font.FromFile(full));
+        ResourceLoaders.Register(".json", typeof(ConfigAsset), ConfigAssetFile.Load);
+        ResourceLoaders.Register(".json", typeof(EngineObject), TemplateReader.Load);
+    }
+
+#pragma warning disable CA2255 // The engine must answer LoadScene("X") with the template "Scenes/X" before any game code runs.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallSceneLoader()
+    {
+        SceneManager.TemplateSceneLoader ??= static (name, _) =>
+        {
+            var template = Resources.Load<SceneObject>("Scenes/" + name);
+            if (template == null) return false;
+            EngineObject.Instantiate(template).Name = template.Name;
+            return true;
+        };
+    }
+}
