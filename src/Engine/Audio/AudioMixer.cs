@@ -188,8 +188,30 @@ public sealed class AudioMixer
         var delta = (target - gain) / RampFrames;
         var finished = total == 0;
 
-        for (var i = 0; i < frames && !finished; i++)
+        var i = 0;
+        while (i < frames && !finished)
         {
+            if (gain == target && step > 0)
+            {
+                // steady stretch: no glide, and every read has its next sample inside the clip
+                var room = (total - 1 - pos) / step;
+                var run = room > 0 ? (int)Math.Min(frames - i, Math.Ceiling(room)) : 0;
+                if (run > 0)
+                {
+                    var end = i + run;
+                    if (channels == 1) MixMono(data, output, ref pos, step, gain, i, end);
+                    else MixStereo(data, channels, output, ref pos, step, gain, i, end);
+                    i = end;
+                    // a step above one sample can carry the last read past the end
+                    if (pos >= total)
+                    {
+                        if (loop) pos %= total;
+                        else finished = true;
+                    }
+                    continue;
+                }
+            }
+
             if (gain != target)
             {
                 gain += delta;
@@ -222,10 +244,39 @@ public sealed class AudioMixer
                 else finished = true;
             }
             if (voice.Releasing && gain <= 0) finished = true;
+            i++;
         }
 
         voice.Gain = gain;
         voice.Position = pos;
         if (finished) voice.Clear();
+    }
+
+    static void MixMono(float[] data, Span<float> output, ref double pos, double step, float gain, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var index = (int)pos;
+            var s0 = data[index];
+            var v = (s0 + (data[index + 1] - s0) * (float)(pos - index)) * gain;
+            output[2 * i] += v;
+            output[2 * i + 1] += v;
+            pos += step;
+        }
+    }
+
+    static void MixStereo(float[] data, int channels, Span<float> output, ref double pos, double step, float gain, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var index = (int)pos;
+            var frac = (float)(pos - index);
+            var a = index * channels;
+            var b = a + channels;
+            float l0 = data[a], r0 = data[a + 1];
+            output[2 * i] += (l0 + (data[b] - l0) * frac) * gain;
+            output[2 * i + 1] += (r0 + (data[b + 1] - r0) * frac) * gain;
+            pos += step;
+        }
     }
 }

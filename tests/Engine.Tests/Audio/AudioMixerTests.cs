@@ -121,6 +121,24 @@ public sealed class AudioMixerTests : AudioFixture
         Assert.InRange(source.Time, 0f, ramp.Length);
     }
 
+    [Theory]
+    [InlineData(1, 3f, true)]
+    [InlineData(2, 3f, true)]
+    [InlineData(1, 2.7f, false)]
+    [InlineData(2, 0.3f, true)]
+    public void FastPitch_OnShortClips_NeverReadsPastTheEnd(int channels, float pitch, bool loop)
+    {
+        var data = new float[7 * channels];
+        Array.Fill(data, 0.5f);
+        var source = NewSource(AudioClip.Create("tick", data, channels, 48000));
+        source.Pitch = pitch;
+        source.Loop = loop;
+        source.Play();
+        var output = Render(5000);
+        Assert.Equal(loop, source.IsPlaying);
+        Assert.Equal(0.5f, output[0], 4);
+    }
+
     [Fact]
     public void Loop_TurnedOffWhilePlaying_EndsAtTheClipsEnd()
     {
