@@ -22,6 +22,9 @@ internal sealed class PhysicsActor
     public Vector3 BodyPosition;
     public Quaternion BodyRotation = Quaternion.Identity;
 
+    /// <summary>Has been through a step: before that, a moved transform is placement (as after Instantiate), not motion.</summary>
+    public bool Stepped;
+
     /// <summary>A collider without a body whose transform moved: from then on it counts as a moving body.</summary>
     public bool Moved;
 

@@ -30,7 +30,17 @@ public sealed partial class PhysicsWorld
             }
             bool moved = pos != actor.SyncedPosition || rot != actor.SyncedRotation;
 
-            if (body == null)
+            if (!actor.Stepped)
+            {
+                // Placed since it joined the world (set up after AddComponent or Instantiate): just put it there.
+                actor.Stepped = true;
+                if (moved)
+                {
+                    actor.Body.Position = pos;
+                    actor.Body.Orientation = rot;
+                }
+            }
+            else if (body == null)
             {
                 if (moved && !actor.Moved)
                 {

@@ -83,16 +83,25 @@ public class ContactTests
     }
 
     [Fact]
-    public void StillTriggerAndStaticCollider_ReportNothing()
+    public void StillTriggerAndStaticCollider_ReportNothing_EvenWhenPlacedAfterCreation()
     {
         using var scene = new PhysicsTestScene();
+        var road = new SceneObject("Road");
         var key = PhysicsTestScene.Trigger("KeySpot", new Vector3(0, 0.5f, 0), 1f);
         var log = key.AddComponent<ContactLog>();
-        PhysicsTestScene.Floor();
+        var floor = PhysicsTestScene.Floor();
+        key.Transform.SetParent(road.Transform);
+        floor.Transform.SetParent(road.Transform);
+        scene.Step(5);
 
+        // A road piece set in place after it was built, as level assembly does, is placed, not moved.
+        var fresh = PhysicsTestScene.Trigger("FreshSpot", Vector3.Zero, 1f);
+        var freshLog = fresh.AddComponent<ContactLog>();
+        fresh.Transform.Position = new Vector3(3, 0.5f, 0);
         scene.Step(20);
 
         Assert.Empty(log.Lines);
+        Assert.Empty(freshLog.Lines);
     }
 
     [Fact]

@@ -186,4 +186,41 @@ public class PhysicsBodyTests
         Assert.InRange(go.Transform.Position.Y, 1.95f, 2.02f);
         Assert.InRange(go.GetComponent<BoxCollider>()!.Bounds.Size.Y, 3.99f, 4.01f);
     }
+
+    [Theory]
+    [InlineData(0f, -9.81f, 0f, true, -9.81f)]
+    [InlineData(0f, 0f, 0f, true, 0f)]
+    [InlineData(0f, -9.81f, 0f, false, 0f)]
+    [InlineData(0f, 5f, 0f, true, 5f)]
+    public void Gravity_IsSettable_AndUseGravityOptsOut(float gx, float gy, float gz, bool useGravity, float expectedVy)
+    {
+        using var scene = new PhysicsTestScene();
+        Engine.Physics.Gravity = new Vector3(gx, gy, gz);
+        var body = PhysicsTestScene.Box("Crate", new Vector3(0, 10, 0)).GetComponent<PhysicsBody>()!;
+        body.useGravity = useGravity;
+
+        scene.StepSeconds(1);
+        var before = body.Velocity.Y;
+        scene.StepSeconds(1);
+
+        // Over a second of free flight the velocity changes by gravity.
+        Assert.Equal(expectedVy, body.Velocity.Y - before, 3);
+        Assert.Equal(new Vector3(gx, gy, gz), Engine.Physics.Gravity);
+    }
+
+    [Fact]
+    public void FrozenAxes_DoNotMove()
+    {
+        using var scene = new PhysicsTestScene();
+        var body = PhysicsTestScene.Box("Bead", Vector3.Zero).GetComponent<PhysicsBody>()!;
+        body.constraints = BodyConstraints.FreezePositionY | BodyConstraints.FreezeRotation;
+        body.Velocity = new Vector3(1, 0, 0);
+        body.AngularVelocity = new Vector3(0, 3, 0);
+
+        scene.StepSeconds(1);
+
+        Assert.Equal(0f, body.Position.Y, 4);
+        Assert.Equal(1f, body.Position.X, 2);
+        Assert.Equal(Quaternion.Identity, body.SceneObject.Transform.Rotation);
+    }
 }
