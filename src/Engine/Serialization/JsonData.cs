@@ -56,7 +56,14 @@ public static class JsonData
             using (var writer = new Utf8JsonWriter(buffer, indented ? Indented : Compact))
             {
                 if (value == null) writer.WriteNullValue();
-                else new JsonValueWriter(writer, references).Write(value, value.GetType());
+                else
+                {
+                    var map = JsonTypeMap.For(value.GetType());
+                    var values = new JsonValueWriter(writer, references);
+                    // An engine object asked for by itself (a configuration asset) is written by its fields.
+                    if (map.Kind == JsonKind.Reference) values.WriteFields(value, map, 0);
+                    else values.Write(value, value.GetType());
+                }
             }
             json = Encoding.UTF8.GetString(buffer.WrittenSpan);
             error = string.Empty;
@@ -102,7 +109,15 @@ public static class JsonData
             }
             try
             {
-                value = new JsonValueReader(references, overwrite: false).Read(root, type, null);
+                var reader = new JsonValueReader(references, overwrite: false);
+                var map = JsonTypeMap.For(type);
+                if (map.Kind == JsonKind.Reference && !type.IsAbstract)
+                {
+                    if (root.ValueKind != JsonValueKind.Object) throw JsonValueReader.Mismatch("an object", root);
+                    value = map.CreateInstance();
+                    reader.Fill(root, value);
+                }
+                else value = reader.Read(root, type, null);
                 if (value == null) { error = "the text holds no " + type.Name; return false; }
                 return true;
             }

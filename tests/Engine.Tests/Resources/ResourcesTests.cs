@@ -33,7 +33,7 @@ public sealed class ResourcesTests : ResourcesFixture
         Assert.True(copy.Overwrite(json, out var error), error);
         Assert.Equal(99, copy.speed);
         Assert.Same(config.notes, copy.notes);
-        Assert.Equal(json, ConfigAsset.ToJson(copy).Replace("\"name\": \"\"", "\"name\": \"\"", StringComparison.Ordinal));
+        Assert.Equal(json, ConfigAsset.ToJson(copy));
     }
 
     [Fact]
@@ -44,6 +44,20 @@ public sealed class ResourcesTests : ResourcesFixture
         Assert.False(config.Overwrite("""{"speed": 1, "levels": [{"gems": "x"}]}""", out var error));
         Assert.Contains("$.levels[0].gems", error, StringComparison.Ordinal);
         Assert.Equal(before, ConfigAsset.ToJson(config));
+    }
+
+    [Fact]
+    public void ConfigAsset_AsPlainData_WritesAndOverwritesItsFields()
+    {
+        var config = Resources.Load<TestConfig>("Configs/TestConfig")!;
+        var json = JsonData.ToJson(config);
+        Assert.Contains("\"speed\":7", json, StringComparison.Ordinal);
+        Assert.DoesNotContain("notes", json, StringComparison.Ordinal);
+
+        Assert.True(JsonData.FromJsonOverwrite("""{"speed": 3, "notes": null}""", config));
+        Assert.Equal(3, config.speed);
+        Assert.NotNull(config.notes);
+        Assert.Equal(3, JsonData.FromJson<TestConfig>(JsonData.ToJson(config))!.speed);
     }
 
     [Fact]
