@@ -8,6 +8,7 @@ public class PhysicsBodyTests
     [InlineData("box", 0.5f)]
     [InlineData("sphere", 0.5f)]
     [InlineData("capsule", 1f)]
+    [InlineData("capsule along x", 0.5f)]
     [InlineData("cylinder", 1f)]
     [InlineData("mesh box", 0.5f)]
     [InlineData("mesh sphere", 0.5f)]
@@ -24,6 +25,7 @@ public class PhysicsBodyTests
             case "box": go.AddComponent<BoxCollider>(); break;
             case "sphere": go.AddComponent<SphereCollider>(); break;
             case "capsule": go.AddComponent<CapsuleCollider>(); break;
+            case "capsule along x": go.AddComponent<CapsuleCollider>().direction = 0; break;
             case "cylinder": go.AddComponent<CylinderCollider>(); break;
             case "mesh box": go.AddComponent<MeshCollider>().sharedMesh = MeshFactory.CreateBox(Vector3.One); break;
             case "mesh sphere": go.AddComponent<MeshCollider>().sharedMesh = MeshFactory.CreateSphere(0.5f, 24, 12); break;

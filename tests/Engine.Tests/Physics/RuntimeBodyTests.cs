@@ -75,10 +75,14 @@ public class RuntimeBodyTests
         var sphere = wheel.AddComponent<SphereCollider>();
         var body = root.AddComponent<PhysicsBody>();
         body.constraints = BodyConstraints.FreezeRotation;
+        var rootLog = root.AddComponent<ContactLog>();
+        var wheelLog = wheel.AddComponent<ContactLog>();
 
         scene.StepSeconds(2);
 
         Assert.Same(body, sphere.AttachedBody);
+        Assert.Equal(1, rootLog.Count("CollisionEnter:Floor"));
+        Assert.Equal(1, wheelLog.Count("CollisionEnter:Floor"));
         Assert.InRange(wheel.Transform.Position.Y, 0.45f, 0.52f);
         Assert.InRange(root.Transform.Position.Y, 1.45f, 1.52f);
     }
