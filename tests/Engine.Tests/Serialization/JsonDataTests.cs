@@ -127,13 +127,13 @@ public class JsonDataTests
     }
 
     [Theory]
-    [InlineData("""{"mode": "Turbo"}""", SampleMode.Turbo)]
-    [InlineData("""{"mode": "fast"}""", SampleMode.Fast)]
-    [InlineData("""{"mode": 7}""", SampleMode.Turbo)]
-    [InlineData("""{"mode": "7"}""", SampleMode.Turbo)]
-    [InlineData("""{"mode": 5}""", (SampleMode)5)]
-    public void Enums_ReadFromNumbersOrNames(string json, SampleMode expected)
-        => Assert.Equal(expected, JsonData.FromJson<SampleRecord>(json)!.mode);
+    [InlineData("""{"mode": "Turbo"}""", 7)]
+    [InlineData("""{"mode": "fast"}""", 2)]
+    [InlineData("""{"mode": 7}""", 7)]
+    [InlineData("""{"mode": "7"}""", 7)]
+    [InlineData("""{"mode": 5}""", 5)]
+    public void Enums_ReadFromNumbersOrNames(string json, int expected)
+        => Assert.Equal((SampleMode)expected, JsonData.FromJson<SampleRecord>(json)!.mode);
 
     [Theory]
     [InlineData("""{"level": 3.0}""", 3)]

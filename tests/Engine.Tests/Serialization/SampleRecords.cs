@@ -1,16 +1,18 @@
 using System.Numerics;
 
+#pragma warning disable CS0649 // fields are filled by the serializer under test
+
 namespace Engine.Tests.Serialization;
 
-public enum SampleMode { Off = 0, Slow = 1, Fast = 2, Turbo = 7 }
+internal enum SampleMode { Off = 0, Slow = 1, Fast = 2, Turbo = 7 }
 
-public struct SampleStop
+internal struct SampleStop
 {
     public float at;
     public int count;
 }
 
-public sealed class SampleItem
+internal sealed class SampleItem
 {
     public string id = "";
     public int price = 10;
@@ -18,7 +20,7 @@ public sealed class SampleItem
 }
 
 /// <summary>A data record with one field of every kind the serializer stores.</summary>
-public sealed class SampleRecord
+internal sealed class SampleRecord
 {
     public int level = 1;
     public long ticks = 5;
@@ -61,27 +63,27 @@ public sealed class SampleRecord
     public int Secret { get => secret; set => secret = value; }
 }
 
-public sealed class SampleNode
+internal sealed class SampleNode
 {
     public string label = "";
     public SampleNode? next;
 }
 
-public sealed class SampleSettings
+internal sealed class SampleSettings
 {
     public int volume = 5;
     public SampleSection audio = new();
     public List<int> slots = new() { 1, 2 };
 }
 
-public sealed class SampleSection
+internal sealed class SampleSection
 {
     public float music = 0.8f;
     public float sound = 0.6f;
     public SampleMode mode = SampleMode.Fast;
 }
 
-public sealed class SortedAfterRead : ISerializationCallbackReceiver
+internal sealed class SortedAfterRead : ISerializationCallbackReceiver
 {
     public List<int> values = new();
     public int written;
