@@ -1,0 +1,117 @@
+using System.Net.Http.Headers;
+
+namespace Vardek;
+
+public sealed partial class Http
+{
+    /// <summary>One attempt on the client's own threads. The main thread only polls it and reads it once done.</summary>
+    sealed class Transfer
+    {
+        readonly CancellationTokenSource cancel = new();
+        long received, total = -1;
+
+        public Task Task { get; private set; } = Task.CompletedTask;
+        public int Code { get; private set; }
+        public string? Error { get; private set; }
+        public byte[] Body { get; private set; } = Array.Empty<byte>();
+        public bool IsHttpError => Code >= 400;
+
+        public long Received => Interlocked.Read(ref received);
+
+        public float Progress
+        {
+            get
+            {
+                var t = Interlocked.Read(ref total);
+                return t > 0 ? Math.Clamp(Received / (float)t, 0f, 1f) : 0f;
+            }
+        }
+
+        public static Transfer Start(HttpClient client, HttpRequestMessage message)
+        {
+            var t = new Transfer();
+            t.Task = t.Run(client, message);
+            return t;
+        }
+
+        public static Transfer Failed(string error) => new() { Error = error };
+
+        /// <summary>Gives up on the attempt: the transfer is cancelled and counts as failed.</summary>
+        public void Abandon(string error)
+        {
+            Error = error;
+            try { cancel.Cancel(); }
+            catch (ObjectDisposedException) { } // finished meanwhile
+        }
+
+        async Task Run(HttpClient client, HttpRequestMessage message)
+        {
+            var buffer = new MemoryStream();
+            try
+            {
+                using (message)
+                using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false))
+                {
+                    Code = (int)response.StatusCode;
+                    Interlocked.Exchange(ref total, response.Content.Headers.ContentLength ?? -1);
+                    var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+                    await using (stream.ConfigureAwait(false))
+                    {
+                        var chunk = new byte[16 * 1024];
+                        int n;
+                        while ((n = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+                        {
+                            buffer.Write(chunk, 0, n);
+                            Interlocked.Add(ref received, n);
+                        }
+                    }
+                    if (IsHttpError) Error = $"HTTP/{response.Version} {Code} {response.ReasonPhrase}";
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                Error ??= "Request aborted";
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException)
+            {
+                Error ??= e.InnerException?.Message ?? e.Message;
+                Code = 0;
+            }
+            finally
+            {
+                Body = buffer.ToArray();
+                cancel.Dispose();
+            }
+        }
+
+        public static HttpRequestMessage Build(Request request, out string method)
+        {
+            method = request.postData != null ? "POST" : "GET";
+            if (!Uri.TryCreate(request.url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new FormatException("not an http or https address: " + request.url);
+            var message = new HttpRequestMessage(request.postData != null ? HttpMethod.Post : HttpMethod.Get, uri);
+            if (request.postData != null)
+            {
+                message.Content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(request.postData));
+                message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            }
+            SetHeader(message, "Accept", "*/*");
+            SetHeader(message, "Cache-Control", "no-cache, no-store, must-revalidate");
+            if (request.header != null)
+                foreach (var (name, value) in request.header) SetHeader(message, name, value);
+            return message;
+        }
+
+        // A later entry replaces an earlier one of the same name, for request and content headers alike.
+        static void SetHeader(HttpRequestMessage message, string name, string value)
+        {
+            if (value.Contains('\r', StringComparison.Ordinal) || value.Contains('\n', StringComparison.Ordinal))
+                throw new FormatException("line break in the header " + name);
+            message.Headers.Remove(name);
+            if (message.Headers.TryAddWithoutValidation(name, value)) return;
+            if (message.Content == null) return; // a body header on a request without a body
+            message.Content.Headers.Remove(name);
+            message.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Text;
+using Engine;
+
+namespace Vardek;
+
+/// <summary>
+/// Text downloads and JSON posts with a bounded number of attempts 1 s apart, an optional time limit
+/// per attempt and progress reports. Each request is a timed routine on this component; the transfer
+/// runs on the HTTP client's threads and is polled once per frame. Time limit and retry wait run on
+/// scaled time. <c>onCompleted</c> is called exactly once.
+/// </summary>
+public sealed partial class Http : Behaviour
+{
+    static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    static readonly List<Request> requests = new(16);
+    static Http? instance;
+
+    readonly List<Transfer> inFlight = new();
+
+    /// <summary>The requests started and not yet completed.</summary>
+    public static IReadOnlyList<Request> Requests => requests;
+
+    /// <summary>The component: the live one, else one found in the loaded scenes; null when there is none.</summary>
+    public static Http? Instance
+    {
+        get
+        {
+            if (!IsNullOrDead(instance)) return instance;
+            instance = SceneObject.FindAnyObjectByType<Http>();
+            return instance;
+        }
+    }
+
+    public static Request DownloadText(string url, string? postdata, Dictionary<string, string>? header, Action<Status, string?>? onCompleted,
+        Action<float>? onProgress = null, int timeout = 0, int efforts = 1)
+    {
+        var request = new Request
+        {
+            url = url ?? string.Empty,
+            postData = postdata,
+            header = header,
+            onCompleted = onCompleted,
+            onProgress = onProgress,
+            timeout = timeout,
+            efforts = efforts,
+        };
+        var http = Instance;
+        if (http == null)
+        {
+            // Nothing could ever run it: fail now rather than leave it pending for ever.
+            Log.Error("Http: no component to run the request for " + request.url);
+            request.status = Status.NetworkError;
+            request.onCompleted?.Invoke(request.status, null);
+            return request;
+        }
+        http.DownloadText(request);
+        return request;
+    }
+
+    public static Request DownloadText(string url, string? postdata, Dictionary<string, string>? header, Action<string?>? onCompleted,
+        Action<float>? onProgress = null, int timeout = 0, int efforts = 1)
+        => DownloadText(url, postdata, header, TextOnly(onCompleted), onProgress, timeout, efforts);
+
+    public static Request DownloadText(string url, Action<string?>? onCompleted, int timeout = 0, int efforts = 1)
+        => DownloadText(url, null, null, TextOnly(onCompleted), null, timeout, efforts);
+
+    public static Request DownloadText(string url, string? postdata, Action<string?>? onCompleted, int timeout = 0, int efforts = 1)
+        => DownloadText(url, postdata, null, TextOnly(onCompleted), null, timeout, efforts);
+
+    /// <summary>Starts the routine of a prepared request on this component.</summary>
+    public TimedRoutine DownloadText(Request request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (!requests.Contains(request)) requests.Add(request);
+        return StartRoutine(Run(request));
+    }
+
+    /// <summary>Forgets pending requests and the component (tests: a fresh process).</summary>
+    public static void ResetForTests()
+    {
+        requests.Clear();
+        instance = null;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        // The routines die with the component; their transfers must not run on unobserved.
+        foreach (var t in inFlight) t.Abandon("Request aborted");
+        inFlight.Clear();
+        if (instance == this) instance = null;
+    }
+
+    static Action<Status, string?>? TextOnly(Action<string?>? onCompleted) =>
+        onCompleted == null ? null : (_, text) => onCompleted(text);
+
+    IEnumerator Run(Request request)
+    {
+        while (true)
+        {
+            if (request.efforts < 1)
+            {
+                Complete(request, request.status is Status.ServerError ? Status.ServerError : Status.NetworkError, null);
+                yield break;
+            }
+            request.efforts--;
+
+            Transfer transfer;
+            string method;
+            try
+            {
+                var message = Transfer.Build(request, out method);
+                transfer = Transfer.Start(Client, message);
+            }
+            catch (FormatException e)
+            {
+                method = request.postData != null ? "POST" : "GET";
+                transfer = Transfer.Failed(e.Message);
+            }
+
+            Log.Info("\n" + method + " " + request.url + (request.postData != null ? "\nPostData:" + request.postData : string.Empty) + "\n");
+            var start = Time.ElapsedTimeAsDouble;
+            request.status = Status.Downloading;
+            inFlight.Add(transfer);
+
+            while (!transfer.Task.IsCompleted)
+            {
+                request.onProgress?.Invoke(transfer.Progress);
+                if (request.timeout > 0 && Time.ElapsedTimeAsDouble - start > request.timeout)
+                {
+                    transfer.Abandon("Request timeout");
+                    break;
+                }
+                yield return null;
+            }
+            inFlight.Remove(transfer);
+
+            var timedOut = !transfer.Task.IsCompleted;
+            var text = timedOut ? string.Empty : Encoding.UTF8.GetString(transfer.Body);
+            Log.Info("\nDownloaded " + (timedOut ? transfer.Received : transfer.Body.Length) + " Bytes from " + method + " " + request.url
+                + "\nError: " + (transfer.Error ?? "No error") + "\n" + text + "\n");
+
+            if (!timedOut && transfer.Error == null && transfer.Code == 200)
+            {
+                request.efforts = 0;
+                Complete(request, Status.Done, text.GetWithoutBOM());
+                yield break;
+            }
+
+            request.status = !timedOut && transfer.IsHttpError ? Status.ServerError : Status.NetworkError;
+            if (request.efforts < 1)
+            {
+                Complete(request, request.status, null);
+                yield break;
+            }
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    static void Complete(Request request, Status status, string? text)
+    {
+        requests.Remove(request);
+        request.status = status;
+        request.onCompleted?.Invoke(status, text);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Framework.Tests.Net;
+
+/// <summary>
+/// A real HTTP server on 127.0.0.1 with a few fixed routes: /ok, /empty (204), /missing (404),
+/// /hang (never answers), /bom, /echo (method, content type, headers and body back), /flaky (500 then 200).
+/// </summary>
+public sealed class TestHttpServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly CancellationTokenSource stop = new();
+    readonly List<HttpListenerContext> held = new();
+    int flakyCalls;
+
+    public TestHttpServer()
+    {
+        Port = FreePort();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    void Answer(HttpListenerContext c)
+    {
+        var path = c.Request.Url!.AbsolutePath;
+        switch (path)
+        {
+            case "/ok": Send(c, 200, Encoding.UTF8.GetBytes("hello")); break;
+            case "/empty": Send(c, 204, Array.Empty<byte>()); break;
+            case "/missing": Send(c, 404, Encoding.UTF8.GetBytes("nope")); break;
+            case "/bom": Send(c, 200, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"a\":1}")).ToArray()); break;
+            case "/flaky":
+                if (Interlocked.Increment(ref flakyCalls) == 1) Send(c, 500, Encoding.UTF8.GetBytes("try again"));
+                else Send(c, 200, Encoding.UTF8.GetBytes("second"));
+                break;
+            case "/echo":
+                using (var reader = new StreamReader(c.Request.InputStream, Encoding.UTF8))
+                {
+                    var body = reader.ReadToEnd();
+                    var text = $"{c.Request.HttpMethod}|{c.Request.ContentType}|{c.Request.Headers["Accept"]}|{c.Request.Headers["Cache-Control"]}|{c.Request.Headers["X-Game"]}|{body}";
+                    Send(c, 200, Encoding.UTF8.GetBytes(text));
+                }
+                break;
+            case "/hang":
+                lock (held) held.Add(c);
+                break;
+            default: Send(c, 404, Array.Empty<byte>()); break;
+        }
+    }
+
+    static void Send(HttpListenerContext c, int code, byte[] body)
+    {
+        try
+        {
+            c.Response.StatusCode = code;
+            if (code != 204) c.Response.ContentLength64 = body.Length;
+            c.Response.OutputStream.Write(body);
+            c.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        lock (held) foreach (var c in held) { try { c.Response.Abort(); } catch (ObjectDisposedException) { } }
+        listener.Close();
+        stop.Dispose();
+    }
+}
