@@ -4,7 +4,7 @@ namespace Engine;
 /// Decoded sound held in memory: interleaved float samples in [-1, 1] at the clip's own rate.
 /// The mixer resamples to its output rate while playing.
 /// </summary>
-public sealed class AudioClip : EngineObject
+public sealed class AudioClip : Asset
 {
     internal readonly float[] data;
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-/// <summary>The loaders the engine brings: templates, configuration assets, text and fonts.</summary>
+/// <summary>The loaders the engine brings: templates, configuration assets, text, fonts and sounds.</summary>
 internal static class BuiltInLoaders
 {
     static readonly string[] TextExtensions = { ".txt", ".json", ".csv", ".xml", ".md", ".bytes", ".yaml" };
@@ -14,6 +14,8 @@ internal static class BuiltInLoaders
             ResourceLoaders.Register(ext, typeof(TextAsset), static (full, _, _) => new TextAsset(File.ReadAllBytes(full)));
         ResourceLoaders.Register(".ttf", typeof(Font), static (full, _, _) => Font.FromFile(full));
         ResourceLoaders.Register(".otf", typeof(Font), static (full, _, _) => Font.FromFile(full));
+        foreach (var ext in AudioClip.Extensions)
+            ResourceLoaders.Register(ext, typeof(AudioClip), static (full, _, _) => AudioClip.LoadFile(full));
         ResourceLoaders.Register(".json", typeof(ConfigAsset), ConfigAssetFile.Load);
         ResourceLoaders.Register(".json", typeof(EngineObject), TemplateReader.Load);
     }

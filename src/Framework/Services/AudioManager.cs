@@ -42,7 +42,7 @@ public partial class AudioManager : Behaviour
             var holder = new SceneObject(nameof(AudioManager));
             DontDestroyOnLoad(holder);
             var created = holder.AddComponent<AudioManager>();
-            created.musics = AudioClip.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", "Resources", MusicFolder));
+            created.musics = Resources.LoadAll<AudioClip>(MusicFolder);
             return created;
         }
     }

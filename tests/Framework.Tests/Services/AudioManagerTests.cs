@@ -92,6 +92,14 @@ public sealed class AudioManagerTests : ServicesTestBase
     }
 
     [Fact]
+    public void ManagerMadeOnDemand_PlaysTheGamesOwnTracks()
+    {
+        AudioManager.PlayMusic(3, 2, 2, 1);
+        Assert.Equal(["Music_0", "Music_1"], AudioManager.Instance.musics.Select(m => m.Name));
+        Assert.Equal("Music_1", AudioManager.CurrentSource.source!.Clip!.Name);
+    }
+
+    [Fact]
     public void MusicFadesIn_OneVolumeUnitPerFadeTime_AndStandsStillWhilePaused()
     {
         var manager = CreateManager();
