@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool NoVSync { get; private set; }
     public bool ReportFps { get; private set; }
     public bool NoSound { get; private set; }
+    public bool NoAntialias { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
@@ -33,6 +34,7 @@ public sealed class CommandLine
                 case "--no-vsync": c.NoVSync = true; break;
                 case "--report-fps": c.ReportFps = true; break;
                 case "--no-sound": c.NoSound = true; break;
+                case "--no-antialias": c.NoAntialias = true; break;
                 case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
                 case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
                 case "--width": c.Width = c.Int(args, ref i, a, 100); break;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 using PotholeRush.Demo;
@@ -6,6 +7,9 @@ namespace PotholeRush;
 
 public static class Program
 {
+    // Set from signal handlers on other threads.
+    static volatile bool _headlessQuit;
+
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
@@ -24,6 +28,7 @@ public static class Program
     {
         if (!options.Demo) Log.Info("No start scene is built yet: showing the demo scene");
         DemoScene.Load(options.DemoObjects);
+        Log.Info($"Running (process {Environment.ProcessId})");
     }
 
     static int RunHeadless(CommandLine options)
@@ -31,10 +36,10 @@ public static class Program
         using var host = new HeadlessHost();
         Start(options);
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
-        bool quit = false;
-        host.Runtime.QuitRequested += () => quit = true;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
-        for (int i = 0; i < frames && !quit; i++) host.Step();
+        host.Runtime.QuitRequested += () => _headlessQuit = true;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; _headlessQuit = true; };
+        using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _headlessQuit = true; });
+        for (int i = 0; i < frames && !_headlessQuit; i++) host.Step();
         host.Quit();
         return 0;
     }
@@ -47,9 +52,11 @@ public static class Program
             Height = options.Height,
             VSync = !options.NoVSync,
             MaxFrames = options.Frames,
+            FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : null,
             ScreenshotPath = options.ScreenshotPath,
             ReportFps = options.ReportFps,
             Sound = !options.NoSound,
+            Antialias = !options.NoAntialias,
             // A screenshot or a measurement must not stall because the window has no focus.
             PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0,
         });

@@ -126,6 +126,7 @@ public sealed class DesktopHost : IDisposable
             UpdatePause();
             UpdateScreen();
             float delta = _timer.Tick();
+            if (_options.FixedFrameTime is float fixedDelta) delta = fixedDelta;
             if (_paused)
             {
                 // Nothing runs while paused; keep the window responsive without spinning.
@@ -136,6 +137,7 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
 
+            _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -144,6 +146,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Frame(delta);
             _audio.Update();
             FramesRun++;
+            _timer.EndWork();
 
             bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
@@ -193,7 +196,9 @@ public sealed class DesktopHost : IDisposable
     void ReportFps(bool final)
     {
         _nextReport = _timer.Now + 2.0;
-        if (final) Log.Info($"Frame rate: {_timer.AverageFps:0.0} fps average over {_timer.TotalFrames} frames ({_timer.TotalSeconds:0.00} s)");
+        if (final)
+            Log.Info($"Frame rate: {_timer.AverageFps:0.0} fps average over {_timer.TotalFrames} frames ({_timer.TotalSeconds:0.00} s); " +
+                     $"{_timer.AverageWorkSeconds * 1000:0.00} ms of each frame before the swap");
         else Log.Info($"Frame rate: {_timer.Fps:0.0} fps");
     }
 

@@ -12,6 +12,9 @@ public sealed class DesktopHostOptions
     /// <summary>Smooth edges (4× multisampling).</summary>
     public bool Antialias { get; set; } = true;
 
+    /// <summary>Run every frame as this many seconds instead of the measured time (repeatable screenshots).</summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Stop after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; set; }
 

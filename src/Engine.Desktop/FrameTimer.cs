@@ -22,6 +22,15 @@ public sealed class FrameTimer
 
     public double AverageFps => TotalSeconds > 0 ? TotalFrames / TotalSeconds : 0;
 
+    double _workStart, _workSeconds;
+
+    /// <summary>Average seconds per frame spent before the buffer swap (engine frame and draw submission).</summary>
+    public double AverageWorkSeconds => TotalFrames > 0 ? _workSeconds / TotalFrames : 0;
+
+    public void BeginWork() => _workStart = Now;
+
+    public void EndWork() => _workSeconds += Now - _workStart;
+
     /// <summary>Seconds since the previous call.</summary>
     public float Tick()
     {
@@ -47,5 +56,6 @@ public sealed class FrameTimer
     {
         TotalFrames = 0;
         TotalSeconds = 0;
+        _workSeconds = 0;
     }
 }

@@ -26,6 +26,7 @@ public static class DemoScene
         camera.fieldOfView = 52f;
         camera.farClipPlane = 200f;
         cameraObject.AddComponent<DemoCameraRig>();
+        cameraObject.AddComponent<DemoSession>();
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -53,7 +54,7 @@ public static class DemoScene
 
         BuildObstacles();
         BuildHero();
-        BuildConfetti(hole.Transform);
+        BuildConfetti();
         for (int i = 0; i < extraObjects; i++) AddCrowdObject(i, extraObjects);
     }
 
@@ -133,26 +134,25 @@ public static class DemoScene
         head.GetComponent<MeshRenderer>()!.castShadow = false;
     }
 
-    static void BuildConfetti(Transform hole)
+    static void BuildConfetti()
     {
         var confetti = new SceneObject("Confetti");
-        confetti.Transform.SetParent(hole, false);
-        confetti.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        confetti.Transform.Position = new Vector3(2.3f, 0.2f, 7.2f);
         confetti.SetActive(false);
         var ps = confetti.AddComponent<ParticleSystem>();
         ps.duration = 1.6f;
         ps.looping = true;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, 90)];
+        ps.rateOverTime = 45f;
+        ps.bursts = [new ParticleBurst(0f, 40)];
         ps.startLifetime = new ParticleRange(1.1f, 1.6f);
-        ps.startSpeed = new ParticleRange(4f, 7f);
-        ps.startSize = new ParticleRange(0.22f, 0.38f);
+        ps.startSpeed = new ParticleRange(5f, 7.5f);
+        ps.startSize = new ParticleRange(0.24f, 0.4f);
         ps.startColor = Color.FromHex("#FFC23D");
         ps.startColorVariant = Color.FromHex("#F2545B");
         ps.gravityModifier = 0.9f;
         ps.shape = ParticleShape.Cone;
-        ps.shapeAngle = 30f;
-        ps.shapeRadius = 0.6f;
+        ps.shapeAngle = 22f;
+        ps.shapeRadius = 0.3f;
         ps.simulationSpace = ParticleSimulationSpace.World;
         ps.maxParticles = 120;
         ps.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
@@ -162,8 +162,8 @@ public static class DemoScene
         ps.colorOverLifetime = fade;
         ps.sharedMaterial = new Material(Shader.ParticleName, Color.White);
         confetti.SetActive(true);
-        // Seed the first burst so the first frames already show it in the air.
-        ps.Simulate(0.45f);
+        // Start mid-flow, so the first frames already show a full fountain.
+        for (int i = 0; i < 60; i++) ps.Simulate(1f / 60f);
     }
 
     /// <summary>Small obstacles in rows filling the view, for measuring.</summary>

@@ -10,7 +10,7 @@ public sealed class DemoSinkingBox : Behaviour
 
     public Transform? hole;
     /// <summary>Where in the cycle it starts: already half through, so a first screenshot shows it sinking.</summary>
-    public float phase = 1.55f;
+    public float phase = 0.95f;
 
     protected override void Update()
     {

@@ -124,6 +124,7 @@ public sealed unsafe class WorldShader : IDisposable
     /// <summary>The per-camera values, set on both programs.</summary>
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
     {
+        _meshSurfaceKnown = false;
         SetScene(Mesh, _mesh, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
         SetScene(Batch, _batch, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
     }
@@ -139,7 +140,18 @@ public sealed unsafe class WorldShader : IDisposable
     }
 
     /// <summary>Lit or unlit, and the hole (centre xz, radius; radius 0 for none), for the next mesh.</summary>
-    public void SetMeshSurface(bool lit, Vector4 hole) => SetSurface(Mesh, _mesh, lit, hole);
+    public void SetMeshSurface(bool lit, Vector4 hole)
+    {
+        // Most meshes in a row share a surface: skip the uniform calls then.
+        if (_meshSurfaceKnown && lit == _meshLit && hole == _meshHole) return;
+        _meshSurfaceKnown = true;
+        _meshLit = lit;
+        _meshHole = hole;
+        SetSurface(Mesh, _mesh, lit, hole);
+    }
+
+    bool _meshSurfaceKnown, _meshLit;
+    Vector4 _meshHole;
 
     public void SetBatchSurface(bool lit, Vector4 hole) => SetSurface(Batch, _batch, lit, hole);
 

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Desktop.Tests;
+
+/// <summary>Starts the built game executable, under Xvfb when there is no display.</summary>
+public static class GameProcess
+{
+    public const string XvfbScreen = "-screen 0 1080x1920x24";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why a window cannot be opened here, or null when it can.</summary>
+    public static string? WindowUnavailableReason
+        => HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: install xvfb (the CI script does) to run the window smoke tests";
+
+    /// <summary>The built game next to this test's build: src/App/bin/&lt;configuration&gt;/&lt;framework&gt;/PotholeRush.dll.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = testDir.Name, configuration = testDir.Parent!.Name;
+            var root = testDir;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "PotholeRush.sln"))) root = root.Parent;
+            if (root == null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+            var dll = Path.Combine(root.FullName, "src", "App", "bin", configuration, framework, "PotholeRush.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException($"the game is not built at {dll}");
+            return dll;
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs the game to its end (or kills it after <paramref name="timeout"/>).</summary>
+    public static Result Run(IEnumerable<string> gameArgs, bool window, TimeSpan timeout)
+    {
+        using var p = Start(gameArgs, window, out var output);
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return new Result(-1, output + "\n(timed out)");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString());
+    }
+
+    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (window && !HasDisplay)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException(WindowUnavailableReason);
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add(XvfbScreen);
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        var sink = new StringBuilder();
+        output = sink;
+        var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (sink) sink.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (sink) sink.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
