@@ -9,9 +9,9 @@ namespace Vardek;
 /// behind every protected file and preference entry. Loaded and initialised on first use; the key
 /// then stays the same for the life of the process.
 /// </summary>
-public sealed class Core
+public sealed class Core : ConfigAsset
 {
-    public const string ResourcePath = "Configs/Core";
+    public const string AssetPath = "Configs/Core";
 
     /// <summary>Secrets set in the asset. Cleared in memory once the key and hashes are derived.</summary>
     [Serializable]
@@ -38,7 +38,7 @@ public sealed class Core
     static Core? instance;
 
     /// <summary>The loaded asset, loaded and initialised on first use.</summary>
-    public static Core Instance => instance ??= LoadAndInitialize();
+    public static Core Instance => IsNullOrDead(instance) ? instance = LoadAndInitialize() : instance!;
 
     public static string DeviceId => Instance.deviceId;
     public static string BaseDeviceId => Instance.baseDeviceId;
@@ -78,8 +78,12 @@ public sealed class Core
         return result;
     }
 
-    /// <summary>Forgets the loaded asset so the next use loads it again.</summary>
-    public static void ResetForTests() => instance = null;
+    /// <summary>Forgets the loaded asset (and its cached, already cleared copy) so the next use loads the file again.</summary>
+    public static void ResetForTests()
+    {
+        if (instance != null && !IsNullOrDead(instance) && instance.ResourcePath.Length > 0) Resources.UnloadAsset(instance);
+        instance = null;
+    }
 
     /// <summary>Makes <paramref name="asset"/> the loaded one and initialises it, as the first load would.</summary>
     public static Core UseForTests(Core asset)
@@ -91,7 +95,12 @@ public sealed class Core
 
     static Core LoadAndInitialize()
     {
-        var asset = StorageJson.LoadConfig<Core>(ResourcePath) ?? new Core();
+        var asset = Resources.Load<Core>(AssetPath);
+        if (asset == null)
+        {
+            Log.Error("Core: configuration asset " + AssetPath + " is missing; using the placeholder key");
+            asset = new Core();
+        }
         asset.Initialize();
         return asset;
     }

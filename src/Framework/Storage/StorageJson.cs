@@ -14,25 +14,4 @@ internal static class StorageJson
         error = ok ? null : message;
         return ok;
     }
-
-    /// <summary>A configuration asset from content/Resources; null (logged) when missing or broken.</summary>
-    public static T? LoadConfig<T>(string resourcePath) where T : class
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", resourcePath + ".json");
-        if (!File.Exists(path))
-        {
-            Log.Error("Configuration asset " + resourcePath + " not found");
-            return null;
-        }
-        try
-        {
-            if (TryRead<T>(File.ReadAllText(path), out var value, out var error) && value != null) return value;
-            Log.Error("Configuration asset " + resourcePath + " can't be read: " + error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Configuration asset " + resourcePath + " can't be read: " + e.Message);
-        }
-        return null;
-    }
 }

@@ -22,7 +22,7 @@ public abstract class StorageFixture : IDisposable
         DataFolders.Override(DataDir);
         Log.Output = null;
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content/Resources/Configs/Core.json")));
-        var security = doc.RootElement.GetProperty("securityOptions");
+        var security = doc.RootElement.GetProperty("fields").GetProperty("securityOptions");
         KeyText = security.GetProperty("cryptokey").GetString()!;
         SaltText = security.GetProperty("salt").GetString()!;
     }
