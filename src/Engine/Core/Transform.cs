@@ -176,7 +176,11 @@ public class Transform : Component
         }
         if (scene != so.scene) MoveToScene(scene);
         MarkDirty();
+        OnParentChanged();
     }
+
+    /// <summary>Hook for the UI toolkit: a new parent means a new layout.</summary>
+    internal virtual void OnParentChanged() { }
 
     internal void MoveToScene(Scene scene)
     {

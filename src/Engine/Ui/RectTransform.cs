@@ -6,8 +6,10 @@ namespace Engine;
 /// UI rectangle: a transform placed by anchors (fractions of the parent rectangle), a pivot and offsets; y up.
 /// The parent rectangle is the parent RectTransform's <see cref="Rect"/>, or, for a rectangle without one,
 /// (0, 0, <see cref="RootSize"/>), which a canvas sets (the screen size until then).
+/// The rectangle is cached and recomputed only after this rectangle, its parent or the parent's size changed;
+/// size changes mark the UI layout (layout groups, size fitters) for one rebuild before the next draw or hit test.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, ISerializationCallbackReceiver
 {
     public enum Axis
     {
@@ -24,41 +26,50 @@ public class RectTransform : Transform
         Bottom = 3,
     }
 
-    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
-    Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
+    [SerializeField] Vector2 anchorMin = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchorMax = new(0.5f, 0.5f);
+    [SerializeField] Vector2 pivot = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchoredPosition;
+    [SerializeField] Vector2 sizeDelta = new(100f, 100f);
     Vector2? _rootSize;
+
+    // Rect cache: valid while nothing of ours changed and the parent (and its size) is the one we computed from.
+    bool _rectValid;
+    Rect _rect;
+    Transform? _rectParent;
+    Vector2 _rectParentSize;
 
     public Vector2 AnchorMin
     {
-        get => _anchorMin;
-        set { _anchorMin = value; OnRectChanged(); }
+        get => anchorMin;
+        set { if (anchorMin == value) return; anchorMin = value; OnRectChanged(); MarkLayoutDirty(); }
     }
 
     public Vector2 AnchorMax
     {
-        get => _anchorMax;
-        set { _anchorMax = value; OnRectChanged(); }
+        get => anchorMax;
+        set { if (anchorMax == value) return; anchorMax = value; OnRectChanged(); MarkLayoutDirty(); }
     }
 
     public Vector2 Pivot
     {
-        get => _pivot;
-        set { _pivot = value; OnRectChanged(); }
+        get => pivot;
+        set { if (pivot == value) return; pivot = value; OnRectChanged(); }
     }
 
     /// <summary>Pivot position relative to the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get => _anchoredPosition;
-        set { _anchoredPosition = value; OnRectChanged(); }
+        get => anchoredPosition;
+        set { if (anchoredPosition == value) return; anchoredPosition = value; OnRectChanged(); }
     }
 
     public Vector3 AnchoredPosition3D
     {
-        get => new(_anchoredPosition, localPosition.Z);
+        get => new(anchoredPosition, localPosition.Z);
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y);
+            anchoredPosition = new Vector2(value.X, value.Y);
             localPosition.Z = value.Z;
             OnRectChanged();
         }
@@ -67,33 +78,35 @@ public class RectTransform : Transform
     /// <summary>Size beyond the anchors' span.</summary>
     public Vector2 SizeDelta
     {
-        get => _sizeDelta;
-        set { _sizeDelta = value; OnRectChanged(); }
+        get => sizeDelta;
+        set { if (sizeDelta == value) return; sizeDelta = value; OnRectChanged(); MarkLayoutDirty(); }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => _anchoredPosition - _sizeDelta * _pivot;
+        get => anchoredPosition - sizeDelta * pivot;
         set
         {
             var shift = value - OffsetMin;
-            _sizeDelta -= shift;
-            _anchoredPosition += shift * (Vector2.One - _pivot);
+            sizeDelta -= shift;
+            anchoredPosition += shift * (Vector2.One - pivot);
             OnRectChanged();
+            MarkLayoutDirty();
         }
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
         {
             var shift = value - OffsetMax;
-            _sizeDelta += shift;
-            _anchoredPosition += shift * _pivot;
+            sizeDelta += shift;
+            anchoredPosition += shift * pivot;
             OnRectChanged();
+            MarkLayoutDirty();
         }
     }
 
@@ -101,7 +114,7 @@ public class RectTransform : Transform
     public Vector2? RootSize
     {
         get => _rootSize;
-        set { _rootSize = value; OnRectChanged(); }
+        set { if (_rootSize == value) return; _rootSize = value; OnRectChanged(); MarkLayoutDirty(); }
     }
 
     /// <summary>Local rectangle relative to the pivot.</summary>
@@ -109,10 +122,21 @@ public class RectTransform : Transform
     {
         get
         {
-            var size = ParentRect.Size * (_anchorMax - _anchorMin) + _sizeDelta;
-            return new Rect(-_pivot * size, size);
+            var parentSize = ParentSize();
+            if (!_rectValid || !ReferenceEquals(_rectParent, parent) || _rectParentSize != parentSize)
+            {
+                var size = parentSize * (anchorMax - anchorMin) + sizeDelta;
+                _rect = new Rect(-pivot * size, size);
+                _rectParent = parent;
+                _rectParentSize = parentSize;
+                _rectValid = true;
+            }
+            return _rect;
         }
     }
+
+    /// <summary>Width and height of <see cref="Rect"/>.</summary>
+    public Vector2 Size => Rect.Size;
 
     /// <summary>The rectangle this one is anchored in, in the parent's local space.</summary>
     public Rect ParentRect
@@ -125,12 +149,15 @@ public class RectTransform : Transform
         }
     }
 
+    Vector2 ParentSize() => parent is RectTransform p ? p.Rect.Size : _rootSize ?? new Vector2(Screen.Width, Screen.Height);
+
     /// <summary>A plain transform's local position becomes the anchored position (x, y) and the depth (z).</summary>
     internal override void ReplaceTransform(Transform old)
     {
         base.ReplaceTransform(old);
-        _anchoredPosition = new Vector2(old.LocalPosition.X, old.LocalPosition.Y);
+        anchoredPosition = new Vector2(old.LocalPosition.X, old.LocalPosition.Y);
         localPosition.Z = old.LocalPosition.Z;
+        _rectValid = false;
         MarkDirty();
     }
 
@@ -139,14 +166,14 @@ public class RectTransform : Transform
         get
         {
             var p = ParentRect;
-            var reference = p.Min + p.Size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
-            return new Vector3(reference + _anchoredPosition, localPosition.Z);
+            var reference = p.Min + p.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
+            return new Vector3(reference + anchoredPosition, localPosition.Z);
         }
         set
         {
             var p = ParentRect;
-            var reference = p.Min + p.Size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
-            _anchoredPosition = new Vector2(value.X, value.Y) - reference;
+            var reference = p.Min + p.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
+            anchoredPosition = new Vector2(value.X, value.Y) - reference;
             localPosition.Z = value.Z;
             OnRectChanged();
         }
@@ -155,11 +182,33 @@ public class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var i = (int)axis;
-        var parentSize = ParentRect.Size;
-        var span = (_anchorMax - _anchorMin) * parentSize;
-        if (i == 0) _sizeDelta.X = size - span.X;
-        else _sizeDelta.Y = size - span.Y;
+        var parentSize = ParentSize();
+        var span = (anchorMax - anchorMin) * parentSize;
+        var before = sizeDelta;
+        if (i == 0) sizeDelta.X = size - span.X;
+        else sizeDelta.Y = size - span.Y;
+        if (before == sizeDelta) return;
         OnRectChanged();
+        MarkLayoutDirty();
+    }
+
+    /// <summary>
+    /// Places the rectangle at <paramref name="inset"/> from one parent edge with <paramref name="size"/> along that
+    /// axis, anchoring it to that edge (what layout groups do to their children).
+    /// </summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
+        bool end = edge is Edge.Top or Edge.Right;
+        float anchor = end ? 1f : 0f;
+        var min = anchorMin; var max = anchorMax; var pos = anchoredPosition; var delta = sizeDelta;
+        if (axis == 0) { min.X = anchor; max.X = anchor; delta.X = size; pos.X = end ? -inset - size * (1f - pivot.X) : inset + size * pivot.X; }
+        else { min.Y = anchor; max.Y = anchor; delta.Y = size; pos.Y = end ? -inset - size * (1f - pivot.Y) : inset + size * pivot.Y; }
+        if (min == anchorMin && max == anchorMax && pos == anchoredPosition && delta == sizeDelta) return;
+        bool sized = delta != sizeDelta || min != anchorMin || max != anchorMax;
+        anchorMin = min; anchorMax = max; anchoredPosition = pos; sizeDelta = delta;
+        OnRectChanged();
+        if (sized) MarkLayoutDirty();
     }
 
     /// <summary>World corners: lower-left, upper-left, upper-right, lower-right.</summary>
@@ -175,19 +224,77 @@ public class RectTransform : Transform
         corners4[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
     }
 
+    /// <summary>Axis-aligned bounds of the world corners (screen pixels for a screen-space canvas).</summary>
+    public Rect GetWorldRect()
+    {
+        var r = Rect;
+        var m = LocalToWorldMatrix;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var c = Vector2.Transform(r.Max, m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.MinMax(min, max);
+    }
+
+    /// <summary>
+    /// The point of this rectangle's plane under a screen point (the pointer looks straight into the screen), in
+    /// local coordinates. False when the plane is edge-on to the screen.
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 localPoint)
+    {
+        var inv = WorldToLocalMatrix;
+        // Find the depth z at which the world point (x, y, z) lands on local z = 0 (row vectors: v * M).
+        if (MathF.Abs(inv.M33) < 1e-8f) { localPoint = default; return false; }
+        float z = -(screenPoint.X * inv.M13 + screenPoint.Y * inv.M23 + inv.M43) / inv.M33;
+        var local = Vector3.Transform(new Vector3(screenPoint, z), inv);
+        localPoint = new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    /// <summary>Whether a screen point lies inside <see cref="Rect"/>.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+        => ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+
     /// <summary>Anchors, pivot or offsets changed: this pose and every child's anchoring must be recomputed.</summary>
-    protected virtual void OnRectChanged() => MarkDirty();
+    protected virtual void OnRectChanged()
+    {
+        _rectValid = false;
+        MarkDirty();
+    }
+
+    void ISerializationCallbackReceiver.OnBeforeSerialize() { }
+
+    void ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        _rectValid = false;
+        MarkDirty();
+        MarkLayoutDirty();
+    }
+
+    static void MarkLayoutDirty() => EngineRuntime.Current.Ui.MarkLayoutDirty();
+
+    internal override void OnParentChanged() => MarkLayoutDirty();
+
+    internal override void OnSiblingOrderChanged() => MarkLayoutDirty();
+
+    internal override void OnComponentEnabled() => MarkLayoutDirty();
+
+    internal override void OnComponentDisabled() => MarkLayoutDirty();
 
     internal override void CopyEngineStateFrom(Component source)
     {
         base.CopyEngineStateFrom(source);
         if (source is not RectTransform r) return;
-        _anchorMin = r._anchorMin;
-        _anchorMax = r._anchorMax;
-        _pivot = r._pivot;
-        _anchoredPosition = r._anchoredPosition;
-        _sizeDelta = r._sizeDelta;
+        anchorMin = r.anchorMin;
+        anchorMax = r.anchorMax;
+        pivot = r.pivot;
+        anchoredPosition = r.anchoredPosition;
+        sizeDelta = r.sizeDelta;
         _rootSize = r._rootSize;
+        _rectValid = false;
         MarkDirty();
+        MarkLayoutDirty();
     }
 }

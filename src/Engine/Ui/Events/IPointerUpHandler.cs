@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>The pointer that was pressed on this object was released (wherever it is now).</summary>
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
