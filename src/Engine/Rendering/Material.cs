@@ -6,7 +6,7 @@ namespace Engine;
 /// How a renderer looks: a shader by name, a main colour and texture, and named float, colour and vector properties
 /// the shader reads (<c>_HoleCenter</c>, <c>_HoleRadius</c> on the road floor). Stored as its public fields.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : Asset
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";

@@ -6,7 +6,7 @@ namespace Engine;
 /// Triangle mesh held on the CPU: the engine reads it headless (bounds, colliders), the window uploads it once
 /// and again only after <see cref="Version"/> changed.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : Asset
 {
     Vector3[] _vertices = [];
     Vector3[] _normals = [];

@@ -6,7 +6,7 @@ namespace Engine;
 /// A rectangle of a texture with a pivot, a size in world units (<see cref="PixelsPerUnit"/>) and a border for
 /// nine-slice drawing. Rectangles are in texture pixels with the origin at the bottom-left.
 /// </summary>
-public sealed class Sprite : EngineObject
+public sealed class Sprite : Asset
 {
     public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {

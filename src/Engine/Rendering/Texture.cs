@@ -4,7 +4,7 @@ namespace Engine;
 /// An image the window draws with: a PNG file in the content folder (size read from its header, pixels decoded by
 /// the window) or RGBA pixels made in code (<see cref="Pixels"/>, top row first).
 /// </summary>
-public sealed class Texture : EngineObject
+public sealed class Texture : Asset
 {
     public Texture(int width, int height, byte[] rgbaPixels, string name = "Texture")
     {
