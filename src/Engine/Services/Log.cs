@@ -31,8 +31,9 @@ public static class Log
     public static void Exception(Exception exception, string? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        var message = context == null ? exception.ToString() : context + exception;
-        Write(LogLevel.Error, message, exception.StackTrace ?? CallerStack());
+        // The message stays one line; the trace holds the full exception with its inner ones.
+        var message = (context ?? string.Empty) + exception.GetType().Name + ": " + exception.Message;
+        Write(LogLevel.Error, message, exception.StackTrace == null ? CallerStack() : exception.ToString());
     }
 
     /// <summary>Collects every line logged until disposed.</summary>

@@ -83,4 +83,17 @@ public sealed class LogTests : ServicesFixture
         Log.Info("b");
         Assert.Single(log.Entries);
     }
+
+    [Fact]
+    public void Exception_IsOneLine_WithTheFullExceptionAsTrace()
+    {
+        using var log = Log.Capture();
+        try { throw new InvalidOperationException("outer", new FormatException("inner")); }
+        catch (InvalidOperationException e) { Log.Exception(e, "Loading: "); }
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, entry.Level);
+        Assert.Equal("Loading: InvalidOperationException: outer", entry.Message);
+        Assert.Contains("inner", entry.StackTrace, StringComparison.Ordinal);
+        Assert.Contains(nameof(Exception_IsOneLine_WithTheFullExceptionAsTrace), entry.StackTrace, StringComparison.Ordinal);
+    }
 }
