@@ -18,6 +18,7 @@ internal static class BuiltInLoaders
             ResourceLoaders.Register(ext, typeof(AudioClip), static (full, _, _) => AudioClip.LoadFile(full));
         ResourceLoaders.Register(".json", typeof(ConfigAsset), ConfigAssetFile.Load);
         ResourceLoaders.Register(".json", typeof(EngineObject), TemplateReader.Load);
+        ResourceLoaders.Register(".json", typeof(Material), MaterialFile.Load);
     }
 
 #pragma warning disable CA2255 // The engine must answer LoadScene("X") with the template "Scenes/X" before any game code runs.
