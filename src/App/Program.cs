@@ -46,6 +46,8 @@ public static class Program
 
     static int RunWindow(CommandLine options)
     {
+        // links open in the browser, shares go to the clipboard, vibrations shake the camera
+        Platform.DesktopDeviceServices.Install();
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width,

@@ -29,13 +29,12 @@ public sealed unsafe class DesktopAudio
         try
         {
             Raylib.InitAudioDevice();
-            _deviceOpen = true;
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("No sound device: the game runs silent");
-                CloseDevice();
                 return false;
             }
+            _deviceOpen = true;
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
             if (!Raylib.IsAudioStreamValid(_stream))

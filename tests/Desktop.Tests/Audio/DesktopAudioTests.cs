@@ -1,14 +1,23 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 
 namespace Desktop.Tests.Audio;
 
-public sealed class DesktopAudioTests : IDisposable
+public sealed partial class DesktopAudioTests : IDisposable
 {
     readonly HeadlessHost _host;
+    static readonly string NullDeviceConfig = Path.Combine(Path.GetTempPath(), "pothole-null-alsa.conf");
+
+    // the sound library reads the process environment, which Environment.SetEnvironmentVariable does not change
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
     public DesktopAudioTests()
     {
+        // a machine without a sound card still gets a device: ALSA's null output, so the streaming path runs
+        File.WriteAllText(NullDeviceConfig, "pcm.!default { type null }\n");
+        SetNativeEnvironment("ALSA_CONFIG_PATH", NullDeviceConfig, 0);
         EngineServices.ResetForTests();
         Log.Output = null;
         _host = new HeadlessHost();
@@ -38,8 +47,9 @@ public sealed class DesktopAudioTests : IDisposable
             _host.Step();
             Thread.Sleep(5);
         }
-        // the mixer moved on either way: pulled by the device, or by the frames when silent
+        // the mixer moved on either way: pulled by the device (whole buffers), or by the frames when silent
         Assert.True(mixer.FramesRendered > before);
+        if (opened) Assert.Equal(0, mixer.FramesRendered % DesktopAudio.BufferFrames);
 
         audio.Close();
         Assert.False(audio.IsOpen);
