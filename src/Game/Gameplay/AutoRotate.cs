@@ -1,0 +1,15 @@
+using System.Numerics;
+using Engine;
+
+namespace Kivo;
+
+/// <summary>Spins its object about its own axes.</summary>
+public class AutoRotate : Behaviour
+{
+    /// <summary>Degrees per second are this times 50.</summary>
+    public const float DegreesPerUnit = 50f;
+
+    public Vector3 rotation;
+
+    protected override void Update() => Transform.Rotate(rotation * (DegreesPerUnit * Time.DeltaTime));
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Kivo;
+
+/// <summary>Marks a key model.</summary>
+public class Key : Behaviour
+{
+}

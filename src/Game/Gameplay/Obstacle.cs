@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>
+/// Something on the road the hole can swallow and the hero must not touch. Placed without a body (static and
+/// cheap); gets one when the hole or a blast first disturbs it; once swallowed it follows the hole down and dies.
+/// </summary>
+public class Obstacle : Behaviour, IMessages
+{
+    public const float BodyMass = 10f;
+    public const float BodyDrag = 2f;
+    public const float BodyAngularDrag = 0.5f;
+    /// <summary>Seconds between being swallowed and being destroyed.</summary>
+    public const float SwallowLifetime = 0.2f;
+    /// <summary>Blast speed at the centre; falls by one unit per unit of distance.</summary>
+    public const float GrenadeSpeed = 10f;
+
+    public PhysicsBody? rigid;
+    public Transform? hole;
+    public Vector3 holeOffset;
+
+    protected override void Awake() => SceneObject.Layer = PhysicsLayer.Obstacle;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Layer == PhysicsLayer.Hole) AddRigidBody();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.SceneObject.Layer == PhysicsLayer.Obstacle) PlayContactSound();
+    }
+
+    /// <summary>Gives the obstacle its body once and tells the groups above it.</summary>
+    public void AddRigidBody()
+    {
+        if (rigid != null) return;
+        rigid = SceneObject.AddComponent<PhysicsBody>();
+        rigid.mass = BodyMass;
+        rigid.drag = BodyDrag;
+        rigid.angularDrag = BodyAngularDrag;
+        SceneObject.SendMessageUpward(GameMessage.OnRigided, this);
+    }
+
+    /// <summary>Throws the obstacle with <paramref name="velocity"/> plus up to one unit of scatter per axis.</summary>
+    public void Hit(Vector3 velocity)
+    {
+        if (SceneObject.Layer == PhysicsLayer.Swallowed) return;
+        AddRigidBody();
+        float u1 = Engine.Random.Value, u2 = Engine.Random.Value, u3 = Engine.Random.Value;
+        rigid!.Velocity = velocity + new Vector3(u1 - 0.5f, u2 - 0.5f, u3 - 0.5f) * 2f;
+    }
+
+    public virtual void OnMessage(Messages.Param message)
+    {
+        if (message.Is(GameMessage.OnHole)) Swallowed(message.As<Hole>());
+        else if (message.Is(GameMessage.OnGrenade) && message.As<Transform>() is { } blast) Blasted(blast);
+    }
+
+    void Swallowed(Hole? by)
+    {
+        if (by == null || hole != null) return;
+        PlayContactSound();
+        SceneObject.Layer = PhysicsLayer.Swallowed;
+        hole = by.Transform;
+        var offset = Transform.Position - hole.Position;
+        float radius = HoleRadius;
+        if (offset.Length() > radius) offset = Vector3.Normalize(offset) * radius;
+        holeOffset = offset;
+        Destroy(SceneObject, SwallowLifetime);
+    }
+
+    void Blasted(Transform blast)
+    {
+        var diff = Transform.Position - blast.Position;
+        var away = diff.LengthSquared() > 0f ? Vector3.Normalize(diff) : Vector3.UnitY;
+        Hit(away * GrenadeSpeed - diff);
+    }
+
+    protected override void Update()
+    {
+        if (hole == null) return;
+        if (!hole.IsAlive) { hole = null; return; }
+        var h = hole.Position;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(h.X + holeOffset.X, p.Y - SinkSpeed * Time.DeltaTime, h.Z + holeOffset.Z);
+    }
+
+    protected virtual void PlayContactSound() { }
+
+    /// <summary>The hole's radius outside a combo: how far a swallowed obstacle may hang off its centre.</summary>
+    protected virtual float HoleRadius => 3f;
+
+    /// <summary>Sinking speed of a swallowed obstacle, units per second.</summary>
+    protected virtual float SinkSpeed => 100f;
+}
