@@ -17,6 +17,7 @@ public sealed partial class Http : Behaviour
     static Http? instance;
 
     readonly List<Transfer> inFlight = new();
+    readonly List<Request> running = new();
 
     /// <summary>The requests started and not yet completed.</summary>
     public static IReadOnlyList<Request> Requests => requests;
@@ -73,6 +74,7 @@ public sealed partial class Http : Behaviour
     {
         ArgumentNullException.ThrowIfNull(request);
         if (!requests.Contains(request)) requests.Add(request);
+        running.Add(request);
         return StartRoutine(Run(request));
     }
 
@@ -87,9 +89,16 @@ public sealed partial class Http : Behaviour
 
     protected override void OnDestroy()
     {
-        // The routines die with the component; their transfers must not run on unobserved.
+        // The routines die with the component: their transfers must not run on unobserved, and
+        // their callers still hear once, as a failure, instead of waiting for ever.
         foreach (var t in inFlight) t.Abandon("Request aborted");
         inFlight.Clear();
+        var pending = running.ToArray();
+        running.Clear();
+        foreach (var r in pending)
+        {
+            if (requests.Contains(r)) Complete(r, Status.NetworkError, null);
+        }
         if (instance == this) instance = null;
     }
 
@@ -102,7 +111,7 @@ public sealed partial class Http : Behaviour
         {
             if (request.efforts < 1)
             {
-                Complete(request, request.status is Status.ServerError ? Status.ServerError : Status.NetworkError, null);
+                Complete(request, Status.NetworkError, null); // started without attempts: nothing will ever be sent
                 yield break;
             }
             request.efforts--;
@@ -159,8 +168,9 @@ public sealed partial class Http : Behaviour
         }
     }
 
-    static void Complete(Request request, Status status, string? text)
+    void Complete(Request request, Status status, string? text)
     {
+        running.Remove(request);
         requests.Remove(request);
         request.status = status;
         request.onCompleted?.Invoke(status, text);

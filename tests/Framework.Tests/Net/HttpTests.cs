@@ -180,4 +180,16 @@ public sealed class HttpTests : StorageFixture
         Assert.Contains(log.Entries, e => e.Message == "\nGET " + server.Url("/ok") + "\n");
         Assert.Contains(log.Entries, e => e.Message == "\nDownloaded 5 Bytes from GET " + server.Url("/ok") + "\nError: No error\nhello\n");
     }
+
+    [Fact]
+    public void DestroyedComponent_FailsItsPendingRequests_Once()
+    {
+        var request = Http.DownloadText(server.Url("/hang"), null, null, Record, null, 0, 3);
+        host.Step(3);
+        EngineObject.DestroyImmediate(SceneObject.Find("Game"));
+        host.Step(120);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Assert.Equal(Http.Status.NetworkError, request.status);
+        Assert.Empty(Http.Requests);
+    }
 }
