@@ -13,8 +13,9 @@ namespace Vardek;
 public sealed partial class Http : Behaviour
 {
     static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
-    static readonly List<Request> requests = new(16);
-    static Http? instance;
+    // Per engine runtime: a new game (or test) never sees the components or requests of the one before.
+    static readonly RuntimeLocal<List<Request>> pendingRequests = new(() => new List<Request>(16));
+    static readonly RuntimeLocal<Http?> instance = new(() => null);
 
     readonly List<Transfer> inFlight = new();
     readonly List<Request> running = new();
@@ -22,14 +23,15 @@ public sealed partial class Http : Behaviour
     /// <summary>The requests started and not yet completed.</summary>
     public static IReadOnlyList<Request> Requests => requests;
 
+    static List<Request> requests => pendingRequests.Value;
+
     /// <summary>The component: the live one, else one found in the loaded scenes; null when there is none.</summary>
     public static Http? Instance
     {
         get
         {
-            if (!IsNullOrDead(instance)) return instance;
-            instance = SceneObject.FindAnyObjectByType<Http>();
-            return instance;
+            if (!IsNullOrDead(instance.Value)) return instance.Value;
+            return instance.Value = SceneObject.FindAnyObjectByType<Http>();
         }
     }
 
@@ -82,10 +84,10 @@ public sealed partial class Http : Behaviour
     public static void ResetForTests()
     {
         requests.Clear();
-        instance = null;
+        instance.Value = null;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Value = this;
 
     protected override void OnDestroy()
     {
@@ -99,7 +101,7 @@ public sealed partial class Http : Behaviour
         {
             if (requests.Contains(r)) Complete(r, Status.NetworkError, null);
         }
-        if (instance == this) instance = null;
+        if (instance.Value == this) instance.Value = null;
     }
 
     static Action<Status, string?>? TextOnly(Action<string?>? onCompleted) =>

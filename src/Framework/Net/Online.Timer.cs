@@ -25,14 +25,14 @@ public static partial class Online
             public float duration;
         }
 
-        static Timer? instance;
+        static readonly RuntimeLocal<Timer?> instance = new(() => null);
         static List<TimeData> data = new();
         static TimeSpan deltaTime = TimeSpan.Zero;
 
         /// <summary>Whether <see cref="deltaTime"/> came from a time server; never in this game.</summary>
         public static bool Synced { get; private set; }
 
-        public static Timer? Instance => IsNullOrDead(instance) ? null : instance;
+        public static Timer? Instance => IsNullOrDead(instance.Value) ? null : instance.Value;
 
         /// <summary>All timers, at most one per id.</summary>
         public static IReadOnlyList<TimeData> Data => data;
@@ -96,7 +96,7 @@ public static partial class Online
         {
             if (Instance != null) return;
             var existing = SceneObject.FindAnyObjectByType<Timer>();
-            if (existing != null) { instance = existing; return; }
+            if (existing != null) { instance.Value = existing; return; }
             var holder = new SceneObject("Online.Timer");
             DontDestroyOnLoad(holder);
             holder.AddComponent<Timer>();
@@ -105,7 +105,7 @@ public static partial class Online
         /// <summary>Forgets the timers in memory and the component (tests: a fresh process).</summary>
         public static void ResetForTests()
         {
-            instance = null;
+            instance.Value = null;
             data = new List<TimeData>();
             deltaTime = TimeSpan.Zero;
             Synced = false;
@@ -113,7 +113,7 @@ public static partial class Online
 
         protected override void Awake()
         {
-            instance = this;
+            instance.Value = this;
             Load();
         }
 
@@ -123,7 +123,7 @@ public static partial class Online
 
         protected override void OnDestroy()
         {
-            if (instance == this) instance = null;
+            if (instance.Value == this) instance.Value = null;
         }
 
         static TimeData? Find(int timerId)

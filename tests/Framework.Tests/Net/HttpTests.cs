@@ -192,4 +192,14 @@ public sealed class HttpTests : StorageFixture
         Assert.Equal(Http.Status.NetworkError, request.status);
         Assert.Empty(Http.Requests);
     }
+
+    [Fact]
+    public void NewRuntime_DoesNotReuseTheOldComponent()
+    {
+        Assert.NotNull(Http.Instance);
+        using var next = new HeadlessHost();
+        Assert.Null(Http.Instance);
+        Http.DownloadText(server.Url("/ok"), null, null, Record);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+    }
 }
