@@ -77,4 +77,21 @@ public sealed class CoreTests : StorageFixture
         Assert.Equal(data, Core.Decrypt(Core.Encrypt(data)));
         Assert.NotEmpty(Core.CryptoKey);
     }
+
+    [Fact]
+    public void MissingAsset_IsLogged_AndThePlaceholderKeyStandsIn()
+    {
+        var root = Resources.Root;
+        try
+        {
+            Resources.Root = DataDir;
+            using var log = Log.Capture();
+            Assert.Equal(System.Text.Encoding.ASCII.GetBytes(new Core.SecurityOptions().cryptokey), Core.CryptoKey);
+            Assert.True(log.Contains(LogLevel.Error, "Configs/Core is missing"));
+        }
+        finally
+        {
+            Resources.Root = root;
+        }
+    }
 }
