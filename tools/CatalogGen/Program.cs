@@ -1,4 +1,5 @@
 using Vardek;
+using Console = System.Console;
 
 // Usage: CatalogGen [--content DIR] [--check]
 // --check only compares and exits 1 when the committed catalog is stale.

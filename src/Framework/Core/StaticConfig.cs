@@ -6,7 +6,7 @@ namespace Vardek;
 /// A configuration asset used as a singleton: loaded from "Configs/" + the class name on first use and then
 /// kept. A missing asset is a broken build: it is logged and an asset with default values stands in.
 /// </summary>
-public abstract class StaticConfig<T> : StaticConfigBase where T : StaticConfig<T>
+public abstract partial class StaticConfig<T> : StaticConfigBase where T : StaticConfig<T>
 {
     public const string Folder = "Configs/";
 

@@ -1,0 +1,303 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Vardek;
+
+/// <summary>
+/// The testers' on-screen log ("Vardek/Console"), alive only while debug mode is on. Messages from any thread
+/// are queued under the queue's lock; the main thread takes one out every third frame, folds repeats, splits
+/// overlong lines, and gives labels only to the lines in view. Lines outlive the console.
+/// </summary>
+public sealed partial class Console : Behaviour
+{
+    public const string TemplatePath = "Vardek/Console";
+    public const int DefaultMaxTextLength = 15000;
+    public const int SmallDeviceMaxTextLength = 2000;
+    public const long SmallDeviceMemoryMb = 1000;
+    /// <summary>The queue gives up one message every this many frames.</summary>
+    public const int DrainInterval = 3;
+    public const float FpsInterval = 0.5f;
+    public const float InfoInterval = 0.5f;
+
+    public static readonly Color InfoColor = Color.White;
+    public static readonly Color WarningColor = new(1f, 0.86f, 0.25f, 1f);
+    public static readonly Color ErrorColor = new(1f, 0.38f, 0.38f, 1f);
+    public static readonly Color StartColor = new(0.35f, 0.9f, 0.5f, 1f);
+
+    /// <summary>Optional rewrite of the info label's text.</summary>
+    public static Func<string, string>? OnDisplayInfo;
+
+    static volatile Console? instance;
+    static float fpsTimeCounter;
+    static int fpsFrameCounter;
+    static int maxTextLength = DefaultMaxTextLength;
+    static int threadCounter;
+    static readonly List<(string text, Color color)> threadedList = new();
+    static readonly List<LogText> textList = new();
+
+    /// <summary>Measures the height a text needs; the view installs the line label's, this is the fallback.</summary>
+    static Func<string, float> measure = FallbackHeight;
+
+    /// <summary>The last measured frame rate and its colour.</summary>
+    public static float Fps { get; private set; }
+    public static Color FpsColor { get; private set; } = Color.White;
+
+    /// <summary>Graphics memory in MB when the host knows it; 0 when unknown.</summary>
+    public static long GraphicsMemoryMb { get; set; }
+
+    /// <summary>The lines of the log, oldest first. Main thread.</summary>
+    public static IReadOnlyList<LogText> Lines => textList;
+
+    public static int MaxTextLength => maxTextLength;
+
+    /// <summary>Messages still waiting in the queue.</summary>
+    public static int QueuedCount
+    {
+        get { lock (threadedList) return threadedList.Count; }
+    }
+
+    /// <summary>Whether a console exists; true creates one, false destroys it.</summary>
+    public static new bool Enabled
+    {
+        get => instance is { } live && live.IsAlive;
+        set
+        {
+            if (value == Enabled) return;
+            if (value) Create();
+            else
+            {
+                var live = instance;
+                instance = null;
+                if (live != null && live.IsAlive) Destroy(live.SceneObject);
+            }
+        }
+    }
+
+    public static string GetSystemInfo()
+    {
+        var gpu = GraphicsMemoryMb > 0 ? GraphicsMemoryMb.ToString(CultureInfo.InvariantCulture) : "unknown";
+        return "GPU Memory: " + gpu + " - System Memory: " + SystemMemoryMb().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The device id in groups of four characters.</summary>
+    public static string DisplayDeviceID => GroupInFours(Core.DeviceId);
+
+    public static string GroupInFours(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return string.Empty;
+        var text = new StringBuilder(id.Length + id.Length / 4);
+        for (int i = 0; i < id.Length; i++)
+        {
+            if (i > 0 && i % 4 == 0) text.Append(' ');
+            text.Append(id[i]);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Writes the log to a file in the persistent data folder and hands it to the device's sharing.</summary>
+    public static string? SaveLog()
+    {
+        var text = new StringBuilder();
+        foreach (var line in textList) text.Append(line.VisualText).Append('\n');
+        var content = text.Replace("\r\n", "\n").Replace("\n", "\r\n").ToString();
+        var path = DataFolders.Persistent + "/log" + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
+        try
+        {
+            Directory.CreateDirectory(DataFolders.Persistent);
+            AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(content));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Can't save the log: " + e.Message);
+            return null;
+        }
+        Log.Info("Saved to " + path);
+        ShareText(Application.ProductName + " " + Application.Version, content, path);
+        return path;
+    }
+
+    /// <summary>Empties the log; messages still queued stay queued.</summary>
+    public static void Clear()
+    {
+        foreach (var line in textList) ForgetLabel(line);
+        textList.Clear();
+        instance?.OnCleared();
+    }
+
+    /// <summary>Queues a message; safe on any thread. Ignored while no console exists.</summary>
+    public static void HandleLog(LogLevel level, string condition, string stackTrace)
+    {
+        if (instance == null || string.IsNullOrEmpty(condition)) return;
+        var entry = level switch
+        {
+            LogLevel.Warning => (condition + "\n" + stackTrace, WarningColor),
+            LogLevel.Error => (condition + "\n" + stackTrace, ErrorColor),
+            _ => (condition, InfoColor),
+        };
+        lock (threadedList) threadedList.Add(entry);
+    }
+
+    /// <summary>Adds a text as lines: overlong texts split into pieces of at most the limit, repeats folded.</summary>
+    public static void AddToLog(string str, Color color)
+    {
+        str ??= string.Empty;
+        while (str.Length > maxTextLength)
+        {
+            // The leading part first (split again if still too long), then the last full piece.
+            int lead = str.Length - maxTextLength;
+            AddToLog(str[..lead], color);
+            str = str[lead..];
+        }
+        var newest = textList.Count > 0 ? textList[^1] : null;
+        if (newest != null && newest.text == str)
+        {
+            newest.repeated++;
+            RelabelRepeat(newest);
+            return;
+        }
+        textList.Add(new LogText { text = str, color = color, height = measure(str) });
+    }
+
+    /// <summary>Lays the lines out top-down; returns the content height.</summary>
+    public static float ComputeHeight(List<LogText> list)
+    {
+        float total = 0f;
+        foreach (var line in list)
+        {
+            line.top = -total;
+            total += line.height;
+        }
+        return total;
+    }
+
+    /// <summary>Takes the oldest queued message into the log; false when the queue was empty.</summary>
+    public static bool DrainOne()
+    {
+        (string text, Color color) entry;
+        lock (threadedList)
+        {
+            if (threadedList.Count == 0) return false;
+            entry = threadedList[0];
+            threadedList.RemoveAt(0);
+        }
+        AddToLog(entry.text, entry.color);
+        return true;
+    }
+
+    /// <summary>Counts one frame of the meter; every half second it yields a new reading.</summary>
+    public static bool CountFrame(float unscaledDelta)
+    {
+        fpsFrameCounter++;
+        fpsTimeCounter += unscaledDelta;
+        if (fpsTimeCounter <= FpsInterval) return false;
+        Fps = fpsFrameCounter / fpsTimeCounter;
+        FpsColor = ColorForFps(Fps);
+        fpsFrameCounter = 0;
+        fpsTimeCounter = 0f;
+        return true;
+    }
+
+    public static Color ColorForFps(float fps) => fps >= 30f ? Color.Green : fps >= 10f ? Color.FromHex("FFFF00") : Color.Red;
+
+    public static string FpsText(float fps) => "FPS:\n" + fps.ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>Back to a process that never had a console (tests).</summary>
+    public static void ResetForTests()
+    {
+        var live = instance;
+        instance = null;
+        if (live != null && live.IsAlive) DestroyImmediate(live.SceneObject);
+        lock (threadedList) threadedList.Clear();
+        textList.Clear();
+        fpsTimeCounter = 0f;
+        fpsFrameCounter = 0;
+        threadCounter = 0;
+        maxTextLength = DefaultMaxTextLength;
+        Fps = 0f;
+        measure = FallbackHeight;
+    }
+
+    static void Create()
+    {
+        var template = Resources.Load<Console>(TemplatePath);
+        Console? console = null;
+        if (template != null) console = template.Clone<Console>(copyParent: false);
+        if (console == null)
+        {
+            Log.Error("Console: the template " + TemplatePath + " is missing; the log is captured without a view");
+            console = new SceneObject("Console").AddComponent<Console>();
+        }
+        instance = console;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        DontDestroyOnLoad(SceneObject);
+        if (SystemMemoryMb() < SmallDeviceMemoryMb) maxTextLength = SmallDeviceMaxTextLength;
+        SetUpView();
+        var start = "Start Version " + Application.Version + " on " + Core.DeviceId + " based on " + Core.BaseDeviceId
+            + " at " + DateTime.Now.ToString(CultureInfo.InvariantCulture);
+        lock (threadedList) threadedList.Add((start, StartColor));
+        // Never withdrawn (HandleLog ignores messages while no console exists); taken off first so it is never doubled.
+        Log.MessageLogged -= HandleLog;
+        Log.MessageLogged += HandleLog;
+    }
+
+    protected override void OnEnable() => StartRoutine(RefreshInfo());
+
+    protected override void Update()
+    {
+        if (CountFrame(Time.UnscaledDeltaTime)) ShowFps();
+        threadCounter++;
+        if (threadCounter % DrainInterval != 0) return;
+        if (DrainOne()) Relayout();
+        CullLines();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        foreach (var line in textList) ForgetLabel(line);
+        TearDownView();
+    }
+
+    System.Collections.IEnumerator RefreshInfo()
+    {
+        var wait = new WaitForSeconds(InfoInterval);
+        while (true)
+        {
+            var info = "Ver: " + Application.Version + "\nId: " + DisplayDeviceID;
+            if (OnDisplayInfo != null) info = OnDisplayInfo(info);
+            ShowInfo(info, GetSystemInfo());
+            yield return wait;
+        }
+    }
+
+    static float FallbackHeight(string text)
+    {
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        return lines * 40f;
+    }
+
+    static long SystemMemoryMb() => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+
+    static void ShareText(string title, string message, string path)
+    {
+        try { DeviceServices.Current.Share(title, message, path); }
+        catch (Exception e) when (e is not OutOfMemoryException) { } // sharing is best effort, as on the phone
+    }
+
+    // The view's parts; without a template they do nothing.
+    partial void SetUpView();
+    partial void TearDownView();
+    partial void ShowFps();
+    partial void ShowInfo(string info, string system);
+    partial void Relayout();
+    partial void CullLines();
+    partial void OnCleared();
+    static partial void RelabelRepeat(LogText line);
+    static partial void ForgetLabel(LogText line);
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Engine;
+
+namespace Kivo.Config;
+
+/// <summary>
+/// The values a configuration must hold for the game to run with it. A downloaded or saved document that
+/// breaks one is refused as a whole, so the game never runs on a half-usable configuration.
+/// </summary>
+public static class DynamicDataCheck
+{
+    /// <summary>Levels over which the length curve must stay playable.</summary>
+    public const int CheckedLevels = 1000;
+    public const float MinLevelLength = 1f;
+    public const float MaxLevelLength = 200f;
+    /// <summary>Samples taken over 0..1 of the difficulty curves.</summary>
+    public const int CurveSamples = 200;
+    // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
+    const float CeilingCurveSlack = 0.1f;
+
+    /// <summary>The first problem found, or null when the document is fit to run with.</summary>
+    public static string? FindProblem(DynamicData? data)
+    {
+        if (data == null) return "the document is empty";
+        if (data.update == null) return "update is missing";
+        if (data.socials == null) return "socials is missing";
+        return Each(data.gameplay, "gameplay", Gameplay)
+            ?? Each(data.difficulty, "difficulty", Difficulty)
+            ?? Each(data.combo, "combo", Combo)
+            ?? Each(data.shop, "shop", _ => null)
+            ?? Each(data.rewards, "rewards", Rewards)
+            ?? Each(data.advertises, "advertises", AdPlaces)
+            ?? Each(data.notification, "notification", Notifications)
+            ?? Each(data.dailyReward, "dailyReward", DailyReward)
+            ?? Each(data.profilePreset, "profilePreset", ProfilePreset);
+    }
+
+    static string? Each<T>(List<T>? list, string section, Func<T, string?> check) where T : class
+    {
+        if (list == null) return section + " is missing";
+        if (list.Count == 0) return section + " has no variant";
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == null) return $"{section}[{i}] is empty";
+            if (check(list[i]) is { } problem) return $"{section}[{i}].{problem}";
+        }
+        return null;
+    }
+
+    static string? Gameplay(Gameplay g)
+    {
+        if (g.gemRushInterval < 1) return "gemRushInterval is below 1";
+        if (!(g.moveSpeed > 0f) || !float.IsFinite(g.moveSpeed)) return "moveSpeed is not a positive number";
+        if (!float.IsFinite(g.holeMoveFactor)) return "holeMoveFactor is not a number";
+        if (!(g.holeRadius > 0f) || !float.IsFinite(g.holeRadius)) return "holeRadius is not a positive number";
+        if (!(g.holeComboRadius > 0f) || !float.IsFinite(g.holeComboRadius)) return "holeComboRadius is not a positive number";
+        return Finite(g.holeForce, "holeForce") ?? Finite(g.holeComboForce, "holeComboForce")
+            ?? Bound(g.holeBoundX, "holeBoundX") ?? Bound(g.holeBoundY, "holeBoundY")
+            ?? Finite(g.cameraPosition, "cameraPosition") ?? Finite(g.cameraRotation, "cameraRotation");
+    }
+
+    static string? Difficulty(Difficulty d)
+    {
+        if (d.numberOfLevels < 1) return "numberOfLevels is below 1";
+        if (Curve(d.curveAllLevels, "curveAllLevels") is { } all) return all;
+        if (Curve(d.curveEachLevel, "curveEachLevel") is { } each) return each;
+        if (Curve(d.levelLength, "levelLength") is { } lengthProblem) return lengthProblem;
+        for (int i = 0; i <= CurveSamples; i++)
+        {
+            float t = i / (float)CurveSamples;
+            float ceiling = d.curveAllLevels!.Evaluate(t);
+            if (!float.IsFinite(ceiling) || ceiling < -CeilingCurveSlack || ceiling > 1f + CeilingCurveSlack)
+                return $"curveAllLevels leaves 0..1 at {t}";
+            if (!float.IsFinite(d.curveEachLevel!.Evaluate(t))) return $"curveEachLevel is not a number at {t}";
+        }
+        for (int level = 1; level <= CheckedLevels; level++)
+        {
+            float length = d.levelLength!.Evaluate(level);
+            if (!float.IsFinite(length) || length < MinLevelLength || length > MaxLevelLength)
+                return $"levelLength gives {length} segments at level {level}";
+        }
+        return null;
+    }
+
+    static string? Combo(Combo c)
+    {
+        if (c.count < 1) return "count is below 1";
+        if (c.minLevel < 0) return "minLevel is negative";
+        return NotNegative(c.decreaseSpeed, "decreaseSpeed") ?? NotNegative(c.duration, "duration")
+            ?? NotNegative(c.highLightDuration, "highLightDuration") ?? NotNegative(c.highLightBlinkSpeed, "highLightBlinkSpeed");
+    }
+
+    static string? Rewards(Rewards r)
+        => Table(r.sample, "sample") ?? Table(r.levelEnds, "levelEnds") ?? Table(r.chests, "chests");
+
+    static string? AdPlaces(AdPlaces a)
+    {
+        if (a.crossVideos == null) return "crossVideos is missing";
+        for (int i = 0; i < a.crossVideos.Count; i++)
+        {
+            var video = a.crossVideos[i];
+            if (video == null || video.name == null || video.url == null || video.link == null) return $"crossVideos[{i}] is incomplete";
+        }
+        if (a.crossVideoMinLevel < 0 || a.rewardedMinLevel < 0 || a.interestitialMinLevel < 0) return "a minimum level is negative";
+        foreach (var place in a.Places())
+        {
+            if (place == null) return "an ad place is missing";
+            if (!Enum.IsDefined(place.type)) return $"{place.name} has the unknown ad type {(int)place.type}";
+            if (place.name == null || place.active == null) return "an ad place is incomplete";
+            if (place.reward < 0) return $"{place.name} has a negative reward";
+        }
+        return null;
+    }
+
+    static string? Notifications(Notifications n)
+    {
+        if (n.items == null) return "items is missing";
+        for (int i = 0; i < n.items.Count; i++)
+        {
+            var item = n.items[i];
+            if (item == null || item.texts == null) return $"items[{i}] is incomplete";
+            if (item.delay < 0) return $"items[{i}].delay is negative";
+            if (item.texts.Contains(null!)) return $"items[{i}] has an empty text";
+        }
+        return null;
+    }
+
+    static string? DailyReward(DailyReward d)
+    {
+        if (d.interval < 0) return "interval is negative";
+        if (d.notif == null) return "notif is missing";
+        return Table(d.reward, "reward");
+    }
+
+    static string? ProfilePreset(ProfilePreset p)
+        => p.gems < 0 || p.keys < 0 ? "a starting amount is negative" : null;
+
+    static string? Table(RewardData? table, string name)
+    {
+        if (table == null || table.packs == null) return name + " is missing";
+        for (int i = 0; i < table.packs.Count; i++)
+        {
+            var pack = table.packs[i];
+            if (pack == null) return $"{name}.packs[{i}] is empty";
+            if ((Amount(pack.gems) ?? Amount(pack.keys)) is { } bad) return $"{name}.packs[{i}] {bad}";
+            if (pack.chanceHole < 0 || pack.chanceHero < 0) return $"{name}.packs[{i}] has a negative chance";
+        }
+        return null;
+    }
+
+    static string? Amount(Vector3Int v)
+    {
+        if (v.x < 0) return "has a negative chance";
+        if (v.y < 0 || v.z < 0) return "has a negative amount";
+        if (v.y > v.z) return "has a minimum above its maximum";
+        return null;
+    }
+
+    static string? Curve(AnimationCurve? curve, string name)
+    {
+        if (curve == null || curve.Length == 0) return name + " is missing";
+        for (int i = 0; i < curve.Length; i++)
+        {
+            var key = curve[i];
+            if (!float.IsFinite(key.time) || !float.IsFinite(key.value)) return $"{name} has a key that is not a number";
+            // Infinite tangents are steps; only NaN breaks the evaluation.
+            if (float.IsNaN(key.inTangent) || float.IsNaN(key.outTangent)) return $"{name} has a tangent that is not a number";
+        }
+        return null;
+    }
+
+    static string? Finite(Vector3 v, string name)
+        => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? null : name + " is not a number";
+
+    static string? Bound(Vector2 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return name + " is not a number";
+        return v.X > v.Y ? name + " has its minimum above its maximum" : null;
+    }
+
+    static string? NotNegative(float value, string name)
+        => value >= 0f && float.IsFinite(value) ? null : name + " is not a number of 0 or more";
+}

@@ -1,0 +1,11 @@
+namespace Kivo;
+
+public static partial class Profile
+{
+    /// <summary>A purchased store item by its store code.</summary>
+    [Serializable]
+    public sealed class Item
+    {
+        public string sku = string.Empty;
+    }
+}
