@@ -24,11 +24,11 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
 
     [WindowTheory]
     // colour, hue range in degrees, region (x0, y0, x1, y1 as fractions of the picture, y from the top)
-    [InlineData("red box", 345f, 10f, 0.05f, 0.25f, 0.40f, 0.45f)]
-    [InlineData("blue cylinder", 210f, 232f, 0.60f, 0.20f, 0.85f, 0.38f)]
-    [InlineData("purple box", 245f, 262f, 0.45f, 0.19f, 0.62f, 0.29f)]
-    [InlineData("yellow cone", 38f, 56f, 0.30f, 0.14f, 0.43f, 0.23f)]
-    [InlineData("teal sphere", 160f, 185f, 0.58f, 0.11f, 0.72f, 0.19f)]
+    [InlineData("red box", 345f, 10f, 0.15f, 0.24f, 0.37f, 0.36f)]
+    [InlineData("blue cylinder", 210f, 232f, 0.66f, 0.20f, 0.77f, 0.30f)]
+    [InlineData("purple box", 245f, 262f, 0.49f, 0.175f, 0.58f, 0.235f)]
+    [InlineData("yellow cone", 38f, 56f, 0.34f, 0.125f, 0.41f, 0.18f)]
+    [InlineData("teal sphere", 160f, 185f, 0.61f, 0.10f, 0.68f, 0.15f)]
     public void Demo_ShowsLitObstaclesOfTheirColours_WhereTheyStand(string what, float hueFrom, float hueTo, float x0, float y0, float x1, float y1)
     {
         var image = _demo.RequireImage();
@@ -54,13 +54,13 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
         var image = _demo.RequireImage();
         // The darkest blob in the lower middle is the hole.
         long sx = 0, sy = 0, n = 0;
-        for (int y = (int)(image.Height * 0.45f); y < image.Height * 0.8f; y++)
+        for (int y = (int)(image.Height * 0.40f); y < image.Height * 0.68f; y++)
             for (int x = (int)(image.Width * 0.2f); x < image.Width * 0.8f; x++)
                 if (Luma(image[x, y]) < 45) { sx += x; sy += y; n++; }
         Assert.True(n > 4000, $"only {n} dark pixels where the hole should be");
         int cx = (int)(sx / n), cy = (int)(sy / n);
-        Assert.InRange(cx, image.Width * 0.35f, image.Width * 0.75f);
-        Assert.InRange(cy, image.Height * 0.5f, image.Height * 0.7f);
+        Assert.InRange(cx, image.Width * 0.4f, image.Width * 0.7f);
+        Assert.InRange(cy, image.Height * 0.47f, image.Height * 0.6f);
 
         // Across the hole's row: a wide dark disc (the crate may sit in its middle), light floor on either side.
         int left = -1, right = -1;
@@ -81,7 +81,7 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
         // The orange crate is partly below the road: its colour is found inside the hole's dark disc and nowhere
         // around it on the floor.
         int inside = 0, outside = 0;
-        for (int y = (int)(image.Height * 0.5f); y < image.Height * 0.72f; y++)
+        for (int y = (int)(image.Height * 0.44f); y < image.Height * 0.62f; y++)
         {
             for (int x = (int)(image.Width * 0.2f); x < image.Width * 0.8f; x++)
             {
@@ -104,6 +104,54 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
             var p = image[x, 5];
             Assert.True(p.B > 180 && p.G > 190 && p.R > 150, $"top corner at x={x} is {p}");
         }
+    }
+
+    [WindowFact]
+    public void Demo_UiPanel_IsWhite_WithDarkTitleText()
+    {
+        var image = _demo.RequireImage();
+        // The panel's plain part between the hint and its bottom edge.
+        float panel = MeanLuma(image, 40, 905, 320, 925);
+        Assert.True(panel > 245f, $"panel luma {panel}");
+        // "Pothole Rush" in navy, top left of the panel.
+        int navy = 0;
+        ForEach(image, 50f / 540, 728f / 960, 240f / 540, 762f / 960, (r, g, b) =>
+        {
+            var (h, s, v) = Hsv(r, g, b);
+            if (v < 0.4f && s > 0.25f && HueIn(h, 200f, 240f)) navy++;
+        });
+        Assert.True(navy > 400, $"only {navy} navy title pixels");
+        // Anti-aliased text: there are in-between shades, not just two colours.
+        int mid = 0;
+        ForEach(image, 50f / 540, 728f / 960, 240f / 540, 762f / 960, (r, g, b) => { float l = 0.299f * r + 0.587f * g + 0.114f * b; if (l > 90 && l < 200) mid++; });
+        Assert.True(mid > 50, $"only {mid} edge pixels: text drawn without smoothing?");
+    }
+
+    [WindowTheory]
+    // element, hue range, region in pixels (x0, y0, x1, y1), least share of the region in that colour
+    [InlineData("play button", 135f, 155f, 345, 840, 485, 900, 0.45f)]
+    [InlineData("slider fill", 135f, 155f, 160, 803, 270, 818, 0.8f)]
+    [InlineData("combo ring", 38f, 50f, 420, 25, 515, 120, 0.2f)]
+    public void Demo_UiControls_ShowTheirColours(string what, float hueFrom, float hueTo, int x0, int y0, int x1, int y1, float share)
+    {
+        var image = _demo.RequireImage();
+        int hits = 0, all = 0;
+        ForEach(image, (float)x0 / image.Width, (float)y0 / image.Height, (float)x1 / image.Width, (float)y1 / image.Height, (r, g, b) =>
+        {
+            all++;
+            var (h, s, v) = Hsv(r, g, b);
+            if (s > 0.4f && v > 0.5f && HueIn(h, hueFrom, hueTo)) hits++;
+        });
+        Assert.True(hits >= all * share, $"{what}: {hits} of {all} pixels in its colour");
+    }
+
+    [WindowFact]
+    public void Demo_PlayButton_CarriesItsWhiteLabel()
+    {
+        var image = _demo.RequireImage();
+        int white = 0;
+        ForEach(image, 395f / 540, 850f / 960, 470f / 540, 885f / 960, (r, g, b) => { if (r > 235 && g > 235 && b > 235) white++; });
+        Assert.True(white > 100, $"only {white} white label pixels on the button");
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace PotholeRush.Demo;
 /// <summary>Look around: drag to orbit the road's focus point, scroll to come closer.</summary>
 public sealed class DemoCameraRig : Behaviour
 {
-    public Vector3 focus = new(0f, 0f, 6f);
+    public Vector3 focus = new(0f, 0f, 4.5f);
     public float distance = 15f;
     public float yaw;
     public float pitch = 42f;

@@ -56,6 +56,15 @@ public static class DemoScene
         BuildHero();
         BuildConfetti();
         for (int i = 0; i < extraObjects; i++) AddCrowdObject(i, extraObjects);
+
+        var audio = new SceneObject("Audio");
+        var music = audio.AddComponent<AudioSource>();
+        music.Clip = Resources.Load<AudioClip>("Music/Music_0");
+        if (music.Clip == null) Log.Error("Demo music \"Music/Music_0\" is missing: the demo plays no music");
+        music.Loop = true;
+        music.Play();
+        var sounds = audio.AddComponent<AudioSource>();
+        DemoUi.Build(music, sounds);
     }
 
     static void BuildRoad(Material floor)
