@@ -5,7 +5,7 @@ namespace Engine;
 /// <see cref="Data"/>) at <see cref="RasterSize"/> pixels with exactly <see cref="Codepoints"/>; headless code
 /// measures it through <see cref="Metrics"/>, which reproduces what that call stores.
 /// </summary>
-public sealed class Font
+public sealed class Font : Asset
 {
     /// <summary>Atlas size: large enough that the 110-unit title stays sharp on a 1080-wide window.</summary>
     public const int DefaultRasterSize = 96;
@@ -14,7 +14,6 @@ public sealed class Font
 
     readonly Dictionary<int, FontMetrics> _bySize = new();
 
-    public string Name { get; }
     /// <summary>Where the TTF came from (file path), for logs and for loaders that read from disk.</summary>
     public string SourcePath { get; }
     /// <summary>The TTF file's bytes.</summary>

@@ -58,7 +58,7 @@ public class Text : Graphic, ILayoutElement
             if (_defaultFont == null && !_defaultFontTried)
             {
                 _defaultFontTried = true;
-                var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Fonts", "Quicksand-Medium.ttf");
+                var path = Path.Combine(Resources.Root, "Fonts", "Quicksand-Medium.ttf");
                 try { _defaultFont = Font.FromFile(path); }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
