@@ -6,7 +6,7 @@ namespace Vardek;
 /// A static that belongs to the live engine runtime: a fresh runtime (a new game, a new test) starts with a
 /// fresh value instead of one pointing at the objects of the runtime before it.
 /// </summary>
-internal sealed class RuntimeLocal<T>(Func<T> create)
+public sealed class RuntimeLocal<T>(Func<T> create)
 {
     EngineRuntime? _runtime;
     T _value = default!;

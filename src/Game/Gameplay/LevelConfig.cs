@@ -1,9 +1,0 @@
-using Engine;
-
-namespace Kivo;
-
-/// <summary>A hand-made level: (difficulty, index in that difficulty's folder) pairs in road order.</summary>
-public class LevelConfig : ConfigAsset
-{
-    public List<Vector2Int> segments = new();
-}
