@@ -25,13 +25,22 @@ public sealed partial class Http : Behaviour
 
     static List<Request> requests => pendingRequests.Value;
 
-    /// <summary>The component: the live one, else one found in the loaded scenes; null when there is none.</summary>
+    /// <summary>
+    /// The component: the live one, else one found in the loaded scenes, else a new one on the game
+    /// manager's object (kept across scene loads); null when there is no game manager.
+    /// </summary>
     public static Http? Instance
     {
         get
         {
             if (!IsNullOrDead(instance.Value)) return instance.Value;
-            return instance.Value = SceneObject.FindAnyObjectByType<Http>();
+            var found = SceneObject.FindAnyObjectByType<Http>();
+            if (found == null && GameManager.Existing is { } manager)
+            {
+                DontDestroyOnLoad(manager.SceneObject);
+                found = manager.SceneObject.AddComponent<Http>();
+            }
+            return instance.Value = found;
         }
     }
 

@@ -91,13 +91,13 @@ public static partial class Online
         /// <summary>A count of seconds since 1970-01-01 00:00 UTC as local time.</summary>
         public static DateTime UnixTimeToLocalTime(long unixSeconds) => DateTimeOffset.FromUnixTimeSeconds(unixSeconds).LocalDateTime;
 
-        /// <summary>Adds the component when there is none: on its own object kept across scene loads.</summary>
+        /// <summary>Adds the component to the game manager's object, kept across scene loads, when there is none.</summary>
         public static void Init()
         {
             if (Instance != null) return;
             var existing = SceneObject.FindAnyObjectByType<Timer>();
             if (existing != null) { instance.Value = existing; return; }
-            var holder = new SceneObject("Online.Timer");
+            var holder = GameManager.Game.SceneObject;
             DontDestroyOnLoad(holder);
             holder.AddComponent<Timer>();
         }

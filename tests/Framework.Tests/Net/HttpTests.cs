@@ -202,4 +202,18 @@ public sealed class HttpTests : StorageFixture
         Http.DownloadText(server.Url("/ok"), null, null, Record);
         Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
     }
+
+    [Fact]
+    public void Instance_IsAddedToTheGameManager_WhenThereIsNone()
+    {
+        EngineObject.DestroyImmediate(SceneObject.Find("Game"));
+        var manager = new SceneObject("Manager").AddComponent<GameManager>();
+        var http = Http.Instance;
+        Assert.NotNull(http);
+        Assert.Same(manager.SceneObject, http!.SceneObject);
+        Assert.Same(http, Http.Instance);
+        SceneManager.LoadScene("Next", _ => { });
+        host.Step();
+        Assert.Same(http, Http.Instance);
+    }
 }

@@ -143,6 +143,7 @@ public sealed class OnlineTimerTests : StorageFixture
         Online.Timer.Init();
         Online.Timer.Init();
         Assert.Single(SceneObject.FindObjectsByType<Online.Timer>());
+        Assert.NotNull(Online.Timer.Instance!.GetComponent<GameManager>());
         SceneManager.LoadScene("Other", _ => { });
         host.Step();
         Assert.NotNull(Online.Timer.Instance);
