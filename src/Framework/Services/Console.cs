@@ -35,6 +35,8 @@ public sealed partial class Console : Behaviour
     static int threadCounter;
     static readonly List<(string text, Color color)> threadedList = new();
     static readonly List<LogText> textList = new();
+    // Lines are only appended (or all cleared), so each new line's top is the height above it.
+    static float contentHeight;
 
     /// <summary>Measures the height a text needs; the view installs the line label's, this is the fallback.</summary>
     static Func<string, float> measure = FallbackHeight;
@@ -120,8 +122,9 @@ public sealed partial class Console : Behaviour
     /// <summary>Empties the log; messages still queued stay queued.</summary>
     public static void Clear()
     {
-        foreach (var line in textList) ForgetLabel(line);
+        ReleaseLabels();
         textList.Clear();
+        contentHeight = 0f;
         instance?.OnCleared();
     }
 
@@ -156,8 +159,13 @@ public sealed partial class Console : Behaviour
             RelabelRepeat(newest);
             return;
         }
-        textList.Add(new LogText { text = str, color = color, height = measure(str) });
+        var line = new LogText { text = str, color = color, height = measure(str), top = -contentHeight };
+        contentHeight += line.height;
+        textList.Add(line);
     }
+
+    /// <summary>Height of all lines together.</summary>
+    public static float ContentHeight => contentHeight;
 
     /// <summary>Lays the lines out top-down; returns the content height.</summary>
     public static float ComputeHeight(List<LogText> list)
@@ -210,6 +218,8 @@ public sealed partial class Console : Behaviour
         if (live != null && live.IsAlive) DestroyImmediate(live.SceneObject);
         lock (threadedList) threadedList.Clear();
         textList.Clear();
+        contentHeight = 0f;
+        ResetViewForTests();
         fpsTimeCounter = 0f;
         fpsFrameCounter = 0;
         threadCounter = 0;
@@ -259,7 +269,6 @@ public sealed partial class Console : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        foreach (var line in textList) ForgetLabel(line);
         TearDownView();
     }
 
@@ -299,5 +308,6 @@ public sealed partial class Console : Behaviour
     partial void CullLines();
     partial void OnCleared();
     static partial void RelabelRepeat(LogText line);
-    static partial void ForgetLabel(LogText line);
+    static partial void ReleaseLabels();
+    static partial void ResetViewForTests();
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Engine;
+
+namespace Vardek;
+
+public sealed partial class Console
+{
+    public sealed partial class LogText
+    {
+        /// <summary>The label showing this line, only while it is in view.</summary>
+        public Text? visual;
+    }
+
+    // Pixels the view may sit above the bottom and still count as following new lines.
+    const float FollowSlack = 10f;
+    const float EmptyContentHeight = 10f;
+
+    public Button? clearButton;
+    public Button? savelogButton;
+    public Text? infoLabel;
+    public Text? systemInfo;
+    public Text? fpsLabel;
+    /// <summary>The scroll view; the first child of its content is the template of every line.</summary>
+    public ScrollRect? scrollbox;
+    public InputField? userInput;
+    public Button? runButton;
+
+    static Text? textVisual;
+    // The lines that hold labels are always one run of the list: [shownFirst, shownLast].
+    static int shownFirst, shownLast = -1;
+    static readonly Stack<Text> labelPool = new();
+
+    /// <summary>Labels currently showing lines (tests and benchmarks).</summary>
+    public static int LabelCount => shownLast - shownFirst + 1;
+
+    partial void SetUpView()
+    {
+        if (EventSystem.Current == null)
+        {
+            // Kept under the console so its buttons keep working across scene loads.
+            var events = new SceneObject("EventSystem");
+            events.Transform.SetParent(Transform, false);
+            events.AddComponent<EventSystem>();
+        }
+        var content = scrollbox?.Content;
+        if (content != null && content.ChildCount > 0 && content.GetChild(0).GetComponent<Text>() is { } line)
+        {
+            textVisual = line;
+            line.Value = string.Empty;
+            line.RaycastTarget = false;
+            measure = MeasureWithLabel;
+        }
+        else if (scrollbox != null) Log.Warning("Console: the scroll view has no line label; lines are laid out by estimate");
+        savelogButton?.onClick.AddListener(() => SaveLog());
+        clearButton?.onClick.AddListener(Clear);
+        if (runButton != null) Destroy(runButton.SceneObject);
+        if (userInput != null) Destroy(userInput.SceneObject);
+        ResetShown();
+        Relayout();
+    }
+
+    partial void TearDownView()
+    {
+        ResetShown();
+        labelPool.Clear();
+        if (textVisual != null && textVisual.Transform.IsChildOf(Transform)) textVisual = null;
+        measure = FallbackHeight;
+    }
+
+    partial void ShowFps()
+    {
+        if (fpsLabel == null) return;
+        fpsLabel.Value = FpsText(Fps);
+        fpsLabel.Color = FpsColor;
+    }
+
+    partial void ShowInfo(string info, string system)
+    {
+        if (infoLabel != null) infoLabel.Value = info;
+        if (systemInfo != null) systemInfo.Value = system;
+    }
+
+    partial void Relayout()
+    {
+        var content = scrollbox?.Content;
+        if (content == null) return;
+        float before = content.SizeDelta.Y, scrolled = content.AnchoredPosition.Y, viewport = ViewportHeight();
+        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(contentHeight, EmptyContentHeight));
+        if (before - scrolled - FollowSlack <= viewport)
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Max(0f, contentHeight - viewport));
+    }
+
+    /// <summary>Labels exactly the lines in view, reusing labels of lines that left it.</summary>
+    partial void CullLines()
+    {
+        var content = scrollbox?.Content;
+        if (content == null || textVisual == null) return;
+        float from = content.AnchoredPosition.Y, to = from + ViewportHeight();
+        int first = FirstBelow(from), last = first - 1;
+        while (last + 1 < textList.Count && -textList[last + 1].top <= to) last++;
+
+        for (int i = shownFirst; i <= shownLast; i++)
+            if (i < first || i > last) Release(textList[i]);
+        for (int i = first; i <= last; i++)
+            if (textList[i].visual == null) Show(textList[i], content);
+        (shownFirst, shownLast) = first <= last ? (first, last) : (0, -1);
+    }
+
+    partial void OnCleared()
+    {
+        var content = scrollbox?.Content;
+        if (content == null) return;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, EmptyContentHeight);
+        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0f);
+    }
+
+    static partial void RelabelRepeat(LogText line)
+    {
+        if (line.visual == null) return;
+        line.visual.Value = line.VisualText;
+        float height = line.visual.PreferredHeight;
+        contentHeight += height - line.height;
+        line.height = height;
+        Place(line.visual, line);
+    }
+
+    static partial void ReleaseLabels()
+    {
+        for (int i = shownFirst; i <= shownLast && i < textList.Count; i++) Release(textList[i]);
+        ResetShown();
+    }
+
+    static partial void ResetViewForTests()
+    {
+        ResetShown();
+        labelPool.Clear();
+        textVisual = null;
+    }
+
+    /// <summary>The first line whose bottom reaches below the given depth (tops only ever go down).</summary>
+    static int FirstBelow(float depth)
+    {
+        int lo = 0, hi = textList.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            var line = textList[mid];
+            if (-line.top + line.height < depth) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    float ViewportHeight()
+    {
+        var view = scrollbox?.Viewport ?? scrollbox?.Transform as RectTransform;
+        return view?.Rect.height ?? 0f;
+    }
+
+    static void Show(LogText line, RectTransform content)
+    {
+        Text label;
+        if (labelPool.Count > 0)
+        {
+            label = labelPool.Pop();
+            label.SceneObject.SetActive(true);
+        }
+        else label = Instantiate(textVisual!, content);
+        label.Value = line.VisualText;
+        label.Color = line.color;
+        Place(label, line);
+        line.visual = label;
+    }
+
+    static void Release(LogText line)
+    {
+        var label = line.visual;
+        line.visual = null;
+        if (label == null || !label.IsAlive) return;
+        label.SceneObject.SetActive(false);
+        labelPool.Push(label);
+    }
+
+    static void Place(Text label, LogText line)
+    {
+        var rect = (RectTransform)label.Transform;
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, line.top);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, line.height);
+    }
+
+    static void ResetShown()
+    {
+        foreach (var line in textList) line.visual = null;
+        (shownFirst, shownLast) = (0, -1);
+    }
+
+    static float MeasureWithLabel(string text)
+    {
+        var label = textVisual;
+        if (label == null || !label.IsAlive) return FallbackHeight(text);
+        label.Value = text;
+        float height = label.PreferredHeight;
+        label.Value = string.Empty;
+        return height;
+    }
+}
