@@ -39,7 +39,16 @@ public static class Program
         host.Runtime.QuitRequested += () => _headlessQuit = true;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _headlessQuit = true; };
         using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _headlessQuit = true; });
-        for (int i = 0; i < frames && !_headlessQuit; i++) host.Step();
+        long allocatedBefore = 0;
+        int measuredFrom = Math.Min(120, frames / 2);
+        int run = 0;
+        for (; run < frames && !_headlessQuit; run++)
+        {
+            if (run == measuredFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+        }
+        if (options.ReportFps && run > measuredFrom)
+            Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(run - measuredFrom):0.#} bytes per frame after the first {measuredFrom} frames");
         host.Quit();
         return 0;
     }

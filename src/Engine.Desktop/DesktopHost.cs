@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     bool _paused;
     PosixSignalRegistration? _sigterm;
     double _nextReport;
+    long _allocatedAtReportStart;
+    int _framesAtReportStart = -1;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -152,6 +154,12 @@ public sealed class DesktopHost : IDisposable
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
             if (_options.ReportFps && _timer.Now >= _nextReport) ReportFps(final: false);
+            // Measure allocation over the second half: the first frames load, upload and compile everything.
+            if (_options.ReportFps && _framesAtReportStart < 0 && FramesRun == Math.Max(120, _options.MaxFrames / 2))
+            {
+                _framesAtReportStart = FramesRun;
+                _allocatedAtReportStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (last) break;
         }
     }
@@ -197,8 +205,13 @@ public sealed class DesktopHost : IDisposable
     {
         _nextReport = _timer.Now + 2.0;
         if (final)
+        {
             Log.Info($"Frame rate: {_timer.AverageFps:0.0} fps average over {_timer.TotalFrames} frames ({_timer.TotalSeconds:0.00} s); " +
                      $"{_timer.AverageWorkSeconds * 1000:0.00} ms of each frame before the swap");
+            int frames = FramesRun - _framesAtReportStart;
+            if (_framesAtReportStart >= 0 && frames > 0)
+                Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames");
+        }
         else Log.Info($"Frame rate: {_timer.Fps:0.0} fps");
     }
 

@@ -49,6 +49,21 @@ public static class DemoScene
         rim.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.UnlitName, DemoPalette.Rim);
         rim.GetComponent<MeshRenderer>()!.castShadow = false;
 
+        // A soft glow around the rim: a flat sprite in the skin's colour.
+        var glowSprite = Resources.Load<Sprite>("Sprites/Game/HoleHighlight");
+        if (glowSprite != null)
+        {
+            var glow = new SceneObject("Glow");
+            glow.Transform.SetParent(hole.Transform, false);
+            glow.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            glow.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
+            float size = (holeBehaviour.radius + 0.45f) * 2f / glowSprite.WorldSize.X;
+            glow.Transform.LocalScale = new Vector3(size, size, 1f);
+            var sr = glow.AddComponent<SpriteRenderer>();
+            sr.sprite = glowSprite;
+            sr.color = DemoPalette.Rim.WithAlpha(0.55f);
+        }
+
         var crate = PrimitiveMesh.CreateObject(PrimitiveType.Box, "Sinking crate", DemoPalette.Obstacles[2], new Vector3(0, 0.5f, HoleZ), new Vector3(0.9f));
         crate.AddComponent<DemoSinkingBox>().hole = hole.Transform;
 

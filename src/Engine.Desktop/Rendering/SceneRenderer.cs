@@ -24,7 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     int _transparentCount;
     readonly Engine.Material?[] _floors = new Engine.Material?[8];
     int _floorCount;
-    readonly DepthOrder _order = new();
+    readonly Comparison<DrawItem> _order = DepthOrder.Compare;
     bool _cleared;
 
     struct DrawItem
@@ -33,10 +33,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Depth;
     }
 
-    sealed class DepthOrder : IComparer<DrawItem>
+    static class DepthOrder
     {
         // Farthest first; equal distances by sorting order.
-        public int Compare(DrawItem a, DrawItem b)
+        public static int Compare(DrawItem a, DrawItem b)
         {
             int c = b.Depth.CompareTo(a.Depth);
             return c != 0 ? c : a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
@@ -194,7 +194,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawTransparent(Camera camera)
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, _order);
+        // A cached comparison: sorting with an IComparer would wrap it in a new delegate every frame.
+        _transparent.AsSpan(0, _transparentCount).Sort(_order);
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         Rlgl.DisableDepthMask();
