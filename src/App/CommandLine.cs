@@ -10,6 +10,8 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
+    /// <summary>A screen to open over the scene: "Popup_Confirm", "Popup_Loading:update".</summary>
+    public string? Show { get; private set; }
     public int DemoObjects { get; private set; }
     public bool NoVSync { get; private set; }
     public bool ReportFps { get; private set; }
@@ -41,6 +43,7 @@ public sealed class CommandLine
                 case "--height": c.Height = c.Int(args, ref i, a, 100); break;
                 case "--screenshot": c.ScreenshotPath = c.Text(args, ref i, a); break;
                 case "--data-dir": c.DataDir = c.Text(args, ref i, a); break;
+                case "--show": c.Show = c.Text(args, ref i, a); break;
                 default: c.Problems.Add($"Unknown option {a}"); break;
             }
         }

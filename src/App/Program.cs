@@ -28,6 +28,7 @@ public static class Program
     {
         if (!options.Demo) Log.Info("No start scene is built yet: showing the demo scene");
         DemoScene.Load(options.DemoObjects);
+        if (options.Show != null) ScreenPreview.Open(options.Show);
         Log.Info($"Running (process {Environment.ProcessId})");
     }
 

@@ -166,6 +166,16 @@ public sealed class MenuKit : IDisposable
         return button;
     }
 
+    /// <summary>A coloured disc with a white glyph, centred near the top of a panel (<paramref name="y"/> from its top).</summary>
+    public static RectTransform Badge(Transform panel, string icon, Color color, float y)
+    {
+        var badge = Node("Badge", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, y), new Vector2(150f, 150f));
+        Image(badge, Sprite("UI/Circle"), color);
+        var glyph = Centered("Icon", badge, Vector2.Zero, new Vector2(100f, 100f));
+        Image(glyph, Sprite("Icons/" + icon + "_White"), White);
+        return badge;
+    }
+
     /// <summary>Three dots that pulse one after another: the loading spinner.</summary>
     public static RectTransform Dots(Transform parent, Vector2 position, Color[] colors)
     {
@@ -173,7 +183,7 @@ public sealed class MenuKit : IDisposable
         var circle = Sprite("UI/Circle");
         for (var i = 0; i < colors.Length; i++)
         {
-            var dot = Centered("Dot", row, new Vector2((i - (colors.Length - 1) / 2f) * 80f, 0f), new Vector2(48f, 48f));
+            var dot = Centered("Dot", row, new Vector2((i - (colors.Length - 1) / 2f) * 84f, 0f), new Vector2(56f, 56f));
             var image = Image(dot, circle, colors[i]);
             var pulse = dot.SceneObject.AddComponent<UIColorAnimation>();
             pulse.graphic = image;
@@ -186,7 +196,7 @@ public sealed class MenuKit : IDisposable
             pulse.time = 1f - i / 3f;
             pulse.gradient.SetKeys(
                 [new GradientColorKey(White, 0f), new GradientColorKey(White, 1f)],
-                [new GradientAlphaKey(0.25f, 0f), new GradientAlphaKey(1f, 1f)]);
+                [new GradientAlphaKey(0.3f, 0f), new GradientAlphaKey(1f, 1f)]);
         }
         return row;
     }

@@ -27,8 +27,9 @@ public static class Screens
         var background = backdrop.SceneObject.AddComponent<Button>();
         background.TransitionMode = Selectable.Transition.None;
 
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 520f), new Vector2(0f, 40f));
-        var desc = MenuKit.Stretched("Desc", panel, MenuKit.Padding, MenuKit.Padding + 8f, MenuKit.Padding, 72f);
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 560f), new Vector2(0f, 40f));
+        MenuKit.Badge(panel, "Info", MenuKit.Green, -120f);
+        var desc = MenuKit.Stretched("Desc", panel, MenuKit.Padding, MenuKit.Padding + 8f, MenuKit.Padding, 230f);
         var label = kit.Label(desc, "Are you sure?", MenuKit.BodySize, false, MenuKit.Navy);
         label.LineSpacing = 1.15f;
 
@@ -47,7 +48,7 @@ public static class Screens
         popup.cancelButton = cancelButton;
         popup.backgroundCancelButton = background;
         // sized for the 1080×1920 canvas: one line of body text still gets a generous card
-        popup.minHeight = 440f;
+        popup.minHeight = 560f;
         popup.maxHeight = 1300f;
         popup.buttonSize = MenuKit.ButtonHeight + 48f;
         return popup.SceneObject;
@@ -67,11 +68,7 @@ public static class Screens
 
         var update = MenuKit.Panel(root, "Update", new Vector2(MenuKit.PanelWidth, 820f));
         update.SceneObject.SetActive(false);
-        var badge = MenuKit.Node("Badge", update, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f),
-            new Vector2(0f, -150f), new Vector2(170f, 170f));
-        MenuKit.Image(badge, MenuKit.Sprite("UI/Circle"), MenuKit.Green);
-        var star = MenuKit.Centered("Icon", badge, Vector2.Zero, new Vector2(112f, 112f));
-        MenuKit.Image(star, MenuKit.Sprite("Icons/Star_White"), MenuKit.White);
+        MenuKit.Badge(update, "Star", MenuKit.Green, -150f);
 
         var heading = MenuKit.Node("Heading", update, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f),
             new Vector2(0f, -262f), new Vector2(-2f * MenuKit.Padding, 96f));

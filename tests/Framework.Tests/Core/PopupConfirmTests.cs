@@ -33,8 +33,9 @@ public class PopupConfirmTests : IDisposable
 
     [Theory]
     [InlineData(60, 200f, 450f, 450f)]
-    [InlineData(1, 440f, 1300f, 440f)]
-    [InlineData(200, 440f, 1300f, 1300f)]
+    [InlineData(1, 900f, 1300f, 900f)]
+    [InlineData(200, 440f, 700f, 700f)]
+    [InlineData(400, 440f, 1300f, 1300f)]
     public void Panel_FitsTheMessage_WithinItsBounds(int words, float min, float max, float height)
     {
         var popup = Open(string.Join(" ", Enumerable.Repeat("pothole", words)), true, true, null);
