@@ -15,6 +15,8 @@ public static class DynamicDataCheck
     public const float MaxLevelLength = 200f;
     /// <summary>Samples taken over 0..1 of the difficulty curves.</summary>
     public const int CurveSamples = 200;
+    /// <summary>More variants than this in one section is no A/B test but a broken or hostile document.</summary>
+    public const int MaxVariants = 100;
     // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
     const float CeilingCurveSlack = 0.1f;
 
@@ -39,6 +41,7 @@ public static class DynamicDataCheck
     {
         if (list == null) return section + " is missing";
         if (list.Count == 0) return section + " has no variant";
+        if (list.Count > MaxVariants) return $"{section} has {list.Count} variants, more than {MaxVariants}";
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] == null) return $"{section}[{i}] is empty";
@@ -100,6 +103,7 @@ public static class DynamicDataCheck
         {
             var video = a.crossVideos[i];
             if (video == null || video.name == null || video.url == null || video.link == null) return $"crossVideos[{i}] is incomplete";
+            if (CrossVideo(video) is { } bad) return $"crossVideos[{i}] {bad}";
         }
         if (a.crossVideoMinLevel < 0 || a.rewardedMinLevel < 0 || a.interestitialMinLevel < 0) return "a minimum level is negative";
         foreach (var place in a.Places())
@@ -109,6 +113,18 @@ public static class DynamicDataCheck
             if (place.name == null || place.active == null) return "an ad place is incomplete";
             if (place.reward < 0) return $"{place.name} has a negative reward";
         }
+        return null;
+    }
+
+    // The video is cached under the last part of its address: that part must be a plain file name.
+    static string? CrossVideo(AdPlaces.CrossVideo video)
+    {
+        if (!SafeUrl.TryNormalise(video.url, out _) || !video.url.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+            return "has a video address that is not http or https";
+        var file = video.url[(video.url.LastIndexOf('/') + 1)..];
+        if (file.Length == 0 || file == "." || file == ".." || file.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || file.Contains('\\'))
+            return "has a video address that names no plain file";
+        if (video.link.Length > 0 && !SafeUrl.TryNormalise(video.link, out _)) return "has a store link that can't be opened safely";
         return null;
     }
 

@@ -100,6 +100,9 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
 
     public override void OnInitialize()
     {
+        if (string.IsNullOrEmpty(address)) address = DefaultAddress;
+        if (!address.EndsWith('/')) address += "/"; // the version is appended straight after it
+
         var builtIn = dynamicData ?? new DynamicData();
         var builtInProblem = DynamicDataCheck.FindProblem(builtIn);
         if (builtInProblem != null) Log.Error("KivoConfig: the built-in configuration is broken: " + builtInProblem);

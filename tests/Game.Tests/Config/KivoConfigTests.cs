@@ -144,6 +144,11 @@ public class KivoConfigTests : GameFixture
         { "negative daily interval", "set:dailyReward.0.interval=-1" },
         { "negative preset gems", "set:profilePreset.0.gems=-100" },
         { "null update", "set:update=null" },
+        { "too many variants", "set:combo=" + "[" + string.Join(",", Enumerable.Repeat("{}", 101)) + "]" },
+        { "video named to climb folders", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/..\",\"link\":\"\"}]" },
+        { "video address without file", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/\",\"link\":\"\"}]" },
+        { "video from a file address", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"file:///etc/passwd\",\"link\":\"\"}]" },
+        { "store link to a program", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/v.mp4\",\"link\":\"javascript:alert(1)\"}]" },
     };
 
     [Theory]
@@ -162,6 +167,15 @@ public class KivoConfigTests : GameFixture
         Assert.Equal(speed, KivoConfig.Gameplay.moveSpeed);
         Assert.Equal(saved, PlayerPrefsEx.GetString(KivoConfig.SavedDataKey, ""));
         Assert.True(log.Count(LogLevel.Warning) > 0, why);
+    }
+
+    [Fact]
+    public void SetData_AcceptsAWellFormedCrossVideo()
+    {
+        var node = JsonNode.Parse(BuiltInText())!;
+        node["advertises"]![0]!["crossVideos"] = JsonNode.Parse("[{\"name\":\"Space Race 2\",\"url\":\"http://127.0.0.1:5080/videos/space-race.mp4?v=3\",\"link\":\"market://details?id=com.kivo.spacerace\"}]");
+        Assert.True(KivoConfig.SetData(node.ToJsonString()));
+        Assert.Equal("Space Race 2", Assert.Single(KivoConfig.AdPlaces.crossVideos).name);
     }
 
     [Fact]

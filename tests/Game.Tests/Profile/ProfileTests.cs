@@ -161,6 +161,27 @@ public class ProfileTests : GameFixture
         Assert.Contains(Directory.GetFiles(DataDir), f => f != file && Path.GetFileName(f).StartsWith(Path.GetFileNameWithoutExtension(file) + ".corrupt", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Reset_WipesEverythingStored_AndSavesAFreshProfile()
+    {
+        bool quitAsked = false;
+        Host.Runtime.QuitRequested += () => quitAsked = true;
+        Profile.Level = 30;
+        Profile.EarnGems(900);
+        Profile.SaveLocal();
+        PreferenceStore.SetInt("Rateing.Joy", 4);
+        File.WriteAllText(Path.Combine(DataDir, "stray.txt"), "left behind");
+
+        Profile.Reset();
+
+        Assert.True(quitAsked);
+        Assert.False(PreferenceStore.HasKey("Rateing.Joy"));
+        Assert.False(File.Exists(Path.Combine(DataDir, "stray.txt")));
+        Profile.data = new Profile.Data { level = 99 };
+        Profile.LoadLocal();
+        Assert.Equal((1, 0), (Profile.Level, Profile.Gems));
+    }
+
     [Theory]
     [InlineData("pause")]
     [InlineData("resume")]
