@@ -56,8 +56,8 @@ public sealed class DesktopHost : IDisposable
         {
             _scene = new SceneRenderer();
             _ui = new UiRenderer(_scene.Textures);
-            Runtime.RenderCallback = _scene.Render;
-            Runtime.AfterCamerasRendered = _ui.Render;
+            Runtime.RenderCallback = _options.ReportFps ? RenderCounted : _scene.Render;
+            Runtime.AfterCamerasRendered = _options.ReportFps ? RenderUiCounted : _ui.Render;
             if (_options.Sound) _audio.Open();
             UpdateScreen();
             start();
@@ -164,6 +164,23 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    long _sceneBytes, _uiBytes;
+
+    // With the frame report on, count what drawing allocates (measured from the report's second half).
+    void RenderCounted(Camera camera)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scene!.Render(camera);
+        if (_framesAtReportStart >= 0) _sceneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    void RenderUiCounted()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ui!.Render();
+        if (_framesAtReportStart >= 0) _uiBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     void UpdatePause()
     {
         bool paused = Raylib.IsWindowMinimized() || (_options.PauseWhenUnfocused && !Raylib.IsWindowFocused() && FramesRun > 0);
@@ -210,7 +227,8 @@ public sealed class DesktopHost : IDisposable
                      $"{_timer.AverageWorkSeconds * 1000:0.00} ms of each frame before the swap");
             int frames = FramesRun - _framesAtReportStart;
             if (_framesAtReportStart >= 0 && frames > 0)
-                Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames");
+                Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames " +
+                         $"(3D view {_sceneBytes / (double)frames:0.#}, UI {_uiBytes / (double)frames:0.#}, the rest is the engine frame and these log lines)");
         }
         else Log.Info($"Frame rate: {_timer.Fps:0.0} fps");
     }
