@@ -242,6 +242,8 @@ public class UiShowHide : Base
 
     Behaviour? FindAnimator()
     {
+        foreach (var c in SceneObject.Components)
+            if (c is ClipPlayer player) return player;
         return null;
     }
 }
