@@ -59,6 +59,9 @@ public static class SceneObjectEx
         foreach (var renderer in self.GetComponentsInChildren<Renderer>(true))
             foreach (var material in renderer.sharedMaterials)
                 material?.RefreshMaterial();
+        // UI graphics draw with the one material they hold; there is no separate material for rendering here.
+        foreach (var graphic in self.GetComponentsInChildren<Graphic>(true))
+            graphic.Material?.RefreshMaterial();
         return self;
     }
 

@@ -97,4 +97,25 @@ public class SceneObjectExTests
         unknown.RefreshMaterial();
         Assert.Equal("Custom/Missing", unknown.shaderName);
     }
+
+    [Fact]
+    public void RefreshMaterials_ReachesInactiveRenderersAndUiGraphics()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("root");
+        var meshObject = new SceneObject("mesh");
+        meshObject.Transform.SetParent(root.Transform, false);
+        meshObject.SetActive(false);
+        var meshMaterial = new Material { shaderName = "Standard" };
+        meshObject.AddComponent<MeshRenderer>().sharedMaterial = meshMaterial;
+        var label = new SceneObject("label");
+        label.Transform.SetParent(root.Transform, false);
+        label.AddComponent<RectTransform>();
+        var uiMaterial = new Material { shaderName = "Standard" };
+        label.AddComponent<Image>().Material = uiMaterial;
+
+        Assert.Same(root, root.RefreshMaterials());
+        Assert.Equal(Shader.LitName, meshMaterial.shaderName);
+        Assert.Equal(Shader.LitName, uiMaterial.shaderName);
+    }
 }
