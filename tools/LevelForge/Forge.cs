@@ -11,7 +11,7 @@ sealed class Forge
     public static readonly int[] VariantsPerTheme = [4, 5];
 
     // Folders this tool owns: emptied first, so a removed piece does not linger.
-    static readonly string[] OwnedFolders = ["Game/Roads", "Game/Levels", "Game/Materials"];
+    static readonly string[] OwnedFolders = ["Game/Roads", "Game/Levels"];
 
     readonly SceneObject holder;
 

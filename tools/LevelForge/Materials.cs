@@ -5,7 +5,7 @@ namespace LevelForge;
 /// <summary>The materials the road pieces name; written as files first, then loaded so templates refer to them by path.</summary>
 sealed class Materials
 {
-    public const string Folder = "Game/Materials/";
+    public const string Folder = "Game/Roads/Materials/";
 
     public Material Floor = null!, Walls = null!, A = null!, B = null!, EndA = null!, EndB = null!;
     public Material Dark = null!, Glass = null!, White = null!, Trunk = null!, Metal = null!, Hazard = null!, Glow = null!, GlowPad = null!;

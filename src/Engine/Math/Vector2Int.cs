@@ -1,0 +1,18 @@
+namespace Engine;
+
+/// <summary>Two whole numbers; stored as {"x","y"} like the float vectors.</summary>
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x, y;
+
+    public Vector2Int(int x, int y) { this.x = x; this.y = y; }
+
+    public static Vector2Int Zero => default;
+
+    public readonly bool Equals(Vector2Int other) => x == other.x && y == other.y;
+    public override readonly bool Equals(object? obj) => obj is Vector2Int v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.Equals(b);
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !a.Equals(b);
+    public override readonly string ToString() => $"({x}, {y})";
+}

@@ -1,0 +1,49 @@
+using Engine;
+using Vardek;
+
+namespace Kivo;
+
+public partial class KivoFactory
+{
+    /// <summary>Hand-made level configurations and the theme colour sets, both addressed by rank in id order.</summary>
+    public static class Levels
+    {
+        public static class Configs
+        {
+            public const string Folder = "Game/Levels/";
+
+            static readonly CatalogFolder folder = new(Folder);
+
+            public static List<ResourceEx.File> All => folder.All;
+
+            /// <summary>The configuration at that rank, or null outside the list.</summary>
+            public static LevelConfig? Get(int index)
+            {
+                var all = All;
+                if (index < 0 || index >= all.Count) return null;
+                return Resources.Load<LevelConfig>(all[index].path);
+            }
+        }
+
+        public static class Themes
+        {
+            public const string Folder = "Game/Levels/Themes/";
+
+            static readonly CatalogFolder folder = new(Folder);
+
+            public static List<ResourceEx.File> All => folder.All;
+
+            /// <summary>The colour set at that rank, wrapping round; null only when there is no theme at all.</summary>
+            public static ThemeConfig? Get(int index)
+            {
+                var all = All;
+                if (all.Count == 0)
+                {
+                    Log.Error("KivoFactory: no theme configuration in " + Folder);
+                    return null;
+                }
+                return Resources.Load<ThemeConfig>(all[Wrap(index, all.Count)].path);
+            }
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Engine;
+using Vardek;
+
+namespace Kivo;
+
+public partial class KivoFactory
+{
+    /// <summary>Heroes and holes: skins by id (first number of the file name) and by the level that reaches them (second number).</summary>
+    internal sealed class SkinFolder<T>(string folder) where T : Purchasable
+    {
+        readonly CatalogFolder catalog = new(folder);
+
+        public List<ResourceEx.File> All => catalog.All;
+
+        public bool Exist(int id) => catalog.Find(id) != null;
+
+        public T? Get(int id)
+        {
+            var file = catalog.Find(id);
+            return file == null ? null : Resources.Load<T>(file.path);
+        }
+
+        public ResourceEx.File? GetReachLevelId(int level) => All.Find(f => f.ids.Count >= 2 && f.ids[1] == level);
+
+        /// <summary>A new skin under <paramref name="parent"/>; an unknown id gets skin 0's template but keeps the asked id.</summary>
+        public T? Create(Transform? parent, int id)
+        {
+            var template = Get(Exist(id) ? id : 0);
+            if (template == null)
+            {
+                Log.Error($"KivoFactory: no {typeof(T).Name} template for id {id} nor for id 0 in {catalog.Folder}");
+                return null;
+            }
+            var instance = CloneUnder(template, parent, copyLocalValues: true);
+            if (instance != null) instance.Id = id;
+            return instance;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+
+namespace Kivo;
+
+/// <summary>
+/// A road piece with its chain of points from entry to exit. When enabled, the piece attaches itself to the end of
+/// the shared <see cref="path"/> and appends its points; when disabled, it takes them out again.
+/// </summary>
+public class Road : Behaviour
+{
+    /// <summary>Points of the piece (its children), entry to exit.</summary>
+    public Transform[] chain = [];
+
+    static EngineRuntime? pathRuntime;
+    static readonly List<Transform> sharedPath = new();
+
+    // Remaining distance from each point to the last one, rebuilt when the path changes or a new frame begins.
+    static float[] remaining = [];
+    static int remainingVersion = -1, remainingFrame = -1, pathVersion;
+
+    /// <summary>The chain points of every enabled piece, in the order the pieces were enabled.</summary>
+    public static List<Transform> path
+    {
+        get
+        {
+            // one list for the program; a new engine runtime (a new game, a test) starts with an empty one
+            if (!ReferenceEquals(pathRuntime, EngineRuntime.Current))
+            {
+                pathRuntime = EngineRuntime.Current;
+                sharedPath.Clear();
+                pathVersion++;
+            }
+            return sharedPath;
+        }
+    }
+
+    /// <summary>The last chain point, or null for an empty chain.</summary>
+    public Transform? End
+    {
+        get
+        {
+            for (var i = chain.Length - 1; i >= 0; i--)
+                if (chain[i] != null) return chain[i];
+            return null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        var points = path;
+        if (points.Count > 0)
+        {
+            var last = points[^1];
+            Transform.Position = last.Position;
+            Transform.Rotation = FacingAlong(last.Forward);
+        }
+        foreach (var point in chain)
+            if (point != null) points.Add(point);
+        pathVersion++;
+    }
+
+    protected override void OnDisable()
+    {
+        var points = path;
+        foreach (var point in chain)
+            if (point != null) points.Remove(point);
+        pathVersion++;
+    }
+
+    /// <summary>Length of <see cref="path"/> from point <paramref name="startIndex"/> to its last point; 0 at or past the last point.</summary>
+    public static float GetDistance(int startIndex)
+    {
+        var points = path;
+        if (points.Count < 2 || startIndex >= points.Count - 1) return 0f;
+        if (startIndex < 0) startIndex = 0;
+        if (remainingVersion != pathVersion || remainingFrame != Time.FrameCount || remaining.Length < points.Count)
+        {
+            if (remaining.Length < points.Count) remaining = new float[points.Count * 2];
+            var sum = 0f;
+            remaining[points.Count - 1] = 0f;
+            var next = points[^1].Position;
+            for (var k = points.Count - 2; k >= 0; k--)
+            {
+                var here = points[k].Position;
+                sum += Vector3.Distance(here, next);
+                remaining[k] = sum;
+                next = here;
+            }
+            remainingVersion = pathVersion;
+            remainingFrame = Time.FrameCount;
+        }
+        return remaining[startIndex];
+    }
+
+    /// <summary>Forces <see cref="GetDistance"/> to measure again (for code that moves path points within a frame).</summary>
+    public static void PathMoved() => pathVersion++;
+
+    // A rotation whose forward axis is the given direction, upright where possible.
+    static Quaternion FacingAlong(Vector3 forward)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        forward = Vector3.Normalize(forward);
+        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.9999f ? Vector3.UnitZ : Vector3.UnitY;
+        // columns: right, up, forward (right-handed, +Z forward, +X right)
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var trueUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            trueUp.X, trueUp.Y, trueUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}
