@@ -1,10 +1,11 @@
 using Engine;
+using Vardek;
 
 namespace Kivo;
 
 /// <summary>
 /// A one-shot road effect set off by the hole or the hero: a particle effect, a sound, a vibration and, for a
-/// grenade, a blast that throws the obstacles of its road piece away.
+/// grenade, a blast that throws the obstacles of its road piece away. Held back by its condition, it stays armed.
 /// </summary>
 public class Effector : Behaviour
 {
@@ -36,4 +37,61 @@ public class Effector : Behaviour
     public bool grenade;
     public ParticleSystem? particle;
     public AudioClip? sound;
+
+    bool _done;
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.SceneObject.Layer);
+
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision.SceneObject.Layer);
+
+    void Touched(int layer)
+    {
+        bool matches = triggerWith switch
+        {
+            TrigLayer.Hole => layer == PhysicsLayer.Hole,
+            TrigLayer.Hero => layer == PhysicsLayer.Hero,
+            _ => layer == PhysicsLayer.Hole || layer == PhysicsLayer.Hero,
+        };
+        if (matches) Perform();
+    }
+
+    /// <summary>Milliseconds of vibration for a strength; None still gives a short pulse.</summary>
+    public static long VibrationMilliseconds(VibrType type) => type switch
+    {
+        VibrType.High => 200,
+        VibrType.Normal => 100,
+        VibrType.Low => 50,
+        _ => 25,
+    };
+
+    public void Perform()
+    {
+        if (_done) return;
+        var player = PlayGround.player;
+        bool immortal = player != null && player.IsAlive && player.IsImortal;
+        if (trigType == TrigType.Normal && immortal) return;
+        if (trigType == TrigType.Combo && !immortal) return;
+        _done = true;
+
+        if (particle != null && particle.IsAlive) PlayParticle(particle);
+        if (sound != null) AudioManager.PlaySound(sound, 1f);
+        if (Settings.Vibration) Vibration.Vibrate(VibrationMilliseconds(vibration));
+        if (grenade) Explode();
+        Destroy(this);
+    }
+
+    void PlayParticle(ParticleSystem system)
+    {
+        var ground = PlayGround.Instance;
+        system.Transform.SetParent(ground != null ? ground.Transform : null, true);
+        if (!system.looping) Destroy(system.SceneObject, system.duration);
+        foreach (var p in system.GetComponentsInChildren<ParticleSystem>()) p.Play();
+    }
+
+    void Explode()
+    {
+        var road = GetComponentInParent<Road>();
+        Component target = road != null ? road : (Component?)Transform.Parent ?? this;
+        target.BroadcastMessage(GameMessage.OnGrenade, Transform);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kivo.Config;
 using Vardek;
 
 namespace Kivo;
@@ -89,11 +90,16 @@ public class Obstacle : Behaviour, IMessages
         Transform.Position = new Vector3(h.X + holeOffset.X, p.Y - SinkSpeed * Time.DeltaTime, h.Z + holeOffset.Z);
     }
 
-    protected virtual void PlayContactSound() { }
+    static void PlayContactSound()
+    {
+        var clips = KivoFactory.Sounds?.contacts;
+        if (clips == null || clips.Count == 0) return;
+        AudioManager.PlaySound(clips.RandomOne(), 1f);
+    }
 
     /// <summary>The hole's radius outside a combo: how far a swallowed obstacle may hang off its centre.</summary>
-    protected virtual float HoleRadius => 3f;
+    static float HoleRadius => KivoConfig.Gameplay.holeRadius;
 
     /// <summary>Sinking speed of a swallowed obstacle, units per second.</summary>
-    protected virtual float SinkSpeed => 100f;
+    static float SinkSpeed => KivoConfig.Gameplay.holeForce.Z;
 }

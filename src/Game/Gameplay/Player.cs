@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kivo.Config;
 using Vardek;
 
 namespace Kivo;
@@ -29,6 +30,46 @@ public class Player : Base
     public PlayerMovement? movement;
     [NonSerialized] public StateMode State = StateMode.Ready;
     [NonSerialized] public bool IsImortal;
+
+    /// <summary>How far along the road the player is, 0 to near 1.</summary>
+    public float Progress => movement != null ? movement.Progress : 0f;
+
+    protected override void Start()
+    {
+        if (movement == null) movement = GetComponent<PlayerMovement>();
+        hero = KivoFactory.Heros.Create(Transform, PlayModel.heroId);
+        if (hero == null) Log.Error($"Player: no hero template for id {PlayModel.heroId} (nor id 0)");
+        hole = KivoFactory.Holes.Create(Transform, PlayModel.holeId);
+        if (hole == null) Log.Error($"Player: no hole template for id {PlayModel.holeId} (nor id 0)");
+        else hole.Transform.LocalPosition = HoleStart;
+    }
+
+    protected override void Update()
+    {
+        if (State == StateMode.Finished) return;
+        if (State != StateMode.Moving)
+        {
+            if (movement != null) movement.disabled = true;
+            return;
+        }
+        if (movement == null || movement.Distance >= 1f) return;
+        movement.disabled = true;
+        if (hole != null) hole.SceneObject.SetActive(false);
+        SetState(StateMode.Finished);
+    }
+
+    /// <summary>Moves the hole by <paramref name="value"/> (x across the road, y along it), within the configured bounds.</summary>
+    public void MoveHole(Vector2 value)
+    {
+        if (hole == null || !hole.IsAlive) return;
+        var gameplay = KivoConfig.Gameplay;
+        var p = hole.Transform.LocalPosition;
+        p.X = Clamp(p.X + value.X, gameplay.holeBoundX);
+        p.Z = Clamp(p.Z + value.Y, gameplay.holeBoundY);
+        hole.Transform.LocalPosition = p;
+    }
+
+    static float Clamp(float v, Vector2 bound) => v < bound.X ? bound.X : v > bound.Y ? bound.Y : v;
 
     public void Go()
     {

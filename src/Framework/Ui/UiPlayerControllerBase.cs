@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+
+namespace Vardek;
+
+/// <summary>
+/// A touch area: tracks a press that starts on this element (not a child, not something above it) and how far the
+/// pointer moved in the element's local coordinates. A touch takes two frames to reach Hold (Up → Down → Hold), so
+/// <see cref="delta"/> is measured from the third frame of a touch on.
+/// </summary>
+public class UiPlayerControllerBase : Behaviour
+{
+    public enum State
+    {
+        Up = 0,
+        Down = 1,
+        Hold = 2,
+    }
+
+    public event Action<State>? onStateChanged;
+
+    [NonSerialized] public RectTransform? rectTransform;
+    [NonSerialized] public State state = State.Up;
+    [NonSerialized] public Vector2 position;
+    [NonSerialized] public Vector2 delta;
+    [NonSerialized] public PointerEventData? eventData;
+
+    readonly List<RaycastResult> _hits = new();
+
+    protected override void Awake() => rectTransform = Transform as RectTransform;
+
+    protected override void OnDisable()
+    {
+        delta = Vector2.Zero;
+        if (state != State.Up) SetState(State.Up);
+    }
+
+    protected override void Update() => UpdatePointer();
+
+    /// <summary>One frame of pointer tracking; derived controls call it before reading <see cref="delta"/>.</summary>
+    protected void UpdatePointer()
+    {
+        eventData ??= new PointerEventData(EventSystem.Current);
+        eventData.Position = Input.PointerPosition;
+        _hits.Clear();
+        UiTraversal.RaycastAll(eventData.Position, _hits);
+        var top = TopHit();
+        eventData.PointerCurrentRaycast = top;
+
+        bool pressed = Input.PointerHeld && top.IsValid && ReferenceEquals(top.SceneObject, SceneObject);
+        if (pressed)
+        {
+            var local = LocalPoint(eventData.Position);
+            switch (state)
+            {
+                case State.Hold:
+                    delta = local - position;
+                    position = local;
+                    break;
+                case State.Up:
+                    delta = Vector2.Zero;
+                    position = local;
+                    SetState(State.Down);
+                    break;
+                default:
+                    // Down → Hold only re-bases the position: no movement is measured on this frame.
+                    delta = Vector2.Zero;
+                    position = local;
+                    SetState(State.Hold);
+                    break;
+            }
+        }
+        else
+        {
+            delta = Vector2.Zero;
+            if (state != State.Up) SetState(State.Up);
+        }
+        _hits.Clear();
+    }
+
+    RaycastResult TopHit()
+    {
+        for (var i = 0; i < _hits.Count; i++)
+            if (_hits[i].IsValid) return _hits[i];
+        return default;
+    }
+
+    Vector2 LocalPoint(Vector2 screen)
+    {
+        if (rectTransform != null && rectTransform.ScreenPointToLocal(screen, out var local)) return local;
+        return screen;
+    }
+
+    void SetState(State next)
+    {
+        state = next;
+        onStateChanged?.Invoke(next);
+    }
+}
