@@ -75,7 +75,7 @@ public class Effector : Behaviour
 
         if (particle != null && particle.IsAlive) PlayParticle(particle);
         if (sound != null) AudioManager.PlaySound(sound, 1f);
-        if (Settings.Vibration) Vibration.Vibrate(VibrationMilliseconds(vibration));
+        if (Settings.Vibration) Vardek.Vibration.Vibrate(VibrationMilliseconds(vibration));
         if (grenade) Explode();
         Destroy(this);
     }

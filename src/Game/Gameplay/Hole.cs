@@ -107,7 +107,7 @@ public class Hole : Purchasable
         if (_emptyRoutine != null) StopRoutine(_emptyRoutine);
         _emptyRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(EmptyLater(KivoConfig.Combo.duration)) : null;
         AudioManager.PlaySound(KivoFactory.Sounds?.combo, 1f);
-        if (Settings.Vibration) Vibration.Vibrate(ComboVibrationMs);
+        if (Settings.Vibration) Vardek.Vibration.Vibrate(ComboVibrationMs);
     }
 
     IEnumerator EmptyLater(float seconds)
