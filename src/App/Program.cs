@@ -26,6 +26,12 @@ public static class Program
 
     static void Start(CommandLine options)
     {
+        if (options.PlayLevel > 0)
+        {
+            Play.PlayScene.Load(options.PlayLevel);
+            Log.Info($"Running level {options.PlayLevel} (process {Environment.ProcessId})");
+            return;
+        }
         if (!options.Demo) Log.Info("No start scene is built yet: showing the demo scene");
         DemoScene.Load(options.DemoObjects);
         if (options.Show != null) ScreenPreview.Open(options.Show);

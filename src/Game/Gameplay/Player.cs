@@ -37,11 +37,10 @@ public class Player : Base
     protected override void Start()
     {
         if (movement == null) movement = GetComponent<PlayerMovement>();
-        hero = KivoFactory.Heros.Create(Transform, PlayModel.heroId);
-        if (hero == null) Log.Error($"Player: no hero template for id {PlayModel.heroId} (nor id 0)");
-        hole = KivoFactory.Holes.Create(Transform, PlayModel.holeId);
-        if (hole == null) Log.Error($"Player: no hole template for id {PlayModel.holeId} (nor id 0)");
-        else hole.Transform.LocalPosition = HoleStart;
+        // a player put together by hand (a test, a preview) keeps what it was given
+        hero ??= KivoFactory.Heros.Create(Transform, PlayModel.heroId);
+        hole ??= KivoFactory.Holes.Create(Transform, PlayModel.holeId);
+        if (hole != null) hole.Transform.LocalPosition = HoleStart;
     }
 
     protected override void Update()

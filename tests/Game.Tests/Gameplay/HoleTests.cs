@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine;
+using Kivo;
+
+namespace Game.Tests.Playing;
+
+public class HoleTests : GameplayFixture
+{
+    [Theory]
+    // distance, expected flat pull (holeForce (300, 100, 100), radius 3: 300 at the centre falling to 100 at the rim)
+    [InlineData(1.5f, 200f)]
+    [InlineData(3f, 100f)]
+    [InlineData(4.5f, 100f)]
+    [InlineData(0.76f, 249.33333f)]
+    public void Pull_FallsLinearlyToTheRim_PlusOneDownwards(float distance, float flat)
+    {
+        var hole = NewHole();
+        var (obstacle, collider) = NewObstacle(new Vector3(distance, 0.5f, 0f));
+
+        hole.Pull(collider);
+
+        var a = obstacle.rigid!.pendingAcceleration;
+        Assert.Equal(-flat, a.X, 2);
+        Assert.Equal(-1f, a.Y, 3);
+        Assert.Equal(0f, a.Z, 3);
+        Assert.Equal(PhysicsLayer.Obstacle, obstacle.Layer);
+    }
+
+    [Fact]
+    public void Pull_DuringFullCombo_UsesComboForceButTheNormalRadiusAsDivisor()
+    {
+        var hole = NewHole();
+        hole.SetCombo(ComboTuning.count);
+        var (obstacle, collider) = NewObstacle(new Vector3(3f, 0.5f, 0f));
+
+        hole.Pull(collider);
+
+        // holeComboForce (600, 200, 100): at distance 3 = holeRadius the pull is the far value
+        Assert.Equal(-200f, obstacle.rigid!.pendingAcceleration.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0.75f, true)]    // exactly a quarter of radius 3
+    [InlineData(0.7501f, false)]
+    [InlineData(0f, true)]
+    public void Swallow_WithinAQuarterOfTheRadius(float distance, bool swallowed)
+    {
+        var hole = NewHole();
+        var (obstacle, collider) = NewObstacle(new Vector3(0f, 0.5f, distance));
+
+        hole.Pull(collider);
+
+        Assert.Equal(swallowed ? PhysicsLayer.Swallowed : PhysicsLayer.Obstacle, obstacle.Layer);
+        Assert.Equal(swallowed, obstacle.hole == hole.Transform);
+    }
+
+    [Fact]
+    public void Swallowed_SinksAtItsOffset_AndIsGoneAfterTwoTenths()
+    {
+        var hole = NewHole();
+        var (obstacle, collider) = NewObstacle(new Vector3(0.5f, 0.5f, 0f));
+        hole.Pull(collider);
+        float y = obstacle.Transform.Position.Y;
+
+        hole.Transform.Position = new Vector3(2f, 0f, 1f);
+        Host.Step(3);
+
+        Assert.True(obstacle.IsAlive);
+        Assert.Equal(2.5f, obstacle.Transform.Position.X, 3);
+        Assert.Equal(1f, obstacle.Transform.Position.Z, 3);
+        Assert.True(obstacle.Transform.Position.Y < y);
+        Host.StepSeconds(0.25f);
+        Assert.False(obstacle.IsAlive);
+    }
+
+    [Fact]
+    public void Swallowed_FarFromTheCentre_KeepsAtMostTheRadiusAway()
+    {
+        var (obstacle, _) = NewObstacle(new Vector3(5f, 0f, 0f), body: false);
+        var hole = NewHole();
+
+        obstacle.OnMessage(new Vardek.Messages.Param(Vardek.GameMessage.OnHole, hole));
+
+        Assert.Equal(new Vector3(3f, 0f, 0f), obstacle.holeOffset);
+    }
+
+    [Theory]
+    // level, theme, adds: a 1 × 2 × 3 box adds 6 from Combo.minLevel (3) on ordinary levels only
+    [InlineData(3, LevelModel.OrdinaryTheme, 6f)]
+    [InlineData(2, LevelModel.OrdinaryTheme, 0f)]
+    [InlineData(1, LevelModel.OrdinaryTheme, 0f)]
+    [InlineData(7, LevelModel.GemRushTheme, 0f)]
+    public void ComboVolume_ComesFromTheRenderersWorldBox(int level, int theme, float adds)
+    {
+        Kivo.Profile.Level = level;
+        PlayModel.level.theme = theme;
+        var hole = NewHole();
+        var (obstacle, collider) = NewObstacle(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 3f));
+
+        hole.Pull(collider);
+
+        Assert.Equal(PhysicsLayer.Swallowed, obstacle.Layer);
+        Assert.Equal(adds, PlayModel.combo, 3);
+    }
+
+    [Theory]
+    [InlineData(98f, 6f, 100f, true)]
+    [InlineData(10f, -20f, 0f, false)]
+    [InlineData(50f, 20f, 70f, false)]
+    public void SetCombo_ClampsAndFillsExactlyAtTheCount(float start, float add, float expected, bool full)
+    {
+        var hole = NewHole();
+        hole.SetCombo(start);
+        hole.SetCombo(PlayModel.combo + add);
+
+        Assert.Equal(expected, PlayModel.combo);
+        Assert.Equal(full, hole.IsOnFullCombo);
+        Assert.Equal(full ? Tuning.holeComboRadius : Tuning.holeRadius, hole.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void Combo_DrainsAtTheDecreaseSpeed_AndNeverBelowZero()
+    {
+        var hole = NewHole();
+        hole.SetCombo(10f);
+
+        Host.StepSeconds(4f);
+        Assert.InRange(PlayModel.combo, 5.9f, 6.1f);
+        Host.StepSeconds(8f);
+        Assert.Equal(0f, PlayModel.combo);
+    }
+
+    [Fact]
+    public void FullCombo_HoldsAddsNothing_ThenEmptiesAfterItsDuration()
+    {
+        var hole = NewHole();
+        var meter = new SceneObject("Meter");
+        meter.Transform.SetParent(hole.Transform, false);
+        meter.AddComponent<SpriteRenderer>();
+        var combo = meter.AddComponent<HoleCombo>();
+
+        hole.SetCombo(ComboTuning.count);
+        var (obstacle, collider) = NewObstacle(Vector3.Zero, new Vector3(3f));
+        hole.Pull(collider);
+        Host.StepSeconds(2f);
+
+        Assert.True(hole.IsOnFullCombo);
+        Assert.Equal(ComboTuning.count, PlayModel.combo);
+        Assert.Equal(0f, combo.FillerMaterial!.GetFloat(HoleCombo.Arc2));
+        Assert.Equal(Tuning.holeComboRadius, hole.Transform.LocalScale.X);
+
+        Host.StepSeconds(ComboTuning.duration - 2f + 0.1f);
+
+        Assert.False(hole.IsOnFullCombo);
+        Assert.Equal(0f, PlayModel.combo);
+        Assert.Equal(Tuning.holeRadius, hole.Transform.LocalScale.X);
+        Assert.Equal(360f, combo.FillerMaterial!.GetFloat(HoleCombo.Arc2));
+    }
+
+    [Fact]
+    public void FullCombo_BlinksDuringItsLastHighlightSeconds()
+    {
+        var hole = NewHole();
+        hole.SetCombo(ComboTuning.count);
+
+        Host.StepSeconds(ComboTuning.duration - ComboTuning.highLightDuration - 0.1f);
+        Assert.False(hole.Blink);
+        Host.StepSeconds(0.5f);
+        Assert.True(hole.Blink);
+        Assert.True(hole.Alpha < 1f);
+        Host.StepSeconds(1f);
+        Assert.False(hole.Blink);
+    }
+
+    [Fact]
+    public void Floor_FollowsTheHoleEachFrame()
+    {
+        var floor = KivoFactory.Roads.materials.floor;
+        Assert.NotNull(floor);
+        var hole = NewHole(new Vector3(1f, 0f, 7f));
+
+        hole.Transform.Position = new Vector3(-2f, 0f, 9f);
+        Host.Step();
+
+        Assert.Equal(new Vector4(-2f, 0f, 9f, 0f), floor!.GetVector(Hole.FloorCenterProperty));
+        Assert.Equal(Tuning.holeRadius, floor.GetFloat(Hole.FloorRadiusProperty), 3);
+    }
+}

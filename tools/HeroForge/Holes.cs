@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+using Kivo;
+using static HeroForge.Kit;
+
+namespace HeroForge;
+
+/// <summary>
+/// The six holes. The black disc itself is the floor's cut-out over a pit; the template draws the thin rim in the
+/// skin's colour, a soft highlight ring that blinks at the end of a combo, and the combo meter ring.
+/// Radius 1 in the template: the hole scales itself to the configured radius.
+/// </summary>
+internal static class Holes
+{
+    public sealed record Spec(string Name, string Rim, Purchasable.Type Type, int Price, int Level);
+
+    public static readonly Spec[] All =
+    [
+        new("Green", "#38C172", Purchasable.Type.Gem, 0, 0),
+        new("Blue", "#3D9BF5", Purchasable.Type.Gem, 400, 0),
+        new("Purple", "#8E5CF7", Purchasable.Type.ReachLevel, 0, 8),
+        new("Orange", "#FF8A2B", Purchasable.Type.Ads, 0, 0),
+        new("Pink", "#FF6B9D", Purchasable.Type.Gem, 1200, 0),
+        new("Gold", "#F5B301", Purchasable.Type.ReachLevel, 0, 20),
+    ];
+
+    public const string RimMesh = "Game/Meshes/HoleRim";
+
+    public static SceneObject Build(int id, Spec spec, Mesh rim, Sprite? highlight, Sprite? arc)
+    {
+        var colour = Hex(spec.Rim);
+        var root = new SceneObject($"Hole_{id}");
+        root.Layer = PhysicsLayer.Hole;
+        MeshPart("Rim", root.Transform, rim, Unlit(spec.Name + "_Rim", colour), new Vector3(0, 0.015f, 0), Vector3.One);
+
+        var glow = Node("Highlight", root.Transform, new Vector3(0, 0.02f, 0), new Vector3(90, 0, 0));
+        glow.Transform.LocalScale = Vector3.One * 1.06f;
+        var glowSprite = glow.AddComponent<SpriteRenderer>();
+        glowSprite.sprite = highlight;
+        glowSprite.color = new Color(colour.r, colour.g, colour.b, 1f);
+        glowSprite.castShadow = false;
+
+        var meter = Node("Combo", root.Transform, new Vector3(0, 0.025f, 0), new Vector3(90, 0, 0));
+        meter.Transform.LocalScale = Vector3.One * 1.02f;
+        var meterSprite = meter.AddComponent<SpriteRenderer>();
+        meterSprite.sprite = arc;
+        meterSprite.color = Color.White;
+        meterSprite.castShadow = false;
+        var arcMaterial = new Material(Shader.SpriteName, Color.White) { Name = spec.Name + "_ComboArc" };
+        arcMaterial.SetFloat(HoleCombo.Arc2, 360f);
+        meterSprite.sharedMaterial = Asset(arcMaterial);
+        meter.AddComponent<HoleCombo>();
+
+        var hole = root.AddComponent<Hole>();
+        hole.type = spec.Type;
+        hole.gemPrice = spec.Type == Purchasable.Type.Gem ? spec.Price : 0;
+        hole.minLevelRequired = spec.Level;
+        hole.highLightSpriteRenderers.Add(glowSprite);
+        // The pull reaches what stands on the road inside the rim, up to a little above the hero's head.
+        var trigger = root.AddComponent<CylinderCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 1f;
+        trigger.height = 2f;
+        trigger.center = new Vector3(0, 0.5f, 0);
+        var body = root.AddComponent<PhysicsBody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        return root;
+    }
+}
