@@ -132,6 +132,7 @@ public class RoadPiecesTests : GameplayFixture
     public void DeadZone_StartsLosingOnceWhenTheHeroTouches()
     {
         var player = new SceneObject("Player").AddComponent<Player>();
+        player.Transform.Position = new Vector3(100f, 0f, 0f);   // its own hero stands far off
         PlayGround.player = player;
         player.Go();
         var zone = new SceneObject("Zone");
