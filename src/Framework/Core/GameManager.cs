@@ -118,17 +118,17 @@ public class GameManager : Base
     public GameState? CloseCurrentState()
     {
         if (typeStack.Count <= 1) return CurrentState;
-        typeStack.RemoveAt(0);
-        CloseScreen(CurrentState);
-
-        var type = typeStack[0];
+        // load the previous screen before closing this one: a missing template must not leave no state at all
+        var type = typeStack[1];
         var template = Resources.Load<GameState>(templatePath + type.Name);
         if (template == null || !type.IsInstanceOfType(template))
         {
             Log.Error(MissingTemplate + type.Name);
-            CurrentState = null;
-            return null;
+            return CurrentState;
         }
+        typeStack.RemoveAt(0);
+        CloseScreen(CurrentState);
+
         var state = CreateScreen(template);
         CurrentState = state;
         AttachState(state);

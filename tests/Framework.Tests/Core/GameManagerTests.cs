@@ -195,6 +195,24 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void GoingBack_ToAStateWhoseTemplateIsGone_KeepsTheCurrentState()
+    {
+        using var f = new ScreenFixture(AllScreens);
+        f.Manager.OpenState<State_A>();
+        var b = f.Manager.OpenState<State_B>();
+        File.Delete(Path.Combine(Resources.Root, "Menus", "State_A.json"));
+        Resources.Root = Resources.Root; // drops the cached template
+        using var log = Log.Capture();
+
+        Assert.Same(b, f.Manager.CloseCurrentState());
+
+        Assert.True(log.Contains(LogLevel.Error, "game could not find State_A"));
+        Assert.Equal("B A", History(f.Manager));
+        f.Host.StepSeconds(1f);
+        Assert.True(b!.IsAlive);
+    }
+
+    [Fact]
     public void OpenedScreens_AreAttachedUnderTheCanvas_AndAnnounced()
     {
         using var f = new ScreenFixture(AllScreens);

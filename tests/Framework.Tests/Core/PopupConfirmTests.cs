@@ -140,4 +140,43 @@ public class PopupConfirmTests : IDisposable
         Assert.Equal(Vector3.One, popup.okButton.Transform.LocalScale);
         Assert.True(popup.okButton.IsInteractable());
     }
+
+    static Vector2 ScreenCentre(Component c)
+    {
+        var r = ((RectTransform)c.Transform).GetWorldRect();
+        return r.Center;
+    }
+
+    [Theory]
+    [InlineData("ok", true)]
+    [InlineData("cancel", false)]
+    [InlineData("outside", false)]
+    public void Tapping_OnTheScreen_ReachesTheRightButton(string where, bool result)
+    {
+        var results = new List<bool>();
+        var popup = Open("Quit the game?", true, true, results.Add);
+        _host.StepSeconds(1.5f);
+
+        var point = where switch
+        {
+            "ok" => ScreenCentre(popup.okButton!),
+            "cancel" => ScreenCentre(popup.cancelButton!),
+            _ => new Vector2(60f, 60f),
+        };
+        _host.Tap(point);
+        _host.Step(3);
+
+        Assert.Equal([result], results);
+    }
+
+    [Fact]
+    public void Tapping_BeforeTheButtonsArrived_DoesNothing()
+    {
+        var results = new List<bool>();
+        var popup = Open("Quit the game?", true, true, results.Add);
+        _host.Step();
+        _host.Tap(ScreenCentre(popup.okButton!));
+        _host.Step(2);
+        Assert.Empty(results);
+    }
 }
