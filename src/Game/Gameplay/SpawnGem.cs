@@ -7,7 +7,13 @@ public class SpawnGem : Behaviour
 {
     protected override void Start()
     {
-        PlayModel.result.totalGems++;
-        if (KivoFactory.Gems.Create(Transform) == null) Log.Warning($"SpawnGem \"{Name}\": no gem template; the spot stays empty");
+        var gem = KivoFactory.Gems.Create(Transform);
+        if (gem == null)
+        {
+            Log.Warning($"SpawnGem \"{Name}\": no gem template; the spot stays empty");
+            return;
+        }
+        // A gem that is itself a Gem counts itself when it starts; counting it here as well would count it twice.
+        if (gem.GetComponent<Gem>() == null) PlayModel.result.totalGems++;
     }
 }
