@@ -1,0 +1,74 @@
+using Engine;
+using Kivo;
+
+namespace Game.Tests.Level;
+
+public class KivoFactoryTests : GameFixture
+{
+    [Fact]
+    public void LevelConfigs_AreAddressedByRank_NothingOutsideTheList()
+    {
+        var all = KivoFactory.Levels.Configs.All;
+
+        Assert.Null(KivoFactory.Levels.Configs.Get(-1));
+        Assert.Null(KivoFactory.Levels.Configs.Get(all.Count));
+        Assert.Same(Resources.Load<LevelConfig>(all.MinBy(f => f.Id)!.path), KivoFactory.Levels.Configs.Get(0));
+    }
+
+    [Fact]
+    public void Themes_WrapAround()
+    {
+        var count = KivoFactory.Levels.Themes.All.Count;
+
+        Assert.Same(KivoFactory.Levels.Themes.Get(0), KivoFactory.Levels.Themes.Get(count));
+        Assert.Same(KivoFactory.Levels.Themes.Get(1), KivoFactory.Levels.Themes.Get(2 * count + 1));
+        Assert.NotSame(KivoFactory.Levels.Themes.Get(0), KivoFactory.Levels.Themes.Get(1));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 7)]
+    [InlineData(0, 3, 12)]
+    [InlineData(1, 5, 0)]
+    public void GetByDifficulty_TakesTheIndexModuloTheFolderSize(int theme, int difficulty, int index)
+    {
+        var files = KivoFactory.Roads.GetFilesByDifficulty(theme, difficulty);
+
+        var road = KivoFactory.Roads.GetByDifficulty(index, theme, difficulty);
+
+        Assert.Same(Resources.Load<Road>(files[index % files.Count].path), road);
+        Assert.NotSame(files, KivoFactory.Roads.GetFilesByDifficulty(theme, difficulty));
+    }
+
+    [Fact]
+    public void GetByDifficulty_OfAnEmptyFolder_IsNothing()
+    {
+        Assert.Null(KivoFactory.Roads.GetByDifficulty(0, 1, 9));
+    }
+
+    [Fact]
+    public void MissingFixedPieces_GiveNothing_AndNoInstance()
+    {
+        using var log = Log.Capture();
+        var parent = new SceneObject("Parent").Transform;
+
+        Assert.Null(KivoFactory.Roads.CreateStart(parent, 7));
+        Assert.Null(KivoFactory.Roads.CreateEnd(parent, 7));
+        Assert.Null(KivoFactory.Roads.CreateNumberSegment(parent, 7));
+        Assert.Null(KivoFactory.Roads.CreateNumber(parent, 7, 3));
+        Assert.Equal(0, parent.ChildCount);
+        Assert.True(log.Contains(LogLevel.Error, "Theme_7/Start"));
+    }
+
+    [Fact]
+    public void FixedPieces_AreCreatedUnderTheirParent()
+    {
+        var parent = new SceneObject("Parent").Transform;
+
+        var start = KivoFactory.Roads.CreateStart(parent, 1);
+        var digit = KivoFactory.Roads.CreateNumber(parent, 1, 8);
+
+        Assert.Same(parent, start!.Transform.Parent);
+        Assert.False(start.SceneObject.IsTemplate);
+        Assert.Equal("8", digit!.Name);
+    }
+}
