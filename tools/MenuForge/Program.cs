@@ -1,12 +1,15 @@
 using Engine;
 using MenuForge;
 
-// Usage: MenuForge [--content DIR]
-// Writes content/Resources/Configs/UiShowHideConfig.json and the templates of Menus/ built in code.
+// Usage: MenuForge [--content DIR] [--check]
+// Writes content/Resources/Configs/UiShowHideConfig.json and the templates of Menus/ built in code;
+// --check only compares and exits 1 when a committed file differs.
 string? content = null;
+var check = false;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
+    else if (args[i] == "--check") check = true;
     else
     {
         Console.Error.WriteLine($"unknown argument: {args[i]}");
@@ -24,26 +27,23 @@ using var host = new HeadlessHost();
 var resources = Path.Combine(content, "Resources");
 Resources.Root = resources;
 
-var states = SharedStates.Build();
-Write(Path.Combine(resources, "Configs", "UiShowHideConfig.json"), ConfigAsset.ToJson(states));
-Vardek.UiShowHideConfig.Instance = states;
-
-foreach (var (name, build) in Screens.All)
+var stale = 0;
+foreach (var (path, text) in Forge.Generate())
 {
-    var kit = new MenuKit();
-    var root = build(kit);
-    Template.Save(root, Path.Combine(resources, "Menus", name + ".json"));
-    Console.WriteLine($"wrote Menus/{name}");
-    kit.Dispose();
+    var full = Path.Combine(resources, path);
+    var changed = !File.Exists(full) || File.ReadAllText(full) != text;
+    if (check)
+    {
+        if (changed) stale++;
+        Console.WriteLine($"{(changed ? "stale" : "up to date")} {path}");
+        continue;
+    }
+    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+    if (changed) File.WriteAllText(full, text);
+    Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {path}");
 }
-return 0;
-
-static void Write(string path, string text)
-{
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    File.WriteAllText(path, text.ReplaceLineEndings("\n"));
-    Console.WriteLine($"wrote {Path.GetFileName(path)}");
-}
+if (stale > 0) Console.WriteLine("run: dotnet run --project tools/MenuForge");
+return stale > 0 ? 1 : 0;
 
 static string? FindContent()
 {
