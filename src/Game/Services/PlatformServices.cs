@@ -1,0 +1,75 @@
+using Kivo.Config;
+using Platform;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>
+/// The SDK stand-ins the game talks to. Each defaults to its desktop implementation on first use; the app may
+/// install its own at start and tests install doubles (Platform.Testing) before the game boots.
+/// </summary>
+public static class PlatformServices
+{
+    static IAdNetwork? adNetwork;
+    static IAnalyticsService? analytics;
+    static IAttributionBridge? attribution;
+    static INetworkReachability? network;
+
+    public static IAdNetwork AdNetwork
+    {
+        get => adNetwork ??= new DesktopAdNetwork();
+        set => adNetwork = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The analytics service; the desktop one reports to the game's configuration server unless its settings name another.</summary>
+    public static IAnalyticsService Analytics
+    {
+        get => analytics ??= CreateDesktopAnalytics();
+        set => analytics = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static IAttributionBridge Attribution
+    {
+        get => attribution ??= new UnboundAttribution();
+        set => attribution = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static ILocalNotificationScheduler Notifications
+    {
+        get => LocalNotification.Scheduler;
+        set => LocalNotification.Scheduler = value;
+    }
+
+    public static INetworkReachability Network
+    {
+        get => network ??= new DesktopNetworkReachability();
+        set => network = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Every service its desktop implementation.</summary>
+    public static void UseDesktop()
+    {
+        AdNetwork = new DesktopAdNetwork();
+        Analytics = CreateDesktopAnalytics();
+        Attribution = new UnboundAttribution();
+        Notifications = new DesktopNotificationScheduler();
+        Network = new DesktopNetworkReachability();
+    }
+
+    /// <summary>Back to the defaults, made again on next use.</summary>
+    public static void ResetForTests()
+    {
+        adNetwork = null;
+        analytics = null;
+        attribution = null;
+        network = null;
+        LocalNotification.ResetForTests();
+    }
+
+    static DesktopAnalytics CreateDesktopAnalytics()
+    {
+        var settings = DesktopAnalyticsSettings.Load();
+        var address = string.IsNullOrWhiteSpace(settings.serverAddress) ? KivoConfig.Instance.address : settings.serverAddress;
+        return new DesktopAnalytics(settings, address);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform;
+
+public enum AdType
+{
+    RewardedVideo = 1,
+    Interstitial = 2,
+    Banner = 3,
+}

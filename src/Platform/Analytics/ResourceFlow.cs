@@ -1,0 +1,7 @@
+namespace Platform;
+
+public enum ResourceFlow
+{
+    Source = 1,
+    Sink = 2,
+}

@@ -1,0 +1,8 @@
+namespace Platform;
+
+public enum LockScreenVisibility
+{
+    Secret = -1,
+    Private = 0,
+    Public = 1,
+}
