@@ -22,6 +22,9 @@ public sealed class PlaySession : Behaviour
 
     public Player? Player => _player;
 
+    // The sound player loads its clips when first used; that must not happen mid-run, at the first swallow.
+    protected override void Awake() => _ = Vardek.AudioManager.Instance;
+
     protected override void Start()
     {
         _player = PlayGround.player;
