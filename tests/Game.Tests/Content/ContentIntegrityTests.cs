@@ -89,7 +89,7 @@ public class ContentIntegrityTests : GameFixture
 
     public static TheoryData<string> CatalogFolders()
     {
-        var folders = new TheoryData<string> { KivoFactory.Levels.Configs.Folder, KivoFactory.Levels.Themes.Folder };
+        var folders = new TheoryData<string> { KivoFactory.Heros.Folder, KivoFactory.Holes.Folder, KivoFactory.Levels.Configs.Folder, KivoFactory.Levels.Themes.Folder };
         foreach (var theme in Themes)
             for (var d = LevelSegments.MinDifficulty; d <= LevelSegments.MaxDifficulty; d++)
                 folders.Add(KivoFactory.Roads.DifficultyFolder(theme, d));
@@ -104,6 +104,16 @@ public class ContentIntegrityTests : GameFixture
 
         Assert.NotEmpty(ids);
         Assert.Equal(Enumerable.Range(0, ids.Count), ids);
+    }
+
+    [Fact]
+    public void HeroAndHoleZero_Exist_AndTheGemKeyAndPlayerTemplatesLoad()
+    {
+        Assert.NotNull(KivoFactory.Heros.Get(0));
+        Assert.NotNull(KivoFactory.Holes.Get(0));
+        Assert.NotNull(Resources.Load<GemBase>(KivoFactory.Gems.Path));
+        Assert.NotNull(Resources.Load<SceneObject>(KivoFactory.Keys.Path));
+        Assert.NotNull(Resources.Load<Player>(KivoFactory.Players.Path));
     }
 
     /// <summary>Every road piece of both themes: start, number piece, end and every segment.</summary>

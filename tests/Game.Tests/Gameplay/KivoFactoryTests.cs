@@ -71,4 +71,47 @@ public class KivoFactoryTests : GameFixture
         Assert.False(start.SceneObject.IsTemplate);
         Assert.Equal("8", digit!.Name);
     }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(404, 0)]
+    public void CreateSkin_UnderItsParent_KeepsTheAskedId_EvenWhenSkinZeroStandsIn(int id, int template)
+    {
+        var parent = new SceneObject("Player").Transform;
+
+        var hero = KivoFactory.Heros.Create(parent, id)!;
+        var hole = KivoFactory.Holes.Create(parent, id)!;
+
+        Assert.Equal((id, id), (hero.Id, hole.Id));
+        Assert.Same(parent, hero.Transform.Parent);
+        Assert.Equal(KivoFactory.Heros.Get(template)!.Name, hero.Name);
+        Assert.Equal(KivoFactory.Heros.Get(template)!.Transform.LocalPosition, hero.Transform.LocalPosition);
+        Assert.Equal(KivoFactory.Holes.Get(template)!.Name, hole.Name);
+    }
+
+    [Fact]
+    public void ReachLevel_FindsTheSkinWhoseSecondNumberIsTheLevel()
+    {
+        var reached = KivoFactory.Heros.All.First(f => f.ids.Count >= 2);
+
+        Assert.Same(reached, KivoFactory.Heros.GetReachLevelId(reached.ids[1]));
+        Assert.Null(KivoFactory.Heros.GetReachLevelId(-7));
+        Assert.True(KivoFactory.Heros.Exist(reached.Id));
+        Assert.False(KivoFactory.Heros.Exist(999));
+    }
+
+    [Fact]
+    public void Gem_IsCreatedOnTheGemLayer_AndKeyAndPlayerUnderTheirParent()
+    {
+        var parent = new SceneObject("Spawn").Transform;
+
+        var gem = KivoFactory.Gems.Create(parent);
+        var key = KivoFactory.Keys.Create<Transform>(parent);
+        var player = KivoFactory.Players.Create(parent);
+
+        Assert.Equal(PhysicsLayer.Gem, Resources.Load<GemBase>(KivoFactory.Gems.Path)!.SceneObject.Layer);
+        Assert.Same(parent, gem!.Transform.Parent);
+        Assert.Same(parent, key!.Parent);
+        Assert.Same(parent, player!.Transform.Parent);
+    }
 }

@@ -6,6 +6,9 @@ namespace Game.Tests.Level;
 
 public class PlayGroundTests : GameFixture
 {
+    // the profile is a static of the whole program: every test starts from a new one
+    public PlayGroundTests() => Kivo.Profile.data = new Kivo.Profile.Data();
+
     static LevelModel Level(int number, int theme, params Road[] segments)
     {
         PlayModel.Reset();
@@ -109,5 +112,49 @@ public class PlayGroundTests : GameFixture
 
         Assert.False(near.IsAlive);
         Assert.True(swallowed.IsAlive && far.IsAlive && other.IsAlive);
+    }
+
+    static Camera MainCamera()
+    {
+        var so = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        return so.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void Load_MakesAPlayerAtTheStart_AndTheCameraRidesWithIt()
+    {
+        var camera = MainCamera();
+        var level = Level(4, LevelModel.OrdinaryTheme, KivoFactory.Roads.GetByDifficulty(0, 1, 1)!);
+
+        PlayGround.Instance.Load();
+
+        var player = PlayGround.player;
+        Assert.NotNull(player);
+        Assert.Same(PlayGround.Instance.Transform, player.Transform.Parent);
+        Assert.Same(player.Transform, camera.Transform.Parent);
+        Assert.Equal(level.skyColor, camera.backgroundColor);
+    }
+
+    [Fact]
+    public void ResetPlayer_ReplacesThePlayer_KeepsTheRoad_AndGemRushRunsWithHeroZero()
+    {
+        var camera = MainCamera();
+        Level(5, LevelModel.GemRushTheme, KivoFactory.Roads.GetByDifficulty(0, 0, 1)!);
+        PlayModel.heroId = 3;
+        PlayGround.Instance.Load();
+        var first = PlayGround.player!;
+        var road = Road.path.ToList();
+        PlayModel.heroId = 3;
+
+        PlayGround.Instance.ResetPlayer();
+        Host.Step();
+
+        Assert.False(first.IsAlive);
+        Assert.NotSame(first, PlayGround.player);
+        Assert.Same(PlayGround.player!.Transform, camera.Transform.Parent);
+        Assert.Equal(0, PlayModel.heroId);
+        Assert.Equal(road, Road.path);
+        // the camera survived the old player's end
+        Assert.True(camera.IsAlive);
     }
 }

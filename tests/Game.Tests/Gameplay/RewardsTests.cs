@@ -7,6 +7,9 @@ namespace Game.Tests.Level;
 
 public class RewardsTests : GameFixture
 {
+    // the profile is a static of the whole program: every test starts from a new one
+    public RewardsTests() => Kivo.Profile.data = new Kivo.Profile.Data();
+
     static RewardData.Pack Pack(Vector3Int gems = default, Vector3Int keys = default, int hero = 0, int hole = 0)
         => new() { gems = gems, keys = keys, chanceHero = hero, chanceHole = hole };
 
@@ -103,5 +106,34 @@ public class RewardsTests : GameFixture
         var r = new Rewards.Result { keys = keys, gems = gems, hero = hero, hole = hole };
 
         Assert.Equal((exist, heroExists, holeExists), (r.Exist, r.HeroEsit, r.HoleEsit));
+    }
+
+    [Fact]
+    public void RandomSkin_IsNeverOwned_NorOneGivenByLevel()
+    {
+        Kivo.Profile.AddHero(1);
+        Kivo.Profile.AddHole(0);
+        Engine.Random.InitState(7);
+        var heroes = Enumerable.Range(0, 200).Select(_ => Rewards.GetHero()).Distinct().ToList();
+        var holes = Enumerable.Range(0, 200).Select(_ => Rewards.GetHole()).Distinct().ToList();
+
+        static bool Offerable(Purchasable? skin) => skin != null && skin.type != Purchasable.Type.ReachLevel;
+        var heroCandidates = Enumerable.Range(0, KivoFactory.Heros.All.Count).Where(id => id != 1 && Offerable(KivoFactory.Heros.Get(id))).ToList();
+        var holeCandidates = Enumerable.Range(0, KivoFactory.Holes.All.Count).Where(id => id != 0 && Offerable(KivoFactory.Holes.Get(id))).ToList();
+        Assert.Equal(heroCandidates, heroes.Order());
+        Assert.Equal(holeCandidates, holes.Order());
+    }
+
+    [Fact]
+    public void LevelEnd_GivesTheSkinsOfTheLevelJustFinished_UnlessOwned()
+    {
+        var hero = KivoFactory.Heros.All.First(f => f.ids.Count >= 2);
+        Kivo.Profile.Level = hero.ids[1];
+
+        Assert.Equal(hero.Id, Rewards.GetLevelEndResult().hero);
+        Kivo.Profile.AddHero(hero.Id);
+        Assert.Equal(0, Rewards.GetLevelEndResult().hero);
+        Kivo.Profile.Level = -3;
+        Assert.False(Rewards.GetLevelEndResult().Exist);
     }
 }
