@@ -189,4 +189,22 @@ public class UiShowHideTests : IDisposable
         // the curves do the work early: most of each motion lies in its first third
         Assert.All(states, s => Assert.True(s.curve.Evaluate(1f / 3f) >= 0.6f, s.name));
     }
+
+    [Fact]
+    public void ClipPlayer_IsPausedFromHide_AndResumesWhenAnEntranceEnds()
+    {
+        var e = Element(setup: s => s.SceneObject.AddComponent<ClipPlayer>());
+        var player = e.GetComponent<ClipPlayer>()!;
+        e.Show();
+        _host.StepSeconds(1.2f);
+        Assert.True(player.Enabled);
+
+        e.Hide();
+        Assert.False(player.Enabled);
+        e.Show();
+        _host.StepSeconds(0.5f);
+        Assert.False(player.Enabled);
+        _host.StepSeconds(0.7f);
+        Assert.True(player.Enabled);
+    }
 }
