@@ -21,7 +21,7 @@ internal static class Pickups
         collider.center = new Vector3(0, 0.45f, 0);
         var pivot = Node("Spin", root.Transform, new Vector3(0, 0.55f, 0));
         pivot.AddComponent<AutoRotate>().rotation = new Vector3(0, 2.4f, 0);
-        MeshPart("Stone", pivot.Transform, mesh, Unlit("Gem_Stone", Hex("#FFC23D")), Vector3.Zero, Vector3.One * 0.7f, shadow: true);
+        MeshPart("Stone", pivot.Transform, mesh, Unlit("Gem_Stone", Hex("#FFC23D")), Vector3.Zero, Vector3.One * 0.7f);
         MeshPart("Glint", pivot.Transform, mesh, Unlit("Gem_Glint", Hex("#FFF1B8")), new Vector3(0, 0.02f, 0), Vector3.One * 0.42f);
         return root;
     }

@@ -12,14 +12,23 @@ public class HoleCombo : Behaviour
     public ParticleSystem? comboParticle;
     public Material? fillerMaterial;
 
+    /// <summary>The ring's alpha when empty; it grows to 1 with the combo, so the meter reads on any renderer.</summary>
+    public const float EmptyAlpha = 0.15f;
+    /// <summary>Pulses per second of a full ring (well under three flashes a second).</summary>
+    public const float PulseRate = 2f;
+
+    SpriteRenderer? _ring;
+
     protected override void Update()
     {
         var material = FillerMaterial;
         int count = KivoConfig.Combo.count;
         float combo = PlayModel.combo;
-        if (material != null) material.SetFloat(Arc2, count > 0 ? 360f - combo * 360f / count : 360f);
-        if (comboParticle == null || !comboParticle.IsAlive) return;
+        float fill = count > 0 ? Math.Clamp(combo / count, 0f, 1f) : 0f;
+        if (material != null) material.SetFloat(Arc2, 360f - fill * 360f);
         bool full = count > 0 && combo >= count;
+        ShowFill(fill, full);
+        if (comboParticle == null || !comboParticle.IsAlive) return;
         if (full && !comboParticle.IsPlaying) PlayWithChildren(comboParticle);
         else if (!full && comboParticle.IsPlaying) StopWithChildren(comboParticle);
     }
@@ -33,6 +42,16 @@ public class HoleCombo : Behaviour
             var renderer = GetComponent<SpriteRenderer>() as Renderer ?? GetComponent<Renderer>();
             return fillerMaterial = renderer?.material;
         }
+    }
+
+    void ShowFill(float fill, bool full)
+    {
+        _ring ??= GetComponent<SpriteRenderer>();
+        if (_ring == null) return;
+        float alpha = EmptyAlpha + (1f - EmptyAlpha) * fill;
+        if (full) alpha = 0.75f + 0.25f * MathF.Sin(Time.ElapsedTime * PulseRate * MathF.Tau);
+        var c = _ring.color;
+        _ring.color = new Color(c.r, c.g, c.b, alpha);
     }
 
     static void PlayWithChildren(ParticleSystem system)

@@ -155,6 +155,7 @@ public class HoleTests : GameplayFixture
         Assert.Equal(0f, PlayModel.combo);
         Assert.Equal(Tuning.holeRadius, hole.Transform.LocalScale.X);
         Assert.Equal(360f, combo.FillerMaterial!.GetFloat(HoleCombo.Arc2));
+        Assert.Equal(HoleCombo.EmptyAlpha, meter.GetComponent<SpriteRenderer>()!.color.a, 3);
     }
 
     [Fact]
