@@ -41,7 +41,12 @@ public class Hero : Purchasable
     protected override void Start()
     {
         player = GetComponentInParent<Player>();
-        if (player != null) player.OnStateChanged += OnPlayerStateChanged;
+        if (player != null)
+        {
+            player.OnStateChanged += OnPlayerStateChanged;
+            // a run that started before this hero's first frame still gets its clip
+            if (player.State == Player.StateMode.Moving) OnPlayerStateChanged(player.State);
+        }
         else Log.Warning($"Hero \"{Name}\" has no player above it; it will not animate");
     }
 

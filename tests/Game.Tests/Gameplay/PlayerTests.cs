@@ -170,4 +170,17 @@ public class PlayerTests : GameplayFixture
         Assert.Equal(Player.HoleStart, player.hole!.Transform.LocalPosition);
         Assert.True(player.movement!.disabled);
     }
+
+    [Fact]
+    public void Hero_FromTheCatalog_RunsItsClip_EvenWhenTheRunStartedBeforeItsFirstFrame()
+    {
+        var (player, _) = NewPlayer();
+        player.Go();
+        Host.Step(3);
+
+        var hero = player.hero!;
+        Assert.NotNull(hero.animator);
+        var (from, to) = hero.ClipRange(Player.StateMode.Moving);
+        Assert.InRange(hero.animator!.CurrentId, from, to - 1);
+    }
 }
