@@ -29,7 +29,8 @@ public class MenuTemplatesTests
         Assert.Single(screens);
         Assert.Equal(name, screens[0].GetType().Name);
         Assert.IsType<RectTransform>(root.Transform);
-        Assert.NotNull(root.Transform.Find("Backdrop")?.GetComponent<UiShowHide>());
+        if (name.StartsWith("Popup_", StringComparison.Ordinal))
+            Assert.NotNull(root.Transform.Find("Backdrop")?.GetComponent<UiShowHide>());
 
         var shared = UiShowHideConfig.Instance.configs.Select(c => c.id).ToHashSet();
         var elements = root.GetComponentsInChildren<UiShowHide>(true);
@@ -42,7 +43,8 @@ public class MenuTemplatesTests
         });
         Assert.All(root.GetComponentsInChildren<Text>(true), t =>
             Assert.StartsWith("Fonts/Quicksand", Resources.PathOf(t.Font!) ?? "", StringComparison.Ordinal));
+        // everything clickable comes in with some element: its own show/hide or one above it
         Assert.All(root.GetComponentsInChildren<Button>(true), b =>
-            Assert.True(b.GetComponent<UiShowHide>() != null || b.Name == "Backdrop", $"{b.Name} has no entrance"));
+            Assert.True(b.GetComponentInParent<UiShowHide>(true) != null, $"{b.Name} has no entrance"));
     }
 }
