@@ -1,4 +1,39 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/", () => "Pothole Rush publisher server");
-app.Run();
+using Server;
+
+ServerOptions options;
+try
+{
+    options = ServerOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(ServerOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
+
+PublisherServer server;
+try
+{
+    server = await PublisherServer.StartAsync(options);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine("Cannot listen on " + options.Urls + ": " + e.Message);
+    return 1;
+}
+await using (server)
+{
+    await server.WaitForShutdownAsync();
+}
+return 0;

@@ -1,0 +1,108 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Server;
+
+/// <summary>
+/// The publisher's server, started in-process (the executable and the game's end-to-end tests both use it):
+/// GET {version}/config.txt, GET remote-config?user=, POST analytics/events, GET videos/{name}.
+/// </summary>
+public sealed class PublisherServer : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly AnalyticsCollector _collector;
+
+    PublisherServer(WebApplication app, AnalyticsCollector collector, IReadOnlyList<Uri> addresses, string dataFolder)
+    {
+        _app = app;
+        _collector = collector;
+        Addresses = addresses;
+        DataFolder = dataFolder;
+    }
+
+    /// <summary>The base address the game puts in front of every path, ending with a slash (the real port when 0 was asked).</summary>
+    public Uri Address => Addresses[0];
+
+    public IReadOnlyList<Uri> Addresses { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>
+    /// Prepares the data folder and starts listening. Throws <see cref="ArgumentException"/> for an address it
+    /// refuses (not loopback without <see cref="ServerOptions.Public"/>), and the listener's error when the port is taken.
+    /// </summary>
+    public static async Task<PublisherServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var endpoints = ListenAddresses.Parse(options.Urls, options.Public);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(PublisherServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // Only the analytics batch has a body; nothing needs more than its limit.
+            kestrel.Limits.MaxRequestBodySize = options.MaxEventsBytes;
+            foreach (var endpoint in endpoints) kestrel.Listen(endpoint);
+        });
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
+        var data = new DataFolder(options.DataFolder);
+        AnalyticsCollector? collector = null;
+        try
+        {
+            data.Prepare(options.SeedConfigPath, log);
+            collector = new AnalyticsCollector(data.EventsFolder, options, log);
+            Map(app, options, data, collector, log);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            collector?.Dispose();
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        var addresses = bound.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
+        foreach (var address in addresses)
+            log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
+        return new PublisherServer(app, collector, addresses, data.Root);
+    }
+
+    static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
+    {
+        var configuration = new ConfigurationEndpoint(data, new ResponseSettings(options, data.SettingsPath, log), log);
+        var remote = new RemoteConfigEndpoint(data.AbTablePath, log);
+        var videos = new VideoEndpoint(data.VideosFolder);
+
+        app.MapGet("/{version}/config.txt", (HttpContext context, string version) => configuration.HandleAsync(context, version));
+        app.MapGet("/remote-config", remote.Handle);
+        app.MapPost("/analytics/events", (Func<HttpContext, Task<IResult>>)collector.HandleAsync);
+        app.MapGet("/videos/{name}", (string name) => videos.Handle(name));
+        app.MapGet("/", () => Results.Text("Pothole Rush publisher server"));
+    }
+
+    /// <summary>Runs until the process is asked to stop (Ctrl+C, SIGTERM) or the token fires.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => _app.WaitForShutdownAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _collector.Dispose();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Server.Tests;
+
+public class ConfigurationEndpointTests
+{
+    const string Stored = """{"update":{"mode":0},"gameplay":[{"moveSpeed":6.5}]}""";
+
+    static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln"))) return Path.Combine(dir.FullName, relative);
+        throw new FileNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    static string Ticks() => DateTime.Now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task MissingConfig_IsSeededFromTheGamesBuiltInDynamicData_AndServedAsText()
+    {
+        await using var run = await ServerRun.StartAsync();
+
+        using var answer = await run.Http.GetAsync("1/config.txt?" + Ticks());
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("text/plain", answer.Content.Headers.ContentType?.MediaType);
+        var served = JsonNode.Parse(await answer.Content.ReadAsStringAsync());
+        var builtIn = JsonNode.Parse(File.ReadAllText(RepoFile(ServerOptions.SeedRelativePath)))!["fields"]!["dynamicData"];
+        Assert.True(JsonNode.DeepEquals(builtIn, served), "config.txt differs from the game's built-in dynamic data");
+        Assert.True(JsonNode.DeepEquals(builtIn, JsonNode.Parse(File.ReadAllText(run.PathOf("config.json")))));
+    }
+
+    [Fact]
+    public async Task StoredConfig_IsServedAsItStands_AndNeverReseeded()
+    {
+        await using var run = await ServerRun.StartAsync(o => File.WriteAllText(Path.Combine(o.DataFolder, "config.json"), Stored));
+
+        Assert.Equal(Stored, await run.Http.GetStringAsync("1/config.txt?" + Ticks()));
+        Assert.Equal(Stored, File.ReadAllText(run.PathOf("config.json")));
+    }
+
+    [Fact]
+    public async Task ConfigKeptForOneVersion_WinsForThatVersionOnly()
+    {
+        await using var run = await ServerRun.StartAsync(o =>
+        {
+            File.WriteAllText(Path.Combine(o.DataFolder, "config.json"), Stored);
+            File.WriteAllText(Path.Combine(o.DataFolder, "config.2.json"), """{"update":{"mode":2}}""");
+        });
+
+        Assert.Equal(Stored, await run.Http.GetStringAsync("1/config.txt?1"));
+        Assert.Equal("""{"update":{"mode":2}}""", await run.Http.GetStringAsync("2/config.txt?1"));
+    }
+
+    [Theory]
+    [InlineData("abc/config.txt", HttpStatusCode.BadRequest)]
+    [InlineData("1a/config.txt", HttpStatusCode.BadRequest)]
+    [InlineData("-1/config.txt", HttpStatusCode.BadRequest)]
+    [InlineData("1234567890/config.txt", HttpStatusCode.BadRequest)]
+    [InlineData("1/2/config.txt", HttpStatusCode.NotFound)]
+    [InlineData("config.txt", HttpStatusCode.NotFound)]
+    [InlineData("1/config.json", HttpStatusCode.NotFound)]
+    public async Task BadVersionOrPath_IsRefused(string path, HttpStatusCode expected)
+    {
+        await using var run = await ServerRun.StartAsync();
+
+        using var answer = await run.Http.GetAsync(path + "?" + Ticks());
+
+        Assert.Equal(expected, answer.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("{\"update\":", HttpStatusCode.InternalServerError)] // cut short: never passed on as a configuration
+    [InlineData("[1,2]", HttpStatusCode.InternalServerError)]
+    [InlineData(null, HttpStatusCode.NotFound)] // no file and nothing to seed from
+    public async Task BrokenOrMissingConfig_IsNotServedAsSuccess(string? stored, HttpStatusCode expected)
+    {
+        await using var run = await ServerRun.StartAsync(o =>
+        {
+            if (stored != null) File.WriteAllText(Path.Combine(o.DataFolder, "config.json"), stored);
+            o.SeedConfigPath = Path.Combine(o.DataFolder, "no-such-asset.json");
+        });
+
+        using var answer = await run.Http.GetAsync("1/config.txt?1");
+
+        Assert.Equal(expected, answer.StatusCode);
+    }
+
+    [Fact]
+    public async Task ResponseDelay_HoldsTheAnswer()
+    {
+        await using var run = await ServerRun.StartAsync(o => o.ResponseDelayMs = 700);
+
+        var clock = Stopwatch.StartNew();
+        using var answer = await run.Http.GetAsync("1/config.txt?1");
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.True(clock.ElapsedMilliseconds >= 650, "answered after " + clock.ElapsedMilliseconds + " ms");
+    }
+
+    [Fact]
+    public async Task ResponseDelay_OutlastsAClientThatGivesUpEarlier()
+    {
+        await using var run = await ServerRun.StartAsync(o => o.ResponseDelayMs = 3000);
+        using var impatient = new HttpClient { BaseAddress = run.Server.Address, Timeout = TimeSpan.FromMilliseconds(300) };
+
+        await Assert.ThrowsAsync<TaskCanceledException>(() => impatient.GetStringAsync("1/config.txt?1"));
+    }
+
+    [Fact]
+    public async Task FailConfig_Answers503_WhileOtherEndpointsStillWork()
+    {
+        await using var run = await ServerRun.StartAsync(o => o.FailConfig = true);
+
+        using var config = await run.Http.GetAsync("1/config.txt?1");
+        using var remote = await run.Http.GetAsync("remote-config?user=u1");
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, config.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, remote.StatusCode);
+    }
+
+    [Fact]
+    public async Task SettingsFile_ChangesTheAnswersWhileRunning_AndItsRemovalRestoresTheOptions()
+    {
+        await using var run = await ServerRun.StartAsync(o => o.ResponseDelayMs = 0);
+        var settings = run.PathOf("settings.json");
+
+        File.WriteAllText(settings, """{"failConfig": true}""");
+        using (var failed = await run.Http.GetAsync("1/config.txt?1"))
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
+
+        File.WriteAllText(settings, """{"failConfig": false, "responseDelayMs": 600}""");
+        var clock = Stopwatch.StartNew();
+        using (var slow = await run.Http.GetAsync("1/config.txt?1"))
+            Assert.Equal(HttpStatusCode.OK, slow.StatusCode);
+        Assert.True(clock.ElapsedMilliseconds >= 550, "answered after " + clock.ElapsedMilliseconds + " ms");
+
+        File.WriteAllText(settings, "{ not json");
+        using (var broken = await run.Http.GetAsync("1/config.txt?1"))
+            Assert.Equal(HttpStatusCode.OK, broken.StatusCode);
+
+        File.Delete(settings);
+        using (var restored = await run.Http.GetAsync("1/config.txt?1"))
+            Assert.Equal(HttpStatusCode.OK, restored.StatusCode);
+    }
+}

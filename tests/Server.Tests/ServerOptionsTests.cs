@@ -1,0 +1,95 @@
+using System.Net;
+
+namespace Server.Tests;
+
+public class ServerOptionsTests
+{
+    [Fact]
+    public void CommandLine_SetsEveryOption()
+    {
+        var options = ServerOptions.Parse(["--urls", "http://127.0.0.1:6000", "--data=/tmp/pub", "--seed", "/tmp/k.json", "--delay-ms", "3000", "--fail-config", "--public"]);
+
+        Assert.Equal("http://127.0.0.1:6000", options.Urls);
+        Assert.Equal("/tmp/pub", options.DataFolder);
+        Assert.Equal("/tmp/k.json", options.SeedConfigPath);
+        Assert.Equal(3000, options.ResponseDelayMs);
+        Assert.True(options.FailConfig);
+        Assert.True(options.Public);
+    }
+
+    [Fact]
+    public void Defaults_AreLoopback5080_AndTheDataFolderBesideTheExecutable()
+    {
+        var options = ServerOptions.Parse([]);
+
+        Assert.Equal(new IPEndPoint(IPAddress.Loopback, 5080), Assert.Single(ListenAddresses.Parse(options.Urls, allowPublic: false)));
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "server-data"), options.DataFolder);
+        Assert.True(File.Exists(options.SeedConfigPath), "the game's configuration is not beside the executable");
+        Assert.False(options.FailConfig);
+        Assert.Equal(0, options.ResponseDelayMs);
+    }
+
+    [Theory]
+    [InlineData("--delay-ms", "soon")]
+    [InlineData("--delay-ms", "-5")]
+    [InlineData("--urls")]
+    [InlineData("--port", "80")]
+    public void BadCommandLine_IsRefusedWithAReason(params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));
+        Assert.Contains("--", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0", "127.0.0.1", 0)]
+    [InlineData("http://localhost:5080/", "127.0.0.1", 5080)]
+    [InlineData("http://127.0.0.5:81", "127.0.0.5", 81)]
+    [InlineData("http://[::1]:5080", "::1", 5080)]
+    public void LoopbackAddresses_AreAccepted(string url, string ip, int port)
+    {
+        Assert.Equal(new IPEndPoint(IPAddress.Parse(ip), port), Assert.Single(ListenAddresses.Parse(url, allowPublic: false)));
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:5080", true)]
+    [InlineData("http://*:5080", true)]
+    [InlineData("http://[::]:5080", true)]
+    [InlineData("http://192.168.1.20:5080", true)]
+    [InlineData("http://127.0.0.1:5080;http://0.0.0.0:5081", true)]
+    [InlineData("https://127.0.0.1:5080", false)]
+    [InlineData("http://example.test:5080", false)]
+    [InlineData("http://127.0.0.1", false)]
+    [InlineData("http://127.0.0.1:99999", false)]
+    [InlineData("http://127.0.0.1:5080/base", false)]
+    [InlineData("", false)]
+    public void OtherAddresses_AreRefused_PublicOnesOnlyWithoutThePublicFlag(string urls, bool allowedWhenPublic)
+    {
+        Assert.Throws<ArgumentException>(() => ListenAddresses.Parse(urls, allowPublic: false));
+        if (allowedWhenPublic) Assert.NotEmpty(ListenAddresses.Parse(urls, allowPublic: true));
+        else Assert.Throws<ArgumentException>(() => ListenAddresses.Parse(urls, allowPublic: true));
+    }
+
+    [Fact]
+    public async Task StartAsync_RefusesAPublicAddress_BeforeTouchingTheDataFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "publisher-refused-" + Guid.NewGuid().ToString("N"));
+
+        var error = await Assert.ThrowsAsync<ArgumentException>(() =>
+            PublisherServer.StartAsync(new ServerOptions { Urls = "http://0.0.0.0:0", DataFolder = folder }));
+
+        Assert.Contains("--public", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public async Task StartAsync_OnPortZero_ReportsTheBoundLoopbackAddress()
+    {
+        await using var run = await ServerRun.StartAsync();
+
+        Assert.Equal("127.0.0.1", run.Server.Address.Host);
+        Assert.NotEqual(0, run.Server.Address.Port);
+        Assert.EndsWith("/", run.Server.Address.AbsoluteUri, StringComparison.Ordinal);
+        using var http = new HttpClient();
+        Assert.Equal("Pothole Rush publisher server", await http.GetStringAsync(run.Server.Address));
+    }
+}
