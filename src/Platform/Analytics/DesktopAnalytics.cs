@@ -9,8 +9,9 @@ namespace Platform;
 /// <summary>
 /// The analytics service of the desktop. Events are queued and appended, one JSON object per line, to
 /// <see cref="EventsFileName"/> in the persistent data folder, each with its time (UTC) and the custom dimensions of
-/// that moment. With a server address, remote values come from <c>GET {address}remote?device=&lt;id&gt;&amp;version=&lt;v&gt;</c>
-/// (a JSON object of key to value) and each written batch is sent as <c>POST {address}events</c> (the same lines).
+/// that moment. With a server address, remote values come from <c>GET {address}remote-config?user=&lt;device id&gt;</c>
+/// (a JSON object of key to value) and written events are sent as <c>POST {address}analytics/events</c>, a JSON array
+/// of the same objects, at most <see cref="MaxUploadEvents"/> events and <see cref="MaxUploadBytes"/> bytes a request.
 /// Without an answer from a server the remote configuration is never ready and every read gives its default.
 /// </summary>
 public sealed class DesktopAnalytics : IAnalyticsService
@@ -18,6 +19,10 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public const string EventsFileName = "analytics-events.jsonl";
     /// <summary>Queued events kept while the file cannot be written; older ones go first beyond this.</summary>
     public const int MaxQueued = 2000;
+    public const int MaxUploadEvents = 500;
+    public const int MaxUploadBytes = 512 * 1024;
+    /// <summary>Real seconds to wait after the server did not take a batch.</summary>
+    public const float UploadRetrySeconds = 30f;
 
     readonly DesktopAnalyticsSettings _settings;
     readonly Uri? _server;
@@ -28,8 +33,11 @@ public sealed class DesktopAnalytics : IAnalyticsService
     string _remoteText = string.Empty;
     string _dimension01 = string.Empty, _dimension02 = string.Empty;
     Behaviour? _owner;
+    readonly List<string> _unsent = new();
     bool _fetching, _writeFailed, _uploadFailed;
     Task<HttpResponseMessage>? _upload;
+    int _uploadCount;
+    double _uploadAgainAt;
 
     /// <param name="settings">Null reads "Configs/DesktopAnalytics".</param>
     /// <param name="serverAddress">The publisher server's base address; null or empty = no server.</param>
@@ -143,8 +151,13 @@ public sealed class DesktopAnalytics : IAnalyticsService
             return;
         }
         _writeFailed = false;
+        if (_server != null)
+        {
+            _unsent.AddRange(_queue);
+            if (_unsent.Count > MaxQueued) _unsent.RemoveRange(0, _unsent.Count - MaxQueued);
+        }
         _queue.Clear();
-        Upload(text);
+        Upload();
     }
 
     /// <summary>Asks the server for the remote values (on start and on return from the background).</summary>
@@ -185,31 +198,59 @@ public sealed class DesktopAnalytics : IAnalyticsService
             yield return wait;
             CheckUpload();
             Flush();
+            Upload();
         }
     }
 
-    void Upload(string lines)
+    /// <summary>Events written to the file and not yet taken by the server.</summary>
+    public int UnsentCount => _unsent.Count;
+
+    void Upload()
     {
-        if (_server == null || (_upload != null && !_upload.IsCompleted)) return;
-        var content = new StringContent(lines, new UTF8Encoding(false), "application/x-ndjson");
-        _upload = _http.PostAsync(new Uri(_server, "events"), content);
+        if (_server == null || _unsent.Count == 0 || _upload != null) return;
+        if (Time.RealtimeSinceStartupAsDouble < _uploadAgainAt) return;
+        var body = new StringBuilder("[");
+        int count = 0;
+        while (count < _unsent.Count && count < MaxUploadEvents)
+        {
+            var line = _unsent[count];
+            if (count > 0 && body.Length + line.Length + 2 > MaxUploadBytes) break;
+            if (count > 0) body.Append(',');
+            body.Append(line);
+            count++;
+        }
+        body.Append(']');
+        _uploadCount = count;
+        var content = new StringContent(body.ToString(), new UTF8Encoding(false), "application/json");
+        _upload = _http.PostAsync(new Uri(_server, "analytics/events"), content);
     }
 
     // Read on the main thread, so the log line comes from where the game runs.
     void CheckUpload()
     {
         if (_upload == null || !_upload.IsCompleted) return;
-        bool ok = _upload.IsCompletedSuccessfully && _upload.Result.IsSuccessStatusCode;
-        if (!ok && !_uploadFailed) Log.Info($"{Name}: the server did not take the events ({Describe(_upload)}); they stay in {EventsPath}");
-        _uploadFailed = !ok;
-        if (_upload.IsCompletedSuccessfully) _upload.Result.Dispose();
+        var done = _upload;
         _upload = null;
+        int status = done.IsCompletedSuccessfully ? (int)done.Result.StatusCode : 0;
+        if (done.IsCompletedSuccessfully) done.Result.Dispose();
+        if (status is >= 200 and < 300 || status == 400)
+        {
+            // A batch the server calls malformed would be refused forever: it stays in the file only.
+            if (status == 400) Log.Warning($"{Name}: the server refused {_uploadCount} events as malformed; they stay in {EventsPath}");
+            _unsent.RemoveRange(0, Math.Min(_uploadCount, _unsent.Count));
+            _uploadFailed = false;
+            Upload();
+            return;
+        }
+        if (!_uploadFailed) Log.Info($"{Name}: the server did not take the events ({Describe(done)}); trying again in {UploadRetrySeconds:0} s");
+        _uploadFailed = true;
+        _uploadAgainAt = Time.RealtimeSinceStartupAsDouble + UploadRetrySeconds;
     }
 
     IEnumerator FetchRemote()
     {
         _fetching = true;
-        var address = new Uri(_server!, "remote?device=" + Uri.EscapeDataString(DeviceInfo.UniqueIdentifier) + "&version=" + Uri.EscapeDataString(Application.Version));
+        var address = new Uri(_server!, "remote-config?user=" + Uri.EscapeDataString(DeviceInfo.UniqueIdentifier));
         var task = _http.GetStringAsync(address);
         while (!task.IsCompleted) yield return null;
         _fetching = false;

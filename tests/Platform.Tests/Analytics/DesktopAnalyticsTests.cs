@@ -122,14 +122,31 @@ public class DesktopAnalyticsTests : PlatformFixture
         analytics.RemoteConfigsUpdated += () => updates++;
         analytics.Initialize(Owner());
         analytics.AddDesignEvent("hello", 1f);
-        Assert.True(StepUntil(() => analytics.IsRemoteConfigsReady && server.Posted.Count > 0));
+        Assert.True(StepUntil(() => analytics.IsRemoteConfigsReady && server.Posted.Count > 0 && analytics.UnsentCount == 0));
 
         Assert.Equal(1, updates);
         Assert.Equal("3", analytics.GetRemoteConfigsValueAsString("group", "0"));
         Assert.Equal("9", analytics.GetRemoteConfigsValueAsString("missing", "9"));
         Assert.Contains("level_mode", analytics.GetRemoteConfigsContentAsString());
-        Assert.StartsWith("/remote?device=", server.Gets.Single());
-        Assert.Contains("\"eventId\":\"hello\"", server.Posted.Single());
+        Assert.StartsWith("/remote-config?user=", server.Gets.Single());
+        var (path, body) = server.Posted.Single();
+        Assert.Equal("/analytics/events", path);
+        var posted = JsonDocument.Parse(body).RootElement;
+        Assert.Equal("hello", Assert.Single(posted.EnumerateArray()).GetProperty("eventId").GetString());
+        Assert.Equal(0, analytics.UnsentCount);
+    }
+
+    [Fact]
+    public void ServerDown_KeepsTheEventsForALaterTry()
+    {
+        using var server = new TinyServer("{}") { PostStatus = 503 };
+        var analytics = new DesktopAnalytics(Settings(), server.Address);
+        analytics.Initialize(Owner());
+        analytics.AddDesignEvent("kept", 1f);
+        Assert.True(StepUntil(() => server.Posted.Count > 0));
+        StepUntil(() => false, seconds: 0.3);
+        Assert.Equal(1, analytics.UnsentCount);
+        Assert.Single(File.ReadAllLines(analytics.EventsPath));
     }
 
     [Fact]
@@ -143,9 +160,9 @@ public class DesktopAnalyticsTests : PlatformFixture
         Assert.False(analytics.IsRemoteConfigsReady);
     }
 
-    bool StepUntil(Func<bool> condition)
+    bool StepUntil(Func<bool> condition, double seconds = 10)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
             Host.Step();
@@ -161,7 +178,8 @@ public class DesktopAnalyticsTests : PlatformFixture
         readonly HttpListener _listener = new();
         readonly string _body;
         public readonly List<string> Gets = new();
-        public readonly List<string> Posted = new();
+        public readonly List<(string Path, string Body)> Posted = new();
+        public int PostStatus = 204;
 
         public TinyServer(string body)
         {
@@ -190,8 +208,8 @@ public class DesktopAnalyticsTests : PlatformFixture
                 {
                     using var reader = new StreamReader(request.InputStream, Encoding.UTF8);
                     var text = await reader.ReadToEndAsync();
-                    lock (Posted) Posted.Add(text);
-                    context.Response.StatusCode = 204;
+                    lock (Posted) Posted.Add((request.RawUrl ?? "", text));
+                    context.Response.StatusCode = PostStatus;
                 }
                 else
                 {
