@@ -40,13 +40,16 @@ public struct CryptoInt : IEquatable<CryptoInt>
 
     public static CryptoInt operator ++(CryptoInt value) => new(unchecked(value.Value + 1));
 
-    /// <summary>The mix stored in <c>v</c>; reversible for every key, and key 0 leaves the value as it is.</summary>
+    /// <summary>
+    /// The mix stored in <c>v</c>: rotate by the key's low bits, then xor with the whole key. Reversible for
+    /// every key, key 0 leaves the value as it is, and any edit of <c>k</c> or <c>v</c> alone changes what
+    /// <see cref="Decrypt"/> gives (an xor-after-add mix let some edited keys slip through).
+    /// </summary>
     public static int Encrypt(int value, int key)
     {
         unchecked
         {
-            var x = (uint)(value ^ key);
-            return (int)(uint.RotateLeft(x, key & 31) + (uint)key);
+            return (int)(uint.RotateLeft((uint)value, key & 31) ^ (uint)key);
         }
     }
 
@@ -54,8 +57,7 @@ public struct CryptoInt : IEquatable<CryptoInt>
     {
         unchecked
         {
-            var x = uint.RotateRight((uint)value - (uint)key, key & 31);
-            return (int)x ^ key;
+            return (int)uint.RotateRight((uint)(value ^ key), key & 31);
         }
     }
 
