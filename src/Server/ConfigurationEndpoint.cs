@@ -26,9 +26,9 @@ internal sealed class ConfigurationEndpoint
         if (!InputRules.IsVersion(version))
             return Results.Text("The version must be digits.", statusCode: StatusCodes.Status400BadRequest);
 
-        var (delayMs, fail) = _settings.Current();
-        if (delayMs > 0) await Task.Delay(delayMs, aborted).ConfigureAwait(false);
-        if (fail)
+        var answers = _settings.Current();
+        if (answers.ConfigDelayMs > 0) await Task.Delay(answers.ConfigDelayMs, aborted).ConfigureAwait(false);
+        if (answers.FailConfig)
         {
             _log.LogInformation("config.txt for version {Version} answered 503 as set (fail-config)", version);
             return Results.Text("The configuration is unavailable.", statusCode: StatusCodes.Status503ServiceUnavailable);

@@ -50,6 +50,8 @@ public sealed class PublisherServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start (port taken) reaches the caller as an exception; the host's own stack dump adds nothing.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -80,17 +82,20 @@ public sealed class PublisherServer : IAsyncDisposable
         var addresses = bound.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
         foreach (var address in addresses)
             log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
+        if (endpoints.Any(e => !System.Net.IPAddress.IsLoopback(e.Address)))
+            log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
         return new PublisherServer(app, collector, addresses, data.Root);
     }
 
     static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
     {
-        var configuration = new ConfigurationEndpoint(data, new ResponseSettings(options, data.SettingsPath, log), log);
-        var remote = new RemoteConfigEndpoint(data.AbTablePath, log);
+        var settings = new ResponseSettings(options, data.SettingsPath, log);
+        var configuration = new ConfigurationEndpoint(data, settings, log);
+        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, log);
         var videos = new VideoEndpoint(data.VideosFolder);
 
         app.MapGet("/{version}/config.txt", (HttpContext context, string version) => configuration.HandleAsync(context, version));
-        app.MapGet("/remote-config", remote.Handle);
+        app.MapGet("/remote-config", (Func<HttpContext, Task<IResult>>)remote.HandleAsync);
         app.MapPost("/analytics/events", (Func<HttpContext, Task<IResult>>)collector.HandleAsync);
         app.MapGet("/videos/{name}", (string name) => videos.Handle(name));
         app.MapGet("/", () => Results.Text("Pothole Rush publisher server"));

@@ -8,18 +8,20 @@ namespace Server;
 internal sealed class RemoteConfigEndpoint
 {
     readonly string _tablePath;
+    readonly ResponseSettings _settings;
     readonly ILogger _log;
     readonly Lock _lock = new();
     (DateTime Time, long Length) _stamp = (DateTime.MinValue, -1);
     AbGroups? _table;
 
-    public RemoteConfigEndpoint(string tablePath, ILogger log)
+    public RemoteConfigEndpoint(string tablePath, ResponseSettings settings, ILogger log)
     {
         _tablePath = tablePath;
+        _settings = settings;
         _log = log;
     }
 
-    public IResult Handle(HttpContext context)
+    public async Task<IResult> HandleAsync(HttpContext context)
     {
         context.Response.Headers.CacheControl = "no-store";
         var users = context.Request.Query["user"];
@@ -27,6 +29,9 @@ internal sealed class RemoteConfigEndpoint
         if (!InputRules.IsUserId(user))
             return Results.Text("user must be 1 to " + InputRules.MaxUserIdLength + " letters, digits, '-', '_' or '.'",
                 statusCode: StatusCodes.Status400BadRequest);
+
+        var delayMs = _settings.Current().RemoteConfigDelayMs;
+        if (delayMs > 0) await Task.Delay(delayMs, context.RequestAborted).ConfigureAwait(false);
 
         var table = CurrentTable();
         if (table == null)

@@ -4,22 +4,25 @@ using Microsoft.Extensions.Logging;
 namespace Server;
 
 /// <summary>
-/// How config.txt answers: a delay and a failure switch, from the options, overridden by the data
-/// folder's settings.json ({"responseDelayMs": 3000, "failConfig": true}) so a tester can change them
-/// while the server runs. The file is read again whenever it changes.
+/// How slow or broken the answers are on purpose, for the game's boot tests: from the options, overridden by
+/// the data folder's settings.json ({"responseDelayMs": 3000, "failConfig": true, "remoteConfigDelayMs": 0})
+/// so a tester can change them while the server runs. The file is read again whenever it changes.
 /// </summary>
 internal sealed class ResponseSettings
 {
     /// <summary>Longer holds than this would only tie up connections.</summary>
     public const int MaxDelayMs = 120_000;
 
+    internal readonly record struct Answers(int ConfigDelayMs, bool FailConfig, int RemoteConfigDelayMs);
+
     readonly ServerOptions _options;
     readonly string _path;
     readonly ILogger _log;
     readonly Lock _lock = new();
     (DateTime Time, long Length) _readStamp = (DateTime.MinValue, -1);
-    int? _fileDelay;
+    int? _fileConfigDelay;
     bool? _fileFail;
+    int? _fileRemoteDelay;
 
     public ResponseSettings(ServerOptions options, string path, ILogger log)
     {
@@ -28,7 +31,7 @@ internal sealed class ResponseSettings
         _log = log;
     }
 
-    public (int DelayMs, bool Fail) Current()
+    public Answers Current()
     {
         lock (_lock)
         {
@@ -39,28 +42,33 @@ internal sealed class ResponseSettings
                 _readStamp = stamp;
                 Reload(file.Exists);
             }
-            var delay = Math.Clamp(_fileDelay ?? _options.ResponseDelayMs, 0, MaxDelayMs);
-            return (delay, _fileFail ?? _options.FailConfig);
+            return new Answers(
+                Math.Clamp(_fileConfigDelay ?? _options.ResponseDelayMs, 0, MaxDelayMs),
+                _fileFail ?? _options.FailConfig,
+                Math.Clamp(_fileRemoteDelay ?? _options.RemoteConfigDelayMs, 0, MaxDelayMs));
         }
     }
 
     void Reload(bool exists)
     {
-        _fileDelay = null;
+        _fileConfigDelay = null;
         _fileFail = null;
+        _fileRemoteDelay = null;
         if (!exists) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            if (doc.RootElement.TryGetProperty("responseDelayMs", out var delay)) _fileDelay = delay.GetInt32();
-            if (doc.RootElement.TryGetProperty("failConfig", out var fail)) _fileFail = fail.GetBoolean();
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            // All or nothing: a half-understood file must not leave a mix of old and new values.
+            int? configDelay = root.TryGetProperty("responseDelayMs", out var d) ? d.GetInt32() : null;
+            bool? fail = root.TryGetProperty("failConfig", out var f) ? f.GetBoolean() : null;
+            int? remoteDelay = root.TryGetProperty("remoteConfigDelayMs", out var r) ? r.GetInt32() : null;
+            (_fileConfigDelay, _fileFail, _fileRemoteDelay) = (configDelay, fail, remoteDelay);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or FormatException)
         {
-            _fileDelay = null;
-            _fileFail = null;
-            _log.LogWarning("Ignored {Path} ({Reason}); config.txt answers as the command line says", _path, e.Message);
+            _log.LogWarning("Ignored {Path} ({Reason}); the answers follow the command line", _path, e.Message);
         }
     }
 }

@@ -10,13 +10,14 @@ public sealed class ServerOptions
     public const string SeedRelativePath = "content/Resources/Configs/KivoConfig.json";
 
     public const string Usage =
-        "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config]\n" +
+        "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
         "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
         "  --public       allow addresses other than loopback\n" +
         "  --data         data folder (default server-data/ next to the executable)\n" +
         "  --seed         game configuration asset that seeds a missing config.json\n" +
         "  --delay-ms     hold every config.txt answer this long\n" +
-        "  --fail-config  answer config.txt with 503";
+        "  --fail-config  answer config.txt with 503\n" +
+        "  --remote-delay-ms  hold every remote-config answer this long";
 
     /// <summary>Semicolon-separated http addresses; hosts must be IP literals or localhost.</summary>
     public string Urls { get; set; } = DefaultUrls;
@@ -34,6 +35,9 @@ public sealed class ServerOptions
 
     /// <summary>Answer config.txt with 503 (settings.json in the data folder may override it).</summary>
     public bool FailConfig { get; set; }
+
+    /// <summary>Delay before every remote-config answer, for remote values that arrive late (settings.json may override it).</summary>
+    public int RemoteConfigDelayMs { get; set; }
 
     public long MaxEventsBytes { get; set; } = 1024 * 1024;
     public int MaxEventsPerBatch { get; set; } = 1000;
@@ -73,12 +77,8 @@ public sealed class ServerOptions
                 case "--public": options.Public = true; break;
                 case "--data": options.DataFolder = Path.GetFullPath(Value()); break;
                 case "--seed": options.SeedConfigPath = Path.GetFullPath(Value()); break;
-                case "--delay-ms":
-                    var text = Value();
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var delay))
-                        throw new ArgumentException("--delay-ms wants a whole number of milliseconds, not \"" + text + "\"");
-                    options.ResponseDelayMs = delay;
-                    break;
+                case "--delay-ms": options.ResponseDelayMs = Milliseconds(arg, Value()); break;
+                case "--remote-delay-ms": options.RemoteConfigDelayMs = Milliseconds(arg, Value()); break;
                 case "--fail-config": options.FailConfig = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");
@@ -86,4 +86,9 @@ public sealed class ServerOptions
         }
         return options;
     }
+
+    static int Milliseconds(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var ms)
+            ? ms
+            : throw new ArgumentException(option + " wants a whole number of milliseconds, not \"" + text + "\"");
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 
@@ -68,6 +69,25 @@ public class RemoteConfigEndpointTests
 
         File.WriteAllText(path, """[{"weight":0}]""");
         Assert.Empty(await ValuesAsync(run.Http, "u1"));
+    }
+
+    [Fact]
+    public async Task RemoteDelay_HoldsOnlyTheRemoteValues_AndTheSettingsFileCanChangeIt()
+    {
+        await using var run = await ServerRun.StartAsync(o => o.RemoteConfigDelayMs = 600);
+
+        var clock = Stopwatch.StartNew();
+        await run.Http.GetStringAsync("1/config.txt?1");
+        var configMs = clock.ElapsedMilliseconds;
+        await ValuesAsync(run.Http, "u1");
+        var remoteMs = clock.ElapsedMilliseconds - configMs;
+
+        Assert.True(configMs < 550, "config.txt held " + configMs + " ms");
+        Assert.True(remoteMs >= 550, "remote-config answered after " + remoteMs + " ms");
+
+        File.WriteAllText(run.PathOf("settings.json"), """{"remoteConfigDelayMs": 3000}""");
+        using var impatient = new HttpClient { BaseAddress = run.Server.Address, Timeout = TimeSpan.FromMilliseconds(1500) };
+        await Assert.ThrowsAsync<TaskCanceledException>(() => impatient.GetStringAsync("remote-config?user=u1"));
     }
 
     [Theory]

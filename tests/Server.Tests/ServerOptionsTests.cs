@@ -7,7 +7,7 @@ public class ServerOptionsTests
     [Fact]
     public void CommandLine_SetsEveryOption()
     {
-        var options = ServerOptions.Parse(["--urls", "http://127.0.0.1:6000", "--data=/tmp/pub", "--seed", "/tmp/k.json", "--delay-ms", "3000", "--fail-config", "--public"]);
+        var options = ServerOptions.Parse(["--urls", "http://127.0.0.1:6000", "--data=/tmp/pub", "--seed", "/tmp/k.json", "--delay-ms", "3000", "--fail-config", "--public", "--remote-delay-ms=250"]);
 
         Assert.Equal("http://127.0.0.1:6000", options.Urls);
         Assert.Equal("/tmp/pub", options.DataFolder);
@@ -15,6 +15,7 @@ public class ServerOptionsTests
         Assert.Equal(3000, options.ResponseDelayMs);
         Assert.True(options.FailConfig);
         Assert.True(options.Public);
+        Assert.Equal(250, options.RemoteConfigDelayMs);
     }
 
     [Fact]
@@ -32,6 +33,7 @@ public class ServerOptionsTests
     [Theory]
     [InlineData("--delay-ms", "soon")]
     [InlineData("--delay-ms", "-5")]
+    [InlineData("--remote-delay-ms", "1.5")]
     [InlineData("--urls")]
     [InlineData("--port", "80")]
     public void BadCommandLine_IsRefusedWithAReason(params string[] args)
