@@ -27,9 +27,10 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
-    Console.Error.WriteLine("Cannot listen on " + options.Urls + ": " + e.Message);
+    // A taken port or a data folder that cannot be made.
+    Console.Error.WriteLine("Cannot start the publisher server: " + e.Message);
     return 1;
 }
 await using (server)
