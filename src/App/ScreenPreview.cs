@@ -27,6 +27,9 @@ public static class ScreenPreview
                 if (variant == "update") KivoConfig.Update.mode = Update.Mode.Force;
                 Loading.Show();
                 break;
+            case "Ad":
+                AdPreview.Open(variant);
+                break;
             case nameof(Popup_Confirm):
                 var confirm = manager.OpenPopup<Popup_Confirm>();
                 if (variant == "ok") confirm?.Setup("Not ready yet!", true, false, null);

@@ -12,7 +12,7 @@ internal static class AdUi
     public static readonly Color Amber = Color.FromHex("#FFC23D");
     public static readonly Color Green = Color.FromHex("#38C172");
     public static readonly Color Red = Color.FromHex("#F2545B");
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.1f, 0.94f);
+    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.1f, 0.97f);
 
     public static Font? Bold => Resources.Load<Font>("Fonts/Quicksand-Bold");
     public static Font? Medium => Resources.Load<Font>("Fonts/Quicksand-Medium");

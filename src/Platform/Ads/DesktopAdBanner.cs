@@ -38,9 +38,13 @@ public sealed class DesktopAdBanner : Behaviour
         AdUi.Image(tag, AdUi.Sprite("UI/Pill"), AdUi.Amber, sliced: true);
         AdUi.Label(AdUi.Stretch("Label", tag), bold, "AD", 44, AdUi.Navy);
 
-        var title = AdUi.Element("Title", strip, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 20), new Vector2(-240, 56));
+        var open = AdUi.Element("Open", strip, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-48, -2), new Vector2(220, 96));
+        AdUi.Image(open, AdUi.Sprite("UI/ButtonPill"), AdUi.Green, sliced: true);
+        AdUi.Label(AdUi.Stretch("Label", open), bold, "OPEN", 44, Color.White);
+
+        var title = AdUi.Element("Title", strip, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 20), new Vector2(-480, 56));
         AdUi.Label(title, bold, "Your banner here", 46, Color.White, TextAnchor.MiddleLeft);
-        var caption = AdUi.Element("Caption", strip, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(200, -30), new Vector2(-240, 44));
+        var caption = AdUi.Element("Caption", strip, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(200, -30), new Vector2(-480, 44));
         AdUi.Label(caption, medium, "Desktop test ad", 34, new Color(1, 1, 1, 0.6f), TextAnchor.MiddleLeft);
     }
 }

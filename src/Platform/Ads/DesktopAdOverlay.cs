@@ -116,7 +116,7 @@ public sealed class DesktopAdOverlay : Behaviour
         _shownCount = -1;
         IsOpen = true;
         _title.Value = rewarded ? "Rewarded video" : "A short break";
-        _caption.Value = rewarded ? "Watch to the end for your reward" : "Your game goes on in a moment";
+        _caption.Value = "Your game goes on in a moment";
         _group.BlocksRaycasts = true;
         SceneObject.SetActive(true);
         Refresh(force: true);
@@ -176,6 +176,7 @@ public sealed class DesktopAdOverlay : Behaviour
         _shownFinished = finished;
 
         if (_rewarded) _countdown.Value = finished ? "Reward earned! Tap X" : $"Reward in {count}";
+        if (_rewarded) _caption.Value = finished ? "Thanks for watching" : "Watch to the end for your reward";
         else _countdown.Value = canClose ? (finished ? "Tap X to go on" : "You can close it now") : $"Close in {count}";
 
         _countdown.Color = finished && _rewarded ? AdUi.Amber : Color.White;
