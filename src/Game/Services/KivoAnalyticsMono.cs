@@ -8,11 +8,8 @@ public sealed class KivoAnalyticsMono : Behaviour
 {
     IAnalyticsService? _service;
 
-    internal static KivoAnalyticsMono? Current { get; private set; }
-
     protected override void Awake()
     {
-        Current = this;
         _service = PlatformServices.Analytics;
         KivoAnalytics.Started(_service, this);
     }
@@ -20,6 +17,5 @@ public sealed class KivoAnalyticsMono : Behaviour
     protected override void OnDestroy()
     {
         if (_service != null) KivoAnalytics.Stopped(_service);
-        if (ReferenceEquals(Current, this)) Current = null;
     }
 }

@@ -85,15 +85,6 @@ internal static class AdUi
         shadow.EffectDistance = new Vector2(0, -distance);
     }
 
-    /// <summary>Clicks need an event system; the game's screens bring one, a bare test scene may not.</summary>
-    public static void EnsureEventSystem(Transform parent)
-    {
-        if (EventSystem.Current != null) return;
-        var so = new SceneObject("EventSystem");
-        so.Transform.SetParent(parent, false);
-        so.AddComponent<EventSystem>();
-    }
-
     /// <summary>Eases out with a small overshoot: most of the motion in the first third.</summary>
     public static float BackOut(float t)
     {

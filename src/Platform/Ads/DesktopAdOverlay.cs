@@ -26,7 +26,7 @@ public sealed class DesktopAdOverlay : Behaviour
     bool _rewarded;
     float _seconds, _closeAfter, _appear, _fadeOut = -1f;
     int _shownCount = -1;
-    bool _shownCanClose, _shownFinished;
+    bool _shownCanClose, _shownFinished, _pressedClose;
     Action<bool, bool>? _onClosed;
 
     /// <summary>An ad is on screen and has not been closed.</summary>
@@ -50,7 +50,6 @@ public sealed class DesktopAdOverlay : Behaviour
     internal static DesktopAdOverlay Create(Transform parent)
     {
         var canvas = AdUi.RootCanvas("DesktopAdOverlay", parent, SortingOrder);
-        AdUi.EnsureEventSystem(parent);
         var overlay = canvas.SceneObject.AddComponent<DesktopAdOverlay>();
         overlay.Build(canvas.Transform);
         canvas.SceneObject.SetActive(false);
@@ -114,6 +113,7 @@ public sealed class DesktopAdOverlay : Behaviour
         _appear = 0f;
         _fadeOut = -1f;
         _shownCount = -1;
+        _pressedClose = false;
         IsOpen = true;
         _title.Value = rewarded ? "Rewarded video" : "A short break";
         _caption.Value = "Your game goes on in a moment";
@@ -149,6 +149,7 @@ public sealed class DesktopAdOverlay : Behaviour
         }
         if (!IsOpen) return;
         Elapsed = Math.Min(Elapsed + dt, _seconds);
+        ReadCloseTap();
         if (_appear < PopSeconds)
         {
             _appear += dt;
@@ -158,6 +159,21 @@ public sealed class DesktopAdOverlay : Behaviour
             _card.LocalScale = new Vector3(s, s, 1f);
         }
         Refresh(force: false);
+    }
+
+    // The ad reads its own taps, so it answers even in a scene without an event system; where the game's event
+    // system clicks the button too, the second close finds the ad already closed.
+    void ReadCloseTap()
+    {
+        if (!Input.PointerDown && !Input.PointerUp) return;
+        // Sized by the renderer or an event system otherwise; a bare headless scene has neither.
+        Canvas.ForceUpdateCanvases();
+        var rect = (RectTransform)_close.Transform;
+        if (Input.PointerDown) _pressedClose = RectTransformUtility.RectangleContainsScreenPoint(rect, Input.PointerPosition);
+        if (!Input.PointerUp) return;
+        bool released = _pressedClose && RectTransformUtility.RectangleContainsScreenPoint(rect, Input.PointerPosition);
+        _pressedClose = false;
+        if (released) Close();
     }
 
     // Texts change only when the shown second or state changes: no strings made per frame.

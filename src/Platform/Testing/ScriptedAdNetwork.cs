@@ -64,8 +64,8 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         int request = ++_request;
         if (_script.Count == 0) return;
         var step = _script.Dequeue();
-        if (step.OpenAfter <= 0f && step.AnswerAfter <= 0f || _host == null || !_host.IsAlive) Play(step, request, kind);
-        else _host.StartRoutine(PlayLater(step, request, kind));
+        if (step.OpenAfter <= 0f && step.AnswerAfter <= 0f || _host == null || !_host.IsAlive) Play(step, request);
+        else _host.StartRoutine(PlayLater(step, request));
     }
 
     public void ShowBanner(string position)
@@ -102,7 +102,7 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         if (AutoLoad && kind is { } k) Load(k);
     }
 
-    void Play(Step step, int request, AdKind kind)
+    void Play(Step step, int request)
     {
         if (request != _request) return;
         if (step.Outcome == ScriptedAdOutcome.Error) { Error(); return; }
@@ -117,7 +117,7 @@ public sealed class ScriptedAdNetwork : IAdNetwork
     }
 
     // A later request takes the slot: an older script step then answers nothing.
-    IEnumerator PlayLater(Step step, int request, AdKind kind)
+    IEnumerator PlayLater(Step step, int request)
     {
         if (step.OpenAfter > 0f) yield return new WaitForSecondsRealtime(step.OpenAfter);
         if (request != _request) yield break;

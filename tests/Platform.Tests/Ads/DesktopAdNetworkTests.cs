@@ -147,6 +147,21 @@ public class DesktopAdNetworkTests : PlatformFixture
     }
 
     [Fact]
+    public void CloseTap_WithTheGamesEventSystemToo_AnswersOnce()
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var network = Start();
+        Host.StepSeconds(0.6f);
+        _heard.Clear();
+        network.Show(AdKind.Interstitial, Callbacks());
+        Host.StepSeconds(2.5f);
+        TapClose();
+        Host.StepSeconds(0.3f);
+        Assert.Equal(new[] { "opened", "closed" }, _heard);
+        Assert.False(network.Overlay!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Backdrop_KeepsTouchesFromTheGameBelow()
     {
         var network = Start();
