@@ -200,4 +200,24 @@ public class KivoAnalyticsTests : ServicesFixture
         Assert.True(Logs.Contains(LogLevel.Warning, "Wrong metrix event: toolongname"));
         Assert.Empty(Attribution.Events);
     }
+
+    [Fact]
+    public void DesktopService_EventsFileHoldsWhatTheGameReported()
+    {
+        var desktop = new Platform.DesktopAnalytics(new Platform.DesktopAnalyticsSettings { flushSeconds = 60f }, serverAddress: null);
+        PlatformServices.Analytics = desktop;
+        StartUp();
+        KivoAnalytics.ABTest.GetGroup(2);
+        KivoAnalytics.Levels.Start("0", "12");
+        KivoAnalytics.SourceGem("rush", 40, "winrush");
+        KivoAnalytics.Ad.Cross.Show("Space Race 2");
+        Host.Pause();
+
+        var lines = File.ReadAllLines(desktop.EventsPath);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Contains("\"dimension01\":\"group_2\",\"dimension02\":\"Google\"", l));
+        Assert.Contains("\"progression\":[\"Levels\",\"0\",\"12\"]", lines[0]);
+        Assert.Contains("\"itemId\":\"winrush\"", lines[1]);
+        Assert.Contains("\"eventId\":\"ad:cross:show:spacerace2\"", lines[2]);
+    }
 }
