@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Kivo;
+
+/// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once.</summary>
+public static class BootClock
+{
+    static int firstFrameLogged;
+    static int mainMenuLogged;
+
+    /// <summary>Seconds since the process started.</summary>
+    public static double SinceProcessStart
+    {
+        get
+        {
+            try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            catch (Exception) { return Environment.TickCount64 / 1000.0; }
+        }
+    }
+
+    /// <summary>The window drew its first frame.</summary>
+    public static void FirstFrame()
+    {
+        if (Interlocked.Exchange(ref firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
+    }
+
+    /// <summary>The main menu opened for the first time in this process.</summary>
+    public static void MainMenu()
+    {
+        if (Interlocked.Exchange(ref mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
+    }
+
+    static string Line(string what) =>
+        string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {DateTime.Now:HH:mm:ss.fff}, {SinceProcessStart:0.000} s after process start");
+}

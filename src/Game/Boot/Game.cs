@@ -1,0 +1,54 @@
+using System.Collections;
+using Engine;
+using Kivo.Config;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>Pothole Rush's manager: the generic boot, then the game's A/B overrides, its attribution hooks and the main menu.</summary>
+public class Game : KivoGame
+{
+    static readonly RuntimeLocal<Game?> instance = new(() => null);
+
+    /// <summary>The game's manager: the cached one, else an active one in the loaded scenes, else a new "Game".</summary>
+    public static Game Instance
+    {
+        get
+        {
+            var cached = instance.Value;
+            if (!IsNullOrDead(cached)) return cached!;
+            cached = SceneObject.FindAnyObjectByType<Game>() ?? new SceneObject(nameof(Game)).AddComponent<Game>();
+            instance.Value = cached;
+            return cached;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsNullOrDead(instance.Value)) instance.Value = this;
+    }
+
+    protected override IEnumerator StartSequence()
+    {
+        yield return base.StartSequence();
+        AddAttributionHooks();
+        OpenState<State_Main>();
+        BootClock.MainMenu();
+    }
+
+    public override void OnFirstSession() => Profile.StartFirstSession();
+
+    public override void OnRemoteConfigRecieved()
+    {
+        var gameplay = KivoConfig.Gameplay;
+        gameplay.moveSpeed = AbValue("speed", gameplay.moveSpeed);
+        var difficulty = KivoConfig.Difficulty;
+        var mode = AbValue("level_mode", (int)difficulty.levelMode);
+        if (Enum.IsDefined((Difficulty.Mode)mode)) difficulty.levelMode = (Difficulty.Mode)mode;
+        else Log.Warning($"Game: A/B value level_mode {mode} is no level mode; keeping {difficulty.levelMode}");
+    }
+
+    // attribution events for the ad manager's events join here with the ads
+    static void AddAttributionHooks() { }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Kivo.Config;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>
+/// The service layer's game manager: its start routine is the generic boot (loading popup, configuration download,
+/// a real-time wait, loaded actions, ads, notifications, A/B values, a new player's first session). The game's own
+/// manager derives from it and adds what is particular to the game.
+/// </summary>
+public abstract partial class KivoGame : GameManager
+{
+    /// <summary>Seconds of real time the boot gives the configuration download before it goes on.</summary>
+    public const float ConfigWait = 2f;
+
+    static readonly RuntimeLocal<List<PriorityAction>> actionList = new(() => new List<PriorityAction>());
+    static readonly RuntimeLocal<KivoGame?> kivogameField = new(() => null);
+
+    /// <summary>Actions run once the configuration had its chance to arrive, by ascending priority.</summary>
+    public static List<PriorityAction> actions => actionList.Value;
+
+    /// <summary>The manager: the cached one, else an active one in the loaded scenes, else a new "Game" kept across loads.</summary>
+    public static KivoGame Kivogame
+    {
+        get
+        {
+            var cached = kivogameField.Value;
+            if (!IsNullOrDead(cached)) return cached!;
+            cached = SceneObject.FindAnyObjectByType<KivoGame>();
+            if (cached == null)
+            {
+                var holder = new SceneObject("Game");
+                DontDestroyOnLoad(holder);
+                cached = holder.AddComponent<Game>();
+            }
+            kivogameField.Value = cached;
+            return cached;
+        }
+    }
+
+    public static void AddOnLoaded(int priority, Action OnLoaded) =>
+        actions.Add(new PriorityAction { priority = priority, onLoaded = OnLoaded });
+
+    /// <summary>The configuration file's address for this start: base, version, "/config.txt?" and the local tick count.</summary>
+    public static string ConfigAddress(DateTime now) =>
+        KivoConfig.Instance.address + KivoConfig.Instance.version.ToString(CultureInfo.InvariantCulture)
+        + "/config.txt?" + now.Ticks.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsNullOrDead(kivogameField.Value)) kivogameField.Value = this;
+        // one finger steers; a second touch must not jump the hole
+        Input.MultiTouchEnabled = false;
+    }
+
+    protected override void Start() => StartRoutine(StartSequence());
+
+    /// <summary>The boot, run as a timed routine from before the manager's first frame.</summary>
+    protected virtual IEnumerator StartSequence()
+    {
+        Loading.Show();
+
+        var address = ConfigAddress(DateTime.Now);
+        Log.Info("KivoGame: requesting the configuration from " + address);
+        Http.DownloadText(address, null, null, (string? text) => OnConfigDownloaded(text), null, 0, 1);
+
+        yield return new WaitForSecondsRealtime(ConfigWait);
+
+        Loading.Hide();
+        RunLoadedActions();
+        StartServices();
+        OnRemoteConfig();
+        if (Profile.IsFirstSession) OnFirstSession();
+    }
+
+    static void OnConfigDownloaded(string? text)
+    {
+        // no text: the saved or built-in configuration stays in use
+        if (text == null) return;
+        if (KivoConfig.SetData(text)) Log.Info("KivoGame: configuration received");
+    }
+
+    /// <summary>Runs the registered actions by ascending priority; one that throws is logged and the next runs.</summary>
+    public static void RunLoadedActions()
+    {
+        var list = actions.ToArray();
+        // stable, so actions of equal priority keep the order they were added in
+        var ordered = list.OrderBy(a => a.priority).ToArray();
+        foreach (var action in ordered)
+        {
+            if (action?.onLoaded == null) continue;
+            try { action.onLoaded(); }
+            catch (Exception e) { Log.Error(e.Message); }
+        }
+    }
+
+    /// <summary>Applies the A/B values: the group, the game's overrides, then saves the dynamic data.</summary>
+    public void OnRemoteConfig()
+    {
+        KivoConfig.Group = AbGroup(KivoConfig.Group);
+        OnRemoteConfigRecieved();
+        KivoConfig.Save();
+        ListenForRemoteValues(OnRemoteConfig);
+    }
+
+    /// <summary>Prepares a new player's profile.</summary>
+    public abstract void OnFirstSession();
+
+    /// <summary>The game's own A/B overrides.</summary>
+    public abstract void OnRemoteConfigRecieved();
+}

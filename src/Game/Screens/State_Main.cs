@@ -1,0 +1,109 @@
+using Engine;
+using Vardek;
+using Random = Engine.Random;
+
+namespace Kivo;
+
+/// <summary>
+/// The main menu over the live road: prepares the next level, builds its road, starts runs and installs the
+/// end-of-run handlers (the lose popup; the win rewards, the level raise and the win screen).
+/// </summary>
+public class State_Main : GameState
+{
+    public const string QuitQuestion = "Quit the game?";
+    public const int WinVibration = 100;
+
+    public Button? settingsButton;
+    public Button? herosButton;
+    /// <summary>The play control; the template binds it to <see cref="StartGame"/>.</summary>
+    public Button? playButton;
+    public SceneObject? protectText;
+
+    protected override void Awake()
+    {
+        GameManager.Game.ClosePopup(closeAll: true);
+        ResetLevelModel();
+    }
+
+    protected override void Start()
+    {
+        settingsButton?.onClick.AddListener(() => OpenPopupByName("Popup_Settings"));
+        herosButton?.onClick.AddListener(() => OpenPopupByName("Popup_Shop"));
+        playButton?.onClick.AddListener(StartGame);
+
+        PlayGround.Instance.Load();
+        UiShowHide.ShowAll(Transform);
+        AudioManager.PlayMusic(Random.Range(0, 100), 2f, 2f, 1f);
+        if (Profile.Keys > 2) OpenPopupByName("Popup_OpenChest");
+        ShowBanner();
+        protectText?.SetActive(!PlayModel.level.IsGemRush);
+    }
+
+    public override void Back()
+    {
+        var confirm = GameManager.Game.OpenPopup<Popup_Confirm>();
+        confirm?.Setup(QuitQuestion, true, true, ok =>
+        {
+            if (ok) Application.Quit();
+        });
+    }
+
+    /// <summary>Fills the run model for the profile's level.</summary>
+    public void ResetLevelModel() => LevelModel.Prepare();
+
+    /// <summary>Installs the end-of-run handlers and opens the playing state.</summary>
+    public void StartGame()
+    {
+        if (playButton != null) playButton.Interactable = false;
+        PlayModel.onLosed = OnLosed;
+        PlayModel.onWin = OnWin;
+        GameManager.Game.OpenState<State_Playing>();
+    }
+
+    static void OnLosed(Action leave)
+    {
+        var popup = GameManager.Game.OpenPopup<Popup_Lose>();
+        Action close = () =>
+        {
+            leave?.Invoke();
+            // the level stays; its road is built afresh for the next attempt
+            PlayGround.Instance.Load();
+        };
+        if (popup != null) popup.Setup(close);
+        else close();
+    }
+
+    static void OnWin(Action leave)
+    {
+        PlayModel.Finished();
+        var reward = PlayModel.result.reward;
+        if (Settings.Vibration) Vibration.Vibrate(WinVibration);
+        Profile.EarnKeys(reward.keys);
+        if (reward.hero > 0) Profile.AddHero(reward.hero);
+        if (reward.hole > 0) Profile.AddHole(reward.hole);
+        ReportWin(reward.keys);
+        Profile.Level += 1;
+        GameManager.Game.OpenState<State_Win>();
+        SendLevelEvents(Profile.Level);
+    }
+
+    // Screens of later releases: open them when their template is there, else say so and stay.
+    static void OpenPopupByName(string name)
+    {
+        var manager = GameManager.Game;
+        var template = Resources.Load<GameState>(manager.templatePath + name);
+        if (template == null)
+        {
+            Log.Warning($"State_Main: {name} is not in this build yet");
+            return;
+        }
+        manager.OpenPopup(template);
+    }
+
+    // banner and analytics calls join with the ads
+    static void ShowBanner() { }
+
+    static void ReportWin(int keys) { }
+
+    static void SendLevelEvents(int newLevel) { }
+}

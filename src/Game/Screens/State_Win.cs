@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Kivo.Config;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>
+/// After a won level: shows the reward, offers the gem multiplier ad ("CLAIM x"), lets an unlocked skin be put on,
+/// grants a gem-rush level's gems and goes back to the main menu with the history cleared.
+/// </summary>
+public class State_Win : GameState
+{
+    public const string ClaimText = "CLAIM x";
+    /// <summary>Scaled seconds after an ad request before the multiplier button works again.</summary>
+    public const float AdWait = 3f;
+    /// <summary>Scaled seconds the gem counters get before the main menu returns.</summary>
+    public const float CountingWait = 2.5f;
+    public const float EntranceWait = 1f;
+
+    public SceneObject? rewardGemsHolder;
+    public Button? adButton;
+    public Button? noButton;
+    public Button? nextButton;
+    public Button? useButton;
+
+    bool _leaving;
+    KivoAd.AdPlace? _place;
+
+    public static KivoAd.AdPlace MultiplierPlace =>
+        PlayModel.level.IsGemRush ? KivoConfig.AdPlaces.winRushRewarded : KivoConfig.AdPlaces.winLevelRewarded;
+
+    protected override void Start() => StartRoutine(Opening());
+
+    IEnumerator Opening()
+    {
+        var reward = PlayModel.result.reward;
+        var hasGems = reward.gems > 0;
+        rewardGemsHolder?.SetActive(hasGems);
+
+        if (nextButton != null)
+        {
+            nextButton.SceneObject.SetActive(!hasGems);
+            nextButton.onClick.AddListener(Back);
+        }
+        if (useButton != null)
+        {
+            if (reward.hero > 0) useButton.onClick.AddListener(UseHero);
+            else if (reward.hole > 0) useButton.onClick.AddListener(UseHole);
+            useButton.SceneObject.SetActive(reward.hero > 0 || reward.hole > 0);
+        }
+
+        _place = MultiplierPlace;
+        if (adButton != null)
+        {
+            adButton.SceneObject.SetActive(hasGems);
+            adButton.SetText(ClaimText + _place.reward.ToString(CultureInfo.InvariantCulture));
+            adButton.onClick.AddListener(Multiply);
+        }
+        if (noButton != null)
+        {
+            noButton.SceneObject.SetActive(hasGems);
+            noButton.onClick.AddListener(Back);
+        }
+        ShowInterstitial(KivoConfig.AdPlaces.winInterest);
+
+        yield return new WaitForSeconds(EntranceWait);
+        AudioManager.PlaySound(KivoFactory.Sounds.win);
+        UiShowHide.ShowAll(Transform);
+    }
+
+    void UseHero()
+    {
+        var hero = PlayModel.result.reward.hero;
+        PlayModel.heroId = hero;
+        Profile.Hero = hero;
+        PlayGround.Instance.ResetPlayer();
+        Back();
+    }
+
+    void UseHole()
+    {
+        var hole = PlayModel.result.reward.hole;
+        PlayModel.holeId = hole;
+        Profile.Hole = hole;
+        PlayGround.Instance.ResetPlayer();
+        Back();
+    }
+
+    void Multiply()
+    {
+        if (_leaving || _place == null) return;
+        var place = _place;
+        adButton.SetInteractable(false);
+        ShowRewarded(place, success =>
+        {
+            if (!success || _leaving) return;
+            var reward = PlayModel.result.reward;
+            reward.gems *= place.reward;
+            adButton?.SceneObject.SetActive(false);
+            if (nextButton != null)
+            {
+                nextButton.SceneObject.SetActive(true);
+                UiShowHide.ShowAll(nextButton.Transform);
+            }
+            ReportGems("ad", reward.gems, place.name);
+        });
+        DelayCall(AdWait, () =>
+        {
+            if (!_leaving) adButton.SetInteractable(true);
+        });
+    }
+
+    public override void Back()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        adButton.SetInteractable(false);
+        noButton.SetInteractable(false);
+        nextButton.SetInteractable(false);
+
+        var reward = PlayModel.result.reward;
+        if (PlayModel.level.IsGemRush)
+        {
+            Profile.EarnGems(reward.gems);
+            ReportGems("rush", reward.gems, "winrush");
+        }
+        Time.TimeScale = 1f;
+        DelayCall(reward.gems > 0 ? CountingWait : 0f, () =>
+        {
+            var manager = GameManager.Game;
+            manager.ClosePopup(closeAll: true);
+            manager.OpenState<State_Main>(resetStack: true);
+        });
+    }
+
+    // ads and analytics join here with the ads
+    static void ShowInterstitial(KivoAd.AdPlace place) { }
+
+    static void ShowRewarded(KivoAd.AdPlace place, Action<bool> onResult) { }
+
+    static void ReportGems(string gate, int amount, string item) { }
+}

@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Kivo;
+
+/// <summary>Tints its image or text (and, with <see cref="applyEffects"/>, their shadows and outlines) with the level's UI colour, once.</summary>
+public class UiPlayModelColor : Behaviour
+{
+    public bool applyEffects = true;
+
+    static readonly List<Shadow> effects = new();
+
+    protected override void Start()
+    {
+        var color = PlayModel.level.uiColor;
+        if (GetComponent<Image>() is { } image) image.Color = color;
+        if (GetComponent<Text>() is { } text) text.Color = color;
+        if (applyEffects)
+        {
+            // Outline derives from Shadow, so one lookup finds both
+            effects.Clear();
+            SceneObject.GetComponents(effects);
+            foreach (var effect in effects) effect.EffectColor = color;
+            effects.Clear();
+        }
+        Destroy(this);
+    }
+}
