@@ -10,11 +10,9 @@ public sealed class CommandLine
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
-    /// <summary>A screen to open over the scene: "Popup_Confirm", "Popup_Loading:update".</summary>
+    /// <summary>A screen to open: "Popup_Confirm", "Popup_Loading:update" over the scene; "State_Win", "Popup_Prelose:ready"... reached by playing.</summary>
     public string? Show { get; private set; }
     public int DemoObjects { get; private set; }
-    /// <summary>Level to play straight away (0: none).</summary>
-    public int PlayLevel { get; private set; }
     public bool NoVSync { get; private set; }
     public bool ReportFps { get; private set; }
     public bool NoSound { get; private set; }
@@ -40,7 +38,6 @@ public sealed class CommandLine
                 case "--no-sound": c.NoSound = true; break;
                 case "--no-antialias": c.NoAntialias = true; break;
                 case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
-                case "--play": c.PlayLevel = c.Int(args, ref i, a, 1); break;
                 case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
                 case "--width": c.Width = c.Int(args, ref i, a, 100); break;
                 case "--height": c.Height = c.Int(args, ref i, a, 100); break;

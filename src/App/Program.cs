@@ -26,15 +26,16 @@ public static class Program
 
     static void Start(CommandLine options)
     {
-        if (options.PlayLevel > 0)
+        if (options.Demo)
         {
-            Play.PlayScene.Load(options.PlayLevel);
-            Log.Info($"Running level {options.PlayLevel} (process {Environment.ProcessId})");
-            return;
+            DemoScene.Load(options.DemoObjects);
+            if (options.Show != null) ScreenPreview.Open(options.Show);
         }
-        if (!options.Demo) Log.Info("No start scene is built yet: showing the demo scene");
-        DemoScene.Load(options.DemoObjects);
-        if (options.Show != null) ScreenPreview.Open(options.Show);
+        else
+        {
+            Kivo.StartScene.Load();
+            if (options.Show != null) ScreenTour.Begin(options.Show);
+        }
         Log.Info($"Running (process {Environment.ProcessId})");
     }
 

@@ -16,6 +16,13 @@ public static class Screens
     [
         (nameof(Popup_Confirm), BuildConfirm),
         (nameof(Popup_Loading), BuildLoading),
+        (nameof(State_Main), GameScreens.BuildMain),
+        (nameof(State_Playing), GameScreens.BuildPlaying),
+        (nameof(Popup_Prelose), GameScreens.BuildPrelose),
+        (nameof(Popup_Lose), GameScreens.BuildLose),
+        (nameof(Popup_Pause), GameScreens.BuildPause),
+        (nameof(State_Win), GameScreens.BuildWin),
+        (nameof(Popup_Rewards), GameScreens.BuildRewards),
     ];
 
     static SceneObject BuildConfirm(MenuKit kit)

@@ -15,6 +15,8 @@ public class State_Playing : GameState
     public SceneObject? progressView;
     public SceneObject? totalGemsView;
     public Slider? heroProgress;
+    /// <summary>On-screen pause, for players without a back key.</summary>
+    public Button? pauseButton;
 
     Player? _player;
     Action<Player.StateMode>? _onStateChanged;
@@ -26,6 +28,7 @@ public class State_Playing : GameState
         progressView?.SetActive(!gemRush);
         totalGemsView?.SetActive(gemRush);
         UiShowHide.ShowAll(Transform);
+        pauseButton?.onClick.AddListener(Back);
 
         _player = PlayGround.player;
         if (IsNullOrDead(_player))

@@ -22,6 +22,8 @@ public class Popup_Prelose : GameState
     public Button? adButton;
     /// <summary>The ready view's continue control; bound to <see cref="Close"/> with true.</summary>
     public Button? continueButton;
+    /// <summary>Refuses the offer: the run is lost at once.</summary>
+    public Button? noButton;
     [NonSerialized] public float timer;
     [NonSerialized] public Action<bool>? callback;
 
@@ -33,11 +35,12 @@ public class Popup_Prelose : GameState
         offerContent?.SetActive(true);
         readyContent?.SetActive(false);
         continueButton?.onClick.AddListener(() => Close(true));
+        noButton?.onClick.AddListener(() => Close(false));
     }
 
     public Popup_Prelose Setup(Action<bool>? callback)
     {
-        if (Settings.Vibration) Vibration.Vibrate(HitVibration);
+        if (Settings.Vibration) Vardek.Vibration.Vibrate(HitVibration);
         this.callback = callback;
         timer = _length = Countdown;
         adButton?.onClick.AddListener(WatchAd);
@@ -85,7 +88,8 @@ public class Popup_Prelose : GameState
         });
     }
 
-    void OnAdResult(bool success)
+    /// <summary>The revive ad's outcome: on success the road around the hero is cleared and the ready view shows.</summary>
+    public void OnAdResult(bool success)
     {
         if (!success || _closed) return;
         Enabled = false;

@@ -1,0 +1,96 @@
+using System.Collections;
+using Engine;
+using Kivo;
+using Vardek;
+
+namespace PotholeRush;
+
+/// <summary>
+/// Plays the game up to one screen for a look (<c>--show NAME[:variant]</c>): waits for the main menu, then starts
+/// a run and steers it to the screen asked for. Names: State_Main, State_Playing, Popup_Pause, Popup_Prelose
+/// (":ready" after a revive), Popup_Lose, State_Win (":skin" with an unlocked hero, ":none" without gems),
+/// Popup_Rewards (":hero", ":empty"); ":rush" anywhere plays a gem-rush level. Any other name goes to
+/// <see cref="ScreenPreview"/> over the main menu.
+/// </summary>
+public sealed class ScreenTour : Behaviour
+{
+    /// <summary>Seconds of play before the run is steered to its end.</summary>
+    public const float PlaySeconds = 1.5f;
+    public const int GemRushLevel = 5;
+
+    string _name = "";
+    string _variant = "";
+
+    public static void Begin(string spec)
+    {
+        var holder = new SceneObject(nameof(ScreenTour));
+        DontDestroyOnLoad(holder);
+        var tour = holder.AddComponent<ScreenTour>();
+        var parts = spec.Split(':', 2);
+        tour._name = parts[0];
+        tour._variant = parts.Length > 1 ? parts[1] : "";
+    }
+
+    protected override void Start() => StartRoutine(Tour());
+
+    IEnumerator Tour()
+    {
+        if (_variant.Contains("rush", StringComparison.Ordinal)) yield return RaiseLevelForRush();
+        var main = default(State_Main);
+        yield return new WaitUntil(() => (main = GameManager.Existing?.CurrentState as State_Main) != null);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Log.Info($"ScreenTour: going to {_name}{(_variant.Length > 0 ? ":" + _variant : "")}");
+        switch (_name)
+        {
+            case nameof(State_Main): break;
+            case nameof(State_Playing): main!.StartGame(); break;
+            case nameof(Popup_Pause):
+                yield return Play(main!);
+                (GameManager.Game.CurrentState as State_Playing)?.Back();
+                break;
+            case nameof(Popup_Prelose):
+                yield return Play(main!);
+                PlayGround.player?.Losing();
+                if (_variant.Contains("ready", StringComparison.Ordinal))
+                {
+                    yield return new WaitForSecondsRealtime(0.8f);
+                    (GameManager.Game.CurrentPopup as Popup_Prelose)?.OnAdResult(true);
+                }
+                break;
+            case nameof(Popup_Lose):
+                yield return Play(main!);
+                PlayGround.player?.Losing();
+                yield return null;
+                (GameManager.Game.CurrentPopup as Popup_Prelose)?.Close(false);
+                break;
+            case nameof(State_Win):
+                yield return Play(main!);
+                if (!_variant.Contains("none", StringComparison.Ordinal)) PlayModel.result.grabGems = 40;
+                (GameManager.Game.CurrentState as State_Playing)?.GameFinished(true);
+                if (_variant.Contains("skin", StringComparison.Ordinal)) PlayModel.result.reward.hero = 1;
+                break;
+            case nameof(Popup_Rewards):
+                var rewards = GameManager.Game.OpenPopup<Popup_Rewards>();
+                if (_variant.Contains("empty", StringComparison.Ordinal)) rewards?.Setup(0, 0, 0, 0.2f);
+                else if (_variant.Contains("hero", StringComparison.Ordinal)) rewards?.Setup(0, 1, 0, 0.2f);
+                else rewards?.Setup(120, 0, 0, 0.2f);
+                break;
+            default:
+                ScreenPreview.Open(_variant.Length > 0 ? _name + ":" + _variant : _name);
+                break;
+        }
+    }
+
+    static IEnumerator Play(State_Main main)
+    {
+        main.StartGame();
+        yield return new WaitForSeconds(PlaySeconds);
+    }
+
+    // before the main menu prepares its level: the profile is loaded by now, the boot's wait is still running
+    static IEnumerator RaiseLevelForRush()
+    {
+        yield return null;
+        Profile.Level = GemRushLevel;
+    }
+}

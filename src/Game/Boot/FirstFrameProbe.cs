@@ -1,0 +1,13 @@
+using Engine;
+
+namespace Kivo;
+
+/// <summary>Logs the start-up figure of the first rendered frame, then removes itself.</summary>
+public sealed class FirstFrameProbe : Behaviour
+{
+    protected override void OnEndOfFrame()
+    {
+        BootClock.FirstFrame();
+        Destroy(this);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>
+/// The start scene, built in code: the "Game" manager object with its canvas, the event system, the main camera,
+/// the sun, the playground, the online timers, the audio manager with the music, and the ad network's component.
+/// The start-up hooks run first, once per engine runtime, before the scene loads.
+/// </summary>
+public static class StartScene
+{
+    public const string SceneName = "Start";
+    public const int UiLayer = 5;
+    public const float FieldOfView = 32f;
+
+    static readonly RuntimeLocal<bool> hooksRun = new(() => false);
+
+    /// <summary>Runs the start-up hooks (first time in this runtime) and loads the start scene; the boot begins on the next frame.</summary>
+    public static Game Load()
+    {
+        RunStartupHooks();
+        Game? game = null;
+        SceneManager.LoadScene(SceneName, _ => game = Build());
+        return game!;
+    }
+
+    public static void RunStartupHooks()
+    {
+        if (hooksRun.Value) return;
+        hooksRun.Value = true;
+        EngineRuntime.Current.RunStartupHooks(typeof(GameManager).Assembly, typeof(StartScene).Assembly);
+    }
+
+    static Game Build()
+    {
+        RenderSettings.AmbientColor = new Color(0.62f, 0.66f, 0.78f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = 45f;
+        RenderSettings.FogEndDistance = 120f;
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = FieldOfView;
+        camera.farClipPlane = 220f;
+        cameraObject.AddComponent<FitToWidthProjection>();
+
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.95f, 0.86f);
+        light.intensity = 0.7f;
+        // warm light from the upper left, over the player's shoulder
+        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -1f, 0.55f), Vector3.UnitY);
+
+        new SceneObject("PlayGround").AddComponent<PlayGround>();
+
+        if (EventSystem.Current == null) new SceneObject("EventSystem") { Layer = UiLayer }.AddComponent<EventSystem>();
+
+        var holder = new SceneObject(nameof(Game));
+        var canvas = CreateCanvas(holder.Transform);
+        holder.AddComponent<Settings>();
+        holder.AddComponent<Online.Timer>();
+        var game = holder.AddComponent<Game>();
+        holder.AddComponent<FirstFrameProbe>();
+        game.canvas = canvas;
+
+        var audio = new SceneObject(nameof(AudioManager));
+        var manager = audio.AddComponent<AudioManager>();
+        manager.musics = Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
+        if (manager.musics.Length == 0) Log.Error("StartScene: no music in \"" + AudioManager.MusicFolder + "\": the game plays without music");
+        return game;
+    }
+
+    static Canvas CreateCanvas(Transform parent)
+    {
+        var holder = new SceneObject("Canvas") { Layer = UiLayer };
+        holder.AddComponent<RectTransform>();
+        holder.Transform.SetParent(parent, false);
+        var canvas = holder.AddComponent<Canvas>();
+        var scaler = holder.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = GameManager.ReferenceResolution;
+        return canvas;
+    }
+}
