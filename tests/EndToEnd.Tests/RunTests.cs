@@ -1,41 +1,29 @@
 using Engine;
 using Kivo;
 using Kivo.Config;
-using PotholeRush.Play;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Whole runs of real levels, built from the shipped content and played headless through the touch area.</summary>
+/// <summary>Whole runs of real levels started from the main menu, built from the shipped content and played headless through the touch area.</summary>
 public sealed class RunTests : IDisposable
 {
-    readonly string _data;
-    readonly HeadlessHost _host;
+    readonly GameHarness _game = new();
 
     public RunTests()
     {
-        EngineServices.ResetForTests();
-        _data = Path.Combine(Path.GetTempPath(), "pothole-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_data);
-        DataFolders.Override(_data);
-        _host = new HeadlessHost();
         // the gem-rush rhythm as the game ships it: every third level
         KivoConfig.Gameplay.gemRushInterval = 3;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        EngineServices.ResetForTests();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
-    (PlaySession Session, SteeringBot Bot) Play(int level, bool avoid = false, int maxFrames = 60 * 240)
+    (Player.StateMode Outcome, Player Player, SteeringBot Bot) Play(int level, bool avoid = false)
     {
-        var session = PlayScene.Load(level, rebuildDelay: 0f);
-        var bot = new SteeringBot(_host, avoid);
-        _host.Step();
-        for (int i = 0; i < maxFrames && session.Outcome is Player.StateMode.Ready or Player.StateMode.Moving; i++) bot.Frame();
-        return (session, bot);
+        _game.BootReturning(level);
+        _game.StartRun();
+        var player = PlayGround.player!;
+        var outcome = _game.PlayRun(avoid);
+        return (outcome, player, _game.LastBot!);
     }
 
     [Theory]
@@ -46,13 +34,13 @@ public sealed class RunTests : IDisposable
     public void SteeredRun_SwallowsItsWayToTheEnd(int level, int interval, bool gemRush)
     {
         KivoConfig.Gameplay.gemRushInterval = interval;
-        var (session, bot) = Play(level);
+        var (outcome, player, bot) = Play(level);
 
         Assert.Equal(gemRush, PlayModel.level.IsGemRush);
-        Assert.Equal(Player.StateMode.Finished, session.Outcome);
+        Assert.Equal(Player.StateMode.Finished, outcome);
         Assert.NotEmpty(bot.Pulled);
         Assert.NotEmpty(bot.Swallowed);
-        Assert.True(session.Player!.Progress > 0.95f);
+        Assert.True(player.Progress > 0.95f);
         if (gemRush)
         {
             Assert.True(PlayModel.result.totalGems > 0);
@@ -65,10 +53,10 @@ public sealed class RunTests : IDisposable
     [Fact]
     public void HoleSteeredAway_TheHeroRunsIntoAnObstacle_AndTheRunIsLosing()
     {
-        var (session, _) = Play(2, avoid: true);
+        var (outcome, player, _) = Play(2, avoid: true);
 
-        Assert.Equal(Player.StateMode.Losing, session.Outcome);
-        Assert.Equal(Player.StateMode.Losing, session.Player!.State);
-        Assert.True(session.Player.Progress < 0.95f);
+        Assert.Equal(Player.StateMode.Losing, outcome);
+        Assert.Equal(Player.StateMode.Losing, player.State);
+        Assert.True(player.Progress < 0.95f);
     }
 }

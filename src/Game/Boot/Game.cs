@@ -49,6 +49,22 @@ public class Game : KivoGame
         else Log.Warning($"Game: A/B value level_mode {mode} is no level mode; keeping {difficulty.levelMode}");
     }
 
-    // attribution events for the ad manager's events join here with the ads
-    static void AddAttributionHooks() { }
+    /// <summary>Two attribution events for each ad manager event, one after the other.</summary>
+    static void AddAttributionHooks()
+    {
+        KivoAd.OnLoaded += _ => Attribute("xsrea", "nacut");
+        KivoAd.OnClosed += (_, _) => Attribute("csvwf", "tyorq");
+        KivoAd.OnOpened += place =>
+        {
+            if (place.type == KivoAd.AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
+            else Attribute("zgrmq", "fibyw");
+        };
+        KivoAd.OnLoadFailed += _ => Attribute("bwipl", "vhowo");
+    }
+
+    static void Attribute(string first, string second)
+    {
+        KivoAnalytics.Metrix.NewEvent(first);
+        KivoAnalytics.Metrix.NewEvent(second);
+    }
 }

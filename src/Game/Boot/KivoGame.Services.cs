@@ -1,15 +1,96 @@
+using Engine;
+using Kivo.Config;
+using Vardek;
+
 namespace Kivo;
 
 public abstract partial class KivoGame
 {
-    // Ads, analytics and notifications join the boot here.
-    void StartServices() { }
+    /// <summary>Seconds a daily-reward reminder needs, both as the configured interval and as the time left.</summary>
+    public const int ReminderMinSeconds = 10;
+    public const int ReminderMinText = 5;
+    public const string ReminderIcon = "app_icon";
 
-    protected static int AbGroup(int current) => current;
+    /// <summary>Ads with their analytics hooks and gate, then notifications with the daily-reward reminder.</summary>
+    static void StartServices()
+    {
+        var zones = KivoConfig.AdZones;
+        KivoAd.Initialize(zones.banner, zones.rewarded, zones.interstitial);
+        KivoAd.OnLoaded += ReportLoaded;
+        KivoAd.OnLoadFailed += ReportLoadFailed;
+        KivoAd.OnPreOpen = MayOpen;
+        KivoAd.OnOpened += ReportOpened;
+        KivoAd.OnOpenFailed += ReportOpenFailed;
 
-    protected static float AbValue(string key, float current) => current;
+        LocalNotification.Initialize(KivoConfig.Notifications.items);
+        if (WantsDailyReminder()) LocalNotification.OnScheduleNotification += ScheduleDailyReminder;
+    }
 
-    protected static int AbValue(string key, int current) => current;
+    /// <summary>Rewarded places always open; interstitials and banners from the configured level on, and only online.</summary>
+    public static bool MayOpen(KivoAd.AdPlace place)
+    {
+        if (place == null) return false;
+        if (place.type == KivoAd.AdPlace.Type.Rewarded) return true;
+        return Profile.Level >= KivoConfig.AdPlaces.interestitialMinLevel && PlatformServices.Network.IsReachable;
+    }
 
-    static void ListenForRemoteValues(Action handler) { }
+    static void ReportLoaded(KivoAd.Zone zone)
+    {
+        var placement = zone?.zoneGoogle ?? string.Empty;
+        if (ReferenceEquals(zone, KivoAd.rewaredZone)) KivoAnalytics.Ad.Rewarded.Loaded(placement);
+        else if (ReferenceEquals(zone, KivoAd.interstitialZone)) KivoAnalytics.Ad.Interstitial.Loaded(placement);
+        else KivoAnalytics.Ad.Banner.Loaded(placement);
+    }
+
+    static void ReportLoadFailed(KivoAd.Zone zone)
+    {
+        var placement = zone?.zoneGoogle ?? string.Empty;
+        if (ReferenceEquals(zone, KivoAd.rewaredZone)) KivoAnalytics.Ad.Rewarded.Failed(placement);
+        else if (ReferenceEquals(zone, KivoAd.interstitialZone)) KivoAnalytics.Ad.Interstitial.Failed(placement);
+        else KivoAnalytics.Ad.Banner.Failed(placement);
+    }
+
+    static void ReportOpened(KivoAd.AdPlace place)
+    {
+        switch (place.type)
+        {
+            case KivoAd.AdPlace.Type.Rewarded: KivoAnalytics.Ad.Rewarded.Showed(place.name); break;
+            case KivoAd.AdPlace.Type.Interstitial: KivoAnalytics.Ad.Interstitial.Showed(place.name); break;
+            default: KivoAnalytics.Ad.Banner.Showed(place.name); break;
+        }
+    }
+
+    static void ReportOpenFailed(KivoAd.AdPlace place)
+    {
+        switch (place.type)
+        {
+            case KivoAd.AdPlace.Type.Rewarded: KivoAnalytics.Ad.Rewarded.Failed(place.name); break;
+            case KivoAd.AdPlace.Type.Interstitial: KivoAnalytics.Ad.Interstitial.Failed(place.name); break;
+            default: KivoAnalytics.Ad.Banner.Failed(place.name); break;
+        }
+    }
+
+    /// <summary>Whether the configuration asks for a daily-reward reminder that can be scheduled.</summary>
+    public static bool WantsDailyReminder()
+    {
+        var variants = KivoConfig.DynamicData.dailyReward;
+        if (variants == null || variants.Count == 0) return false;
+        var daily = KivoConfig.DailyReward;
+        return daily.interval > ReminderMinSeconds && (daily.notif?.Length ?? 0) >= ReminderMinText;
+    }
+
+    static void ScheduleDailyReminder()
+    {
+        var daily = KivoConfig.DailyReward;
+        var remain = Online.Timer.GetRemainSeconds(daily.timerId, daily.interval);
+        if (remain > ReminderMinSeconds) LocalNotification.SendNotification(remain, daily.notif, ReminderIcon);
+    }
+
+    protected static int AbGroup(int current) => KivoAnalytics.ABTest.GetGroup(current);
+
+    protected static float AbValue(string key, float current) => KivoAnalytics.ABTest.Get(key, current);
+
+    protected static int AbValue(string key, int current) => KivoAnalytics.ABTest.Get(key, current);
+
+    static void ListenForRemoteValues(Action handler) => KivoAnalytics.ABTest.OnRecieved = handler;
 }

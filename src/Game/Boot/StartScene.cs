@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Platform;
 using Vardek;
 
 namespace Kivo;
@@ -64,6 +65,8 @@ public static class StartScene
         var game = holder.AddComponent<Game>();
         holder.AddComponent<FirstFrameProbe>();
         game.canvas = canvas;
+
+        new SceneObject(AdNetworkHost.ObjectName).AddComponent<AdNetworkHost>();
 
         var audio = new SceneObject(nameof(AudioManager));
         var manager = audio.AddComponent<AudioManager>();

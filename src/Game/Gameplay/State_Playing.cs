@@ -1,4 +1,6 @@
+using System.Globalization;
 using Engine;
+using Kivo.Config;
 using Vardek;
 
 namespace Kivo;
@@ -116,12 +118,17 @@ public class State_Playing : GameState
         else resume(false);
     }
 
-    // analytics and the banner join with the ads
-    static void ReportStart(int level) { }
+    static void ReportStart(int level) => KivoAnalytics.Levels.Start(Season, Text(level));
 
-    static void ReportComplete(int level, int stars) { }
+    static void ReportComplete(int level, int stars) => KivoAnalytics.Levels.Complete(Season, Text(level), stars);
 
-    static void ReportFail(int level) { }
+    static void ReportFail(int level) => KivoAnalytics.Levels.Fail(Season, Text(level));
 
-    static void ShowBanner() { }
+    static string Text(int level) => level.ToString(CultureInfo.InvariantCulture);
+
+    static void ShowBanner()
+    {
+        if (KivoConfig.DebugMode) KivoAd.Banner.Hide();
+        else KivoAd.Banner.Show(KivoConfig.AdPlaces.playingBanner);
+    }
 }

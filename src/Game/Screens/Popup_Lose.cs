@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Config;
 using Vardek;
 
 namespace Kivo;
@@ -15,7 +16,7 @@ public class Popup_Lose : GameState
 
     public Popup_Lose Setup(Action? onClose)
     {
-        if (Settings.Vibration) Vibration.Vibrate(LoseVibration);
+        if (Settings.Vibration) Vardek.Vibration.Vibrate(LoseVibration);
         this.onClose = onClose;
         button?.onClick.AddListener(Leave);
         return this;
@@ -39,6 +40,5 @@ public class Popup_Lose : GameState
 
     public override void Back() => Leave();
 
-    // the interstitial joins with the ads
-    static void ShowInterstitial() { }
+    static void ShowInterstitial() => KivoAd.Show(KivoConfig.AdPlaces.loseInterest);
 }

@@ -124,6 +124,5 @@ public class Popup_Prelose : GameState
 
     public override void Back() => Close(false);
 
-    // the rewarded ad joins with the ads; until then no ad is available
-    static void ShowReviveAd(Action<bool> onResult) { }
+    static void ShowReviveAd(Action<bool> onResult) => KivoAd.Show(KivoConfig.AdPlaces.prelose, onResult);
 }

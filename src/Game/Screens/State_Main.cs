@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Config;
 using Vardek;
 using Random = Engine.Random;
 
@@ -77,7 +78,7 @@ public class State_Main : GameState
     {
         PlayModel.Finished();
         var reward = PlayModel.result.reward;
-        if (Settings.Vibration) Vibration.Vibrate(WinVibration);
+        if (Settings.Vibration) Vardek.Vibration.Vibrate(WinVibration);
         Profile.EarnKeys(reward.keys);
         if (reward.hero > 0) Profile.AddHero(reward.hero);
         if (reward.hole > 0) Profile.AddHole(reward.hole);
@@ -100,10 +101,28 @@ public class State_Main : GameState
         manager.OpenPopup(template);
     }
 
-    // banner and analytics calls join with the ads
-    static void ShowBanner() { }
+    static void ShowBanner()
+    {
+        if (KivoConfig.DebugMode) KivoAd.Banner.Hide();
+        else KivoAd.Banner.Show(KivoConfig.AdPlaces.mainBanner);
+    }
 
-    static void ReportWin(int keys) { }
+    static void ReportWin(int keys) => KivoAnalytics.SourceKey("win", keys, "win");
 
-    static void SendLevelEvents(int newLevel) { }
+    /// <summary>Attribution milestones by the level the player has just reached.</summary>
+    public static (string First, string Second)? LevelEvents(int newLevel) => newLevel switch
+    {
+        6 => ("wygzd", "qjive"),
+        11 => ("ldabu", "oxmfg"),
+        21 => ("eoxxf", "zbwdp"),
+        51 => ("yywym", "yhgcf"),
+        _ => null,
+    };
+
+    static void SendLevelEvents(int newLevel)
+    {
+        if (LevelEvents(newLevel) is not { } events) return;
+        KivoAnalytics.Metrix.NewEvent(events.First);
+        KivoAnalytics.Metrix.NewEvent(events.Second);
+    }
 }

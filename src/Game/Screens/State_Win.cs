@@ -135,10 +135,9 @@ public class State_Win : GameState
         });
     }
 
-    // ads and analytics join here with the ads
-    static void ShowInterstitial(KivoAd.AdPlace place) { }
+    static void ShowInterstitial(KivoAd.AdPlace place) => KivoAd.Show(place);
 
-    static void ShowRewarded(KivoAd.AdPlace place, Action<bool> onResult) { }
+    static void ShowRewarded(KivoAd.AdPlace place, Action<bool> onResult) => KivoAd.Show(place, onResult);
 
-    static void ReportGems(string gate, int amount, string item) { }
+    static void ReportGems(string gate, int amount, string item) => KivoAnalytics.SourceGem(gate, amount, item);
 }

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Kivo;
+using Kivo.Config;
+using Platform;
+using Platform.Testing;
+using Vardek;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The whole game, headless, on the shipped content: a fresh process state, its own data folder (kept for a next
+/// launch when asked), the scripted ad network, recorded attribution and a chosen analytics service. Launch builds
+/// the start scene as the app does; helpers step frames until a screen is there, tap buttons and play runs.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    /// <summary>Nothing listens here: downloads fail at once, as without a network.</summary>
+    public const string NoServer = "http://127.0.0.1:9/";
+
+    readonly bool _ownsData;
+    readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    public GameHarness(string? dataDir = null, IAnalyticsService? analytics = null, string configAddress = NoServer, bool wallClock = false)
+    {
+        EngineServices.ResetForTests();
+        PlatformServices.ResetForTests();
+        KivoAd.ResetForTests();
+        KivoAnalytics.ResetForTests();
+        Online.Timer.ResetForTests();
+        Profile.data = new Profile.Data();
+        Settings.data = new Settings.Data();
+
+        _ownsData = dataDir == null;
+        DataDir = dataDir ?? NewDataDir();
+        Directory.CreateDirectory(DataDir);
+        DataFolders.Override(DataDir);
+
+        Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
+        // the boot's two seconds of real time are wall-clock seconds when a real server takes part
+        if (wallClock) Host.Runtime.RealtimeClock = () => _wall.Elapsed.TotalSeconds;
+        WallClock = wallClock;
+
+        Ads = new ScriptedAdNetwork { AutoLoad = true };
+        Attribution = new RecordingAttribution();
+        Network = new ScriptedNetworkReachability();
+        Analytics = analytics ?? new RecordingAnalytics();
+        PlatformServices.AdNetwork = Ads;
+        PlatformServices.Analytics = Analytics;
+        PlatformServices.Attribution = Attribution;
+        PlatformServices.Notifications = new RecordingNotificationScheduler();
+        PlatformServices.Network = Network;
+        KivoConfig.Instance.address = configAddress;
+    }
+
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+    public bool WallClock { get; }
+    public ScriptedAdNetwork Ads { get; }
+    public RecordingAttribution Attribution { get; }
+    public ScriptedNetworkReachability Network { get; }
+    public IAnalyticsService Analytics { get; }
+    public RecordingAnalytics? Recorded => Analytics as RecordingAnalytics;
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "pothole-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public static GameManager Manager => GameManager.Game;
+    public static GameState? CurrentState => GameManager.Existing?.CurrentState;
+    public static GameState? TopPopup => GameManager.Existing?.CurrentPopup;
+
+    /// <summary>True while <typeparamref name="T"/> is the current state and has had its first frame.</summary>
+    public static bool IsOpen<T>() where T : GameState => CurrentState is T state && state.IsAlive && state.SceneObject.ActiveInHierarchy;
+
+    public static bool IsTopPopup<T>() where T : GameState => TopPopup is T;
+
+    public static T Popup<T>() where T : GameState => (T)TopPopup!;
+
+    public Game Launch() => StartScene.Load();
+
+    /// <summary>Steps until <paramref name="condition"/> holds; with the wall clock each frame lasts its frame time.</summary>
+    public bool StepUntil(Func<bool> condition, float seconds)
+    {
+        var frames = (int)(seconds / Host.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Host.Step();
+            if (WallClock) Thread.Sleep((int)(Host.FrameTime * 1000));
+        }
+        return condition();
+    }
+
+    public void Until(string what, Func<bool> condition, float seconds = 10f)
+    {
+        if (!StepUntil(condition, seconds)) throw new Xunit.Sdk.XunitException($"not reached within {seconds} s: {what}");
+    }
+
+    /// <summary>Boots to the main menu: loading popup, the real-time wait, the main menu over its road.</summary>
+    public State_Main BootToMainMenu(float seconds = 10f) => Boot(null, seconds);
+
+    /// <summary>Boots a returning player who has reached <paramref name="level"/>.</summary>
+    public State_Main BootReturning(int level, float seconds = 10f) => Boot(level, seconds);
+
+    State_Main Boot(int? level, float seconds)
+    {
+        Launch();
+        if (level is { } reached)
+        {
+            // the profile is loaded by the start-up hooks, before the boot routine's first step
+            Profile.Sessions = 2;
+            Profile.Level = reached;
+        }
+        Until("the main menu opens", IsOpen<State_Main>, seconds);
+        Host.Step(2);
+        return (State_Main)CurrentState!;
+    }
+
+    /// <summary>The centre of a UI element in screen pixels (the canvas draws in screen space).</summary>
+    public static Vector2 Centre(Component element)
+    {
+        var rect = ((RectTransform)element.Transform).GetWorldRect();
+        return rect.Center;
+    }
+
+    /// <summary>Taps <paramref name="button"/> where it is drawn, after its entrance has made it clickable.</summary>
+    public void Tap(Button? button)
+    {
+        Assert.NotNull(button);
+        Until($"{button!.Name} takes taps", () => button.IsInteractable() && button.SceneObject.ActiveInHierarchy, 5f);
+        Host.Tap(Centre(button));
+        Host.Step(2);
+    }
+
+    /// <summary>Starts a run from the main menu by touching the road, as a player does.</summary>
+    public State_Playing StartRun()
+    {
+        var main = (State_Main)CurrentState!;
+        Tap(main.playButton);
+        Until("the run starts", () => IsOpen<State_Playing>() && PlayGround.player?.State == Player.StateMode.Moving, 5f);
+        return (State_Playing)CurrentState!;
+    }
+
+    /// <summary>Steers the current run with the bot until the player leaves Moving; the state it reached.</summary>
+    public Player.StateMode PlayRun(bool avoid = false, float seconds = 240f)
+    {
+        var bot = new SteeringBot(Host, avoid);
+        var player = PlayGround.player!;
+        var frames = (int)(seconds / Host.FrameTime);
+        for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+        Host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
+        LastBot = bot;
+        return player.State;
+    }
+
+    public SteeringBot? LastBot { get; private set; }
+
+    /// <summary>Quits as a closed window does: quit handlers run, profile and preferences are saved.</summary>
+    public void Quit() => Host.Quit();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.ResetForTests();
+        KivoAd.ResetForTests();
+        KivoAnalytics.ResetForTests();
+        EngineServices.ResetForTests();
+        if (_ownsData) DeleteData(DataDir);
+    }
+
+    public static void DeleteData(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
