@@ -96,6 +96,8 @@ public static class GameScreens
 
         // the play control: the whole screen below the HUD; a touch anywhere starts the run
         var area = Surface("PlayArea", root);
+        // invisible, but it comes in with the screen: no run starts before the menu is there
+        MenuKit.ShowHide((RectTransform)area.Transform, SharedStates.Fade, SharedStates.Fade);
         var play = area.SceneObject.AddComponent<Button>();
         play.TargetGraphic = area;
         play.TransitionMode = Selectable.Transition.None;
