@@ -1,5 +1,4 @@
 using Engine;
-using Platform;
 
 namespace Vardek;
 
@@ -28,10 +27,10 @@ public partial class LocalNotification : Behaviour
     /// <summary>The notifications of the current background period are scheduled.</summary>
     bool localPushScheduled;
 
-    /// <summary>The system's notifications; the desktop scheduler unless the game or a test sets another.</summary>
+    /// <summary>The system's notifications; the app installs the desktop one, tests a double, headless runs only log.</summary>
     public static ILocalNotificationScheduler Scheduler
     {
-        get => scheduler ??= new DesktopNotificationScheduler();
+        get => scheduler ??= new HeadlessNotificationScheduler();
         set => scheduler = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Kivo.Config;
 using Platform;
 using Vardek;
@@ -14,6 +15,9 @@ public static class PlatformServices
     static IAnalyticsService? analytics;
     static IAttributionBridge? attribution;
     static INetworkReachability? network;
+
+    // The framework's reminders know only the engine's scheduler interface; the desktop one is put in here.
+    static PlatformServices() => LocalNotification.Scheduler = new DesktopNotificationScheduler();
 
     public static IAdNetwork AdNetwork
     {

@@ -1,6 +1,4 @@
 using Engine;
-using Platform;
-using Platform.Testing;
 using Vardek;
 
 namespace Framework.Tests.Services;

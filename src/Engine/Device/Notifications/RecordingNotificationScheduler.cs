@@ -1,4 +1,4 @@
-namespace Platform.Testing;
+namespace Engine;
 
 /// <summary>A notification scheduler for tests: the channels registered, the notifications pending, the cancels.</summary>
 public sealed class RecordingNotificationScheduler : ILocalNotificationScheduler

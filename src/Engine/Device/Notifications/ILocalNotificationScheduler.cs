@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>The system's local notifications: one channel per kind, scheduled sends, cancel all. Main thread only.</summary>
 public interface ILocalNotificationScheduler

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>A channel notifications are sent on; registering one again with the same id updates it.</summary>
 public sealed class NotificationChannel

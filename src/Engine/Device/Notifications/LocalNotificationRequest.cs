@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>One notification to show at <see cref="FireTime"/> (local time).</summary>
 public sealed class LocalNotificationRequest
