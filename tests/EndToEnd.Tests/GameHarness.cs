@@ -18,13 +18,16 @@ public sealed class GameHarness : IDisposable
 {
     /// <summary>Nothing listens here: downloads fail at once, as without a network.</summary>
     public const string NoServer = "http://127.0.0.1:9/";
+    public const int Seed = 7205;
 
-    readonly bool _ownsData;
+    bool _ownsData;
     readonly Stopwatch _wall = Stopwatch.StartNew();
 
     public GameHarness(string? dataDir = null, IAnalyticsService? analytics = null, string configAddress = NoServer, bool wallClock = false)
     {
         EngineServices.ResetForTests();
+        // the same draws every time: reward keys, obstacle tumbles, music picks
+        Engine.Random.InitState(Seed);
         PlatformServices.ResetForTests();
         KivoAd.ResetForTests();
         KivoAnalytics.ResetForTests();
@@ -157,6 +160,16 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>Quits as a closed window does: quit handlers run, profile and preferences are saved.</summary>
     public void Quit() => Host.Quit();
+
+    /// <summary>Quits, then starts a new process state on the same data folder (not launched yet); the new harness owns the folder.</summary>
+    public GameHarness Relaunch(IAnalyticsService? analytics = null, string configAddress = NoServer, bool wallClock = false)
+    {
+        Quit();
+        var owned = _ownsData;
+        _ownsData = false;
+        Dispose();
+        return new GameHarness(DataDir, analytics, configAddress, wallClock) { _ownsData = owned };
+    }
 
     public void Dispose()
     {
