@@ -12,13 +12,17 @@ public sealed unsafe class MeshCache : IDisposable
         public Raylib_cs.Mesh Gpu;
         public int Version;
         public bool Valid;
+        public bool OpaqueColors;
     }
 
     readonly ConditionalWeakTable<Engine.Mesh, Entry> _entries = new();
     readonly List<Entry> _all = [];
 
     /// <summary>The uploaded form of <paramref name="mesh"/>; false for an empty mesh.</summary>
-    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>The same; <paramref name="opaqueColors"/> tells that no vertex colour is translucent.</summary>
+    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu, out bool opaqueColors)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
@@ -30,10 +34,18 @@ public sealed unsafe class MeshCache : IDisposable
         {
             if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
             entry.Valid = Upload(mesh, out entry.Gpu);
+            entry.OpaqueColors = Opaque(mesh.Colors);
             entry.Version = mesh.Version;
         }
         gpu = entry.Gpu;
+        opaqueColors = entry.OpaqueColors;
         return entry.Valid;
+    }
+
+    static bool Opaque(Engine.Color[] colors)
+    {
+        foreach (var c in colors) if (Draw.ToByte(c.a) != 255) return false;
+        return true;
     }
 
     static bool Upload(Engine.Mesh source, out Raylib_cs.Mesh gpu)

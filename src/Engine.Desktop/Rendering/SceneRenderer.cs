@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws one camera's view of the engine's render world: opaque meshes, the pits under road holes, blob shadows,
-/// then sprites, particles and transparent meshes back to front. Nothing is allocated per frame.
+/// Draws one camera's view of the engine's render world: opaque meshes (instanced, see <see cref="InstancedMeshPass"/>),
+/// the pits under road holes, blob shadows in one batch, then sprites, particles and transparent meshes back to front.
+/// Nothing is allocated per frame.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly WorldShader _shader = new();
     readonly MeshCache _meshes = new();
     readonly TextureCache _textures = new();
+    readonly InstancedMeshPass _opaque = new();
     readonly Engine.Mesh _pit = MakePit();
     Raylib_cs.Material _material;
 
@@ -85,6 +87,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         _transparentCount = 0;
         _floorCount = 0;
+        _opaque.Clear();
+        bool instancing = _shader.InstancingWorks;
 
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -95,9 +99,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var mat = mr.sharedMaterial;
                 if (mat != null && mat.IsTransparent) { Queue(r, view); continue; }
-                DrawMeshRenderer(mr, mat);
+                if (instancing) AddOpaque(mr, mat, view);
+                else DrawMeshRenderer(mr, mat);
             }
             else Queue(r, view);
+        }
+        if (instancing)
+        {
+            _opaque.Draw(_shader, view * camera.ProjectionMatrix);
+            DrawCalls += _opaque.DrawCalls;
         }
 
         DrawPits();
@@ -114,6 +124,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
         var centre = r.Bounds.Center;
         _transparent[_transparentCount++] = new DrawItem { Renderer = r, Depth = -Vector3.Transform(centre, view).Z };
+    }
+
+    void AddOpaque(MeshRenderer r, Engine.Material? mat, in Matrix4x4 view)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueColors)) return;
+        var shader = mat?.shader ?? Engine.Shader.Lit;
+        bool floor = ReferenceEquals(shader, Engine.Shader.RoadFloor);
+        var hole = Vector4.Zero;
+        if (floor && HoleOf(mat!, out hole)) RememberFloor(mat!);
+        var color = Draw.ToRaylib(mat?.color ?? Color.White);
+        var texture = mat?.mainTexture;
+        uint textureId = texture != null ? _textures.Get(texture).Id : 0;
+        var model = r.Transform.LocalToWorldMatrix;
+        float depth = -Vector3.Transform(Vector3.Transform(mesh.Bounds.Center, model), view).Z;
+        // A texture may carry alpha: only untextured, fully opaque colours may skip blending.
+        bool solid = textureId == 0 && opaqueColors && color.A == 255;
+        _opaque.Add(gpu, textureId, shader.IsLit, hole, floor, solid, model, color, depth);
     }
 
     void DrawMeshRenderer(MeshRenderer r, Engine.Material? mat)
@@ -309,6 +337,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _opaque.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

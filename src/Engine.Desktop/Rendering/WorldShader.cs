@@ -5,8 +5,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The one lit shader of the 3D view (GLSL 330): a directional light, ambient light, fog into the sky colour, and a
-/// circle of discarded fragments for the road floor's hole. Two programs share the fragment stage: one for meshes
-/// (model matrix) and one for the batched world-space quads of shadows, sprites and particles.
+/// circle of discarded fragments for the road floor's hole. Four programs share the fragment stage: one for single
+/// meshes (model matrix), one for the batched world-space quads of shadows, sprites and particles, and two for
+/// instanced meshes (transform, normal matrix and colour per instance), with and without a texture.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -51,6 +52,33 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
+    // Per-instance attributes sit above raylib's fixed vertex attribute locations.
+    public const int InstanceModelLocation = 8, InstanceNormalLocation = 12, InstanceColorLocation = 15;
+
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main() {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(instanceNormal * vertexNormal);
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     const string Fragment = """
         #version 330
         in vec3 fragWorld;
@@ -71,7 +99,12 @@ public sealed unsafe class WorldShader : IDisposable
         void main() {
             // The road floor: nothing is drawn inside the hole, so the pit beneath shows through.
             if (hole.w > 0.0 && distance(fragWorld.xz, hole.xz) < hole.w) discard;
+        #ifdef UNTEXTURED
+            // A white texture multiplies by exactly one: skipping the fetch draws the same colour, cheaper.
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+        #endif
             if (base.a < 0.004) discard;
             vec3 rgb = base.rgb;
             if (lit > 0.5) {
@@ -91,12 +124,14 @@ public sealed unsafe class WorldShader : IDisposable
 
     public Raylib_cs.Shader Mesh { get; }
     public Raylib_cs.Shader Batch { get; }
+    public Raylib_cs.Shader Instanced { get; }
+    public Raylib_cs.Shader InstancedUntextured { get; }
 
-    readonly Locations _mesh, _batch;
+    readonly Locations _mesh, _batch, _instanced, _instancedUntextured;
 
     readonly struct Locations
     {
-        public readonly int LightDir, LightColor, Ambient, CameraPos, FogColor, FogRange, Lit, Hole;
+        public readonly int LightDir, LightColor, Ambient, CameraPos, FogColor, FogRange, Lit, Hole, ViewProjection, Diffuse;
 
         public Locations(Raylib_cs.Shader s)
         {
@@ -108,6 +143,8 @@ public sealed unsafe class WorldShader : IDisposable
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             Lit = Raylib.GetShaderLocation(s, "lit");
             Hole = Raylib.GetShaderLocation(s, "hole");
+            ViewProjection = Raylib.GetShaderLocation(s, "viewProjection");
+            Diffuse = Raylib.GetShaderLocation(s, "colDiffuse");
         }
     }
 
@@ -115,18 +152,41 @@ public sealed unsafe class WorldShader : IDisposable
     {
         Mesh = Raylib.LoadShaderFromMemory(MeshVertex, Fragment);
         Batch = Raylib.LoadShaderFromMemory(BatchVertex, Fragment);
+        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        InstancedUntextured = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment.Replace("#version 330", "#version 330\n#define UNTEXTURED 1"));
         if (!Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Batch))
             Log.Error("The world shader did not compile: the 3D view falls back to raylib's default shader");
+        InstancingWorks = Raylib.IsShaderValid(Instanced) && Raylib.IsShaderValid(InstancedUntextured);
+        if (!InstancingWorks) Log.Warning("The instanced world shader did not compile: meshes are drawn one by one");
         _mesh = new Locations(Mesh);
         _batch = new Locations(Batch);
+        _instanced = new Locations(Instanced);
+        _instancedUntextured = new Locations(InstancedUntextured);
     }
+
+    /// <summary>Both instanced programs compiled and linked.</summary>
+    public bool InstancingWorks { get; }
 
     /// <summary>The per-camera values, set on both programs.</summary>
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
     {
         _meshSurfaceKnown = false;
+        _texturedSurface = _untexturedSurface = default;
         SetScene(Mesh, _mesh, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
         SetScene(Batch, _batch, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
+        if (!InstancingWorks) return;
+        SetScene(Instanced, _instanced, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
+        SetScene(InstancedUntextured, _instancedUntextured, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
+    }
+
+    /// <summary>The camera's view and projection for both instanced programs (the colour comes per instance).</summary>
+    public void SetInstancedCamera(in Matrix4x4 viewProjection)
+    {
+        if (!InstancingWorks) return;
+        var raylib = Draw.ToRaylib(viewProjection);
+        var white = Vector4.One;
+        SetInstancedCamera(Instanced, _instanced, raylib, white);
+        SetInstancedCamera(InstancedUntextured, _instancedUntextured, raylib, white);
     }
 
     static void SetScene(Raylib_cs.Shader s, in Locations l, Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
@@ -155,6 +215,35 @@ public sealed unsafe class WorldShader : IDisposable
 
     public void SetBatchSurface(bool lit, Vector4 hole) => SetSurface(Batch, _batch, lit, hole);
 
+    static void SetInstancedCamera(Raylib_cs.Shader s, in Locations l, Matrix4x4 viewProjection, Vector4 white)
+    {
+        Raylib.SetShaderValueMatrix(s, l.ViewProjection, viewProjection);
+        Raylib.SetShaderValue(s, l.Diffuse, &white, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// Lit or unlit and the hole for the next instanced draw, on the program in use (<paramref name="textured"/> picks
+    /// which one); the uniform calls are skipped when they would not change anything.
+    /// </summary>
+    public void SetInstancedSurface(bool textured, bool lit, Vector4 hole)
+    {
+        ref var known = ref textured ? ref _texturedSurface : ref _untexturedSurface;
+        if (known.Set && known.Lit == lit && known.Hole == hole) return;
+        known = new Surface { Set = true, Lit = lit, Hole = hole };
+        var l = textured ? _instanced : _instancedUntextured;
+        float litValue = lit ? 1f : 0f;
+        Rlgl.SetUniform(l.Lit, &litValue, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(l.Hole, &hole, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    struct Surface
+    {
+        public bool Set, Lit;
+        public Vector4 Hole;
+    }
+
+    Surface _texturedSurface, _untexturedSurface;
+
     static void SetSurface(Raylib_cs.Shader s, in Locations l, bool lit, Vector4 hole)
     {
         float litValue = lit ? 1f : 0f;
@@ -169,5 +258,7 @@ public sealed unsafe class WorldShader : IDisposable
     {
         Raylib.UnloadShader(Mesh);
         Raylib.UnloadShader(Batch);
+        Raylib.UnloadShader(Instanced);
+        Raylib.UnloadShader(InstancedUntextured);
     }
 }
