@@ -120,11 +120,13 @@ public class State_Win : GameState
         noButton.SetInteractable(false);
         nextButton.SetInteractable(false);
 
+        // the gems the screen counted are the player's, on every level: a shown reward that is never paid would cheat
         var reward = PlayModel.result.reward;
-        if (PlayModel.level.IsGemRush)
+        if (reward.gems > 0)
         {
             Profile.EarnGems(reward.gems);
-            ReportGems("rush", reward.gems, "winrush");
+            if (PlayModel.level.IsGemRush) ReportGems("rush", reward.gems, "winrush");
+            else ReportGems("win", reward.gems, "winlevel");
         }
         Time.TimeScale = 1f;
         DelayCall(reward.gems > 0 ? CountingWait : 0f, () =>
