@@ -21,7 +21,7 @@ public sealed class DesktopHost : IDisposable
     bool _paused;
     PosixSignalRegistration? _sigterm;
     double _nextReport;
-    long _allocatedAtReportStart;
+    long _allocatedAtReportStart, _allocatedAtLoopEnd;
     int _framesAtReportStart = -1;
 
     public DesktopHost(DesktopHostOptions? options = null)
@@ -162,6 +162,8 @@ public sealed class DesktopHost : IDisposable
             }
             if (last) break;
         }
+        // Taken here, not at the report: shutting down (quit handlers, unloading) is not frame work.
+        _allocatedAtLoopEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
     long _sceneBytes, _uiBytes;
@@ -227,7 +229,7 @@ public sealed class DesktopHost : IDisposable
                      $"{_timer.AverageWorkSeconds * 1000:0.00} ms of each frame before the swap");
             int frames = FramesRun - _framesAtReportStart;
             if (_framesAtReportStart >= 0 && frames > 0)
-                Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames " +
+                Log.Info($"Allocated {(_allocatedAtLoopEnd - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames " +
                          $"(3D view {_sceneBytes / (double)frames:0.#}, UI {_uiBytes / (double)frames:0.#}, the rest is the engine frame and these log lines)");
         }
         else Log.Info($"Frame rate: {_timer.Fps:0.0} fps");
