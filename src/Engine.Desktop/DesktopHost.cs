@@ -22,6 +22,9 @@ public sealed class DesktopHost : IDisposable
     PosixSignalRegistration? _sigterm;
     double _nextReport;
     long _allocatedAtReportStart, _allocatedAtLoopEnd;
+    // With a fixed frame time (screenshots) real time advances by the same steps, so real-time waits such as the
+    // boot's are as repeatable as the frames.
+    double _fixedClock;
     int _framesAtReportStart = -1;
 
     public DesktopHost(DesktopHostOptions? options = null)
@@ -29,7 +32,7 @@ public sealed class DesktopHost : IDisposable
         _options = options ?? new DesktopHostOptions();
         Runtime = new EngineRuntime().MakeCurrent();
         Runtime.Platform = "Desktop";
-        Runtime.RealtimeClock = () => _timer.Now;
+        Runtime.RealtimeClock = () => _options.FixedFrameTime != null ? _fixedClock : _timer.Now;
         Runtime.QuitRequested += RequestQuit;
     }
 
@@ -145,6 +148,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene!.BeginFrame();
             if (EngineRuntime.Current != Runtime) Runtime.MakeCurrent();
+            if (_options.FixedFrameTime != null) _fixedClock += delta;
             Runtime.Frame(delta);
             _audio.Update();
             FramesRun++;

@@ -52,7 +52,7 @@ public sealed class AdOverlayScreenshotTests : IDisposable
     [InlineData("Ad:interstitial", false)]
     public void FullScreenAd_CoversTheGame_WithThePurpleCard(string show, bool closeAwake)
     {
-        var image = Shot(show, 60);
+        var image = Shot(show, 220);
 
         Assert.True(Luma(image[5, 300]) < 40f, $"left edge {image[5, 300]} is not behind the dark backdrop");
         Assert.True(Share(image, 60, 300, 90, 700, IsPurple) > 0.95f, "no purple card face");
@@ -65,7 +65,7 @@ public sealed class AdOverlayScreenshotTests : IDisposable
     [WindowFact]
     public void Banner_IsANavyStripAlongTheBottom()
     {
-        var image = Shot("Ad:banner", 60);
+        var image = Shot("Ad:banner", 220);
 
         Assert.True(Share(image, 150, 945, 390, 958, IsNavy) > 0.9f, "no navy strip at the bottom");
         Assert.True(Share(image, 30, 905, 75, 930, IsAmber) > 0.5f, "no amber AD tag");

@@ -19,7 +19,7 @@ public sealed class PopupScreenshotTests : IDisposable
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, show.Replace(':', '_') + ".png");
         var run = GameProcess.Run(
-            ["--no-sound", "--data-dir", Path.Combine(_dir, "data"), "--show", show, "--screenshot", path, "--frames", "120"],
+            ["--no-sound", "--data-dir", Path.Combine(_dir, "data"), "--show", show, "--screenshot", path, "--frames", "260"],
             window: true, TimeSpan.FromSeconds(120));
         Assert.True(File.Exists(path), $"no screenshot; the game said:\n{run.Output}");
         return PngImage.Load(path);
