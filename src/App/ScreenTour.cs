@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Kivo;
+using Kivo.Config;
 using Vardek;
 
 namespace PotholeRush;
@@ -16,7 +17,6 @@ public sealed class ScreenTour : Behaviour
 {
     /// <summary>Seconds of play before the run is steered to its end.</summary>
     public const float PlaySeconds = 1.5f;
-    public const int GemRushLevel = 5;
 
     string _name = "";
     string _variant = "";
@@ -87,10 +87,11 @@ public sealed class ScreenTour : Behaviour
         yield return new WaitForSeconds(PlaySeconds);
     }
 
-    // before the main menu prepares its level: the profile is loaded by now, the boot's wait is still running
+    // a returning player at the first gem-rush level; set while the boot waits, before the main menu prepares its level
     static IEnumerator RaiseLevelForRush()
     {
         yield return null;
-        Profile.Level = GemRushLevel;
+        Profile.Sessions = Math.Max(Profile.Sessions, 2);
+        Profile.Level = Math.Max(1, KivoConfig.Gameplay.gemRushInterval);
     }
 }

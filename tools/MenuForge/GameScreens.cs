@@ -296,14 +296,14 @@ public static class GameScreens
         var root = state.Transform;
         MenuKit.Backdrop(root);
 
-        var title = At("Title", root, Top, new Vector2(0f, -300f), new Vector2(984f, 150f));
+        var title = MenuKit.Node("Title", root, Top, Top, Middle, new Vector2(0f, -290f), new Vector2(984f, 150f));
         MenuKit.ShowHide(title, SharedStates.PopIn, SharedStates.PopOut);
         Outlined(kit.Label(title, "Level complete!", MenuKit.TitleSize, true, MenuKit.White), 6f);
 
-        var trophy = At("Trophy", root, Top, new Vector2(0f, -560f), new Vector2(360f, 360f));
+        var trophy = MenuKit.Node("Trophy", root, Top, Top, Middle, new Vector2(0f, -560f), new Vector2(300f, 300f));
         MenuKit.ShowHide(trophy, SharedStates.PopIn, SharedStates.PopOut, 0.05f);
         MenuKit.Image(trophy, MenuKit.Sprite("UI/Glow"), MenuKit.Amber.WithAlpha(0.8f));
-        var cup = At("Icon", trophy, Middle, Vector2.Zero, new Vector2(230f, 230f));
+        var cup = At("Icon", trophy, Middle, Vector2.Zero, new Vector2(200f, 200f));
         MenuKit.Image(cup, MenuKit.Sprite("Icons/Trophy"), MenuKit.White);
 
         var holder = At("RewardGems", root, Middle, new Vector2(0f, 150f), new Vector2(620f, 190f));
@@ -317,10 +317,10 @@ public static class GameScreens
         rewardView.type = UiPlayModelView.Type.RewardGems;
         rewardView.label = amountLabel;
 
-        var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 500f), new Vector2(0f, -220f));
+        var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -250f));
         var caption = MenuKit.Node("Caption", unlocked, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -34f), new Vector2(-60f, 60f));
         kit.Label(caption, "New skin!", MenuKit.BodySize, true, MenuKit.Navy);
-        var portrait = At("Portrait", unlocked, Middle, new Vector2(0f, 30f), new Vector2(240f, 240f));
+        var portrait = At("Portrait", unlocked, Middle, new Vector2(0f, 68f), new Vector2(180f, 180f));
         var portraitImage = MenuKit.Image(portrait, MenuKit.Sprite("Shop/Locked"), MenuKit.White);
         portraitImage.PreserveAspect = true;
         var use = MenuKit.Node("UseButton", unlocked, Bottom, Bottom, Bottom, new Vector2(0f, 40f), new Vector2(380f, MenuKit.ButtonHeight));
@@ -365,7 +365,7 @@ public static class GameScreens
         var label = MenuKit.Node("Amount", gems, new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(-40f, 0f), new Vector2(0f, 0f));
         var gemsLabel = kit.Label(label, "+0", MenuKit.TitleSize - 10, true, MenuKit.Navy, TextAnchor.MiddleLeft);
 
-        var hero = At("Hero", panel, Middle, new Vector2(0f, -10f), new Vector2(320f, 320f));
+        var hero = At("Hero", panel, Middle, new Vector2(0f, -50f), new Vector2(270f, 270f));
         var heroGlow = MenuKit.Stretched("Glow", hero, -40f, -40f, -40f, -40f);
         MenuKit.Image(heroGlow, MenuKit.Sprite("UI/Glow"), MenuKit.Purple.WithAlpha(0.45f));
         var portrait = MenuKit.Stretched("Portrait", hero);
