@@ -189,6 +189,24 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void DragOnTheMainMenu_StartsTheRun_AndTheSameTouchSteersTheHole()
+    {
+        var main = _game.BootReturning(2);
+        _game.Until("the play area takes touches", () => CanvasGroup.IsInteractableAt(main.playControl!.Transform), 5f);
+        var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.35f);
+        _game.Host.SetPointer(at, true);
+        _game.Host.Step(3);
+        Assert.True(GameHarness.IsOpen<State_Playing>());
+        var x = PlayGround.player!.hole!.Transform.LocalPosition.X;
+        for (var i = 1; i <= 10; i++)
+        {
+            _game.Host.SetPointer(at + new Vector2(12f * i, 0f), true);
+            _game.Host.Step();
+        }
+        Assert.True(PlayGround.player.hole.Transform.LocalPosition.X > x);
+    }
+
+    [Fact]
     public void Pause_HomeButton_LeavesTheRunForTheMainMenu()
     {
         _game.BootReturning(2);

@@ -98,9 +98,7 @@ public static class GameScreens
         var area = Surface("PlayArea", root);
         // invisible, but it comes in with the screen: no run starts before the menu is there
         MenuKit.ShowHide((RectTransform)area.Transform, SharedStates.Fade, SharedStates.Fade);
-        var play = area.SceneObject.AddComponent<Button>();
-        play.TargetGraphic = area;
-        play.TransitionMode = Selectable.Transition.None;
+        var play = area.SceneObject.AddComponent<UiPlayControl>();
 
         var shade = MenuKit.Node("TopShade", root, new Vector2(0f, 1f), Vector2.One, Top, Vector2.Zero, new Vector2(0f, 640f));
         MenuKit.ShowHide(shade, SharedStates.Fade, SharedStates.Fade);
@@ -147,7 +145,7 @@ public static class GameScreens
         var hintLabel = At("Label", hint, Bottom, new Vector2(0f, 10f), new Vector2(800f, 96f));
         Outlined(kit.Label(hintLabel, "Drag to play", MenuKit.HeadingSize, true, MenuKit.White), 5f);
 
-        state.playButton = play;
+        state.playControl = play;
         state.settingsButton = settingsButton;
         state.herosButton = shopButton;
         state.protectText = protect.SceneObject;

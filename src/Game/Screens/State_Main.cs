@@ -16,9 +16,11 @@ public class State_Main : GameState
 
     public Button? settingsButton;
     public Button? herosButton;
-    /// <summary>The play control; the template binds it to <see cref="StartGame"/>.</summary>
-    public Button? playButton;
+    /// <summary>The play control; bound to <see cref="StartGame"/>.</summary>
+    public UiPlayControl? playControl;
     public SceneObject? protectText;
+
+    bool _started;
 
     protected override void Awake()
     {
@@ -30,7 +32,7 @@ public class State_Main : GameState
     {
         settingsButton?.onClick.AddListener(() => OpenPopupByName("Popup_Settings"));
         herosButton?.onClick.AddListener(() => OpenPopupByName("Popup_Shop"));
-        playButton?.onClick.AddListener(StartGame);
+        playControl?.onPress.AddListener(StartGame);
 
         PlayGround.Instance.Load();
         UiShowHide.ShowAll(Transform);
@@ -55,7 +57,8 @@ public class State_Main : GameState
     /// <summary>Installs the end-of-run handlers and opens the playing state.</summary>
     public void StartGame()
     {
-        if (playButton != null) playButton.Interactable = false;
+        if (_started) return;
+        _started = true;
         PlayModel.onLosed = OnLosed;
         PlayModel.onWin = OnWin;
         GameManager.Game.OpenState<State_Playing>();
