@@ -10,6 +10,15 @@ internal static class Clips
 
     public static AnimationClipAsset[] All() => [Idle(), Run(), Lose(), Win()];
 
+    public const string KeyCollectName = "KeyCollect";
+
+    /// <summary>The key token jumps up, swells and shrinks away when the hero picks it up.</summary>
+    public static AnimationClipAsset KeyCollect() => Clip(KeyCollectName, 0.6f, WrapMode.ClampForever,
+        Curve("Spin", ClipProperty.PositionY, (0, 0.5f), (0.3f, 1.5f), (0.6f, 1.8f)),
+        Curve("Spin", ClipProperty.ScaleX, (0, 1), (0.25f, 1.5f), (0.6f, 0)),
+        Curve("Spin", ClipProperty.ScaleY, (0, 1), (0.25f, 1.5f), (0.6f, 0)),
+        Curve("Spin", ClipProperty.ScaleZ, (0, 1), (0.25f, 1.5f), (0.6f, 0)));
+
     static ClipCurve Curve(string path, ClipProperty property, params (float T, float V)[] keys)
     {
         var curve = new AnimationCurve();

@@ -93,7 +93,10 @@ internal static class Kit
     }
 
     /// <summary>A cut gem: a ring of facets with a flat table on top and a point below.</summary>
-    public static Mesh GemMesh()
+    public static Mesh GemMesh() => GemMesh(upper: true, lower: true);
+
+    /// <summary>The gem's upper part (table and crown facets), its lower part (the pavilion down to the point), or both.</summary>
+    public static Mesh GemMesh(bool upper, bool lower)
     {
         var b = new MeshBuilder();
         const int sides = 8;
@@ -105,14 +108,17 @@ internal static class Kit
             var g0 = Ring(girdle, 0f, i); var g1 = Ring(girdle, 0f, i + 1);
             var c0 = Ring(crown, top * 0.55f, i + 0.5f);
             var tip = new Vector3(0, bottom, 0);
-            b.AddTriangle(new Vector3(0, top, 0), t1, t0, Vector3.UnitY);
-            AddFlat(b, t0, t1, c0);
-            AddFlat(b, t0, c0, g0);
-            AddFlat(b, c0, t1, g1);
-            AddFlat(b, g0, c0, g1);
-            AddFlat(b, g0, g1, tip);
+            if (upper)
+            {
+                b.AddTriangle(new Vector3(0, top, 0), t1, t0, Vector3.UnitY);
+                AddFlat(b, t0, t1, c0);
+                AddFlat(b, t0, c0, g0);
+                AddFlat(b, c0, t1, g1);
+                AddFlat(b, g0, c0, g1);
+            }
+            if (lower) AddFlat(b, g0, g1, tip);
         }
-        return b.ToMesh("Gem");
+        return b.ToMesh(upper && lower ? "Gem" : upper ? "GemCrown" : "GemPavilion");
     }
 
     static void AddFlat(MeshBuilder b, Vector3 a, Vector3 c, Vector3 d) => b.AddFacet(a, c, d, new Vector3(0f, -0.1f, 0f));

@@ -8,10 +8,14 @@ namespace HeroForge;
 /// <summary>The gem, the key token and the player templates.</summary>
 internal static class Pickups
 {
-    public const string GemMeshPath = "Game/Meshes/Gem";
+    public const string GemCrownPath = "Game/Meshes/GemCrown";
+    public const string GemPavilionPath = "Game/Meshes/GemPavilion";
 
-    /// <summary>A glowing amber gem that spins; it is an obstacle the hole swallows, and counts itself.</summary>
-    public static SceneObject Gem(Mesh mesh)
+    /// <summary>
+    /// A glowing amber gem that spins over a soft glow on the road; it is an obstacle the hole swallows, and counts
+    /// itself. Unlit, so it glows on the night road too; a light crown over a deep pavilion shows the cut.
+    /// </summary>
+    public static SceneObject Gem(Mesh crown, Mesh pavilion, Sprite? glow)
     {
         var root = new SceneObject("Gem");
         root.AddComponent<GemBase>();
@@ -21,8 +25,15 @@ internal static class Pickups
         collider.center = new Vector3(0, 0.45f, 0);
         var pivot = Node("Spin", root.Transform, new Vector3(0, 0.55f, 0));
         pivot.AddComponent<AutoRotate>().rotation = new Vector3(0, 2.4f, 0);
-        MeshPart("Stone", pivot.Transform, mesh, Unlit("Gem_Stone", Hex("#FFC23D")), Vector3.Zero, Vector3.One * 0.7f);
-        MeshPart("Glint", pivot.Transform, mesh, Unlit("Gem_Glint", Hex("#FFF1B8")), new Vector3(0, 0.02f, 0), Vector3.One * 0.42f);
+        MeshPart("Crown", pivot.Transform, crown, Unlit("Gem_Crown", Hex("#FFD45C")), Vector3.Zero, Vector3.One * 0.7f);
+        MeshPart("Pavilion", pivot.Transform, pavilion, Unlit("Gem_Pavilion", Hex("#F59A0C")), Vector3.Zero, Vector3.One * 0.7f);
+        // a warm pool of light on the road under it (the spawn point sits 0.6 above the road)
+        var halo = Node("Glow", root.Transform, new Vector3(0, -0.57f, 0), new Vector3(90, 0, 0));
+        halo.Transform.LocalScale = Vector3.One * 2.4f;
+        var sprite = halo.AddComponent<SpriteRenderer>();
+        sprite.sprite = glow;
+        sprite.color = new Color(1f, 0.78f, 0.25f, 0.55f);
+        sprite.castShadow = false;
         return root;
     }
 
@@ -33,7 +44,7 @@ internal static class Pickups
         root.AddComponent<KeyBase>();
         var gold = Lit("Key_Gold", Hex("#F5B301"));
         var dark = Lit("Key_Dark", Hex("#B98300"));
-        var spin = Node("Spin", root.Transform, new Vector3(0, 1.1f, 0));
+        var spin = Node("Spin", root.Transform, new Vector3(0, 0.5f, 0));
         spin.AddComponent<AutoRotate>().rotation = new Vector3(0, 2f, 0);
         var model = Node("Model", spin.Transform, Vector3.Zero, new Vector3(0, 0, 90));
         model.AddComponent<Kivo.Key>();

@@ -35,14 +35,17 @@ void WriteText(string path, string text)
 
 // Meshes and clips first: the templates refer to them as assets.
 WriteText(Holes.RimMesh + ".obj", Kit.ToObj(MeshFactory.CreateRing(1f, 1.09f, 64)));
-WriteText(Pickups.GemMeshPath + ".obj", Kit.ToObj(Kit.GemMesh()));
-var clips = Clips.All();
+WriteText(Pickups.GemCrownPath + ".obj", Kit.ToObj(Kit.GemMesh(upper: true, lower: false)));
+WriteText(Pickups.GemPavilionPath + ".obj", Kit.ToObj(Kit.GemMesh(upper: false, lower: true)));
+var clips = Clips.All().Append(Clips.KeyCollect()).ToArray();
 foreach (var clip in clips) WriteText(Clips.Folder + clip.clipName + ".json", "{\n  \"asset\": \"Engine.AnimationClipAsset\",\n  \"fields\": " + JsonData.ToJson(clip, indented: true).Replace("\n", "\n  ") + "\n}\n");
 Resources.Root = resources;
 
 var clipAssets = Clips.Names.Select(n => Resources.Load<AnimationClipAsset>(Clips.Folder + n)).ToArray();
 var rim = Resources.Load<Mesh>(Holes.RimMesh)!;
-var gemMesh = Resources.Load<Mesh>(Pickups.GemMeshPath)!;
+var gemCrown = Resources.Load<Mesh>(Pickups.GemCrownPath)!;
+var gemPavilion = Resources.Load<Mesh>(Pickups.GemPavilionPath)!;
+var gemGlow = Resources.Load<Sprite>("Sprites/Game/Particle");
 var highlight = Resources.Load<Sprite>("Sprites/Game/HoleHighlight");
 var arc = Resources.Load<Sprite>("Sprites/Game/ComboArc");
 
@@ -72,8 +75,17 @@ for (int id = 0; id < Holes.All.Length; id++)
     root.GetComponent<Hole>()!.sprite = Resources.Load<Sprite>($"Sprites/Shop/Hole_{id}");
     Save(root, "Game/Holes/" + SkinName("Hole", id, spec.Type, spec.Level));
 }
-Save(Pickups.Gem(gemMesh), "Game/Prefabs/Gem");
-Save(Pickups.Key(), "Game/Prefabs/Key");
+Save(Pickups.Gem(gemCrown, gemPavilion, gemGlow), "Game/Prefabs/Gem");
+var key = Pickups.Key();
+var keyPlayer = key.AddComponent<ClipPlayer>();
+var keyClip = Resources.Load<AnimationClipAsset>(Clips.Folder + Clips.KeyCollectName);
+typeof(ClipPlayer).GetField("clips", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(keyPlayer, keyClip != null ? new[] { keyClip } : Array.Empty<AnimationClipAsset>());
+keyPlayer.PlayAutomatically = false;
+// SpawnKey finds the token by this and plays clip 0 when the hero picks it up
+var keyAnimation = key.AddComponent<SimpleAnimation>();
+keyAnimation.target = keyPlayer;
+keyAnimation.animations.Add(new SimpleAnimation.AnimationData { name = Clips.KeyCollectName, id = 0, group = 0 });
+Save(key, "Game/Prefabs/Key");
 Save(Pickups.Player(), "Game/Prefabs/Player");
 return 0;
 

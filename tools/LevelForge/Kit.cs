@@ -27,13 +27,17 @@ static class Kit
         return so;
     }
 
-    /// <summary>A part of a scaled body: offsets and sizes in world units, turned into the body's local space.</summary>
-    public static SceneObject Part(SceneObject body, string name, PrimitiveType type, Vector3 offset, Vector3 size, Material material)
+    /// <summary>
+    /// A part of a scaled body: offsets and sizes in world units, turned into the body's local space. The body casts
+    /// the blob shadow; a part only when asked (a second disc under the same spot would darken it twice).
+    /// </summary>
+    public static SceneObject Part(SceneObject body, string name, PrimitiveType type, Vector3 offset, Vector3 size, Material material, bool shadow = false)
     {
         var scale = body.Transform.LocalScale;
         var so = Empty(body.Transform, name, offset / scale);
         so.Transform.LocalScale = size / UnitSize(type) / scale;
         Draw(so, type, material);
+        if (!shadow) NoShadow(so);
         return so;
     }
 

@@ -8,7 +8,7 @@ sealed class Materials
     public const string Folder = "Game/Roads/Materials/";
 
     public Material Floor = null!, Walls = null!, A = null!, B = null!, EndA = null!, EndB = null!;
-    public Material Dark = null!, Glass = null!, White = null!, Trunk = null!, Metal = null!, Hazard = null!, Glow = null!, GlowPad = null!;
+    public Material Dark = null!, Glass = null!, White = null!, Trunk = null!, Metal = null!, Hazard = null!, Glow = null!;
     public Material Spark = null!, Confetti = null!;
 
     public void Write(Forge forge)
@@ -27,7 +27,6 @@ sealed class Materials
         Metal = Make(forge, "Metal", Shader.LitName, Palette.Metal);
         Hazard = Make(forge, "Hazard", Shader.LitName, Palette.Hazard);
         Glow = Make(forge, "Glow", Shader.UnlitName, Palette.Glow);
-        GlowPad = Make(forge, "GlowPad", Shader.UnlitTransparentName, Palette.Glow with { a = 0.45f });
         Spark = Make(forge, "Spark", Shader.ParticleName, Palette.White, m => m.mainTexture = Resources.Load<Texture>("Sprites/Game/Sparkle"));
         Confetti = Make(forge, "Confetti", Shader.ParticleName, Palette.White, m => m.mainTexture = Resources.Load<Texture>("Sprites/Game/Confetti_0"));
     }

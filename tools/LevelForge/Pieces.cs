@@ -11,6 +11,7 @@ sealed class Pieces(Materials m, Props props)
     public const float Width = 10f;
     public const float WallHeight = 1.1f;
     public const float WallThickness = 0.6f;
+    public const float DigitScale = 1.6f;
 
     /// <summary>A piece of <paramref name="length"/> with floor and walls; the chain goes through <paramref name="points"/> (x, z).</summary>
     public SceneObject Piece(Transform holder, string name, int theme, float length, IReadOnlyList<(float X, float Z)> points)
@@ -25,8 +26,8 @@ sealed class Pieces(Materials m, Props props)
             var x = side * (Width + WallThickness) / 2;
             var wall = Shape(root.Transform, side < 0 ? "WallL" : "WallR", PrimitiveType.Box, new Vector3(x, WallHeight / 2 - 0.5f, length / 2), new Vector3(WallThickness, WallHeight + 0.5f, length), m.Walls);
             Box(wall);
-            // verge below the road so the world does not end at the wall
-            NoShadow(Shape(root.Transform, side < 0 ? "VergeL" : "VergeR", PrimitiveType.Box, new Vector3(side * (Width / 2 + 6f), -0.6f, length / 2), new Vector3(11f, 0.4f, length), m.Walls));
+            // a blob shadow is a disc as wide as the longest side: a 32-unit wall would smear the whole road
+            NoShadow(wall);
             if (theme == LevelModel.GemRushTheme)
                 NoShadow(Shape(root.Transform, side < 0 ? "GlowL" : "GlowR", PrimitiveType.Box, new Vector3(x, WallHeight - 0.45f, length / 2), new Vector3(WallThickness * 1.05f, 0.12f, length), m.Glow));
         }
@@ -52,7 +53,7 @@ sealed class Pieces(Materials m, Props props)
         foreach (var side in new[] { -1f, 1f })
         {
             Shape(root.Transform, "FlagPole", PrimitiveType.Cylinder, new Vector3(side * 4.3f, 1.5f, 6f), new Vector3(0.15f, 3f, 0.15f), m.Metal);
-            Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(side * 3.75f, 2.6f, 6f), new Vector3(1f, 0.6f, 0.06f), side < 0 ? m.EndA : m.EndB);
+            NoShadow(Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(side * 3.75f, 2.6f, 6f), new Vector3(1f, 0.6f, 0.06f), side < 0 ? m.EndA : m.EndB));
         }
         return root;
     }
@@ -85,9 +86,11 @@ sealed class Pieces(Materials m, Props props)
         const float gateZ = 9f, top = 3.2f;
         foreach (var side in new[] { -1f, 1f })
             Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * 4.6f, top / 2, gateZ), new Vector3(0.4f, top, 0.4f), m.White);
-        Shape(root.Transform, "Beam", PrimitiveType.Box, new Vector3(0, top + 0.15f, gateZ), new Vector3(9.6f, 0.3f, 0.5f), m.EndB);
+        NoShadow(Shape(root.Transform, "Beam", PrimitiveType.Box, new Vector3(0, top + 0.15f, gateZ), new Vector3(9.6f, 0.3f, 0.5f), m.EndB));
         var number = root.AddComponent<NumberSegment>();
         var anchors = Empty(root.Transform, "Digits", new Vector3(0, top + 0.3f, gateZ));
+        // big enough to read from the follow camera while the gantry is still far ahead
+        anchors.Transform.LocalScale = Vector3.One * DigitScale;
         List<Transform> Row(string name, params float[] xs)
         {
             var row = Empty(anchors.Transform, name, Vector3.Zero);
@@ -120,8 +123,10 @@ sealed class Pieces(Materials m, Props props)
             ['f'] = (new(-w / 2 + t / 2, h * 0.75f, 0), new(t, h / 2, d)),
             ['g'] = (new(0, h / 2, 0), new(w, t, d)),
         };
+        // a one is only its right-hand bars: centre them on the anchor
+        var shift = digit == 1 ? new Vector3(-(w / 2 - t / 2), 0, 0) : Vector3.Zero;
         foreach (var bar in Lit[digit])
-            Shape(root.Transform, "Bar_" + bar, PrimitiveType.Box, bars[bar].At, bars[bar].Size, m.EndA);
+            NoShadow(Shape(root.Transform, "Bar_" + bar, PrimitiveType.Box, bars[bar].At + shift, bars[bar].Size, m.EndA));
         return root;
     }
 }

@@ -81,7 +81,7 @@ sealed class Props(Materials m, Forge forge)
     public SceneObject Tree(Transform parent, float x, float z, bool a, float height = 2.6f)
     {
         var so = Body(parent, "Tree", PrimitiveType.Cylinder, x, z, new Vector3(0.35f, height * 0.4f, 0.35f), m.Trunk);
-        Part(so, "Leaves", PrimitiveType.Cone, new Vector3(0, height * 0.42f, 0), new Vector3(1.5f, height * 0.7f, 1.5f), Pick(a));
+        Part(so, "Leaves", PrimitiveType.Cone, new Vector3(0, height * 0.42f, 0), new Vector3(1.5f, height * 0.7f, 1.5f), Pick(a), shadow: true);
         Part(so, "LeavesTop", PrimitiveType.Cone, new Vector3(0, height * 0.7f, 0), new Vector3(1.0f, height * 0.45f, 1.0f), Pick(a));
         return so;
     }
@@ -124,7 +124,7 @@ sealed class Props(Materials m, Forge forge)
         var gate = Empty(parent, "SparkleGate", new Vector3(x, 0, z));
         Shape(gate.Transform, "PostL", PrimitiveType.Box, new Vector3(-1.4f, 1.3f, 0), new Vector3(0.25f, 2.6f, 0.25f), Pick(a));
         Shape(gate.Transform, "PostR", PrimitiveType.Box, new Vector3(1.4f, 1.3f, 0), new Vector3(0.25f, 2.6f, 0.25f), Pick(a));
-        Shape(gate.Transform, "Top", PrimitiveType.Box, new Vector3(0, 2.7f, 0), new Vector3(3.05f, 0.3f, 0.3f), m.White);
+        NoShadow(Shape(gate.Transform, "Top", PrimitiveType.Box, new Vector3(0, 2.7f, 0), new Vector3(3.05f, 0.3f, 0.3f), m.White));
         Box(gate, new Vector3(2.6f, 2.4f, 0.6f), new Vector3(0, 1.2f, 0), trigger: true);
         var effector = gate.AddComponent<Effector>();
         effector.triggerWith = Effector.TrigLayer.Hero;
@@ -142,6 +142,8 @@ sealed class Props(Materials m, Forge forge)
         for (var i = 0; i < (int)(length / 0.8f); i++)
             Part(zone, "Stripe", PrimitiveType.Box, new Vector3(0, 0.01f, -length / 2 + 0.4f + i * 0.8f), new Vector3(width * 1.02f, 0.62f, 0.25f), m.White);
         Box(zone, trigger: true);
+        // flat on the road: its disc would only grey the floor around it
+        NoShadow(zone);
         zone.AddComponent<Kivo.DeadZone>();
         return zone;
     }
@@ -153,8 +155,8 @@ sealed class Props(Materials m, Forge forge)
         Shape(mill.Transform, "Tower", PrimitiveType.Cylinder, new Vector3(0, 1.6f, 0), new Vector3(0.5f, 3.2f, 0.5f), m.White);
         var hub = Empty(mill.Transform, "Hub", new Vector3(0, 3.2f, -0.35f));
         hub.AddComponent<AutoRotate>().rotation = new Vector3(0, 0, 2f);
-        Shape(hub.Transform, "BladeV", PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 2.8f, 0.08f), Pick(a));
-        Shape(hub.Transform, "BladeH", PrimitiveType.Box, Vector3.Zero, new Vector3(2.8f, 0.3f, 0.08f), Pick(!a));
+        NoShadow(Shape(hub.Transform, "BladeV", PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 2.8f, 0.08f), Pick(a)));
+        NoShadow(Shape(hub.Transform, "BladeH", PrimitiveType.Box, Vector3.Zero, new Vector3(2.8f, 0.3f, 0.08f), Pick(!a)));
         return mill;
     }
 
@@ -165,25 +167,19 @@ sealed class Props(Materials m, Forge forge)
         Shape(pole.Transform, "Pole", PrimitiveType.Cylinder, new Vector3(0, 1.2f, 0), new Vector3(0.12f, 2.4f, 0.12f), m.Metal);
         var star = Empty(pole.Transform, "Star", new Vector3(0, 2.6f, 0));
         star.AddComponent<AutoRotate>().rotation = new Vector3(0, 3f, 0);
-        Shape(star.Transform, "Arm1", PrimitiveType.Box, Vector3.Zero, new Vector3(1.0f, 0.25f, 0.25f), m.Glow);
-        Shape(star.Transform, "Arm2", PrimitiveType.Box, Vector3.Zero, new Vector3(0.25f, 1.0f, 0.25f), m.Glow);
+        NoShadow(Shape(star.Transform, "Arm1", PrimitiveType.Box, Vector3.Zero, new Vector3(1.0f, 0.25f, 0.25f), m.Glow));
+        NoShadow(Shape(star.Transform, "Arm2", PrimitiveType.Box, Vector3.Zero, new Vector3(0.25f, 1.0f, 0.25f), m.Glow));
         return pole;
     }
 
-    /// <summary>Gem spawn points in a line from (x0, z0) to (x1, z1); gem rush puts a glowing pad under each.</summary>
-    public void GemLine(Transform parent, float x0, float z0, float x1, float z1, int count, bool glow)
+    /// <summary>Gem spawn points in a line from (x0, z0) to (x1, z1); the gem template brings its own glow.</summary>
+    public void GemLine(Transform parent, float x0, float z0, float x1, float z1, int count)
     {
         for (var i = 0; i < count; i++)
         {
             var t = count == 1 ? 0f : i / (float)(count - 1);
             var p = new Vector3(x0 + (x1 - x0) * t, 0.6f, z0 + (z1 - z0) * t);
-            var spawn = Empty(parent, "SpawnGem", p);
-            spawn.AddComponent<SpawnGem>();
-            if (glow)
-            {
-                var pad = Shape(spawn.Transform, "Glow", PrimitiveType.Cylinder, new Vector3(0, -0.58f, 0), new Vector3(0.9f, 0.02f, 0.9f), m.GlowPad);
-                NoShadow(pad);
-            }
+            Empty(parent, "SpawnGem", p).AddComponent<SpawnGem>();
         }
     }
 

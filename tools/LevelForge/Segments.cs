@@ -116,7 +116,7 @@ sealed class Segments(Pieces pieces, Props props)
         }
 
         if (gemRush) GemRushLines(t, difficulty, variant);
-        else if (Spot(0.4f, true, out var lx, out var lz)) props.GemLine(t, lx, lz, lx, lz, 1, glow: false);
+        else if (Spot(0.4f, true, out var lx, out var lz)) props.GemLine(t, lx, lz, lx, lz, 1);
 
         if (!gemRush && (difficulty == 2 || difficulty == 4) && variant == 1) props.KeySpawn(t, 0f, 4f);
         return root;
@@ -125,14 +125,14 @@ sealed class Segments(Pieces pieces, Props props)
     void GemRushLines(Transform t, int difficulty, int variant)
     {
         // A straight run on the hero's line, then zigzags that make the hole travel.
-        props.GemLine(t, 0f, 4f, 0f, 11f, 5, glow: true);
+        props.GemLine(t, 0f, 4f, 0f, 11f, 5);
         var lines = 1 + difficulty / 2;
         for (var i = 0; i < lines; i++)
         {
             var z0 = 13f + i * (16f / lines);
             var z1 = z0 + 16f / lines - 1.5f;
             var from = ((i + variant) % 2 == 0 ? -1f : 1f) * 3f;
-            props.GemLine(t, from, z0, -from, z1, 4 + difficulty / 2, glow: true);
+            props.GemLine(t, from, z0, -from, z1, 4 + difficulty / 2);
         }
     }
 }

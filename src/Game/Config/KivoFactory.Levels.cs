@@ -44,6 +44,17 @@ public partial class KivoFactory
                 }
                 return Resources.Load<ThemeConfig>(all[Wrap(index, all.Count)].path);
             }
+
+            /// <summary>
+            /// The colour set of a level: set 0 (the darker night) belongs to gem rush; ordinary levels go round the
+            /// others, so level n has set n until the sets run out and never the night.
+            /// </summary>
+            public static ThemeConfig? ForLevel(int level, bool gemRush)
+            {
+                var count = All.Count;
+                if (gemRush || count < 2) return Get(0);
+                return Get(1 + Wrap(level - 1, count - 1));
+            }
         }
     }
 }

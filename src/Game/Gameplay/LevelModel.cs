@@ -55,7 +55,7 @@ public sealed class LevelModel
         else model.keys = Rewards.GetResult(levelEnds).keys;
         model.reward = levelEnds;
 
-        var colours = KivoFactory.Levels.Themes.Get(model.theme == OrdinaryTheme ? level : 0);
+        var colours = KivoFactory.Levels.Themes.ForLevel(level, model.theme == GemRushTheme);
         if (colours != null) model.CopyColours(colours);
 
         model.segments = LevelSegments.ChooseSegments(level, model.theme);

@@ -71,6 +71,7 @@ public class PlayGround : Behaviour
         if (camera != null)
         {
             camera.backgroundColor = PlayModel.level.skyColor;
+            RoadLook.Apply(PlayModel.level.skyColor);
             // it rides under the player, which is about to go
             camera.Transform.SetParent(null, true);
         }

@@ -112,7 +112,8 @@ public class ContentIntegrityTests : GameFixture
         Assert.NotNull(KivoFactory.Heros.Get(0));
         Assert.NotNull(KivoFactory.Holes.Get(0));
         Assert.NotNull(Resources.Load<GemBase>(KivoFactory.Gems.Path));
-        Assert.NotNull(Resources.Load<SceneObject>(KivoFactory.Keys.Path));
+        // the spawn point looks the token up by its animation: without one no key ever shows on the road
+        Assert.NotNull(Resources.Load<SimpleAnimation>(KivoFactory.Keys.Path)?.target);
         Assert.NotNull(Resources.Load<Player>(KivoFactory.Players.Path));
     }
 
@@ -165,6 +166,43 @@ public class ContentIntegrityTests : GameFixture
             if (obstacle.GetComponent<Effector>() != null) continue;
             var used = obstacle.GetComponentsInChildren<Renderer>(true).SelectMany(r => r.sharedMaterials).ToList();
             Assert.True(used.Contains(materials.obstaclesA) || used.Contains(materials.obstaclesB), obstacle.Name + " ignores the level's obstacle colours");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RoadPieces))]
+    public void RoadPiece_CastsBlobShadowsOnlyUnderThingsStandingOnTheRoad(string path)
+    {
+        var road = Resources.Load<Road>(path)!;
+        var plane = RenderSettings.ShadowPlaneHeight;
+        foreach (var r in road.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.castShadow))
+        {
+            var b = r.Bounds;
+            // a blob is a disc as wide as the caster's longest side: walls and floors would grey the whole road
+            Assert.True(MathF.Max(b.Extents.X, b.Extents.Z) <= 2f, $"{r.Name} in {path} casts a {2 * MathF.Max(b.Extents.X, b.Extents.Z):0.#}-unit blob");
+            // something overhead (a banner, a digit) would drop a loose smear on the road; stacked crates still stand
+            if (r.GetComponent<Obstacle>() != null) continue;
+            Assert.True(b.Min.Y - plane < 1f, $"{r.Name} in {path} floats {b.Min.Y - plane:0.#} over the road and still casts a blob");
+        }
+    }
+
+    [Fact]
+    public void ThemeFloors_UnderTheRoadLight_KeepTheirColourAndTheObstaclesStandOut()
+    {
+        var toSun = -Vector3.Normalize(RoadLook.SunDirection);
+        var sun = new Vector3(RoadLook.SunColor.r, RoadLook.SunColor.g, RoadLook.SunColor.b) * RoadLook.SunIntensity * MathF.Max(0f, toSun.Y);
+        for (var i = 0; i < KivoFactory.Levels.Themes.All.Count; i++)
+        {
+            var theme = KivoFactory.Levels.Themes.Get(i)!;
+            var ambient = RoadLook.Ambient(theme.skyColor);
+            var light = new Vector3(ambient.r, ambient.g, ambient.b) + sun;
+            Vector3 Lit(Color c) => new Vector3(c.r, c.g, c.b) * light;
+            var floor = Lit(theme.floorColor);
+            // a pastel floor that burns out to white (or dims to grey) no longer reads as its colour set
+            Assert.True(MathF.Max(floor.X, MathF.Max(floor.Y, floor.Z)) <= 1.02f, $"theme {i}: the lit floor {floor} burns out");
+            Assert.True(MathF.Max(floor.X, MathF.Max(floor.Y, floor.Z)) >= (i == 0 ? 0.15f : 0.75f), $"theme {i}: the lit floor {floor} is murky");
+            foreach (var obstacle in new[] { theme.obstaclesColorA, theme.obstaclesColorB })
+                Assert.True(Vector3.Distance(Vector3.Clamp(Lit(obstacle), Vector3.Zero, Vector3.One), Vector3.Clamp(floor, Vector3.Zero, Vector3.One)) > 0.45f, $"theme {i}: obstacle {obstacle} melts into the lit floor");
         }
     }
 

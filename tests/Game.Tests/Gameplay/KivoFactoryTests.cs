@@ -25,6 +25,25 @@ public class KivoFactoryTests : GameFixture
         Assert.NotSame(KivoFactory.Levels.Themes.Get(0), KivoFactory.Levels.Themes.Get(1));
     }
 
+    [Fact]
+    public void ThemeForLevel_OrdinaryLevelsGoRoundEverySetButTheNight()
+    {
+        var count = KivoFactory.Levels.Themes.All.Count;
+        var night = KivoFactory.Levels.Themes.Get(0);
+        var seen = new HashSet<ThemeConfig>();
+
+        for (var level = 1; level <= 3 * count; level++)
+        {
+            var set = KivoFactory.Levels.Themes.ForLevel(level, gemRush: false)!;
+            Assert.NotSame(night, set);
+            seen.Add(set);
+        }
+
+        Assert.Equal(count - 1, seen.Count);
+        Assert.Same(KivoFactory.Levels.Themes.Get(2), KivoFactory.Levels.Themes.ForLevel(2, gemRush: false));
+        Assert.Same(night, KivoFactory.Levels.Themes.ForLevel(2, gemRush: true));
+    }
+
     [Theory]
     [InlineData(1, 1, 7)]
     [InlineData(0, 3, 12)]

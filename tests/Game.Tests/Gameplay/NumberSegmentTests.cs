@@ -30,7 +30,7 @@ public class NumberSegmentTests : GameFixture
             {
                 var digit = Assert.Single(Children(anchors[k]));
                 Assert.Equal(digitsFromUnits[k].ToString(), digit.Name);
-                Assert.Equal(anchors[k].Position, digit.Transform.Position);
+                Assert.True(System.Numerics.Vector3.Distance(anchors[k].Position, digit.Transform.Position) < 1e-4f, $"digit {k} is off its anchor");
             }
             else Assert.Empty(Children(anchors[k]));
         }

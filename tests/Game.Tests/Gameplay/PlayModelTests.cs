@@ -76,7 +76,7 @@ public class PlayModelTests : GameFixture
         Assert.Equal((theme == LevelModel.OrdinaryTheme ? 4 : 0, 2), (PlayModel.heroId, PlayModel.holeId));
         if (keys >= 0) Assert.Equal(keys, model.keys);
         Assert.Same(Kivo.Config.KivoConfig.Rewards.levelEnds, model.reward);
-        var colours = KivoFactory.Levels.Themes.Get(theme == LevelModel.OrdinaryTheme ? level : 0)!;
+        var colours = KivoFactory.Levels.Themes.ForLevel(level, gemRush)!;
         Assert.Equal((colours.skyColor, colours.floorColor, colours.obstaclesColorB), (model.skyColor, model.floorColor, model.obstaclesColorB));
         Assert.Equal(LevelSegments.ChooseSegments(level, theme), model.segments);
         Assert.NotEmpty(model.segments);
