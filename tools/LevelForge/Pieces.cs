@@ -50,6 +50,13 @@ sealed class Pieces(Materials m, Props props)
     public SceneObject Start(Transform holder, int theme)
     {
         var root = Piece(holder, "Start", theme, 20f, Straight(20f, 5f, 0f));
+        // road behind the start too: the starting shot looks back past the hero, and the road must not end there
+        const float apron = 24f;
+        var back = Shape(root.Transform, "ApronFloor", PrimitiveType.Box, new Vector3(0, -0.25f, -apron / 2), new Vector3(Width, 0.5f, apron), m.Floor);
+        Box(back);
+        NoShadow(back);
+        foreach (var side in new[] { -1f, 1f })
+            NoShadow(Shape(root.Transform, side < 0 ? "ApronWallL" : "ApronWallR", PrimitiveType.Box, new Vector3(side * (Width + WallThickness) / 2, WallHeight / 2 - 0.5f, -apron / 2), new Vector3(WallThickness, WallHeight + 0.5f, apron), m.Walls));
         foreach (var side in new[] { -1f, 1f })
         {
             Shape(root.Transform, "FlagPole", PrimitiveType.Cylinder, new Vector3(side * 4.3f, 1.5f, 6f), new Vector3(0.15f, 3f, 0.15f), m.Metal);
@@ -123,10 +130,16 @@ sealed class Pieces(Materials m, Props props)
             ['f'] = (new(-w / 2 + t / 2, h * 0.75f, 0), new(t, h / 2, d)),
             ['g'] = (new(0, h / 2, 0), new(w, t, d)),
         };
-        // a one is only its right-hand bars: centre them on the anchor
-        var shift = digit == 1 ? new Vector3(-(w / 2 - t / 2), 0, 0) : Vector3.Zero;
+        if (digit == 1)
+        {
+            // a lone bar reads as a post: a one gets its flag and foot, centred on the anchor
+            NoShadow(Shape(root.Transform, "Bar_b", PrimitiveType.Box, new Vector3(0, h / 2, 0), new Vector3(t, h, d), m.EndA));
+            NoShadow(Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(-0.22f, h - t * 0.6f, 0), new Vector3(0.44f + t / 2, t * 0.8f, d), m.EndA));
+            NoShadow(Shape(root.Transform, "Foot", PrimitiveType.Box, new Vector3(0, t * 0.4f, 0), new Vector3(w * 0.8f, t * 0.8f, d), m.EndA));
+            return root;
+        }
         foreach (var bar in Lit[digit])
-            NoShadow(Shape(root.Transform, "Bar_" + bar, PrimitiveType.Box, bars[bar].At + shift, bars[bar].Size, m.EndA));
+            NoShadow(Shape(root.Transform, "Bar_" + bar, PrimitiveType.Box, bars[bar].At, bars[bar].Size, m.EndA));
         return root;
     }
 }

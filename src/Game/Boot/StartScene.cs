@@ -14,7 +14,7 @@ public static class StartScene
 {
     public const string SceneName = "Start";
     public const int UiLayer = 5;
-    public const float FieldOfView = 32f;
+    public const float FieldOfView = RoadLook.FieldOfView;
 
     static readonly RuntimeLocal<bool> hooksRun = new(() => false);
 
@@ -36,23 +36,10 @@ public static class StartScene
 
     static Game Build()
     {
-        RenderSettings.AmbientColor = new Color(0.62f, 0.66f, 0.78f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogStartDistance = 45f;
-        RenderSettings.FogEndDistance = 120f;
-
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = FieldOfView;
-        camera.farClipPlane = 220f;
-        cameraObject.AddComponent<FitToWidthProjection>();
-
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.95f, 0.86f);
-        light.intensity = 0.7f;
-        // warm light from the upper left, over the player's shoulder
-        sun.Transform.Rotation = Transform.LookRotation(new Vector3(0.5f, -1f, 0.55f), Vector3.UnitY);
+        // lens, sun, ambient and fog are the road's look (the playground tints them by the level's sky)
+        RoadLook.CreateCamera();
+        RoadLook.CreateSun();
+        RoadLook.Apply(Color.White);
 
         new SceneObject("PlayGround").AddComponent<PlayGround>();
 
