@@ -70,6 +70,7 @@ public sealed class AdOverlayScreenshotTests : IDisposable
         Assert.True(Share(image, 150, 945, 390, 958, IsNavy) > 0.9f, "no navy strip at the bottom");
         Assert.True(Share(image, 30, 905, 75, 930, IsAmber) > 0.5f, "no amber AD tag");
         Assert.True(Share(image, 420, 905, 500, 930, IsGreen) > 0.5f, "no green open button");
-        Assert.True(Luma(image[270, 300]) > 120f, "the game above the banner is dimmed");
+        // the road in front of the hero (the level digit and the title may stand anywhere above it)
+        Assert.True(Share(image, 150, 380, 390, 460, p => Luma(p) > 120f) > 0.6f, "the game above the banner is dimmed");
     }
 }
