@@ -21,12 +21,13 @@ public sealed class BootServerTests : IDisposable
     }
 
     /// <summary>A server whose configuration is the shipped one with every gameplay variant at <see cref="ServedSpeed"/>.</summary>
-    async Task<PublisherServer> StartServer(int delayMs)
+    async Task<PublisherServer> StartServer(int delayMs, int updateMode = 0)
     {
         Directory.CreateDirectory(_serverData);
         var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, ServerOptions.SeedRelativePath)))!;
         var dynamicData = shipped["fields"]!["dynamicData"]!;
         foreach (var variant in dynamicData["gameplay"]!.AsArray()) variant!["moveSpeed"] = ServedSpeed;
+        dynamicData["update"] = new JsonObject { ["mode"] = updateMode };
         File.WriteAllText(Path.Combine(_serverData, "config.json"), dynamicData.ToJsonString());
         return await PublisherServer.StartAsync(new ServerOptions
         {
@@ -47,6 +48,21 @@ public sealed class BootServerTests : IDisposable
 
         _game.BootToMainMenu();
         Assert.Equal(ServedSpeed, KivoConfig.Gameplay.moveSpeed);
+    }
+
+    [Fact]
+    public async Task ForcedUpdate_HoldsThePlayerOnTheUpdateView_PastTheMainMenu()
+    {
+        await using var server = await StartServer(0, (int)Update.Mode.Force);
+        _game = new GameHarness(configAddress: server.Address.AbsoluteUri, wallClock: true);
+
+        _game.BootToMainMenu();
+        _game.StepUntil(() => false, 1f);
+        _game.Host.PressKey(Engine.KeyCode.Escape);
+        _game.StepUntil(() => false, 0.5f);
+
+        var loading = Assert.IsType<Popup_Loading>(GameHarness.TopPopup);
+        Assert.True(loading.updateObject!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public class State_Main : GameState
     protected override void Awake()
     {
         GameManager.Game.ClosePopup(closeAll: true);
+        // A forced update holds the player on the update view: closing every popup must not let them past it.
+        if (Popup_Loading.IsForcedUpdate) Loading.Show();
         ResetLevelModel();
     }
 
