@@ -30,6 +30,9 @@ public static class Messages
             return IsIntegral(type) && IsIntegral(expected) && Convert.ToInt64(type, null) == Convert.ToInt64(expected, null);
         }
 
+        /// <summary>Same as <see cref="Is(object)"/> for the game's own types, without boxing on the common path.</summary>
+        public bool Is(GameMessage expected) => type is GameMessage t ? t == expected : Is(Box(expected));
+
         /// <summary>True when the parameter is present and is a <typeparamref name="T"/>.</summary>
         public bool Is<T>() => value is T;
 
@@ -42,6 +45,25 @@ public static class Messages
     }
 
     [ThreadStatic] static Stack<List<IMessages>>? _pool;
+
+    // One box per game message type: sending one in a run allocates no box each time.
+    static readonly object[] Boxes = Enum.GetValues<GameMessage>().Select(m => (object)m).ToArray();
+
+    static object Box(GameMessage m)
+    {
+        foreach (var b in Boxes)
+            if ((GameMessage)b == m) return b;
+        return m;
+    }
+
+    /// <summary>Every component of the sender's object and all its descendants.</summary>
+    public static void BroadcastMessage(this Component sender, GameMessage type, object? parameter = null) => BroadcastMessage(sender, Box(type), parameter);
+
+    /// <summary>Every component of the sender's own object.</summary>
+    public static void SendMessage(this Component sender, GameMessage type, object? parameter = null) => SendMessage(sender, Box(type), parameter);
+
+    /// <summary>Every component of the object and of all its ancestors, up to the root.</summary>
+    public static void SendMessageUpward(this SceneObject sender, GameMessage type, object? parameter = null) => SendMessageUpward(sender, Box(type), parameter);
 
     /// <summary>Every component of the sender's object and all its descendants.</summary>
     public static void BroadcastMessage(this Component sender, object type, object? parameter = null)
