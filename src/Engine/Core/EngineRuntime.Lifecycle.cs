@@ -96,6 +96,7 @@ public sealed partial class EngineRuntime
         if (b.live || b.destroyed || !b.Enabled || !b.sceneObject.live) return;
         b.live = true;
         b.OnComponentEnabled();
+        if (b is ILayoutController) Ui.LayoutControllerEnabled();
         if (b.Has(BehaviourCallback.OnEnable)) Guard(b, static x => x.CallOnEnable());
         if (!b.live) return;
         if (b.started) Register(b);
@@ -112,6 +113,7 @@ public sealed partial class EngineRuntime
         b.live = false;
         Unregister(b);
         b.OnComponentDisabled();
+        if (b is ILayoutController) Ui.layoutControllers--;
         if (b.Has(BehaviourCallback.OnDisable)) Guard(b, static x => x.CallOnDisable());
     }
 

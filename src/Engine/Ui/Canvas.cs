@@ -134,6 +134,8 @@ public class Canvas : Behaviour
         if (ui.layoutDirty)
         {
             ui.layoutDirty = false;
+            // a moving bar or a counting label changes rectangles every frame; only groups and fitters lay out
+            if (ui.layoutControllers == 0) return;
             for (var i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsRootCanvas) LayoutRebuilder.Rebuild(canvases[i].RectTransform);
         }

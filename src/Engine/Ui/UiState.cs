@@ -13,6 +13,15 @@ internal sealed class UiState
     public bool canvasOrderDirty = true;
     public int canvasSerial;
 
+    // Enabled layout groups and fitters: without any, a layout pass has nothing to set.
+    public int layoutControllers;
+
+    public void LayoutControllerEnabled()
+    {
+        layoutControllers++;
+        layoutDirty = true;
+    }
+
     public void MarkLayoutDirty()
     {
         if (!inLayout) layoutDirty = true;

@@ -40,11 +40,11 @@ public class UiPlayerControllerBase : Behaviour
     /// <summary>One frame of pointer tracking; derived controls call it before reading <see cref="delta"/>.</summary>
     protected void UpdatePointer()
     {
-        eventData ??= new PointerEventData(EventSystem.Current);
+        var events = EventSystem.Current;
+        eventData ??= new PointerEventData(events);
         eventData.Position = Input.PointerPosition;
-        _hits.Clear();
-        UiTraversal.RaycastAll(eventData.Position, _hits);
-        var top = TopHit();
+        // the event system has usually hit-tested this point already this frame
+        var top = events != null ? events.TopHit(eventData.Position) : TopHit(eventData.Position);
         eventData.PointerCurrentRaycast = top;
 
         bool pressed = Input.PointerHeld && top.IsValid && ReferenceEquals(top.SceneObject, SceneObject);
@@ -75,14 +75,21 @@ public class UiPlayerControllerBase : Behaviour
             delta = Vector2.Zero;
             if (state != State.Up) SetState(State.Up);
         }
-        _hits.Clear();
     }
 
-    RaycastResult TopHit()
+    RaycastResult TopHit(Vector2 screenPoint)
     {
+        _hits.Clear();
+        UiTraversal.RaycastAll(screenPoint, _hits);
+        RaycastResult top = default;
         for (var i = 0; i < _hits.Count; i++)
-            if (_hits[i].IsValid) return _hits[i];
-        return default;
+        {
+            if (!_hits[i].IsValid) continue;
+            top = _hits[i];
+            break;
+        }
+        _hits.Clear();
+        return top;
     }
 
     Vector2 LocalPoint(Vector2 screen)

@@ -117,9 +117,11 @@ public class Hero : Purchasable
         StartRoutine(on ? BlinkLater(KivoConfig.Combo.duration - KivoConfig.Combo.highLightDuration) : StopBlinkNextFrame());
     }
 
+    WaitForSeconds? _blinkLaterWait;
+
     IEnumerator BlinkLater(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return Waits.Seconds(ref _blinkLaterWait, seconds);
         blink = true;
     }
 

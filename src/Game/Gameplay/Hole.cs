@@ -110,9 +110,11 @@ public class Hole : Purchasable
         if (Settings.Vibration) Vardek.Vibration.Vibrate(ComboVibrationMs);
     }
 
+    WaitForSeconds? _emptyLaterWait;
+
     IEnumerator EmptyLater(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return Waits.Seconds(ref _emptyLaterWait, seconds);
         _emptyRoutine = null;
         EmptyCombo();
     }
@@ -183,9 +185,11 @@ public class Hole : Purchasable
         StartRoutine(on ? BlinkLater(KivoConfig.Combo.duration - KivoConfig.Combo.highLightDuration) : StopBlinkNextFrame());
     }
 
+    WaitForSeconds? _blinkLaterWait;
+
     IEnumerator BlinkLater(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return Waits.Seconds(ref _blinkLaterWait, seconds);
         blink = true;
     }
 

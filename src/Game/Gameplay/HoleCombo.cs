@@ -18,6 +18,7 @@ public class HoleCombo : Behaviour
     public const float PulseRate = 2f;
 
     SpriteRenderer? _ring;
+    bool _looked;
 
     protected override void Update()
     {
@@ -39,19 +40,29 @@ public class HoleCombo : Behaviour
         get
         {
             if (fillerMaterial != null) return fillerMaterial;
-            var renderer = GetComponent<SpriteRenderer>() as Renderer ?? GetComponent<Renderer>();
-            return fillerMaterial = renderer?.material;
+            LookUp();
+            return fillerMaterial;
         }
     }
 
     void ShowFill(float fill, bool full)
     {
-        _ring ??= GetComponent<SpriteRenderer>();
+        LookUp();
         if (_ring == null) return;
         float alpha = EmptyAlpha + (1f - EmptyAlpha) * fill;
         if (full) alpha = 0.75f + 0.25f * MathF.Sin(Time.ElapsedTime * PulseRate * MathF.Tau);
         var c = _ring.color;
         _ring.color = new Color(c.r, c.g, c.b, alpha);
+    }
+
+    // once: a meter without a renderer must not search for one every frame
+    void LookUp()
+    {
+        if (_looked) return;
+        _looked = true;
+        _ring = GetComponent<SpriteRenderer>();
+        var renderer = _ring as Renderer ?? GetComponent<Renderer>();
+        fillerMaterial ??= renderer?.material;
     }
 
     static void PlayWithChildren(ParticleSystem system)

@@ -15,9 +15,10 @@ public class Road : Behaviour
     static EngineRuntime? pathRuntime;
     static readonly List<Transform> sharedPath = new();
 
-    // Remaining distance from each point to the last one, rebuilt when the path changes or a new frame begins.
+    // Remaining distance from each point to the last one, rebuilt only when the path changes: pieces do not move
+    // once they are on it (code that moves points calls PathMoved).
     static float[] remaining = [];
-    static int remainingVersion = -1, remainingFrame = -1, pathVersion;
+    static int remainingVersion = -1, pathVersion;
 
     /// <summary>The chain points of every enabled piece, in the order the pieces were enabled.</summary>
     public static List<Transform> path
@@ -74,7 +75,7 @@ public class Road : Behaviour
         var points = path;
         if (points.Count < 2 || startIndex >= points.Count - 1) return 0f;
         if (startIndex < 0) startIndex = 0;
-        if (remainingVersion != pathVersion || remainingFrame != Time.FrameCount || remaining.Length < points.Count)
+        if (remainingVersion != pathVersion || remaining.Length < points.Count)
         {
             if (remaining.Length < points.Count) remaining = new float[points.Count * 2];
             var sum = 0f;
@@ -88,7 +89,6 @@ public class Road : Behaviour
                 next = here;
             }
             remainingVersion = pathVersion;
-            remainingFrame = Time.FrameCount;
         }
         return remaining[startIndex];
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vardek;
@@ -27,6 +26,10 @@ public partial class UiPlayModelView : Base
     public Image? image;
     public ParticleSystem? particle;
 
+    static readonly WaitForSeconds collectedWait = new(CollectedInterval);
+    static readonly WaitForSeconds balanceBurstWait = new(BalanceBurstWait);
+    static readonly WaitForSeconds rewardWait = new(RewardWait);
+
     protected override void Start() => StartRoutine(Run());
 
     IEnumerator Run() => type switch
@@ -53,7 +56,6 @@ public partial class UiPlayModelView : Base
 
     IEnumerator ShowCollected()
     {
-        var wait = new WaitForSeconds(CollectedInterval);
         int shownGrab = -1, shownTotal = -1;
         while (true)
         {
@@ -63,9 +65,9 @@ public partial class UiPlayModelView : Base
             {
                 shownGrab = result.grabGems;
                 shownTotal = result.totalGems;
-                SetLabel(Number(shownGrab) + "/" + Number(shownTotal));
+                SetLabel(NumberText.Ratio(shownGrab, shownTotal));
             }
-            yield return wait;
+            yield return collectedWait;
         }
     }
 
@@ -85,7 +87,7 @@ public partial class UiPlayModelView : Base
     {
         var endOfFrame = WaitForEndOfFrame.Instance;
         var last = Profile.Gems;
-        SetLabel(Number(last));
+        SetLabel(NumberText.Of(last));
         var scaled = label?.Transform;
         while (true)
         {
@@ -95,7 +97,7 @@ public partial class UiPlayModelView : Base
             if (rose && particle != null)
             {
                 RestartParticle();
-                yield return new WaitForSeconds(BalanceBurstWait);
+                yield return balanceBurstWait;
             }
             yield return Count(last, () => Profile.Gems, scaled, withSound: particle != null);
             last = Profile.Gems;
@@ -106,12 +108,12 @@ public partial class UiPlayModelView : Base
     {
         var endOfFrame = WaitForEndOfFrame.Instance;
         var last = 0;
-        SetLabel("0");
+        SetLabel(NumberText.Of(0));
         while (true)
         {
             while (last == PlayModel.result.reward.gems) yield return endOfFrame;
             RestartParticle();
-            yield return new WaitForSeconds(RewardWait);
+            yield return rewardWait;
             yield return Count(last, () => PlayModel.result.reward.gems, Transform, withSound: false);
             last = PlayModel.result.reward.gems;
         }
@@ -130,7 +132,7 @@ public partial class UiPlayModelView : Base
             if (value != shown)
             {
                 shown = value;
-                SetLabel(Number(value));
+                SetLabel(NumberText.Of(value));
             }
             if (t >= 1f) break;
             if (jitter != null) jitter.LocalScale = new Vector3(Random.Range(0.9f, 1.1f));
@@ -151,6 +153,4 @@ public partial class UiPlayModelView : Base
     {
         if (label != null) label.Value = text;
     }
-
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

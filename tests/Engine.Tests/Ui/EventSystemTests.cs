@@ -104,6 +104,39 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void TopHit_IsThisFramesPointerHit_AndAnyOtherPointIsHitTestedNow()
+    {
+        using var ui = new UiFixture();
+        var left = ui.Box("left", new(300, 960), new(200, 200));
+        ui.Add<Image>(left);
+        var right = ui.Box("right", new(800, 960), new(200, 200));
+        ui.Add<Image>(right);
+
+        // outside a frame the point is tested on the spot
+        Assert.Same(left.SceneObject, ui.Events.TopHit(new(300, 960)).SceneObject);
+        Assert.False(ui.Events.TopHit(new(540, 1500)).IsValid);
+
+        // inside a frame, after the events: the pointer's own hit, other points tested anew
+        var asker = new SceneObject("asker").AddComponent<HitAsker>();
+        asker.Events = ui.Events;
+        ui.Pointer(new(300, 960), true);
+        Assert.Same(left.SceneObject, asker.AtPointer);
+        Assert.Same(right.SceneObject, asker.Elsewhere);
+    }
+
+    sealed class HitAsker : Behaviour
+    {
+        public EventSystem? Events;
+        public SceneObject? AtPointer, Elsewhere;
+
+        protected override void Update()
+        {
+            AtPointer = Events!.TopHit(Input.PointerPosition).SceneObject;
+            Elsewhere = Events.TopHit(new Vector2(800, 960)).SceneObject;
+        }
+    }
+
+    [Fact]
     public void ClickCallbackThatDestroysTheButton_DoesNotBreakTheEventSystem()
     {
         using var ui = new UiFixture();

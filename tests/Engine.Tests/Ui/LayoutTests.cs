@@ -126,6 +126,28 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Group_SwitchedOffAndOnAgain_LaysOutWhatMovedMeanwhile()
+    {
+        using var ui = new UiFixture();
+        var panel = UiFixture.Element("panel", ui.Canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(600, 1000));
+        var group = ui.Add<VerticalLayoutGroup>(panel);
+        group.ChildForceExpandHeight = false;
+        var child = UiFixture.Element("c", panel, Vector2.Zero, Vector2.Zero, new(0.5f), Vector2.Zero, new(10, 100));
+        Canvas.ForceUpdateCanvases();
+        var laidOut = child.GetWorldRect();
+
+        // with no group on the canvas a moved element stays where it was put
+        group.Enabled = false;
+        child.AnchoredPosition = new Vector2(-500, -500);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(-500f, child.AnchoredPosition.X);
+
+        group.Enabled = true;
+        Canvas.ForceUpdateCanvases();
+        Near(laidOut, child.GetWorldRect());
+    }
+
+    [Fact]
     public void HorizontalLayout_FlexibleChildrenShareTheSurplus()
     {
         using var ui = new UiFixture();

@@ -114,6 +114,14 @@ public class MessagesTests
     public void Is_ComparesType(GameMessage type, GameMessage expected, bool result)
         => Assert.Equal(result, new Messages.Param(type, null).Is(expected));
 
+    [Theory]
+    [InlineData(2, GameMessage.OnHole, true)]
+    [InlineData(3L, GameMessage.OnRigided, true)]
+    [InlineData(1, GameMessage.OnHole, false)]
+    [InlineData("OnHole", GameMessage.OnHole, false)]
+    public void Is_AGameMessage_MatchesIntegerTypesByValue(object type, GameMessage expected, bool result)
+        => Assert.Equal(result, new Messages.Param(type, null).Is(expected));
+
     [Fact]
     public void Param_DefaultTypeIsZero_AsAndIsOnParameter()
     {

@@ -87,6 +87,19 @@ public class RoadTests : GameFixture
     }
 
     [Fact]
+    public void GetDistance_MeasuresAgain_AfterPointsWereMoved()
+    {
+        var piece = Piece("A", new Vector3(0, 0, 0), new Vector3(0, 0, 10));
+        Assert.Equal(10f, Road.GetDistance(0), 4);
+        Host.Step();
+
+        piece.End!.LocalPosition = new Vector3(0, 0, 4);
+        Road.PathMoved();
+
+        Assert.Equal(4f, Road.GetDistance(0), 4);
+    }
+
+    [Fact]
     public void Path_BelongsToTheLiveEngine_ANewGameStartsEmpty()
     {
         Piece("A", new Vector3(0, 0, 0), new Vector3(0, 0, 10));

@@ -84,6 +84,20 @@ public partial class EventSystem : Behaviour
         return Pointer.PointerCurrentRaycast.IsValid;
     }
 
+    /// <summary>
+    /// The topmost raycast-target graphic under <paramref name="screenPoint"/>: this frame's pointer hit once the
+    /// events have run for that point (one hit test a frame for everyone who asks), else hit-tested now.
+    /// </summary>
+    public RaycastResult TopHit(Vector2 screenPoint)
+    {
+        if (_processedFrame == Time.FrameCount && Pointer.Position == screenPoint) return Pointer.PointerCurrentRaycast;
+        _raycastCache.Clear();
+        UiTraversal.RaycastAll(screenPoint, _raycastCache);
+        var hit = FirstValid(_raycastCache);
+        _raycastCache.Clear();
+        return hit;
+    }
+
     /// <summary>Every raycast-target graphic under the event's position, topmost first (appended to <paramref name="results"/>).</summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {

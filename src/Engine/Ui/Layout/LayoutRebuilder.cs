@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Runs layout over a UI tree: sizes are gathered children-first and set parents-first, widths before heights.
 /// Runs only when something layout-relevant changed (sizes, anchors, activation, sibling order, texts, layout
-/// settings); canvases rebuild on their next update (<see cref="Canvas.ForceUpdateCanvases"/>).
+/// settings) while some layout group or fitter is enabled; canvases rebuild on their next update
+/// (<see cref="Canvas.ForceUpdateCanvases"/>).
 /// </summary>
 public static class LayoutRebuilder
 {
