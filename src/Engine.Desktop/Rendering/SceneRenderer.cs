@@ -14,6 +14,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1; // RL_CULL_FACE_*
     const float ShadowStrength = 0.42f;
     const float ShadowLift = 0.015f;
+    const int KickTriangles = 6000;
 
     readonly WorldShader _shader = new();
     readonly MeshCache _meshes = new();
@@ -47,6 +48,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        // A software rasteriser draws nothing until a flush: hand it the opaque pass in pieces.
+        if (GlDriver.IsSoftware) _opaque.KickTriangles = KickTriangles;
+        Log.Info($"3D view drawn by \"{GlDriver.Renderer}\"{(_shader.InstancingWorks ? ", opaque meshes instanced" : "")}");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Mesh;
     }

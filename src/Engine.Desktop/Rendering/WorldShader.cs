@@ -5,9 +5,10 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The one lit shader of the 3D view (GLSL 330): a directional light, ambient light, fog into the sky colour, and a
-/// circle of discarded fragments for the road floor's hole. Four programs share the fragment stage: one for single
-/// meshes (model matrix), one for the batched world-space quads of shadows, sprites and particles, and two for
-/// instanced meshes (transform, normal matrix and colour per instance), with and without a texture.
+/// circle of discarded fragments for the road floor's hole. The programs share the fragment stage: one for single
+/// meshes (model matrix), one for the batched world-space quads of shadows, sprites and particles, and variants for
+/// instanced meshes (transform, normal matrix and colour per instance) with texture, light, hole and alpha cut-out
+/// fixed at compile time.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -97,17 +98,27 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec4 hole;
         out vec4 finalColor;
         void main() {
+        #ifndef NO_HOLE
             // The road floor: nothing is drawn inside the hole, so the pit beneath shows through.
             if (hole.w > 0.0 && distance(fragWorld.xz, hole.xz) < hole.w) discard;
+        #endif
         #ifdef UNTEXTURED
             // A white texture multiplies by exactly one: skipping the fetch draws the same colour, cheaper.
             vec4 base = colDiffuse * fragColor;
         #else
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
         #endif
+        #ifndef SOLID
             if (base.a < 0.004) discard;
+        #endif
             vec3 rgb = base.rgb;
+        #if defined(LIT)
+            if (true) {
+        #elif defined(UNLIT)
+            if (false) {
+        #else
             if (lit > 0.5) {
+        #endif
                 vec3 n = normalize(fragNormal);
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 // A little light from the sky side as well, so faces turned away keep their colour.
@@ -122,12 +133,22 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
+    /// <summary>Instanced program choices (bits of a variant number).</summary>
+    public const int Textured = 1, Lit = 2, Hole = 4, Solid = 8;
+    const int Variants = 16;
+
     public Raylib_cs.Shader Mesh { get; }
     public Raylib_cs.Shader Batch { get; }
-    public Raylib_cs.Shader Instanced { get; }
-    public Raylib_cs.Shader InstancedUntextured { get; }
 
-    readonly Locations _mesh, _batch, _instanced, _instancedUntextured;
+    readonly Locations _mesh, _batch;
+    // Instanced programs are compiled the first time a variant is drawn: most scenes use few of them.
+    readonly Raylib_cs.Shader[] _instanced = new Raylib_cs.Shader[Variants];
+    readonly Locations[] _instancedLocations = new Locations[Variants];
+    readonly Vector4[] _instancedHole = new Vector4[Variants];
+    readonly bool[] _instancedTried = new bool[Variants];
+    Vector3 _lightDir, _lightColor, _ambient, _cameraPos, _fogColor;
+    Vector2 _fogRange;
+    Matrix4x4 _viewProjection;
 
     readonly struct Locations
     {
@@ -152,51 +173,97 @@ public sealed unsafe class WorldShader : IDisposable
     {
         Mesh = Raylib.LoadShaderFromMemory(MeshVertex, Fragment);
         Batch = Raylib.LoadShaderFromMemory(BatchVertex, Fragment);
-        Instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
-        InstancedUntextured = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment.Replace("#version 330", "#version 330\n#define UNTEXTURED 1"));
         if (!Raylib.IsShaderValid(Mesh) || !Raylib.IsShaderValid(Batch))
             Log.Error("The world shader did not compile: the 3D view falls back to raylib's default shader");
-        InstancingWorks = Raylib.IsShaderValid(Instanced) && Raylib.IsShaderValid(InstancedUntextured);
-        if (!InstancingWorks) Log.Warning("The instanced world shader did not compile: meshes are drawn one by one");
         _mesh = new Locations(Mesh);
         _batch = new Locations(Batch);
-        _instanced = new Locations(Instanced);
-        _instancedUntextured = new Locations(InstancedUntextured);
+        // The commonest variant, compiled now: if it fails, meshes are drawn one by one.
+        InstancingWorks = TryInstanced(Lit | Solid | Hole, out _) && TryInstanced(Lit | Solid, out _);
+        if (!InstancingWorks) Log.Warning("The instanced world shader did not compile: meshes are drawn one by one");
     }
 
-    /// <summary>Both instanced programs compiled and linked.</summary>
+    /// <summary>The instanced programs compile and link.</summary>
     public bool InstancingWorks { get; }
 
-    /// <summary>The per-camera values, set on both programs.</summary>
+    /// <summary>The per-camera values, set on every program.</summary>
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
     {
         _meshSurfaceKnown = false;
-        _texturedSurface = _untexturedSurface = default;
-        SetScene(Mesh, _mesh, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
-        SetScene(Batch, _batch, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
-        if (!InstancingWorks) return;
-        SetScene(Instanced, _instanced, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
-        SetScene(InstancedUntextured, _instancedUntextured, lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
+        (_lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange) = (lightDir, lightColor, ambient, cameraPos, fogColor, fogRange);
+        SetScene(Mesh, _mesh);
+        SetScene(Batch, _batch);
+        for (int v = 0; v < Variants; v++)
+            if (_instanced[v].Id != 0) SetScene(_instanced[v], _instancedLocations[v]);
     }
 
-    /// <summary>The camera's view and projection for both instanced programs (the colour comes per instance).</summary>
+    void SetScene(Raylib_cs.Shader s, in Locations l)
+    {
+        Set(s, l.LightDir, _lightDir);
+        Set(s, l.LightColor, _lightColor);
+        Set(s, l.Ambient, _ambient);
+        Set(s, l.CameraPos, _cameraPos);
+        Set(s, l.FogColor, _fogColor);
+        var fogRange = _fogRange;
+        Raylib.SetShaderValue(s, l.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The camera's view and projection for the instanced programs (the colour comes per instance).</summary>
     public void SetInstancedCamera(in Matrix4x4 viewProjection)
     {
-        if (!InstancingWorks) return;
-        var raylib = Draw.ToRaylib(viewProjection);
-        var white = Vector4.One;
-        SetInstancedCamera(Instanced, _instanced, raylib, white);
-        SetInstancedCamera(InstancedUntextured, _instancedUntextured, raylib, white);
+        _viewProjection = viewProjection;
+        for (int v = 0; v < Variants; v++)
+            if (_instanced[v].Id != 0) SetInstancedCamera(v);
     }
 
-    static void SetScene(Raylib_cs.Shader s, in Locations l, Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 cameraPos, Vector3 fogColor, Vector2 fogRange)
+    void SetInstancedCamera(int variant)
     {
-        Set(s, l.LightDir, lightDir);
-        Set(s, l.LightColor, lightColor);
-        Set(s, l.Ambient, ambient);
-        Set(s, l.CameraPos, cameraPos);
-        Set(s, l.FogColor, fogColor);
-        Raylib.SetShaderValue(s, l.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        var s = _instanced[variant];
+        ref readonly var l = ref _instancedLocations[variant];
+        Raylib.SetShaderValueMatrix(s, l.ViewProjection, Draw.ToRaylib(_viewProjection));
+        var white = Vector4.One;
+        Raylib.SetShaderValue(s, l.Diffuse, &white, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// Makes the instanced program of <paramref name="variant"/> current, with the hole for the next draw (the
+    /// uniform call is skipped when it would not change). False when that program cannot be had.
+    /// </summary>
+    public bool UseInstanced(int variant, Vector4 hole)
+    {
+        if (!TryInstanced(variant, out var s)) return false;
+        Rlgl.EnableShader(s.Id);
+        if ((variant & Hole) != 0 && _instancedHole[variant] != hole)
+        {
+            _instancedHole[variant] = hole;
+            Rlgl.SetUniform(_instancedLocations[variant].Hole, &hole, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        return true;
+    }
+
+    bool TryInstanced(int variant, out Raylib_cs.Shader shader)
+    {
+        shader = _instanced[variant];
+        if (shader.Id != 0) return true;
+        if (_instancedTried[variant]) return false;
+        _instancedTried[variant] = true;
+        // Each choice made at compile time removes work (and a discard, which delays depth writes) per fragment.
+        var defines = "#version 330\n"
+            + ((variant & Textured) == 0 ? "#define UNTEXTURED 1\n" : "")
+            + ((variant & Lit) != 0 ? "#define LIT 1\n" : "#define UNLIT 1\n")
+            + ((variant & Hole) == 0 ? "#define NO_HOLE 1\n" : "")
+            + ((variant & Solid) != 0 ? "#define SOLID 1\n" : "");
+        var program = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment.Replace("#version 330\n", defines));
+        if (!Raylib.IsShaderValid(program))
+        {
+            Log.Warning($"Instanced world shader variant {variant} did not compile");
+            return false;
+        }
+        shader = _instanced[variant] = program;
+        _instancedLocations[variant] = new Locations(program);
+        _instancedHole[variant] = new Vector4(float.NaN);
+        SetScene(program, _instancedLocations[variant]);
+        SetInstancedCamera(variant);
+        return true;
     }
 
     /// <summary>Lit or unlit, and the hole (centre xz, radius; radius 0 for none), for the next mesh.</summary>
@@ -215,35 +282,6 @@ public sealed unsafe class WorldShader : IDisposable
 
     public void SetBatchSurface(bool lit, Vector4 hole) => SetSurface(Batch, _batch, lit, hole);
 
-    static void SetInstancedCamera(Raylib_cs.Shader s, in Locations l, Matrix4x4 viewProjection, Vector4 white)
-    {
-        Raylib.SetShaderValueMatrix(s, l.ViewProjection, viewProjection);
-        Raylib.SetShaderValue(s, l.Diffuse, &white, ShaderUniformDataType.Vec4);
-    }
-
-    /// <summary>
-    /// Lit or unlit and the hole for the next instanced draw, on the program in use (<paramref name="textured"/> picks
-    /// which one); the uniform calls are skipped when they would not change anything.
-    /// </summary>
-    public void SetInstancedSurface(bool textured, bool lit, Vector4 hole)
-    {
-        ref var known = ref textured ? ref _texturedSurface : ref _untexturedSurface;
-        if (known.Set && known.Lit == lit && known.Hole == hole) return;
-        known = new Surface { Set = true, Lit = lit, Hole = hole };
-        var l = textured ? _instanced : _instancedUntextured;
-        float litValue = lit ? 1f : 0f;
-        Rlgl.SetUniform(l.Lit, &litValue, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.SetUniform(l.Hole, &hole, (int)ShaderUniformDataType.Vec4, 1);
-    }
-
-    struct Surface
-    {
-        public bool Set, Lit;
-        public Vector4 Hole;
-    }
-
-    Surface _texturedSurface, _untexturedSurface;
-
     static void SetSurface(Raylib_cs.Shader s, in Locations l, bool lit, Vector4 hole)
     {
         float litValue = lit ? 1f : 0f;
@@ -258,7 +296,6 @@ public sealed unsafe class WorldShader : IDisposable
     {
         Raylib.UnloadShader(Mesh);
         Raylib.UnloadShader(Batch);
-        Raylib.UnloadShader(Instanced);
-        Raylib.UnloadShader(InstancedUntextured);
+        foreach (var s in _instanced) if (s.Id != 0) Raylib.UnloadShader(s);
     }
 }
