@@ -65,13 +65,20 @@ public class HoleCombo : Behaviour
         fillerMaterial ??= renderer?.material;
     }
 
+    // one list for every start and stop of the effect
+    static readonly List<ParticleSystem> systems = new();
+
     static void PlayWithChildren(ParticleSystem system)
     {
-        foreach (var p in system.GetComponentsInChildren<ParticleSystem>()) p.Play();
+        system.GetComponentsInChildren(false, systems);
+        for (var i = 0; i < systems.Count; i++) systems[i].Play();
+        systems.Clear();
     }
 
     static void StopWithChildren(ParticleSystem system)
     {
-        foreach (var p in system.GetComponentsInChildren<ParticleSystem>()) p.Stop();
+        system.GetComponentsInChildren(false, systems);
+        for (var i = 0; i < systems.Count; i++) systems[i].Stop();
+        systems.Clear();
     }
 }

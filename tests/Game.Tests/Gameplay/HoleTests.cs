@@ -131,6 +131,31 @@ public class HoleTests : GameplayFixture
     }
 
     [Fact]
+    public void ComboEffect_PlaysWithItsChildren_WhileTheMeterIsFull()
+    {
+        var hole = NewHole();
+        var meter = new SceneObject("Meter");
+        meter.Transform.SetParent(hole.Transform, false);
+        var combo = meter.AddComponent<HoleCombo>();
+        var effect = new SceneObject("Effect");
+        effect.Transform.SetParent(meter.Transform, false);
+        var spark = new SceneObject("Spark");
+        spark.Transform.SetParent(effect.Transform, false);
+        combo.comboParticle = effect.AddComponent<ParticleSystem>();
+        var child = spark.AddComponent<ParticleSystem>();
+        Host.Step();
+        Assert.False(combo.comboParticle.IsPlaying || child.IsPlaying);
+
+        hole.SetCombo(ComboTuning.count);
+        Host.Step();
+        Assert.True(combo.comboParticle.IsPlaying && child.IsPlaying);
+
+        hole.EmptyCombo();
+        Host.Step();
+        Assert.False(combo.comboParticle.IsPlaying || child.IsPlaying);
+    }
+
+    [Fact]
     public void FullCombo_HoldsAddsNothing_ThenEmptiesAfterItsDuration()
     {
         var hole = NewHole();
