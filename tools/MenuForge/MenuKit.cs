@@ -49,17 +49,7 @@ public sealed class MenuKit : IDisposable
 
     /// <summary>A UI rectangle under <paramref name="parent"/>.</summary>
     public static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var so = new SceneObject(name);
-        var rt = so.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
+        => RectTransform.Create(name, parent, anchorMin, anchorMax, pivot, position, size);
 
     /// <summary>Centred at <paramref name="position"/> from the parent's centre.</summary>
     public static RectTransform Centered(string name, Transform parent, Vector2 position, Vector2 size) =>

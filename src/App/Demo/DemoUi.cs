@@ -34,7 +34,7 @@ public static class DemoUi
         var root = canvasObject.Transform;
 
         // Panel: 48 units in from the sides and bottom.
-        var panel = Element("Panel", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(-96, 470));
+        var panel = RectTransform.Create("Panel", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(-96, 470));
         var panelImage = Add<Image>(panel);
         panelImage.Sprite = panelSprite;
         panelImage.ImageType = Image.Type.Sliced;
@@ -51,18 +51,18 @@ public static class DemoUi
         // Music slider row.
         Label("MusicLabel", panel, bold, "Music", 46, Navy, TextAnchor.MiddleLeft,
             new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(56, 250), new Vector2(200, 70));
-        var track = Element("Slider", panel, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(260, 250), new Vector2(400, 44));
+        var track = RectTransform.Create("Slider", panel, new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(260, 250), new Vector2(400, 44));
         var trackImage = Add<Image>(track);
         trackImage.Sprite = pill;
         trackImage.ImageType = Image.Type.Sliced;
         trackImage.Color = Track;
-        var fillRt = Element("Fill", track, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var fillRt = RectTransform.Create("Fill", track, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var fill = Add<Image>(fillRt);
         fill.Sprite = pill;
         fill.ImageType = Image.Type.Sliced;
         fill.Color = Green;
         fill.RaycastTarget = false;
-        var knob = Element("Knob", track, new Vector2(0.7f, 0.5f), new Vector2(0.7f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(76, 76));
+        var knob = RectTransform.Create("Knob", track, new Vector2(0.7f, 0.5f), new Vector2(0.7f, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(76, 76));
         var knobImage = Add<Image>(knob);
         knobImage.Sprite = circle;
         knobImage.RaycastTarget = false;
@@ -78,7 +78,7 @@ public static class DemoUi
         music.Volume = slider.value;
 
         // Play button: pill, green, white bold label with a soft dark outline.
-        var buttonRt = Element("PlayButton", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-56, 56), new Vector2(300, 150));
+        var buttonRt = RectTransform.Create("PlayButton", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-56, 56), new Vector2(300, 150));
         var buttonImage = Add<Image>(buttonRt);
         buttonImage.Sprite = button;
         buttonImage.ImageType = Image.Type.Sliced;
@@ -93,7 +93,7 @@ public static class DemoUi
         outline.EffectDistance = new Vector2(2, -2);
         if (playIcon != null)
         {
-            var icon = Element("Icon", buttonRt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(36, 6), new Vector2(72, 72));
+            var icon = RectTransform.Create("Icon", buttonRt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(36, 6), new Vector2(72, 72));
             var iconImage = Add<Image>(icon);
             iconImage.Sprite = playIcon;
             iconImage.RaycastTarget = false;
@@ -104,12 +104,12 @@ public static class DemoUi
             new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(56, 100), new Vector2(560, 60));
 
         // Combo ring, top right, inside the safe margin.
-        var combo = Element("Combo", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -48), new Vector2(190, 190));
+        var combo = RectTransform.Create("Combo", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -48), new Vector2(190, 190));
         var comboTrack = Add<Image>(combo);
         comboTrack.Sprite = ring;
         comboTrack.Color = new Color(1, 1, 1, 0.55f);
         comboTrack.RaycastTarget = false;
-        var comboFillRt = Element("Fill", combo, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var comboFillRt = RectTransform.Create("Fill", combo, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var comboFill = Add<Image>(comboFillRt);
         comboFill.Sprite = ring;
         comboFill.ImageType = Image.Type.Filled;
@@ -134,7 +134,7 @@ public static class DemoUi
     static Text Label(string name, Transform parent, Font? font, string value, int size, Color color, TextAnchor anchor,
         Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
     {
-        var rt = Element(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta);
+        var rt = RectTransform.Create(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta);
         var text = Add<Text>(rt);
         text.Font = font;
         text.FontSize = size;
@@ -143,19 +143,6 @@ public static class DemoUi
         text.Alignment = anchor;
         text.RaycastTarget = false;
         return text;
-    }
-
-    static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var so = new SceneObject(name);
-        var rt = so.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
     }
 
     static T Add<T>(RectTransform rt) where T : Component, new() => rt.SceneObject.AddComponent<T>();

@@ -26,6 +26,19 @@ public class RectTransform : Transform, ISerializationCallbackReceiver
         Bottom = 3,
     }
 
+    /// <summary>A new object <paramref name="name"/> under <paramref name="parent"/> holding only this rectangle, placed as given.</summary>
+    public static RectTransform Create(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = new SceneObject(name).AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
     [SerializeField] Vector2 anchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 anchorMax = new(0.5f, 0.5f);
     [SerializeField] Vector2 pivot = new(0.5f, 0.5f);

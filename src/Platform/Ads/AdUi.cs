@@ -30,24 +30,11 @@ internal static class AdUi
         return canvas;
     }
 
-    public static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var so = new SceneObject(name);
-        var rt = so.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
     public static RectTransform Stretch(string name, Transform parent) =>
-        Element(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        RectTransform.Create(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
     public static RectTransform Centered(string name, Transform parent, Vector2 position, Vector2 size) =>
-        Element(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
+        RectTransform.Create(name, parent, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
 
     public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool raycast = false)
     {

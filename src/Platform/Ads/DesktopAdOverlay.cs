@@ -65,7 +65,7 @@ public sealed class DesktopAdOverlay : Behaviour
         // The backdrop takes every touch: nothing below reacts while the ad is up.
         AdUi.Image(AdUi.Stretch("Backdrop", root), null, AdUi.Backdrop, raycast: true);
 
-        var tag = AdUi.Element("Tag", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(48, -58), new Vector2(300, 84));
+        var tag = RectTransform.Create("Tag", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(48, -58), new Vector2(300, 84));
         AdUi.Image(tag, AdUi.Sprite("UI/Pill"), new Color(1, 1, 1, 0.14f), sliced: true);
         AdUi.Label(AdUi.Stretch("Label", tag), bold, "Advertisement", 34, new Color(1, 1, 1, 0.8f));
 
@@ -88,11 +88,11 @@ public sealed class DesktopAdOverlay : Behaviour
 
         var track = AdUi.Centered("Progress", _card, new Vector2(0, -300), new Vector2(BarWidth, 48));
         AdUi.Image(track, AdUi.Sprite("UI/ProgressTrack"), new Color(0.1f, 0.05f, 0.3f, 0.35f), sliced: true);
-        _fill = AdUi.Element("Fill", track, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        _fill = RectTransform.Create("Fill", track, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         AdUi.Image(_fill, AdUi.Sprite("UI/ProgressFill"), AdUi.Amber, sliced: true);
         _countdown = AdUi.Label(AdUi.Centered("Countdown", _card, new Vector2(0, -400), new Vector2(800, 80)), bold, "", 50, Color.White);
 
-        var close = AdUi.Element("Close", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -48), new Vector2(140, 140));
+        var close = RectTransform.Create("Close", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -48), new Vector2(140, 140));
         _closeImage = AdUi.Image(close, AdUi.Sprite("UI/ButtonRound"), AdUi.Red, raycast: true);
         AdUi.DropShadow(_closeImage, new Color(0, 0, 0, 0.3f), 8);
         _closeIcon = AdUi.Image(AdUi.Centered("Icon", close, new Vector2(0, 4), new Vector2(70, 70)), AdUi.Sprite("Icons/Close_White"), Color.White);

@@ -23,17 +23,7 @@ sealed class UiFixture : IDisposable
     public RectTransform Canvas_ => Canvas.RectTransform;
 
     public static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var so = new SceneObject(name);
-        var rt = so.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+        => RectTransform.Create(name, parent, anchorMin, anchorMax, pivot, position, size);
 
     /// <summary>A centred element of <paramref name="size"/> at <paramref name="center"/> (canvas units from the bottom-left).</summary>
     public RectTransform Box(string name, Vector2 center, Vector2 size, Transform? parent = null)
