@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -30,11 +32,21 @@ public static class SafeUrl
             normalised = url;
             return true;
         }
-        if (scheme != Uri.UriSchemeHttp && scheme != Uri.UriSchemeHttps) return false;
+        if (!IsHttp(scheme)) return false;
         if (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0) return false;
         normalised = uri.AbsoluteUri;
         return true;
     }
+
+    /// <summary>True when <paramref name="url"/> is an absolute http or https address; <paramref name="uri"/> is it parsed.</summary>
+    public static bool TryParseHttp(string? url, [NotNullWhen(true)] out Uri? uri)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out uri) && IsHttp(uri.Scheme)) return true;
+        uri = null;
+        return false;
+    }
+
+    static bool IsHttp(string scheme) => scheme == Uri.UriSchemeHttp || scheme == Uri.UriSchemeHttps;
 
     /// <summary>A refused address as it may be logged: shortened, control characters shown as '?'.</summary>
     public static string Describe(string? url)

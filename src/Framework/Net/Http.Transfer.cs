@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using Engine;
 
 namespace Vardek;
 
@@ -87,7 +88,7 @@ public sealed partial class Http
         public static HttpRequestMessage Build(Request request, out string method)
         {
             method = request.postData != null ? "POST" : "GET";
-            if (!Uri.TryCreate(request.url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (!SafeUrl.TryParseHttp(request.url, out var uri))
                 throw new FormatException("not an http or https address: " + request.url);
             var message = new HttpRequestMessage(request.postData != null ? HttpMethod.Post : HttpMethod.Get, uri);
             if (request.postData != null)

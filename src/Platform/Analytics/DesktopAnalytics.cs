@@ -48,7 +48,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
         _eventsPath = eventsPath;
         if (_settings.useServer && !string.IsNullOrWhiteSpace(serverAddress))
         {
-            if (Uri.TryCreate(serverAddress.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            if (SafeUrl.TryParseHttp(serverAddress.Trim(), out var uri))
                 _server = uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
             else
                 Log.Warning($"{Name}: server address \"{serverAddress}\" is not an http(s) address; remote values stay off");

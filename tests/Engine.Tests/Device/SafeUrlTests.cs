@@ -42,4 +42,20 @@ public sealed class SafeUrlTests
         Assert.False(SafeUrl.TryNormalise(null, out _));
         Assert.Equal("a?b", SafeUrl.Describe("a\nb"));
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/", true)]
+    [InlineData("HTTPS://Example.com/a", true)]
+    [InlineData("market://details?id=com.kivo.potholerush", false)]
+    [InlineData("ftp://example.com/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void TryParseHttp_TakesOnlyAbsoluteWebAddresses(string? url, bool accepted)
+    {
+        Assert.Equal(accepted, SafeUrl.TryParseHttp(url, out var uri));
+        if (accepted) Assert.True(uri!.IsAbsoluteUri);
+        else Assert.Null(uri);
+    }
 }
