@@ -14,6 +14,8 @@ public struct InstancedBatch
     /// <summary>A road floor: drawn after everything else, in the order it came.</summary>
     public bool Floor;
     public Vector4 Hole;
+    /// <summary>Indices 0, 1, 2...: drawn as a plain vertex run, which skips the index lookups.</summary>
+    public bool Sequential;
     public int Start, Count;
     internal int FirstSeen;
     internal float Nearest;

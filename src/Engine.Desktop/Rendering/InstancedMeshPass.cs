@@ -44,7 +44,7 @@ public sealed unsafe class InstancedMeshPass : IDisposable
     /// the camera. <paramref name="solid"/>: everything it draws is fully opaque, so blending and the alpha
     /// cut-out can be skipped.
     /// </summary>
-    public void Add(in Raylib_cs.Mesh gpu, uint texture, bool lit, Vector4 hole, bool floor, bool solid,
+    public void Add(in Raylib_cs.Mesh gpu, bool sequential, uint texture, bool lit, Vector4 hole, bool floor, bool solid,
         in Matrix4x4 model, Raylib_cs.Color color, float depth)
     {
         var key = new InstancedBatch
@@ -52,7 +52,7 @@ public sealed unsafe class InstancedMeshPass : IDisposable
             Vao = gpu.VaoId, IndexBuffer = gpu.VboId[6], IndexCount = gpu.TriangleCount * 3, Texture = texture,
             Variant = (texture != 0 ? WorldShader.Textured : 0) | (lit ? WorldShader.Lit : 0)
                       | (hole.W > 0f ? WorldShader.Hole : 0) | (solid ? WorldShader.Solid : 0),
-            Floor = floor, Hole = hole,
+            Floor = floor, Hole = hole, Sequential = sequential,
         };
         int i = _plan.Add(key, depth);
         if (i == _added.Length) Array.Resize(ref _added, i * 2);
@@ -123,8 +123,12 @@ public sealed unsafe class InstancedMeshPass : IDisposable
         for (int column = 0; column < 3; column++)
             Attribute(WorldShader.InstanceNormalLocation + column, 3, FloatType, false, stride, at + 64 + column * 12);
         Attribute(WorldShader.InstanceColorLocation, 4, UnsignedByteType, true, stride, at + 100);
-        Rlgl.EnableVertexBufferElement(b.IndexBuffer);
-        Rlgl.DrawVertexArrayElementsInstanced(0, b.IndexCount, null, count);
+        if (b.Sequential) Rlgl.DrawVertexArrayInstanced(0, b.IndexCount, count);
+        else
+        {
+            Rlgl.EnableVertexBufferElement(b.IndexBuffer);
+            Rlgl.DrawVertexArrayElementsInstanced(0, b.IndexCount, null, count);
+        }
         DrawCalls++;
         // The mesh's vertex array is shared with the one-by-one path: leave it as it was.
         for (int i = WorldShader.InstanceModelLocation; i <= WorldShader.InstanceColorLocation; i++)

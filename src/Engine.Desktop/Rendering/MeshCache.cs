@@ -13,16 +13,20 @@ public sealed unsafe class MeshCache : IDisposable
         public int Version;
         public bool Valid;
         public bool OpaqueColors;
+        public bool Sequential;
     }
 
     readonly ConditionalWeakTable<Engine.Mesh, Entry> _entries = new();
     readonly List<Entry> _all = [];
 
     /// <summary>The uploaded form of <paramref name="mesh"/>; false for an empty mesh.</summary>
-    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
+    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _, out _);
 
-    /// <summary>The same; <paramref name="opaqueColors"/> tells that no vertex colour is translucent.</summary>
-    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu, out bool opaqueColors)
+    /// <summary>
+    /// The same; <paramref name="opaqueColors"/> tells that no vertex colour is translucent, <paramref name="sequential"/>
+    /// that the triangles use each vertex once, in order (flat-shaded meshes), so they can be drawn without indices.
+    /// </summary>
+    public bool TryGet(Engine.Mesh mesh, out Raylib_cs.Mesh gpu, out bool opaqueColors, out bool sequential)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
@@ -35,16 +39,25 @@ public sealed unsafe class MeshCache : IDisposable
             if (entry.Valid) Raylib.UnloadMesh(entry.Gpu);
             entry.Valid = Upload(mesh, out entry.Gpu);
             entry.OpaqueColors = Opaque(mesh.Colors);
+            entry.Sequential = Sequential(mesh.Indices, mesh.VertexCount);
             entry.Version = mesh.Version;
         }
         gpu = entry.Gpu;
         opaqueColors = entry.OpaqueColors;
+        sequential = entry.Sequential;
         return entry.Valid;
     }
 
     static bool Opaque(Engine.Color[] colors)
     {
         foreach (var c in colors) if (Draw.ToByte(c.a) != 255) return false;
+        return true;
+    }
+
+    static bool Sequential(int[] indices, int vertices)
+    {
+        if (indices.Length != vertices) return false;
+        for (int i = 0; i < indices.Length; i++) if (indices[i] != i) return false;
         return true;
     }
 

@@ -14,7 +14,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1; // RL_CULL_FACE_*
     const float ShadowStrength = 0.42f;
     const float ShadowLift = 0.015f;
-    const int KickTriangles = 6000;
+    // A few pieces per frame: more flushes cost the rasteriser more than they let it overlap.
+    const int KickTriangles = 20000;
 
     readonly WorldShader _shader = new();
     readonly MeshCache _meshes = new();
@@ -133,7 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void AddOpaque(MeshRenderer r, Engine.Material? mat, in Matrix4x4 view)
     {
         var mesh = r.Mesh;
-        if (mesh == null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueColors)) return;
+        if (mesh == null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueColors, out bool sequential)) return;
         var shader = mat?.shader ?? Engine.Shader.Lit;
         bool floor = ReferenceEquals(shader, Engine.Shader.RoadFloor);
         var hole = Vector4.Zero;
@@ -145,7 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float depth = -Vector3.Transform(Vector3.Transform(mesh.Bounds.Center, model), view).Z;
         // A texture may carry alpha: only untextured, fully opaque colours may skip blending.
         bool solid = textureId == 0 && opaqueColors && color.A == 255;
-        _opaque.Add(gpu, textureId, shader.IsLit, hole, floor, solid, model, color, depth);
+        _opaque.Add(gpu, sequential, textureId, shader.IsLit, hole, floor, solid, model, color, depth);
     }
 
     void DrawMeshRenderer(MeshRenderer r, Engine.Material? mat)
