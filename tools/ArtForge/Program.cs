@@ -1,5 +1,6 @@
 using ArtForge;
 using ArtForge.Sprites;
+using PotholeRush.Tools;
 
 // Usage: ArtForge [--content DIR] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]] [--preview FILE.png]
 string? content = null;
@@ -32,12 +33,8 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-content ??= FindContent();
-if (content is null)
-{
-    Console.Error.WriteLine("could not find the repository's content/ folder; pass --content DIR");
-    return 1;
-}
+content = ContentFolder.Resolve(content);
+if (content is null) return 1;
 
 var forge = new Forge(content);
 forge.Clean();
@@ -58,15 +55,3 @@ if (preview is not null)
 }
 Console.WriteLine($"wrote {forge.Entries.Count} sprites to {forge.SpritesRoot}");
 return 0;
-
-static string? FindContent()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-    {
-        if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln")))
-        {
-            return Path.Combine(dir.FullName, "content");
-        }
-    }
-    return null;
-}

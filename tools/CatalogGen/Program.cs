@@ -1,5 +1,6 @@
 using Vardek;
 using Console = System.Console;
+using PotholeRush.Tools;
 
 // Usage: CatalogGen [--content DIR] [--check]
 // --check only compares and exits 1 when the committed catalog is stale.
@@ -21,12 +22,8 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-content ??= FindContent();
-if (content is null)
-{
-    Console.Error.WriteLine("could not find the repository's content/ folder; pass --content DIR");
-    return 1;
-}
+content = ContentFolder.Resolve(content);
+if (content is null) return 1;
 
 var resources = Path.Combine(content, "Resources");
 var target = Path.Combine(resources, ResourceCatalog.CatalogFile);
@@ -41,11 +38,3 @@ if (check)
 var changed = ResourceCatalog.Write(resources);
 Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {target} ({ResourceCatalog.Build(resources).Count} files)");
 return 0;
-
-static string? FindContent()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-            return Path.Combine(dir.FullName, "content");
-    return null;
-}

@@ -1,18 +1,15 @@
 using System.Reflection;
 using Engine;
 using HeroForge;
+using PotholeRush.Tools;
 using Kivo;
 using Vardek;
 using Console = System.Console;
 
 // Usage: HeroForge [--content DIR]. Writes, under content/Resources: Game/Heros/Hero_N[_L].json, Game/Holes/Hole_N[_L].json,
 // Game/Prefabs/{Gem,Key,Player}.json, Game/Meshes/{HoleRim,Gem}.obj, Game/Clips/Hero*.json. Deterministic: same input, same files.
-string? content = args.Length == 2 && args[0] == "--content" ? args[1] : FindContent();
-if (content == null)
-{
-    Console.Error.WriteLine("could not find the repository's content/ folder; pass --content DIR");
-    return 1;
-}
+var content = ContentFolder.Resolve(args.Length == 2 && args[0] == "--content" ? args[1] : null);
+if (content is null) return 1;
 var resources = Path.Combine(content, "Resources");
 using var host = new HeadlessHost();
 Resources.Root = resources;
@@ -97,11 +94,4 @@ static void Clean(string folder)
 {
     if (!Directory.Exists(folder)) return;
     foreach (var f in Directory.GetFiles(folder, "*.json")) File.Delete(f);
-}
-
-static string? FindContent()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln"))) return Path.Combine(dir.FullName, "content");
-    return null;
 }

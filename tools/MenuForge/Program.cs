@@ -1,5 +1,6 @@
 using Engine;
 using MenuForge;
+using PotholeRush.Tools;
 
 // Usage: MenuForge [--content DIR] [--check]
 // Writes content/Resources/Configs/UiShowHideConfig.json and the templates of Menus/ built in code;
@@ -16,12 +17,8 @@ for (var i = 0; i < args.Length; i++)
         return 2;
     }
 }
-content ??= FindContent();
-if (content is null)
-{
-    Console.Error.WriteLine("could not find the repository's content/ folder; pass --content DIR");
-    return 1;
-}
+content = ContentFolder.Resolve(content);
+if (content is null) return 1;
 
 using var host = new HeadlessHost();
 var resources = Path.Combine(content, "Resources");
@@ -44,11 +41,3 @@ foreach (var (path, text) in Forge.Generate())
 }
 if (stale > 0) Console.WriteLine("run: dotnet run --project tools/MenuForge");
 return stale > 0 ? 1 : 0;
-
-static string? FindContent()
-{
-    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-            return Path.Combine(dir.FullName, "content");
-    return null;
-}
