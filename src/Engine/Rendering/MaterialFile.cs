@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
@@ -19,23 +16,7 @@ public static class MaterialFile
     public static string ToJson(Material material, bool indented = true)
     {
         ArgumentNullException.ThrowIfNull(material);
-        var buffer = new ArrayBufferWriter<byte>(256);
-        var owner = "Material \"" + material.Name + "\"";
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            writer.WriteStartObject();
-            writer.WritePropertyName(Key);
-            try
-            {
-                new JsonValueWriter(writer, new AssetReferences(owner, new Dictionary<SceneObject, string>())).WriteFields(material, JsonTypeMap.For(typeof(Material)), 0);
-            }
-            catch (JsonDataException e)
-            {
-                throw new InvalidOperationException(owner + " can't be written: " + e.Describe());
-            }
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return ConfigAssetFile.WriteFields(material, typeof(Material), "Material \"" + material.Name + "\"", null, Key, indented);
     }
 
     /// <summary>Loader for .json files asked for as a material; other files are not materials and load as nothing, silently.</summary>

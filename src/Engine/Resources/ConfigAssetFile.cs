@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
@@ -80,16 +79,24 @@ internal static class ConfigAssetFile
     public static string Write(ConfigAsset asset, bool indented)
     {
         ArgumentNullException.ThrowIfNull(asset);
+        return WriteFields(asset, asset.GetType(), "Configuration asset \"" + asset.Name + "\"", asset.GetType().FullName, "fields", indented);
+    }
+
+    /// <summary>
+    /// A file object holding <paramref name="value"/>'s stored fields (as <paramref name="type"/>) under <paramref name="key"/>,
+    /// after an "asset" type name when one is given; assets by path. A field that can't be written throws, naming <paramref name="owner"/>.
+    /// </summary>
+    internal static string WriteFields(object value, Type type, string owner, string? assetType, string key, bool indented)
+    {
         var buffer = new ArrayBufferWriter<byte>(512);
-        var owner = "Configuration asset \"" + asset.Name + "\"";
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var writer = new Utf8JsonWriter(buffer, JsonData.WriterOptions(indented)))
         {
             writer.WriteStartObject();
-            writer.WriteString("asset", asset.GetType().FullName);
-            writer.WritePropertyName("fields");
+            if (assetType != null) writer.WriteString("asset", assetType);
+            writer.WritePropertyName(key);
             try
             {
-                new JsonValueWriter(writer, new AssetReferences(owner, new Dictionary<SceneObject, string>())).WriteFields(asset, JsonTypeMap.For(asset.GetType()), 0);
+                new JsonValueWriter(writer, new AssetReferences(owner, new Dictionary<SceneObject, string>())).WriteFields(value, JsonTypeMap.For(type), 0);
             }
             catch (JsonDataException e)
             {

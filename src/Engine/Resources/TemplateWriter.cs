@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
@@ -16,7 +15,7 @@ internal static class TemplateWriter
         CollectPaths(root, "", paths);
         var owner = "Template \"" + root.Name + "\"";
         var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var writer = new Utf8JsonWriter(buffer, JsonData.WriterOptions(indented)))
         {
             var values = new JsonValueWriter(writer, new AssetReferences(owner, paths));
             writer.WriteStartObject();

@@ -38,6 +38,9 @@ public static class JsonData
     static readonly JsonWriterOptions Indented = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = true };
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
+    /// <summary>The writer settings every resource file is written with: readable non-ASCII, indented when asked.</summary>
+    internal static JsonWriterOptions WriterOptions(bool indented) => indented ? Indented : Compact;
+
     /// <summary>The value's stored fields as JSON. Throws <see cref="InvalidOperationException"/> for data nested deeper than 64 levels (a reference cycle).</summary>
     public static string ToJson(object? value, bool indented = false)
     {
