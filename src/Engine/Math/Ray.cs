@@ -16,14 +16,5 @@ public struct Ray
 
     public readonly Vector3 GetPoint(float distance) => origin + direction * distance;
 
-    /// <summary>Where the ray meets the horizontal plane at <paramref name="height"/>, if it does in front of the origin.</summary>
-    public readonly bool IntersectHorizontalPlane(float height, out float distance)
-    {
-        distance = 0f;
-        if (MathF.Abs(direction.Y) < 1e-6f) return false;
-        distance = (height - origin.Y) / direction.Y;
-        return distance >= 0f;
-    }
-
     public override readonly string ToString() => $"(origin:{origin}, dir:{direction})";
 }

@@ -50,16 +50,6 @@ public static class PlatformServices
         set => network = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Every service its desktop implementation.</summary>
-    public static void UseDesktop()
-    {
-        AdNetwork = new DesktopAdNetwork();
-        Analytics = CreateDesktopAnalytics();
-        Attribution = new UnboundAttribution();
-        Notifications = new DesktopNotificationScheduler();
-        Network = new DesktopNetworkReachability();
-    }
-
     /// <summary>Back to the defaults, made again on next use.</summary>
     public static void ResetForTests()
     {
