@@ -107,7 +107,7 @@ public sealed partial class Console : Behaviour
         try
         {
             Directory.CreateDirectory(DataFolders.Persistent);
-            AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(content));
+            AtomicFile.WriteAllText(path, content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
