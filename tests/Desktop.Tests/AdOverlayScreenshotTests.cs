@@ -26,25 +26,11 @@ public sealed class AdOverlayScreenshotTests : IDisposable
         return PngImage.Load(path);
     }
 
-    static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
-
-    static float Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hits = 0, all = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                all++;
-                if (test(image[x, y])) hits++;
-            }
-        return hits / (float)all;
-    }
-
     static bool IsPurple((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.R > 110 && p.R < 170 && p.G < 120;
     static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 120 && p.B < 130;
     static bool IsGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 60 && p.G > p.B + 30;
     static bool IsAmber((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 170 && p.B < 110;
-    static bool IsWhite((byte R, byte G, byte B, byte A) p) => Luma(p) > 240f;
+    static bool IsWhite((byte R, byte G, byte B, byte A) p) => PngImage.Luma(p) > 240f;
     static bool IsNavy((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 70 && p.B > p.R + 15 && p.B < 110;
 
     [WindowTheory]
@@ -54,11 +40,11 @@ public sealed class AdOverlayScreenshotTests : IDisposable
     {
         var image = Shot(show, 220);
 
-        Assert.True(Luma(image[5, 300]) < 40f, $"left edge {image[5, 300]} is not behind the dark backdrop");
-        Assert.True(Share(image, 60, 300, 90, 700, IsPurple) > 0.95f, "no purple card face");
-        Assert.True(Share(image, 215, 285, 325, 345, IsWhite) > 0.2f, "no white AD on the card");
-        Assert.True(Share(image, 100, 600, 125, 618, IsAmber) > 0.5f, "no amber progress at the start of the bar");
-        float red = Share(image, 455, 40, 505, 75, IsRed);
+        Assert.True(PngImage.Luma(image[5, 300]) < 40f, $"left edge {image[5, 300]} is not behind the dark backdrop");
+        Assert.True(image.Share(60, 300, 90, 700, IsPurple) > 0.95f, "no purple card face");
+        Assert.True(image.Share(215, 285, 325, 345, IsWhite) > 0.2f, "no white AD on the card");
+        Assert.True(image.Share(100, 600, 125, 618, IsAmber) > 0.5f, "no amber progress at the start of the bar");
+        float red = image.Share(455, 40, 505, 75, IsRed);
         Assert.True(closeAwake ? red > 0.3f : red < 0.05f, $"close button red share {red} (awake: {closeAwake})");
     }
 
@@ -67,10 +53,10 @@ public sealed class AdOverlayScreenshotTests : IDisposable
     {
         var image = Shot("Ad:banner", 220);
 
-        Assert.True(Share(image, 150, 945, 390, 958, IsNavy) > 0.9f, "no navy strip at the bottom");
-        Assert.True(Share(image, 30, 905, 75, 930, IsAmber) > 0.5f, "no amber AD tag");
-        Assert.True(Share(image, 420, 905, 500, 930, IsGreen) > 0.5f, "no green open button");
+        Assert.True(image.Share(150, 945, 390, 958, IsNavy) > 0.9f, "no navy strip at the bottom");
+        Assert.True(image.Share(30, 905, 75, 930, IsAmber) > 0.5f, "no amber AD tag");
+        Assert.True(image.Share(420, 905, 500, 930, IsGreen) > 0.5f, "no green open button");
         // the road in front of the hero (the level digit and the title may stand anywhere above it)
-        Assert.True(Share(image, 150, 380, 390, 460, p => Luma(p) > 120f) > 0.6f, "the game above the banner is dimmed");
+        Assert.True(image.Share(150, 380, 390, 460, p => PngImage.Luma(p) > 120f) > 0.6f, "the game above the banner is dimmed");
     }
 }

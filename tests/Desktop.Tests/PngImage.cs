@@ -28,6 +28,22 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Perceived brightness of a pixel, 0..255.</summary>
+    public static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
+
+    /// <summary>The share of pixels in [x0, x1) x [y0, y1) that pass <paramref name="test"/>.</summary>
+    public float Share(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int hits = 0, all = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                all++;
+                if (test(this[x, y])) hits++;
+            }
+        return hits / (float)all;
+    }
+
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
     public static PngImage Decode(byte[] file)

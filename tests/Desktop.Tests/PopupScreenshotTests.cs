@@ -25,20 +25,6 @@ public sealed class PopupScreenshotTests : IDisposable
         return PngImage.Load(path);
     }
 
-    static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
-
-    static float Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        int hits = 0, all = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-            {
-                all++;
-                if (test(image[x, y])) hits++;
-            }
-        return hits / (float)all;
-    }
-
     static bool IsGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 60 && p.G > p.B + 30;
 
     static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 120 && p.B < 130;
@@ -51,7 +37,7 @@ public sealed class PopupScreenshotTests : IDisposable
         int top = -1, bottom = -1;
         for (var y = 0; y < image.Height; y++)
         {
-            if (Luma(image[x, y]) < 250f) continue;
+            if (PngImage.Luma(image[x, y]) < 250f) continue;
             if (top < 0) top = y;
             bottom = y;
         }
@@ -64,15 +50,15 @@ public sealed class PopupScreenshotTests : IDisposable
         var image = Shot("Popup_Confirm");
 
         // the sky corner, light in the plain demo, is behind the 55 % black backdrop
-        Assert.True(Luma(image[5, 5]) < 130f, $"corner {image[5, 5]} is not dimmed");
+        Assert.True(PngImage.Luma(image[5, 5]) < 130f, $"corner {image[5, 5]} is not dimmed");
 
         var (top, bottom) = CardRows(image, 60);
         Assert.True(top > 200 && bottom - top > 240, $"card rows {top}..{bottom}");
-        Assert.True(Share(image, 60, top + 10, 100, bottom - 20, p => Luma(p) > 245f) > 0.95f, "card face is not white");
+        Assert.True(image.Share(60, top + 10, 100, bottom - 20, p => PngImage.Luma(p) > 245f) > 0.95f, "card face is not white");
 
-        Assert.True(Share(image, 170, bottom - 95, 370, bottom - 40, IsGreen) > 0.5f, "no green OK button at the bottom of the card");
-        Assert.True(Share(image, 441, top, 452, top + 28, IsRed) > 0.6f, "no red close at the card's top right");
-        Assert.True(Share(image, 150, top + 100, 390, bottom - 110, IsNavy) > 0.01f, "no navy message text");
+        Assert.True(image.Share(170, bottom - 95, 370, bottom - 40, IsGreen) > 0.5f, "no green OK button at the bottom of the card");
+        Assert.True(image.Share(441, top, 452, top + 28, IsRed) > 0.6f, "no red close at the card's top right");
+        Assert.True(image.Share(150, top + 100, 390, bottom - 110, IsNavy) > 0.01f, "no navy message text");
     }
 
     [WindowFact]
@@ -80,10 +66,10 @@ public sealed class PopupScreenshotTests : IDisposable
     {
         var image = Shot("Popup_Loading:update");
 
-        Assert.True(Luma(image[5, 5]) < 130f, $"corner {image[5, 5]} is not dimmed");
+        Assert.True(PngImage.Luma(image[5, 5]) < 130f, $"corner {image[5, 5]} is not dimmed");
         var (top, bottom) = CardRows(image, 60);
         Assert.True(bottom - top > 350, $"card rows {top}..{bottom}");
-        Assert.True(Share(image, 150, bottom - 100, 390, bottom - 45, IsGreen) > 0.5f, "no green update button");
-        Assert.True(Share(image, 150, top + 120, 390, top + 190, IsNavy) > 0.02f, "no navy heading");
+        Assert.True(image.Share(150, bottom - 100, 390, bottom - 45, IsGreen) > 0.5f, "no green update button");
+        Assert.True(image.Share(150, top + 120, 390, top + 190, IsNavy) > 0.02f, "no navy heading");
     }
 }

@@ -56,7 +56,7 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
         long sx = 0, sy = 0, n = 0;
         for (int y = (int)(image.Height * 0.40f); y < image.Height * 0.68f; y++)
             for (int x = (int)(image.Width * 0.2f); x < image.Width * 0.8f; x++)
-                if (Luma(image[x, y]) < 45) { sx += x; sy += y; n++; }
+                if (PngImage.Luma(image[x, y]) < 45) { sx += x; sy += y; n++; }
         Assert.True(n > 4000, $"only {n} dark pixels where the hole should be");
         int cx = (int)(sx / n), cy = (int)(sy / n);
         Assert.InRange(cx, image.Width * 0.4f, image.Width * 0.7f);
@@ -65,7 +65,7 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
         // Across the hole's row: a wide dark disc (the crate may sit in its middle), light floor on either side.
         int left = -1, right = -1;
         for (int x = 0; x < image.Width; x++)
-            if (Luma(image[x, cy]) < 45) { if (left < 0) left = x; right = x; }
+            if (PngImage.Luma(image[x, cy]) < 45) { if (left < 0) left = x; right = x; }
         Assert.True(right - left > 120, $"the hole is only {right - left} px wide");
         float hole = MeanLuma(image, left + 6, cy - 5, left + 16, cy + 5);
         float floorLeft = MeanLuma(image, 20, cy - 10, 60, cy + 10);
@@ -216,7 +216,7 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
         foreach (var (dx, dy) in new[] { (reach, 0), (-reach, 0), (0, reach), (0, -reach) })
         {
             int px = Math.Clamp(x + dx, 0, image.Width - 1), py = Math.Clamp(y + dy, 0, image.Height - 1);
-            if (Luma(image[px, py]) < 45) return true;
+            if (PngImage.Luma(image[px, py]) < 45) return true;
         }
         return false;
     }
@@ -225,11 +225,9 @@ public class WindowSmokeTests : IClassFixture<DemoScreenshotFixture>
     {
         double sum = 0; int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
-            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++) { sum += Luma(image[x, y]); n++; }
+            for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++) { sum += PngImage.Luma(image[x, y]); n++; }
         return n > 0 ? (float)(sum / n) : 0f;
     }
-
-    static float Luma((byte R, byte G, byte B, byte A) p) => 0.299f * p.R + 0.587f * p.G + 0.114f * p.B;
 
     static bool HueIn(float h, float from, float to) => from <= to ? h >= from && h <= to : h >= from || h <= to;
 
