@@ -13,9 +13,9 @@ public class PlayGround : Behaviour
     /// <summary>Physics layer of obstacles still standing on the road.</summary>
     public const int ObstacleLayer = 11;
 
-    static EngineRuntime? runtime;
-    static PlayGround? _instance;
-    static Player? _player;
+    // The singletons belong to one engine runtime; a new one (a new game, a test) starts empty.
+    static readonly RuntimeLocal<PlayGround?> _instance = new(() => null);
+    static readonly RuntimeLocal<Player?> _player = new(() => null);
     static readonly List<Collider> overlaps = new();
 
     /// <summary>The scene's playground: the one set, else the first in the scene, else a new "PlayGround" object.</summary>
@@ -34,24 +34,15 @@ public class PlayGround : Behaviour
     /// <summary>The singleton as set (may be empty or destroyed); <see cref="Instance"/> finds or makes one.</summary>
     public static PlayGround? instance
     {
-        get { Refresh(); return _instance; }
-        set { Refresh(); _instance = value; }
+        get => _instance.Value;
+        set => _instance.Value = value;
     }
 
     /// <summary>The most recent player.</summary>
     public static Player? player
     {
-        get { Refresh(); return _player; }
-        set { Refresh(); _player = value; }
-    }
-
-    // The singletons belong to one engine runtime; a new one (a new game, a test) starts empty.
-    static void Refresh()
-    {
-        if (ReferenceEquals(runtime, EngineRuntime.Current)) return;
-        runtime = EngineRuntime.Current;
-        _instance = null;
-        _player = null;
+        get => _player.Value;
+        set => _player.Value = value;
     }
 
     protected override void Awake()
@@ -61,7 +52,7 @@ public class PlayGround : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_instance.Value, this)) _instance.Value = null;
     }
 
     /// <summary>Builds the current level (<see cref="PlayModel.level"/>) and a new player.</summary>
