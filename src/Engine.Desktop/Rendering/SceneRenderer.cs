@@ -11,6 +11,7 @@ namespace Engine.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     const int Quads = 0x0007;              // RL_QUADS
+    const int Triangles = 0x0004;          // RL_TRIANGLES
     const int CullFront = 0, CullBack = 1; // RL_CULL_FACE_*
     const float ShadowStrength = 0.42f;
     const float ShadowLift = 0.015f;
@@ -285,7 +286,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sr.flipY) (v0, v1) = (v1, v0);
         var tint = sr.color * (sr.sharedMaterial?.color ?? Color.White);
         Rlgl.SetTexture(_textures.Get(tex).Id);
-        Quad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1));
+        if (sr.sharedMaterial != null && sr.sharedMaterial.TryGetFloat(SpriteArc.Property, out float arc))
+            ArcQuad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1), arc);
+        else
+            Quad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1));
+    }
+
+    /// <summary>The shown sector of a meter ring's quad (<see cref="SpriteArc"/>), as triangles from its centre.</summary>
+    static void ArcQuad(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, float hiddenDegrees)
+    {
+        Span<(float From, float To)> sectors = stackalloc (float, float)[SpriteArc.MaxSectors];
+        int count = SpriteArc.Sectors(hiddenDegrees, sectors);
+        for (int i = 0; i < count; i++) ArcTriangle(c, ax, ay, color, uvMin, uvMax, sectors[i].From, sectors[i].To);
+    }
+
+    static void ArcTriangle(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, float fromDegrees, float toDegrees)
+    {
+        var a = SpriteArc.EdgePoint(fromDegrees);
+        var b = SpriteArc.EdgePoint(toDegrees);
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(Draw.ToByte(color.r), Draw.ToByte(color.g), Draw.ToByte(color.b), Draw.ToByte(color.a));
+        // The sprite batch draws both faces, so the winding does not matter.
+        QuadVertex(c, ax, ay, uvMin, uvMax, Vector2.Zero);
+        QuadVertex(c, ax, ay, uvMin, uvMax, b);
+        QuadVertex(c, ax, ay, uvMin, uvMax, a);
+        Rlgl.End();
+    }
+
+    /// <summary>A vertex at <paramref name="local"/> (-1..1 on both half-axes) of the quad, with its texture point.</summary>
+    static void QuadVertex(Vector3 c, Vector3 ax, Vector3 ay, Vector2 uvMin, Vector2 uvMax, Vector2 local)
+    {
+        var p = c + ax * local.X + ay * local.Y;
+        float u = uvMin.X + (uvMax.X - uvMin.X) * (local.X + 1f) * 0.5f;
+        float v = uvMin.Y + (uvMax.Y - uvMin.Y) * (local.Y + 1f) * 0.5f;
+        Vertex(p, u, v);
     }
 
     void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
