@@ -196,7 +196,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A soft dark disc on the road under each shadow caster, fading as it rises.</summary>
+    /// <summary>A soft dark ellipse on the road under each shadow caster, following its footprint, fading as it rises.</summary>
     void DrawShadows(IReadOnlyList<Renderer> renderers)
     {
         float plane = RenderSettings.ShadowPlaneHeight;
@@ -214,15 +214,47 @@ public sealed unsafe class SceneRenderer : IDisposable
             float height = b.Min.Y - plane;
             if (b.Max.Y < plane || height > 6f) continue;
             float fade = 1f - Math.Clamp(height / 6f, 0f, 1f);
-            float half = MathF.Max(b.Extents.X, b.Extents.Z) * (1.35f + 0.3f * (1f - fade));
-            var c = new Vector3(b.Center.X, plane + ShadowLift, b.Center.Z);
-            Quad(c, new Vector3(half, 0, 0), new Vector3(0, 0, half), new Color(0.05f, 0.06f, 0.12f, ShadowStrength * fade), Vector2.Zero, Vector2.One);
+            Footprint(r, out var centre, out var ax, out var az);
+            // Grows and softens as the caster rises; the margin keeps thin things' edges soft.
+            float k = 1.2f + 0.3f * (1f - fade);
+            var c = new Vector3(centre.X, plane + ShadowLift, centre.Y);
+            Quad(c, Widen(ax, k), Widen(az, k), new Color(0.05f, 0.06f, 0.12f, ShadowStrength * fade), Vector2.Zero, Vector2.One);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// The caster's box seen from above: centre and two half-axes on the ground, turned with the object,
+    /// leaving out whichever of its own axes points most upward.
+    /// </summary>
+    static void Footprint(Renderer r, out Vector2 centre, out Vector2 a, out Vector2 b)
+    {
+        var local = r.LocalBounds;
+        var m = r.Transform.LocalToWorldMatrix;
+        var c = Vector3.Transform(local.Center, m);
+        centre = new Vector2(c.X, c.Z);
+        var x = Vector3.TransformNormal(new Vector3(local.Extents.X, 0, 0), m);
+        var y = Vector3.TransformNormal(new Vector3(0, local.Extents.Y, 0), m);
+        var z = Vector3.TransformNormal(new Vector3(0, 0, local.Extents.Z), m);
+        float ux = MathF.Abs(x.Y) / (x.Length() + 1e-6f);
+        float uy = MathF.Abs(y.Y) / (y.Length() + 1e-6f);
+        float uz = MathF.Abs(z.Y) / (z.Length() + 1e-6f);
+        if (uy >= ux && uy >= uz) { a = new Vector2(x.X, x.Z); b = new Vector2(z.X, z.Z); }
+        else if (ux >= uz) { a = new Vector2(y.X, y.Z); b = new Vector2(z.X, z.Z); }
+        else { a = new Vector2(x.X, x.Z); b = new Vector2(y.X, y.Z); }
+    }
+
+    /// <summary>A footprint half-axis scaled by <paramref name="k"/> plus a fixed soft margin, as a ground vector.</summary>
+    static Vector3 Widen(Vector2 half, float k)
+    {
+        float len = half.Length();
+        if (len < 1e-4f) return new Vector3(0.2f, 0, 0);
+        float s = k + 0.2f / len;
+        return new Vector3(half.X * s, 0, half.Y * s);
     }
 
     void DrawTransparent(Camera camera)
