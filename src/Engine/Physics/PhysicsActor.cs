@@ -10,7 +10,8 @@ namespace Engine;
 internal sealed class PhysicsActor
 {
     public readonly RigidBody Body;
-    public readonly PhysicsBody? Owner;
+    /// <summary>Set once when a static collider's body is taken over by a PhysicsBody added later.</summary>
+    public PhysicsBody? Owner;
     public readonly Transform Transform;
     public readonly List<ColliderShape> Shapes = new(1);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -157,16 +158,11 @@ public sealed partial class PhysicsWorld
     internal void AddBody(PhysicsBody body)
     {
         if (body.actor != null) return;
-        var world = World;
-        var rb = world.CreateRigidBody();
         var t = body.Transform;
-        rb.Position = t.Position;
-        rb.Orientation = t.Rotation;
-        rb.Damping = (0f, 0f);
-        var actor = new PhysicsActor(rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
+        var actor = TakeOverStaticActor(body) ?? CreateBodyActor(body);
         body.actor = actor;
-        _actors.Add(actor);
         ApplyBodySettings(actor, body);
+        var rb = actor.Body;
 
         // Take over the colliders of this subtree that now belong to this body (static ones or a parent body's).
         body.GetComponentsInChildren(false, _scratchColliders);
@@ -186,6 +182,56 @@ public sealed partial class PhysicsWorld
             if (linear != Vector3.Zero) rb.Velocity = linear;
             if (angular != Vector3.Zero) rb.AngularVelocity = angular;
         }
+    }
+
+    PhysicsActor CreateBodyActor(PhysicsBody body)
+    {
+        var rb = World.CreateRigidBody();
+        var t = body.Transform;
+        rb.Position = t.Position;
+        rb.Orientation = t.Rotation;
+        rb.Damping = (0f, 0f);
+        var actor = new PhysicsActor(rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
+        _actors.Add(actor);
+        return actor;
+    }
+
+    /// <summary>
+    /// A body added to an object whose collider already stands in the world as a static body keeps that Jitter body
+    /// and its shape (same frame): a touched obstacle starts moving without building anything new.
+    /// </summary>
+    PhysicsActor? TakeOverStaticActor(PhysicsBody body)
+    {
+        var t = body.Transform;
+        body.SceneObject.GetComponents(_scratchColliders);
+        PhysicsActor? actor = null;
+        foreach (var c in _scratchColliders)
+        {
+            var a = c.actor;
+            if (a != null && a.Owner == null && a.Transform == t) { actor = a; break; }
+        }
+        _scratchColliders.Clear();
+        if (actor == null) return null;
+
+        var rb = actor.Body;
+        actor.Owner = body;
+        actor.Moved = false;
+        actor.Stepped = false;
+        actor.TargetPosition = null;
+        actor.TargetRotation = null;
+        actor.MassDirty = true;
+        rb.MotionType = body.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.appliedKinematic = body.isKinematic;
+        rb.Velocity = JVector.Zero;
+        rb.AngularVelocity = JVector.Zero;
+        rb.Position = t.Position;
+        rb.Orientation = t.Rotation;
+        actor.SyncedPosition = t.Position;
+        actor.SyncedRotation = t.Rotation;
+        actor.BodyPosition = rb.Position;
+        actor.BodyRotation = rb.Orientation;
+        rb.SetActivationState(true);
+        return actor;
     }
 
     internal void RemoveBody(PhysicsBody body)
