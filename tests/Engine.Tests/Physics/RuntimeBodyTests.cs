@@ -103,4 +103,28 @@ public class RuntimeBodyTests
         Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedBody);
         Assert.Equal(1, scene.Host.Runtime.Physics.ActorCount);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyAddedToStaticCollider_FallsAndKeepsOneJitterBody(bool movedByGameFirst)
+    {
+        using var scene = new PhysicsTestScene();
+        var crate = PhysicsTestScene.Box("Crate", new Vector3(0, 5, 0), withBody: false);
+        scene.Step();
+        if (movedByGameFirst)
+        {
+            // A collider the game moves is driven as kinematic: the body must still fall once it is added.
+            crate.Transform.Position += new Vector3(1, 0, 0);
+            scene.Step();
+        }
+        int actors = scene.Host.Runtime.Physics.ActorCount;
+
+        var body = crate.AddComponent<PhysicsBody>();
+        scene.StepSeconds(0.5f);
+
+        Assert.Equal(actors, scene.Host.Runtime.Physics.ActorCount);
+        Assert.Same(body, crate.GetComponent<BoxCollider>()!.AttachedBody);
+        Assert.True(crate.Transform.Position.Y < 4f, "the crate falls: " + crate.Transform.Position);
+        Assert.True(body.Velocity.Y < -2f, "it gains speed downwards: " + body.Velocity);
+    }
 }
