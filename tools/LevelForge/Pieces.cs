@@ -83,6 +83,13 @@ sealed class Pieces(Materials m, Props props)
             }
         props.Tree(root.Transform, -4f, 18f, true);
         props.Tree(root.Transform, 4f, 20f, false);
+        // road past the finish too: the win shot looks down at the hero, and the road must not end at his feet
+        const float runOut = 24f, length = 24f;
+        var beyond = Shape(root.Transform, "RunOutFloor", PrimitiveType.Box, new Vector3(0, -0.25f, length + runOut / 2), new Vector3(Width, 0.5f, runOut), m.Floor);
+        Box(beyond);
+        NoShadow(beyond);
+        foreach (var side in new[] { -1f, 1f })
+            NoShadow(Shape(root.Transform, side < 0 ? "RunOutWallL" : "RunOutWallR", PrimitiveType.Box, new Vector3(side * (Width + WallThickness) / 2, WallHeight / 2 - 0.5f, length + runOut / 2), new Vector3(WallThickness, WallHeight + 0.5f, runOut), m.Walls));
         return root;
     }
 
