@@ -39,7 +39,7 @@ public sealed class PhysicsBody : Component
         {
             if (!IsFinite(value)) return;
             if (actor == null) { _velocity = value; return; }
-            if (!isKinematic) actor.Body.Velocity = value;
+            if (!isKinematic) { actor.Body.Velocity = value; EngineRuntime.Current.Physics.Disturb(); }
         }
     }
 
@@ -51,7 +51,7 @@ public sealed class PhysicsBody : Component
         {
             if (!IsFinite(value)) return;
             if (actor == null) { _angularVelocity = value; return; }
-            if (!isKinematic) actor.Body.AngularVelocity = value;
+            if (!isKinematic) { actor.Body.AngularVelocity = value; EngineRuntime.Current.Physics.Disturb(); }
         }
     }
 
@@ -101,6 +101,7 @@ public sealed class PhysicsBody : Component
         }
         if (actor != null && (mode == ForceMode.Force || mode == ForceMode.Acceleration) && !actor.Body.IsActive)
             actor.Body.SetActivationState(true);
+        if (actor != null) EngineRuntime.Current.Physics.Disturb();
     }
 
     /// <summary>

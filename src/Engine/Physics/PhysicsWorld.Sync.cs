@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
         {
             var actor = _actors[i];
             var body = actor.Owner;
-            if (body != null) ApplyBodySettings(actor, body);
+            if (body != null && ApplyBodySettings(actor, body)) _restless = true;
 
             var t = actor.Transform;
             var pos = t.Position;
@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             bool moved = pos != actor.SyncedPosition || rot != actor.SyncedRotation;
+            if (moved || actor.TargetPosition != null || actor.TargetRotation != null) _restless = true;
 
             if (!actor.Stepped)
             {
@@ -127,10 +128,11 @@ public sealed partial class PhysicsWorld
         if (omega != (Vector3)rb.AngularVelocity) rb.AngularVelocity = omega;
     }
 
-    /// <summary>The body's fields into Jitter when they changed.</summary>
-    static void ApplyBodySettings(PhysicsActor actor, PhysicsBody body)
+    /// <summary>The body's fields into Jitter when they changed; true when something changed.</summary>
+    static bool ApplyBodySettings(PhysicsActor actor, PhysicsBody body)
     {
         var rb = actor.Body;
+        bool changed = false;
         if (body.isKinematic != body.appliedKinematic || rb.MotionType == MotionType.Static)
         {
             body.appliedKinematic = body.isKinematic;
@@ -141,13 +143,16 @@ public sealed partial class PhysicsWorld
         {
             body.appliedGravity = body.useGravity;
             rb.AffectedByGravity = body.useGravity;
+            changed = true;
         }
         if (body.constraints != body.appliedConstraints)
         {
             body.appliedConstraints = body.constraints;
             rb.AllowedMotion = ToMotionAxes(body.constraints);
+            changed = true;
         }
         if (body.mass != body.appliedMass) actor.MassDirty = true;
+        return changed || actor.MassDirty;
     }
 
     static MotionAxes ToMotionAxes(BodyConstraints c)
@@ -272,6 +277,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Places a body where its transform now is, at once (PhysicsBody.Position / Rotation).</summary>
     internal void Teleport(PhysicsActor actor)
     {
+        _restless = true;
         var t = actor.Transform;
         actor.Body.Position = t.Position;
         actor.Body.Orientation = t.Rotation;

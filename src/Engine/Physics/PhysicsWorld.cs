@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
         set
         {
             _gravity = value;
+            _restless = true;
             if (_world != null) _world.Gravity = value;
         }
     }
@@ -101,6 +102,7 @@ public sealed partial class PhysicsWorld
             _collisionMasks[layerB] |= 1 << layerA;
         }
         // Contacts that now break the matrix end at the next step.
+        _restless = true;
         foreach (var actor in _actors) ClearArbiters(actor.Body);
     }
 
@@ -115,6 +117,10 @@ public sealed partial class PhysicsWorld
         StepCount++;
 
         PrepareStep(dt);
+        // Nothing awake and nothing changed since the last step: Jitter would integrate nothing and find the same
+        // contacts, so its step is skipped (the contact pass below still runs and reports Stay as usual).
+        if (!_restless && !AnyBodyAwake()) { FinishStep(); UpdateContacts(); return; }
+        _restless = false;
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaximumSubstep - 1e-4f));
         float h = dt / substeps;
         for (int i = 0; i < substeps; i++)
@@ -124,6 +130,22 @@ public sealed partial class PhysicsWorld
         }
         FinishStep();
         UpdateContacts();
+    }
+
+    /// <summary>Something was added, removed, moved or reshaped since the last Jitter step.</summary>
+    bool _restless = true;
+
+    /// <summary>A body's velocity or forces were set: Jitter must step next time.</summary>
+    internal void Disturb() => _restless = true;
+
+    bool AnyBodyAwake()
+    {
+        for (int i = 0; i < _actors.Count; i++)
+        {
+            var rb = _actors[i].Body;
+            if (rb.MotionType != MotionType.Static && rb.IsActive) return true;
+        }
+        return false;
     }
 
     // ---- registration ----
@@ -157,6 +179,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(PhysicsBody body)
     {
+        _restless = true;
         if (body.actor != null) return;
         var t = body.Transform;
         var actor = TakeOverStaticActor(body) ?? CreateBodyActor(body);
@@ -186,6 +209,7 @@ public sealed partial class PhysicsWorld
 
     PhysicsActor CreateBodyActor(PhysicsBody body)
     {
+        _restless = true;
         var rb = World.CreateRigidBody();
         var t = body.Transform;
         rb.Position = t.Position;
@@ -236,6 +260,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveBody(PhysicsBody body)
     {
+        _restless = true;
         var actor = body.actor;
         if (actor == null) return;
         body.KeepVelocity(actor.Body.Velocity, actor.Body.AngularVelocity);
@@ -267,6 +292,7 @@ public sealed partial class PhysicsWorld
 
     PhysicsActor CreateStaticActor(Collider collider)
     {
+        _restless = true;
         var rb = World.CreateRigidBody();
         var t = collider.Transform;
         var pos = t.Position;
@@ -282,12 +308,14 @@ public sealed partial class PhysicsWorld
 
     void RemoveActor(PhysicsActor actor)
     {
+        _restless = true;
         _actors.Remove(actor);
         if (actor.Body.World != null && _world != null) _world.Remove(actor.Body);
     }
 
     void Attach(PhysicsActor actor, Collider collider)
     {
+        _restless = true;
         var shape = BuildShape(actor, collider);
         shape.IsTrigger = collider.listedAsTrigger;
         actor.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -300,6 +328,7 @@ public sealed partial class PhysicsWorld
 
     void Detach(Collider collider)
     {
+        _restless = true;
         var actor = collider.actor;
         var shape = collider.shape;
         if (actor == null || shape == null) return;
@@ -326,6 +355,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Swaps in a new shape after the collider's fields or scale changed; contacts carry on.</summary>
     void RebuildShape(PhysicsActor actor, int index)
     {
+        _restless = true;
         var old = actor.Shapes[index];
         var collider = old.Collider;
         var shape = BuildShape(actor, collider);
@@ -343,6 +373,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops the body's contacts so a changed layer or trigger flag takes effect at once.</summary>
     void ClearArbiters(RigidBody body)
     {
+        _restless = true;
         if (_world == null || body.Contacts.Count == 0) return;
         _scratchArbiters.AddRange(body.Contacts);
         foreach (var a in _scratchArbiters) _world.Remove(a);
