@@ -66,6 +66,24 @@ public class PhysicsBodyTests
     }
 
     [Theory]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void SleepingBody_GivenSpeed_Moves(ForceMode mode)
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Floor();
+        var body = PhysicsTestScene.Box("Crate", new Vector3(0, 0.6f, 0)).GetComponent<PhysicsBody>()!;
+        scene.StepSeconds(3);
+        Assert.True(body.IsSleeping);
+        var x = body.Transform.Position.X;
+
+        body.AddForce(new Vector3(5, 0, 0), mode);
+        scene.Step(5);
+
+        Assert.True(body.Transform.Position.X > x + 0.05f, "the crate slides: " + body.Transform.Position);
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 4f, 2f)]        // 4 N·s on 2 kg
     [InlineData(ForceMode.VelocityChange, 4f, 4f)] // mass ignored
     [InlineData(ForceMode.Force, 100f, 1f)]        // 100 N on 2 kg over one 0.02 s step
