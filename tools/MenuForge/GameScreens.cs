@@ -62,6 +62,16 @@ public static class GameScreens
     }
 
     /// <summary>A heading near the top of a panel.</summary>
+    /// <summary>The end-of-run popups' common top: backdrop, card of the given height, icon badge and heading.</summary>
+    static RectTransform BadgedPopupPanel(MenuKit kit, Transform root, float height, string icon, Color badgeColor, string heading)
+    {
+        MenuKit.Backdrop(root);
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, height), new Vector2(0f, 40f));
+        MenuKit.Badge(panel, icon, badgeColor, -120f);
+        Heading(kit, panel, heading, -230f);
+        return panel;
+    }
+
     static Text Heading(MenuKit kit, Transform panel, string text, float y, int size = MenuKit.HeadingSize)
     {
         var rt = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, y), new Vector2(-2f * MenuKit.Padding, size + 24f));
@@ -262,10 +272,7 @@ public static class GameScreens
     {
         var popup = kit.Screen<Popup_Lose>();
         var root = popup.Transform;
-        MenuKit.Backdrop(root);
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 720f), new Vector2(0f, 40f));
-        MenuKit.Badge(panel, "Skull", MenuKit.Red, -120f);
-        Heading(kit, panel, "Level failed", -230f);
+        var panel = BadgedPopupPanel(kit, root, 720f, "Skull", MenuKit.Red, "Level failed");
         Body(kit, panel, "The runner was hit.\nThe road will be waiting.", -330f, 130f);
         var button = PanelButton("Button", panel, 560f);
         popup.button = IconPill(kit, button, "Retry", "Try again", MenuKit.Green, SharedStates.ButtonDelay);
@@ -276,10 +283,7 @@ public static class GameScreens
     {
         var popup = kit.Screen<Popup_Pause>();
         var root = popup.Transform;
-        MenuKit.Backdrop(root);
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 820f), new Vector2(0f, 40f));
-        MenuKit.Badge(panel, "Pause", MenuKit.Navy, -120f);
-        Heading(kit, panel, "Paused", -230f);
+        var panel = BadgedPopupPanel(kit, root, 820f, "Pause", MenuKit.Navy, "Paused");
         var resume = MenuKit.Node("ResumeButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, MenuKit.Padding + 8f + MenuKit.ButtonHeight + 40f),
             new Vector2(600f, MenuKit.ButtonHeight));
         popup.resumeButton = IconPill(kit, resume, "Play", "Resume", MenuKit.Green, SharedStates.ButtonDelay);
@@ -347,10 +351,7 @@ public static class GameScreens
     {
         var popup = kit.Screen<Popup_Rewards>();
         var root = popup.Transform;
-        MenuKit.Backdrop(root);
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 860f), new Vector2(0f, 40f));
-        MenuKit.Badge(panel, "Gift", MenuKit.Amber, -120f);
-        Heading(kit, panel, "You got", -230f);
+        var panel = BadgedPopupPanel(kit, root, 860f, "Gift", MenuKit.Amber, "You got");
 
         var empty = MenuKit.Stretched("Empty", panel, MenuKit.Padding, 240f, MenuKit.Padding, 340f);
         kit.Label(empty, "Nothing this time.", MenuKit.BodySize, false, MenuKit.Navy);
