@@ -1,3 +1,4 @@
+using Bots;
 using System.Numerics;
 using Engine;
 using Kivo;

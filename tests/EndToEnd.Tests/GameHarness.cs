@@ -1,3 +1,4 @@
+using Bots;
 using System.Diagnostics;
 using System.Numerics;
 using Engine;

@@ -1,3 +1,4 @@
+using Bots;
 using Engine;
 using Kivo;
 using Kivo.Config;

@@ -3,7 +3,7 @@ using Engine;
 using Kivo;
 using Kivo.Config;
 
-namespace EndToEnd.Tests;
+namespace Bots;
 
 /// <summary>
 /// Plays a run through the touch area the way a thumb would: holds the pointer and drags it so the hole heads for
