@@ -21,7 +21,7 @@ public static class CommandLineHelp
         ("--no-sound", "no sound device"),
         ("--no-antialias", "no multisampling"),
         ("--report-fps", "log the frame rate and allocations per frame"),
-        ("--soak N", "headless: the steering bot plays until N levels are won; logs time and memory per level"),
+        ("--soak N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level"),
     ];
 
     public static string Text()

@@ -13,11 +13,13 @@ namespace PotholeRush;
 /// Plays level after level headless with the steering bot, as a player would through the screens: touch the road,
 /// steer, take the win screen's plain way on, or decline the revive and leave the lose popup. After each run it
 /// logs the outcome, the run's frames and wall time, and the managed memory after a full collection, so a leak or
-/// a slow level shows as a trend. Ends after the given number of won levels (or three times as many runs).
+/// a slow level shows as a trend. A level the bot loses <see cref="TriesPerLevel"/> times is skipped, so the soak
+/// goes through the given number of levels whatever the bot's skill.
 /// </summary>
 public sealed class SoakRun
 {
     const int FramesPerRunCap = 60 * 60 * 5;
+    public const int TriesPerLevel = 3;
 
     readonly HeadlessHost _host;
     readonly int _levels;
@@ -40,11 +42,11 @@ public sealed class SoakRun
             StartScene.Load();
             if (!Until(IsOpen<State_Main>, 60 * 30)) return Fail("the main menu never opened");
             Log.Info($"Soak: starting at level {Profile.Level}");
-            int won = 0, runs = 0;
+            int won = 0, skipped = 0, runs = 0, tries = 0;
             var firstMemory = -1L;
             var peakMemory = 0L;
             var wall = Stopwatch.StartNew();
-            while (won < _levels && runs < _levels * 3)
+            while (won + skipped < _levels)
             {
                 runs++;
                 var level = Profile.Level;
@@ -52,7 +54,17 @@ public sealed class SoakRun
                 var frames = _host.FramesRun;
                 var result = PlayOneRun();
                 if (result == null) return Fail($"run {runs} at level {level} did not come back to the main menu");
-                if (result == true) won++;
+                tries++;
+                if (result == true) { won++; tries = 0; }
+                else if (tries == TriesPerLevel)
+                {
+                    // the bot can't pass it: the next run plays the next level
+                    skipped++;
+                    tries = 0;
+                    Profile.LevelUp();
+                    ((State_Main)GameManager.Game.CurrentState!).ResetLevelModel();
+                    PlayGround.Instance.Load();
+                }
                 var memory = MemoryAfterFullCollection();
                 if (firstMemory < 0) firstMemory = memory;
                 peakMemory = Math.Max(peakMemory, memory);
@@ -60,8 +72,8 @@ public sealed class SoakRun
                     $"Soak: level {level} {(result == true ? "won" : "lost")} in {_host.FramesRun - frames} frames, {wall.Elapsed.TotalSeconds - started:0.00} s; managed memory {memory / 1024.0 / 1024.0:0.0} MB; exceptions {_exceptions}"));
             }
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Soak: {won} levels won in {runs} runs, {wall.Elapsed.TotalSeconds:0.0} s ({wall.Elapsed.TotalSeconds / Math.Max(1, runs):0.00} s a run); managed memory after the first run {firstMemory / 1024.0 / 1024.0:0.0} MB, at most {peakMemory / 1024.0 / 1024.0:0.0} MB; exceptions {_exceptions}, errors {_errors}"));
-            return _exceptions == 0 && won == _levels ? 0 : 1;
+                $"Soak: {won} levels won and {skipped} skipped in {runs} runs, {wall.Elapsed.TotalSeconds:0.0} s ({wall.Elapsed.TotalSeconds / Math.Max(1, runs):0.00} s a run); managed memory after the first run {firstMemory / 1024.0 / 1024.0:0.0} MB, at most {peakMemory / 1024.0 / 1024.0:0.0} MB; exceptions {_exceptions}, errors {_errors}"));
+            return _exceptions == 0 ? 0 : 1;
         }
         finally
         {
