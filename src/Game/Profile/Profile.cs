@@ -148,6 +148,8 @@ public static partial class Profile
     [StartupHook]
     static void OnRuntimeInitialized()
     {
+        // before anything is read: half-written leftovers of a killed run only take room
+        AtomicFile.RemoveStaleTemporaries(DataFolders.Persistent);
         var holder = new SceneObject("Profile");
         EngineObject.DontDestroyOnLoad(holder);
         holder.AddComponent<ProfileMono>();
