@@ -27,6 +27,26 @@ public sealed class AbValueServerTests : IDisposable
         GameHarness.DeleteData(_serverData);
     }
 
+    [Fact]
+    public async Task ConfigurationOverTheSizeLimit_IsRefusedAsAFailedDownload_AndTheBootGoesOn()
+    {
+        await using var server = await StartServer("\"7.5\"");
+        var config = Path.Combine(_serverData, "config.json");
+        var node = JsonNode.Parse(File.ReadAllText(config))!;
+        node["padding"] = new string(' ', (int)KivoConfig.Instance.maxConfigBytes); // a valid document, only too big
+        File.WriteAllText(config, node.ToJsonString());
+        _game = NewGame(server);
+        var shipped = KivoConfig.Gameplay.moveSpeed;
+        using var log = Log.Capture();
+
+        _game.BootToMainMenu();
+        Assert.True(log.Entries.Any(e => e.Message.Contains("larger than the limit", StringComparison.Ordinal)), string.Join("\n", log.Entries.Select(e => e.Message[..Math.Min(300, e.Message.Length)])));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("KivoGame: configuration received", StringComparison.Ordinal));
+        _game.Until("the remote values arrive", () => _game.Analytics.IsRemoteConfigsReady, 5f);
+        Assert.NotEqual(ServedSpeed, shipped);
+        Assert.Equal(7.5f, KivoConfig.Gameplay.moveSpeed);
+    }
+
     /// <summary>A server whose one A/B group carries <paramref name="speed"/> (as JSON text) and whose configuration runs at <see cref="ServedSpeed"/>.</summary>
     async Task<PublisherServer> StartServer(string speed, int configDelayMs = 0)
     {
