@@ -20,24 +20,18 @@ for (var i = 0; i < args.Length; i++)
 content = ContentFolder.Resolve(content);
 if (content is null) return 1;
 
-using var host = new HeadlessHost();
-var resources = Path.Combine(content, "Resources");
-Resources.Root = resources;
-
-var stale = 0;
-foreach (var (path, text) in Forge.Generate())
+return GeneratedContent.Run("MenuForge", content, check, scratch =>
 {
-    var full = Path.Combine(resources, path);
-    var changed = !File.Exists(full) || File.ReadAllText(full) != text;
-    if (check)
+    using var host = new HeadlessHost();
+    var resources = Path.Combine(scratch, "Resources");
+    Resources.Root = resources;
+
+    foreach (var (path, text) in Forge.Generate())
     {
-        if (changed) stale++;
-        Console.WriteLine($"{(changed ? "stale" : "up to date")} {path}");
-        continue;
+        var full = Path.Combine(resources, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Always written, so the tool's list of what it makes holds the unchanged files too.
+        File.WriteAllText(full, text);
     }
-    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-    if (changed) File.WriteAllText(full, text);
-    Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {path}");
-}
-if (stale > 0) Console.WriteLine("run: dotnet run --project tools/MenuForge");
-return stale > 0 ? 1 : 0;
+    return 0;
+});
