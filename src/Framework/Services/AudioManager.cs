@@ -164,7 +164,7 @@ public partial class AudioManager : Behaviour
         {
             yield return waitForFrame;
             if (IsNullOrDead(source)) yield break;
-            source.Volume = MoveTowards(source.Volume, Target(volume), Step(fadeInTime));
+            source.Volume = Mathf.MoveTowards(source.Volume, Target(volume), Step(fadeInTime));
         }
     }
 
@@ -174,7 +174,7 @@ public partial class AudioManager : Behaviour
         {
             yield return waitForFrame;
             if (IsNullOrDead(source)) break;
-            source.Volume = MoveTowards(source.Volume, 0, Step(fadeOutTime));
+            source.Volume = Mathf.MoveTowards(source.Volume, 0, Step(fadeOutTime));
         }
         _fading.Remove(source);
         if (!IsNullOrDead(source)) Destroy(source);
@@ -196,7 +196,4 @@ public partial class AudioManager : Behaviour
 
     /// <summary>One volume unit per fade time; a fade of no length is a cut.</summary>
     static float Step(float fadeTime) => fadeTime > 0 ? Engine.Time.DeltaTime / fadeTime : float.PositiveInfinity;
-
-    static float MoveTowards(float current, float target, float maxDelta) =>
-        Math.Abs(target - current) <= maxDelta ? target : current + Math.Sign(target - current) * maxDelta;
 }

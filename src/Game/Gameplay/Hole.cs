@@ -10,7 +10,7 @@ namespace Kivo;
 /// The hole skin: a trigger that pulls road obstacles in with forces each physics step and swallows those near its
 /// centre; what it swallows fills the combo, and a full combo makes it bigger and stronger for a while.
 /// </summary>
-public class Hole : Purchasable
+public class Hole : Purchasable, IComboBlinker
 {
     /// <summary>Objects within this share of the radius (horizontally) are swallowed, farther ones pulled.</summary>
     public const float SwallowShare = 0.25f;
@@ -25,6 +25,7 @@ public class Hole : Purchasable
     [SerializeField] float alphaTarget = 1f;
 
     TimedRoutine? _emptyRoutine;
+    ComboBlink? _comboBlink;
 
     /// <summary>Writing a different value starts or ends a full combo.</summary>
     public bool IsOnFullCombo
@@ -140,8 +141,7 @@ public class Hole : Purchasable
     {
         SetCombo(PlayModel.combo - KivoConfig.Combo.decreaseSpeed * Time.DeltaTime);
         if (!blink) return;
-        alpha = MoveTowards(alpha, alphaTarget, Time.DeltaTime);
-        if (MathF.Abs(alpha - alphaTarget) < 0.01f) alphaTarget = 1f - alpha;
+        alpha = ComboBlink.Swing(alpha, ref alphaTarget, Time.DeltaTime);
         SetAlpha(alpha);
     }
 
@@ -163,12 +163,6 @@ public class Hole : Purchasable
         floor?.SetFloat(FloorRadiusProperty, 0f);
     }
 
-    internal static float MoveTowards(float current, float target, float maxDelta)
-    {
-        if (MathF.Abs(target - current) <= maxDelta) return target;
-        return current + MathF.Sign(target - current) * maxDelta;
-    }
-
     public void SetAlpha(float a)
     {
         foreach (var sprite in highLightSpriteRenderers)
@@ -182,21 +176,12 @@ public class Hole : Purchasable
     public void ToggleComboDim(bool on)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(on ? BlinkLater(KivoConfig.Combo.duration - KivoConfig.Combo.highLightDuration) : StopBlinkNextFrame());
+        StartRoutine((_comboBlink ??= new ComboBlink(this)).Toggle(on));
     }
 
-    WaitForSeconds? _blinkLaterWait;
-
-    IEnumerator BlinkLater(float seconds)
+    void IComboBlinker.SetBlinking(bool on)
     {
-        yield return Waits.Seconds(ref _blinkLaterWait, seconds);
-        blink = true;
-    }
-
-    IEnumerator StopBlinkNextFrame()
-    {
-        yield return null;
-        blink = false;
-        SetAlpha(1f);
+        blink = on;
+        if (!on) SetAlpha(1f);
     }
 }
