@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 namespace Engine;
@@ -52,8 +53,8 @@ internal sealed class JsonValueReader
             case JsonKind.Integer: return ReadInteger(e, map.Code, type);
             case JsonKind.Enum: return Enum.ToObject(type, ReadEnumValue(e, type, map.Code));
             case JsonKind.Single: return ReadSingle(e);
-            case JsonKind.Double: return ReadDouble(e);
-            case JsonKind.Decimal: return ReadDecimal(e);
+            case JsonKind.Double: return ReadReal<double>(e, "a double");
+            case JsonKind.Decimal: return ReadReal<decimal>(e, "a decimal");
             case JsonKind.Char: return ReadChar(e);
             case JsonKind.String:
                 if (e.ValueKind == JsonValueKind.Null) return null;
@@ -256,37 +257,31 @@ internal sealed class JsonValueReader
         return Integral(ReadIntegralDecimal(e, type), code, type);
     }
 
-    static float ReadSingle(JsonElement e)
+    static float ReadSingle(JsonElement e) => ReadReal<float>(e, "a float");
+
+    /// <summary>
+    /// Floats, doubles and decimals alike: a JSON number must be finite in the type, a string is parsed
+    /// invariantly as a person may have written it.
+    /// </summary>
+    static T ReadReal<T>(JsonElement e, string typeName) where T : struct, IFloatingPoint<T>
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
-            if (e.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-            throw new JsonDataException(e.GetRawText() + " is out of range for a float");
+            if (TryGetReal(e, out T value) && T.IsFinite(value)) return value;
+            throw new JsonDataException(e.GetRawText() + " is out of range for " + typeName);
         }
-        if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) return s;
+        if (e.ValueKind == JsonValueKind.String && T.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out T parsed)) return parsed;
         throw Mismatch("a number", e);
     }
 
-    static double ReadDouble(JsonElement e)
+    // The element's own readers, so numbers round exactly as System.Text.Json reads them; no boxing once specialised.
+    static bool TryGetReal<T>(JsonElement e, out T value) where T : struct
     {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            if (e.TryGetDouble(out double d) && double.IsFinite(d)) return d;
-            throw new JsonDataException(e.GetRawText() + " is out of range for a double");
-        }
-        if (e.ValueKind == JsonValueKind.String && double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s)) return s;
-        throw Mismatch("a number", e);
-    }
-
-    static decimal ReadDecimal(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            if (e.TryGetDecimal(out decimal d)) return d;
-            throw new JsonDataException(e.GetRawText() + " is out of range for a decimal");
-        }
-        if (e.ValueKind == JsonValueKind.String && decimal.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal s)) return s;
-        throw Mismatch("a number", e);
+        bool ok;
+        if (typeof(T) == typeof(float)) { ok = e.TryGetSingle(out float f); value = (T)(object)f; }
+        else if (typeof(T) == typeof(double)) { ok = e.TryGetDouble(out double d); value = (T)(object)d; }
+        else { ok = e.TryGetDecimal(out decimal m); value = (T)(object)m; }
+        return ok;
     }
 
     static char ReadChar(JsonElement e)
