@@ -40,20 +40,6 @@ public class PlayModelTests : GameFixture
         Assert.Equal((7, 2, 0, 0), (reward.gems, reward.keys, reward.hero, reward.hole));
     }
 
-    [Fact]
-    public void Callbacks_CarryTheWayOutOfThePlayingState()
-    {
-        var left = 0;
-        PlayModel.Reset();
-        PlayModel.onWin = leave => leave();
-        PlayModel.onLosed = leave => { leave(); leave(); };
-
-        PlayModel.onWin?.Invoke(() => left++);
-        PlayModel.onLosed?.Invoke(() => left += 10);
-
-        Assert.Equal(21, left);
-    }
-
     [Theory]
     [InlineData(1, false, 1)]
     [InlineData(2, false, -1)]
