@@ -21,8 +21,8 @@ public class UiDailyReward : Base
     public Button? button;
     public Text? label;
     public SimpleAnimation? animator;
-    /// <summary>Shown while the gift is ready (the glow and the "!" dot).</summary>
-    public SceneObject? readyMarker;
+    /// <summary>Shown while the gift is ready (a glow, a "!" dot).</summary>
+    public SceneObject[] readyMarkers = [];
 
     int _interval;
     int _shownSeconds = int.MinValue;
@@ -53,7 +53,7 @@ public class UiDailyReward : Base
     {
         var remaining = Remaining;
         var ready = remaining <= 0;
-        readyMarker?.SetActive(ready);
+        foreach (var marker in readyMarkers) marker?.SetActive(ready);
         if (ready)
         {
             SetLabel(ReadyText, 0);
