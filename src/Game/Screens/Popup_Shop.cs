@@ -88,6 +88,8 @@ public partial class Popup_Shop : GameState
             Items.Add(cell);
             UiShowHide.ShowAll(cell.Transform);
         }
+        // the grid places the new cells now, before anyone looks for them
+        if (parent is RectTransform grid) LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
     }
 
     public void ItemClicked(int id)
