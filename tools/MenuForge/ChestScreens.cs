@@ -62,6 +62,8 @@ public static class ChestScreens
         item.button = Tappable(cell, back);
         ChestBody(kit, tile, 210f, item.SceneObject.AddComponent<UiChestPrizeView>(), 120f);
         item.animator = Animator(cell.SceneObject, UiClips.ChestOpen, UiChestItem.OpenAnimation);
+        // kept asleep: copies must start from the tile's authored pose, not from an entrance already applied
+        cell.SceneObject.SetActive(false);
         return item;
     }
 

@@ -14,7 +14,7 @@ public static class MainMenuExtras
 {
     public static void Add(MenuKit kit, Transform root, Button shopButton)
     {
-        KeysRow(root, Top, new Vector2(0f, -70f), 84f);
+        KeysRow(root, Top, new Vector2(-60f, -68f), 76f);
         NewSkinsBadge(kit, shopButton);
         DailyButton(kit, root);
     }
@@ -49,7 +49,7 @@ public static class MainMenuExtras
         kit.Label(mark, "!", MenuKit.CaptionSize, true, MenuKit.White);
 
         var caption = At("Countdown", rt, Bottom, new Vector2(0f, 0f), new Vector2(260f, 70f));
-        var label = Outlined(kit.Label(caption, "24:00:00", MenuKit.CaptionSize + 2, true, MenuKit.White), 3f);
+        var label = Outlined(kit.Label(caption, "24:00:00", MenuKit.BodySize - 4, true, MenuKit.White), 3f);
 
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;

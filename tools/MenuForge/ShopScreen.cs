@@ -122,6 +122,8 @@ public static class ShopScreen
         item.lockMarker = lockMarker.SceneObject;
         item.usingMarker = usingMarker.SceneObject;
         item.defaultColor = TileColor;
+        // kept asleep: copies must start from the tile's authored pose, not from an entrance already applied
+        cell.SceneObject.SetActive(false);
         return item;
     }
 }
