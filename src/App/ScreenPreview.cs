@@ -40,7 +40,7 @@ public static class ScreenPreview
                 var template = Resources.Load<GameState>(manager.templatePath + name);
                 if (template == null) Log.Error("game could not find " + name);
                 else if (name.StartsWith("State_", StringComparison.Ordinal)) Log.Warning($"--show opens popups; {name} is a state");
-                else manager.OpenPopup(template);
+                else BetweenRunPreview.Stage(manager.OpenPopup(template), variant);
                 break;
         }
     }

@@ -29,7 +29,7 @@ public static class ChestScreens
 
         var board = At("Board", root, Middle, new Vector2(0f, 30f), new Vector2(Tile * 3f + Gap * 2f + 2f * 40f, Tile * 3f + Gap * 2f + 2f * 40f));
         MenuKit.ShowHide(board, SharedStates.PopIn, SharedStates.PopOut, 0.04f);
-        MenuKit.Image(board, MenuKit.Sprite("UI/Panel"), new Color(1f, 1f, 1f, 0.22f));
+        MenuKit.Image(board, MenuKit.Sprite("UI/Panel"), new Color(0.118f, 0.165f, 0.267f, 0.45f));
         var grid = MenuKit.Stretched("Grid", board, 40f, 40f, 40f, 40f);
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(Tile, Tile);
@@ -46,7 +46,7 @@ public static class ChestScreens
         var back = At("BackButton", root, Bottom, new Vector2(0f, 330f), new Vector2(560f, MenuKit.ButtonHeight));
         popup.backButton = kit.PillButton(back, "Continue", MenuKit.Green, SharedStates.ButtonDelay);
 
-        KeysRow(root, Top, new Vector2(0f, -76f));
+        KeysRow(root, Top, new Vector2(-60f, -68f), 76f);
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));
         return popup.SceneObject;
     }
@@ -76,7 +76,7 @@ public static class ChestScreens
         MenuKit.Image(open, MenuKit.Sprite("Icons/ChestOpen"), MenuKit.White).PreserveAspect = true;
         open.SceneObject.SetActive(false);
 
-        var shown = At("Prize", tile, Middle, Vector2.Zero, new Vector2(size, size));
+        var shown = At("Prize", tile, Middle, new Vector2(0f, size * 0.16f), new Vector2(size, size));
         var glow = At("Glow", shown, Middle, new Vector2(0f, size * 0.12f), new Vector2(size * 1.1f, size * 1.1f));
         MenuKit.Image(glow, MenuKit.Sprite("UI/Glow"), MenuKit.Amber.WithAlpha(0.75f));
 

@@ -103,9 +103,9 @@ public static class ShopScreen
         var text = MenuKit.Stretched("Label", chip, 12f, 4f, 12f, 0f);
         var label = kit.Label(text, "  600", MenuKit.CaptionSize - 2, true, MenuKit.White);
         label.LineSpacing = 0.9f;
-        var gem = At("GemIcon", chip, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(62f, 62f));
+        var gem = At("GemIcon", chip, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(58f, 58f));
         var gemIcon = MenuKit.Image(gem, MenuKit.Sprite("Icons/Gem"), MenuKit.White);
-        var watch = At("WatchIcon", chip, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(62f, 62f));
+        var watch = At("WatchIcon", chip, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(58f, 58f));
         var watchIcon = MenuKit.Image(watch, MenuKit.Sprite("Icons/Video"), MenuKit.White);
 
         var lockMarker = At("Lock", tile, Vector2.One, new Vector2(-20f, -20f), new Vector2(72f, 72f));

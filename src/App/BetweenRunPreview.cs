@@ -1,0 +1,46 @@
+using System.Collections;
+using Engine;
+using Kivo;
+using Vardek;
+
+/// <summary>
+/// Looks at the between-runs screens in a chosen state: "Popup_Shop:holes" (the holes tab, one skin owned),
+/// "Popup_OpenChest:opening" (a chest caught in its bounce), "Popup_OpenChest:opened" (every chest open),
+/// "Popup_Shop:flight" (gems flying to the counter).
+/// </summary>
+static class BetweenRunPreview
+{
+    public static void Stage(GameState? popup, string variant)
+    {
+        if (popup == null || variant.Length == 0) return;
+        popup.StartRoutine(Run(popup, variant));
+    }
+
+    static IEnumerator Run(GameState popup, string variant)
+    {
+        yield return new WaitForSecondsRealtime(0.8f);
+        switch (popup, variant)
+        {
+            case (Popup_Shop shop, "holes"):
+                Profile.AddHole(3);
+                shop.AdoptFocusedTab(UiShopItem.ShopItemType.Hole);
+                break;
+            case (Popup_Shop shop, "flight"):
+                Profile.EarnGems(300);
+                UiResourceParticle.Burst(UiResourceParticle.GemResource, shop.gemIncreaseRequestButton!.Transform, 300);
+                break;
+            case (Popup_OpenChest board, "opening"):
+                Profile.EarnKeys(3);
+                board.Chests[4].Open();
+                GameManager.Game.ClosePopup(GameManager.Game.CurrentPopup as Popup_Rewards);
+                break;
+            case (Popup_OpenChest board, "opened"):
+                Profile.EarnKeys(9);
+                foreach (var chest in board.Chests) chest.Open();
+                break;
+        }
+        // the rewards popup would cover the board: this look is of the board
+        yield return new WaitForSecondsRealtime(0.9f);
+        while (GameManager.Game.CurrentPopup is Popup_Rewards rewards) GameManager.Game.ClosePopup(rewards);
+    }
+}
