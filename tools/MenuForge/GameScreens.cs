@@ -321,6 +321,7 @@ public static class GameScreens
         var rewardView = amount.SceneObject.AddComponent<UiPlayModelView>();
         rewardView.type = UiPlayModelView.Type.RewardGems;
         rewardView.label = amountLabel;
+        MainMenuExtras.RewardFlight(holder, gemIcon, trophy);
 
         var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -250f));
         var caption = MenuKit.Node("Caption", unlocked, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -34f), new Vector2(-60f, 60f));

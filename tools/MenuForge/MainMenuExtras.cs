@@ -19,6 +19,16 @@ public static class MainMenuExtras
         DailyButton(kit, root);
     }
 
+    /// <summary>The win screen's reward gems fly from the trophy into the reward counter's icon.</summary>
+    public static void RewardFlight(RectTransform holder, RectTransform gemIcon, RectTransform trophy)
+    {
+        BetweenRunKit.Flight(gemIcon, UiResourceParticle.GemResource, "Icons/Gem", new Vector2(110f, 110f));
+        var flight = holder.SceneObject.AddComponent<UiRewardFlight>();
+        flight.source = trophy;
+        // the screen comes in and the counter starts a second after a change: the gems leave then
+        flight.delay = 1f;
+    }
+
     static void NewSkinsBadge(MenuKit kit, Button shopButton)
     {
         var badge = MenuKit.Node("NewSkins", shopButton.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f), new Vector2(18f, -18f), new Vector2(66f, 66f));
