@@ -60,6 +60,7 @@ public partial class Popup_Shop : GameState
         currentFocusedTab = kind == UiShopItem.ShopItemType.Hero ? heroTab : holeTab;
         currentFocusedTab.SetFocused(true);
         GenerateItems();
+        Log.Info($"Popup_Shop: {(kind == UiShopItem.ShopItemType.Hero ? "heroes" : "holes")} tab, {Items.Count} skins");
     }
 
     public void GenerateItems()
