@@ -6,10 +6,19 @@ using Vardek;
 /// <summary>
 /// Looks at the between-runs screens in a chosen state: "Popup_Shop:holes" (the holes tab, one skin owned),
 /// "Popup_OpenChest:opening" (a chest caught in its bounce), "Popup_OpenChest:opened" (every chest open),
-/// "Popup_Shop:flight" (gems flying to the counter).
+/// "Popup_Shop:flight" (gems flying to the counter); "DailyReady" (the daily gift waiting on the main menu).
 /// </summary>
 static class BetweenRunPreview
 {
+    /// <summary>"--show DailyReady": the main menu with the daily gift waiting.</summary>
+    public const string DailyReady = "DailyReady";
+
+    public static void MakeDailyReady()
+    {
+        var daily = Kivo.Config.KivoConfig.DailyReward;
+        Online.Timer.Set(daily.timerId, daily.interval, Online.Timer.CurrentSeconds - daily.interval - 1);
+    }
+
     public static void Stage(GameState? popup, string variant)
     {
         if (popup == null || variant.Length == 0) return;

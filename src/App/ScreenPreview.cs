@@ -30,6 +30,9 @@ public static class ScreenPreview
             case "Ad":
                 AdPreview.Open(variant);
                 break;
+            case BetweenRunPreview.DailyReady:
+                BetweenRunPreview.MakeDailyReady();
+                break;
             case nameof(Popup_Confirm):
                 var confirm = manager.OpenPopup<Popup_Confirm>();
                 if (variant == "ok") confirm?.Setup("Not ready yet!", true, false, null);

@@ -20,17 +20,13 @@ public static class ChestScreens
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        var title = At("Title", root, Top, new Vector2(0f, -250f), new Vector2(984f, 130f));
-        MenuKit.ShowHide(title, SharedStates.PopIn, SharedStates.PopOut);
-        Outlined(kit.Label(title, "Open the chests!", MenuKit.HeadingSize + 12, true, MenuKit.White), 5f);
-        var hint = At("Hint", root, Top, new Vector2(0f, -345f), new Vector2(984f, 70f));
-        MenuKit.ShowHide(hint, SharedStates.Fade, SharedStates.Fade, 0.1f);
-        Outlined(kit.Label(hint, "One key opens one chest", MenuKit.BodySize - 4, true, MenuKit.White), 3f);
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, 1640f), new Vector2(0f, -40f));
+        var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -50f), new Vector2(-2f * MenuKit.Padding, 96f));
+        kit.Label(heading, "Open the chests!", MenuKit.HeadingSize, true, MenuKit.Navy);
+        var hint = MenuKit.Node("Hint", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -146f), new Vector2(-2f * MenuKit.Padding, 60f));
+        kit.Label(hint, "One key opens one chest", MenuKit.BodySize - 6, true, SoftNavy);
 
-        var board = At("Board", root, Middle, new Vector2(0f, 30f), new Vector2(Tile * 3f + Gap * 2f + 2f * 40f, Tile * 3f + Gap * 2f + 2f * 40f));
-        MenuKit.ShowHide(board, SharedStates.PopIn, SharedStates.PopOut, 0.04f);
-        MenuKit.Image(board, MenuKit.Sprite("UI/Panel"), new Color(0.118f, 0.165f, 0.267f, 0.45f));
-        var grid = MenuKit.Stretched("Grid", board, 40f, 40f, 40f, 40f);
+        var grid = MenuKit.Node("Grid", panel, Top, Top, Top, new Vector2(0f, -236f), new Vector2(Tile * 3f + Gap * 2f, Tile * 3f + Gap * 2f));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(Tile, Tile);
         layout.Spacing = new Vector2(Gap, Gap);
@@ -38,17 +34,33 @@ public static class ChestScreens
         layout.ConstraintCount = 3;
         popup.chestTemplate = Chest(kit, grid);
 
-        var ad = At("AdButton", root, Bottom, new Vector2(0f, 330f), new Vector2(640f, MenuKit.ButtonHeight));
+        var ad = MenuKit.Node("AdButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 170f), new Vector2(620f, MenuKit.ButtonHeight));
         var (adButton, _) = IconPill(kit, ad, "Video", "+3 keys", MenuKit.Purple, SharedStates.ButtonDelay);
         popup.adButton = adButton;
-        var no = At("NoButton", root, Bottom, new Vector2(0f, 190f), new Vector2(480f, 110f));
-        popup.noButton = TextButton(kit, no, "No, thanks", SharedStates.ButtonDelay + 0.3f);
-        var back = At("BackButton", root, Bottom, new Vector2(0f, 330f), new Vector2(560f, MenuKit.ButtonHeight));
+        var back = MenuKit.Node("BackButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 170f), new Vector2(560f, MenuKit.ButtonHeight));
         popup.backButton = kit.PillButton(back, "Continue", MenuKit.Green, SharedStates.ButtonDelay);
+        var no = MenuKit.Node("NoButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 44f), new Vector2(480f, 100f));
+        popup.noButton = PanelTextButton(kit, no, "No, thanks", SharedStates.ButtonDelay + 0.3f);
 
         KeysRow(root, Top, new Vector2(-60f, -68f), 76f);
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));
         return popup.SceneObject;
+    }
+
+    /// <summary>Soft navy text on a card that takes taps.</summary>
+    static Button PanelTextButton(MenuKit kit, RectTransform rt, string text, float delay)
+    {
+        MenuKit.ShowHide(rt, SharedStates.PopIn, SharedStates.PopOut, delay);
+        var hit = MenuKit.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
+        var label = MenuKit.Stretched("Label", rt);
+        kit.Label(label, text, MenuKit.BodySize, true, SoftNavy);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.TransitionMode = Selectable.Transition.None;
+        var press = rt.SceneObject.AddComponent<UIPressEffect>();
+        press.face = label;
+        press.pressedScale = 0.94f;
+        return button;
     }
 
     /// <summary>One chest tile: a closed chest that gives way to an open one and its prize when the clip plays.</summary>
@@ -104,23 +116,24 @@ public static class ChestScreens
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        var title = At("Title", root, Middle, new Vector2(0f, 520f), new Vector2(984f, 130f));
-        MenuKit.ShowHide(title, SharedStates.PopIn, SharedStates.PopOut);
-        Outlined(kit.Label(title, "Your daily gift!", MenuKit.HeadingSize + 12, true, MenuKit.White), 5f);
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 1120f), new Vector2(0f, -20f));
+        MenuKit.Badge(panel, "Gift", MenuKit.Amber, -120f);
+        var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -230f), new Vector2(-2f * MenuKit.Padding, 96f));
+        kit.Label(heading, "Your daily gift!", MenuKit.HeadingSize, true, MenuKit.Navy);
 
-        var holder = At("Chest", root, Middle, new Vector2(0f, 40f), new Vector2(620f, 620f));
+        var holder = At("Chest", panel, Middle, new Vector2(0f, -40f), new Vector2(560f, 560f));
         MenuKit.ShowHide(holder, SharedStates.PopIn, SharedStates.PopOut, 0.05f);
-        var sparkles = At("Sparkles", holder, Middle, Vector2.Zero, new Vector2(620f, 620f));
+        var sparkles = At("Sparkles", holder, Middle, Vector2.Zero, new Vector2(560f, 560f));
         Sparkles(sparkles);
         var tile = MenuKit.Stretched("Tile", holder);
-        var hit = MenuKit.Image(tile, MenuKit.Sprite("UI/Glow"), MenuKit.Amber.WithAlpha(0.55f), raycast: true);
+        var hit = MenuKit.Image(tile, MenuKit.Sprite("UI/Glow"), MenuKit.Amber.WithAlpha(0.6f), raycast: true);
         popup.button = Tappable(holder, hit);
-        ChestBody(kit, tile, 420f, holder.SceneObject.AddComponent<UiChestPrizeView>(), 220f);
+        ChestBody(kit, tile, 380f, holder.SceneObject.AddComponent<UiChestPrizeView>(), 200f);
         popup.animator = Animator(holder.SceneObject, UiClips.ChestOpen, Popup_Chest.OpenAnimation);
 
-        var caption = At("Caption", root, Middle, new Vector2(0f, -360f), new Vector2(900f, 90f));
+        var caption = MenuKit.Node("Caption", panel, Bottom, Bottom, Bottom, new Vector2(0f, 70f), new Vector2(800f, 70f));
         MenuKit.ShowHide(caption, SharedStates.Fade, SharedStates.Fade, 0.3f);
-        Outlined(kit.Label(caption, "Tap the chest to open it", MenuKit.BodySize, true, MenuKit.White), 3f);
+        kit.Label(caption, "Tap the chest to open it", MenuKit.BodySize, true, SoftNavy);
 
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));
         return popup.SceneObject;
@@ -139,9 +152,9 @@ public static class ChestScreens
         system.startSpeed = new ParticleRange(50f, 120f);
         system.startSize = new ParticleRange(26f, 56f);
         system.startColor = MenuKit.Amber;
-        system.startColorVariant = MenuKit.White;
+        system.startColorVariant = MenuKit.Gold;
         system.shape = ParticleShape.Sphere;
-        system.shapeRadius = 240f;
+        system.shapeRadius = 220f;
         system.sizeOverLifetime = UiResourceParticle.Flat((0f, 0f), (0.3f, 1f), (1f, 0f));
         var ui = rt.SceneObject.AddComponent<UIParticleSystem>();
         ui.particleSprite = MenuKit.Sprite("Game/Sparkle");

@@ -43,7 +43,7 @@ public static class MainMenuExtras
     static void DailyButton(MenuKit kit, Transform root)
     {
         var rt = MenuKit.Node("DailyReward", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
-            new Vector2(MenuKit.SafeMargin - 20f, -228f), new Vector2(190f, 230f));
+            new Vector2(MenuKit.SafeMargin - 20f, -228f), new Vector2(190f, 250f));
         MenuKit.ShowHide(rt, SharedStates.SlideFromLeft, SharedStates.SlideToLeft, SharedStates.ButtonDelay + SharedStates.ButtonStagger);
         MenuKit.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
 
@@ -58,8 +58,10 @@ public static class MainMenuExtras
         var mark = MenuKit.Stretched("Label", dot, 0f, 2f, 0f, 0f);
         kit.Label(mark, "!", MenuKit.CaptionSize, true, MenuKit.White);
 
-        var caption = At("Countdown", rt, Bottom, new Vector2(0f, 0f), new Vector2(260f, 70f));
-        var label = Outlined(kit.Label(caption, "24:00:00", MenuKit.BodySize - 4, true, MenuKit.White), 3f);
+        // two short lines for the title, one for the countdown, inside the screen's margin
+        var caption = At("Countdown", rt, Top, new Vector2(0f, -158f), new Vector2(200f, 96f));
+        var label = Outlined(kit.Label(caption, "24:00:00", MenuKit.CaptionSize + 4, true, MenuKit.White, TextAnchor.UpperCenter), 3f);
+        label.LineSpacing = 0.9f;
 
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
