@@ -13,6 +13,18 @@ static class BetweenRunPreview
     /// <summary>"--show DailyReady": the main menu with the daily gift waiting.</summary>
     public const string DailyReady = "DailyReady";
 
+    /// <summary>A returning player on the first ordinary level that wears colour set 0 (set while the boot waits).</summary>
+    public static IEnumerator RaiseLevelForNight()
+    {
+        yield return null;
+        var sets = KivoFactory.Levels.Themes.All.Count;
+        var rush = Math.Max(1, Kivo.Config.KivoConfig.Gameplay.gemRushInterval);
+        var level = sets;
+        while (level % rush == 0) level += sets;
+        Profile.Sessions = Math.Max(Profile.Sessions, 2);
+        Profile.Level = level;
+    }
+
     public static void MakeDailyReady()
     {
         var daily = Kivo.Config.KivoConfig.DailyReward;
