@@ -15,6 +15,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopInput _input = new();
     readonly FrameTimer _timer = new();
     readonly DesktopAudio _audio = new();
+    readonly WindowPlacement _window = new();
     SceneRenderer? _scene;
     UiRenderer? _ui;
     volatile bool _quitRequested;
@@ -74,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            if (_options.RememberWindow) _window.Remember();
             Runtime.RaiseQuit();
             Runtime.RenderCallback = null;
             Runtime.AfterCamerasRendered = null;
@@ -107,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         SetIcon();
+        if (_options.RememberWindow) _window.Restore();
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         return true;
     }
@@ -127,7 +130,6 @@ public sealed class DesktopHost : IDisposable
         while (!_quitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             UpdatePause();
             UpdateScreen();
             float delta = _timer.Tick();
@@ -144,6 +146,7 @@ public sealed class DesktopHost : IDisposable
 
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
+            if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene!.BeginFrame();
@@ -189,7 +192,8 @@ public sealed class DesktopHost : IDisposable
 
     void UpdatePause()
     {
-        bool paused = Raylib.IsWindowMinimized() || (_options.PauseWhenUnfocused && !Raylib.IsWindowFocused() && FramesRun > 0);
+        bool paused = Raylib.IsWindowMinimized()
+                      || (_options.PauseWhenUnfocused && !Application.RunInBackground && !Raylib.IsWindowFocused() && FramesRun > 0);
         if (paused == _paused) return;
         _paused = paused;
         Runtime.RaisePause(paused);
@@ -201,16 +205,6 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var scale = Raylib.GetWindowScaleDPI();
         Runtime.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
-    }
-
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
     }
 
     static void SaveScreenshot(string path)
