@@ -109,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         SetIcon();
+        GlfwEvents.TryInstall();
         if (_options.RememberWindow) _window.Restore();
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         return true;
@@ -192,10 +193,23 @@ public sealed class DesktopHost : IDisposable
 
     void UpdatePause()
     {
-        bool paused = Raylib.IsWindowMinimized()
-                      || (_options.PauseWhenUnfocused && !Application.RunInBackground && !Raylib.IsWindowFocused() && FramesRun > 0);
-        if (paused == _paused) return;
+        bool pauseOnFocus = _options.PauseWhenUnfocused && !Application.RunInBackground && FramesRun > 0;
+        bool paused = Raylib.IsWindowMinimized() || (pauseOnFocus && !Raylib.IsWindowFocused());
+        var (focusLost, iconified) = GlfwEvents.TakeAway();
+        // Away and back while the loop stood still (a hidden window may hold up the frame): still a pause and a resume.
+        if (!paused && !_paused && (iconified || (focusLost && pauseOnFocus)))
+        {
+            SetPaused(true);
+            SetPaused(false);
+            return;
+        }
+        if (paused != _paused) SetPaused(paused);
+    }
+
+    void SetPaused(bool paused)
+    {
         _paused = paused;
+        Log.Info(paused ? "Window minimised or unfocused: the game pauses" : "Window back: the game resumes");
         Runtime.RaisePause(paused);
         if (!paused) _timer.Skip();
     }

@@ -28,7 +28,7 @@ public sealed class DesktopInput
     /// <summary>Polls the window; call after the window processed its events and before the engine frame.</summary>
     public void Poll(InputFeed feed)
     {
-        MouseButtonHook.TryInstall();
+        GlfwEvents.TryInstall();
         // Window coordinates are in screen units; the engine works in drawable pixels (they differ on high-DPI screens).
         float scaleX = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth());
         float scaleY = (float)Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetScreenHeight());
@@ -36,7 +36,7 @@ public sealed class DesktopInput
         var position = new Vector2(mouse.X * scaleX, Raylib.GetRenderHeight() - mouse.Y * scaleY);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         // A press that is already over again (pressed and released within one event poll) is still a click.
-        int presses = MouseButtonHook.TakeLeftPresses();
+        int presses = GlfwEvents.TakeLeftPresses();
         if (!down && (presses > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) feed.TapPointer(position);
         else feed.SetPointer(position, down);
 
@@ -50,7 +50,8 @@ public sealed class DesktopInput
         Array.Clear(_tappedThisPoll);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (k > 0 && k < _tappedThisPoll.Length) _tappedThisPoll[k] = true;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+                   || _tappedThisPoll[(int)KeyboardKey.LeftAlt] || _tappedThisPoll[(int)KeyboardKey.RightAlt];
         if (_tappedThisPoll[(int)KeyboardKey.F11] || (alt && (_tappedThisPoll[(int)KeyboardKey.Enter] || _tappedThisPoll[(int)KeyboardKey.KpEnter])))
             _fullscreenRequested = true;
 

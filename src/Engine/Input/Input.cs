@@ -42,6 +42,20 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => State.KeyDown(key);
     public static bool GetKeyUp(KeyCode key) => State.KeyUp(key);
 
+    /// <summary>
+    /// Enter, Space or the gamepad's A pressed this frame: what confirms on a desktop. Enter with Alt held is the
+    /// fullscreen toggle, not a confirmation.
+    /// </summary>
+    public static bool SubmitDown
+    {
+        get
+        {
+            if (State.KeyDown(KeyCode.Space) || State.KeyDown(KeyCode.JoystickButton0)) return true;
+            bool enter = State.KeyDown(KeyCode.Enter) || State.KeyDown(KeyCode.KeypadEnter);
+            return enter && !State.Key(KeyCode.LeftAlt) && !State.Key(KeyCode.RightAlt);
+        }
+    }
+
     /// <summary>Text typed this frame ("" when none).</summary>
     public static string TypedText => State.Text;
 

@@ -13,15 +13,12 @@ public class UiPlayControl : Behaviour, IPointerDownHandler
 
     protected override void Update()
     {
-        if (!StartKeyPressed()) return;
+        if (!Input.SubmitDown) return;
         var events = EventSystem.Current;
         if (events != null && events.HasKeyboardFocus) return;
         if (!IsActiveAndEnabled || !CanvasGroup.IsInteractableAt(Transform) || Vardek.GameManager.Game.CurrentPopup != null) return;
         onPress.Invoke();
     }
-
-    static bool StartKeyPressed() =>
-        Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.JoystickButton0);
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -40,8 +40,7 @@ public partial class EventSystem
     {
         // an input field takes its own Enter and Space
         if (_focused is InputField) return Input.GetKeyDown(KeyCode.JoystickButton0);
-        return Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space)
-               || Input.GetKeyDown(KeyCode.JoystickButton0);
+        return Input.SubmitDown;
     }
 
     static void Submit(Selectable focused)
