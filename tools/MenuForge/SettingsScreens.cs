@@ -51,7 +51,8 @@ public static class SettingsScreens
         var popup = kit.Screen<Popup_Rateus>();
         var root = popup.Transform;
         MenuKit.Backdrop(root);
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 940f), new Vector2(0f, 40f));
+        // room for send above LATER under the stars
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 1100f), new Vector2(0f, 40f));
         MenuKit.Badge(panel, "Heart", MenuKit.Red, -120f);
         Heading(kit, panel, "Enjoying the ride?", -230f);
         Body(kit, panel, "Tap the stars to rate Pothole Rush.", -330f);

@@ -19,7 +19,7 @@ public class Popup_Rateus : GameState
     public Button? sendButton;
     [NonSerialized] public Action? onClose;
 
-    bool _closed;
+    bool _closed, _rated;
     int _hovered;
 
     public Popup_Rateus Setup(Action? onClose)
@@ -31,7 +31,8 @@ public class Popup_Rateus : GameState
     protected override void Start()
     {
         UpdateStars();
-        sendButton?.SceneObject.SetActive(false);
+        // send waits for a rating (one chosen from code before the first frame counts)
+        if (!_rated) sendButton?.SceneObject.SetActive(false);
         UiShowHide.ShowAll(Transform);
         closeButton?.onClick.AddListener(Back);
         sendButton?.onClick.AddListener(Send);
@@ -56,6 +57,7 @@ public class Popup_Rateus : GameState
     public void SetRate(int value)
     {
         Rateus.Current = value;
+        _rated = true;
         if (sendButton != null && !sendButton.SceneObject.ActiveSelf)
         {
             sendButton.SceneObject.SetActive(true);
