@@ -225,6 +225,23 @@ public sealed class SettingsAndDesktopTests : IDisposable
     }
 
     [Fact]
+    public void AGamepad_StartsTheRunWithA_AndItsStickSteersAsTheKeysDo()
+    {
+        var main = _game.BootReturning(2);
+        _game.Until("the play area takes the pad", () => CanvasGroup.IsInteractableAt(main.playControl!.Transform), 5f);
+        _game.Host.PressKey(KeyCode.JoystickButton0);
+        _game.Until("the run starts", () => GameHarness.IsOpen<State_Playing>() && PlayGround.player?.State == Player.StateMode.Moving, 3f);
+        var hole = PlayGround.player!.hole!.Transform;
+        var x0 = hole.LocalPosition.X;
+        _game.Host.Runtime.InputFeed.SetStick(new Vector2(-1f, 0f));
+        _game.Host.Step(15);
+        _game.Host.Runtime.InputFeed.SetStick(Vector2.Zero);
+        _game.Host.Step();
+        var expected = PlayerController.KeyDrag(Vector2.UnitX, _game.Host.FrameTime).X * 15 * KivoConfig.Gameplay.holeMoveFactor * PlayerController.DragScale;
+        Assert.Equal(-expected, hole.LocalPosition.X - x0, 3);
+    }
+
+    [Fact]
     public void TabFocusesTheButtons_AndEnterPressesTheFocusedOne()
     {
         var main = _game.BootToMainMenu();
