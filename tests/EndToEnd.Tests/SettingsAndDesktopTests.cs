@@ -106,7 +106,11 @@ public sealed class SettingsAndDesktopTests : IDisposable
         var path = Vardek.Console.SaveLog();
         Assert.NotNull(path);
         Assert.Contains(_device.Shared, s => s.FilePath == path);
-        KivoConfig.DebugMode = false;
+        // the console's own button switches debug mode off, and the console goes
+        var console = SceneObject.FindObjectsByType<Vardek.Console>().Single();
+        _game.Host.Step(2);
+        _game.Tap(console.offButton);
+        Assert.False(KivoConfig.DebugMode);
         Assert.False(Vardek.Console.Enabled);
     }
 
