@@ -192,6 +192,26 @@ public sealed class SettingsAndDesktopTests : IDisposable
     }
 
     [Fact]
+    public void ThreeStarsThenTheBackKey_OpensNoStorePage_ButEndsTheOffers()
+    {
+        _game.BootToMainMenu();
+        Rateus.Joy = 3;
+        var closed = 0;
+        Rateus.CheckJoy(() => closed++);
+        var rate = GameHarness.Popup<Popup_Rateus>();
+        _game.Host.Step(30);
+        _game.Tap(rate.starButtons[2]);
+        _game.Host.PressKey(KeyCode.Escape);
+        _game.Host.Step(40);
+        Assert.False(GameHarness.IsTopPopup<Popup_Rateus>());
+        Assert.Equal((1, 3), (closed, Rateus.Current));
+        Assert.Empty(_device.OpenedUrls);
+        Rateus.Joy = 50;
+        Rateus.CheckJoy();
+        Assert.False(GameHarness.IsTopPopup<Popup_Rateus>());
+    }
+
+    [Fact]
     public void KeyboardSteering_MovesTheHoleAsTheSameDragDoes()
     {
         var main = _game.BootReturning(2);
