@@ -47,6 +47,7 @@ return GeneratedContent.Run("ArtForge", content, check, scratch =>
     forge.Clean();
     UiSprites.DrawAll(forge);
     IconSprites.DrawAll(forge);
+    ChestSprites.DrawAll(forge);
     HeroSprites.DrawAll(forge);
     HoleSprites.DrawAll(forge);
     GameSprites.DrawAll(forge);

@@ -26,12 +26,16 @@ return GeneratedContent.Run("MenuForge", content, check, scratch =>
     var resources = Path.Combine(scratch, "Resources");
     Resources.Root = resources;
 
-    foreach (var (path, text) in Forge.Generate())
+    // clips first: the templates that play them reference their files
+    foreach (var (path, text) in UiClips.All()) Write(path, text);
+    foreach (var (path, text) in Forge.Generate()) Write(path, text);
+    return 0;
+
+    // Always written, so the tool's list of what it makes holds the unchanged files too.
+    void Write(string path, string text)
     {
         var full = Path.Combine(resources, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        // Always written, so the tool's list of what it makes holds the unchanged files too.
         File.WriteAllText(full, text);
     }
-    return 0;
 });
