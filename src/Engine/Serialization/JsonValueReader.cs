@@ -11,17 +11,17 @@ namespace Engine;
 /// </summary>
 internal sealed class JsonValueReader
 {
-    readonly IJsonReferenceHandler? references;
-    readonly List<(object Target, System.Reflection.FieldInfo Field, object? Value)>? queued;
-    readonly List<ISerializationCallbackReceiver>? queuedCallbacks;
+    readonly IJsonReferenceHandler? _references;
+    readonly List<(object Target, System.Reflection.FieldInfo Field, object? Value)>? _queued;
+    readonly List<ISerializationCallbackReceiver>? _queuedCallbacks;
 
     public JsonValueReader(IJsonReferenceHandler? references, bool overwrite)
     {
-        this.references = references;
+        _references = references;
         if (overwrite)
         {
-            queued = new();
-            queuedCallbacks = new();
+            _queued = new();
+            _queuedCallbacks = new();
         }
     }
 
@@ -32,8 +32,8 @@ internal sealed class JsonValueReader
         var map = JsonTypeMap.For(target.GetType());
         if (map.Kind is not (JsonKind.Object or JsonKind.Reference)) throw new JsonDataException(target.GetType().Name + " has no fields to overwrite");
         FillInPlace(element, target, map);
-        foreach (var (t, f, v) in queued!) f.SetValue(t, v);
-        foreach (var c in queuedCallbacks!) c.OnAfterDeserialize();
+        foreach (var (t, f, v) in _queued!) f.SetValue(t, v);
+        foreach (var c in _queuedCallbacks!) c.OnAfterDeserialize();
     }
 
     /// <summary>Fills a fresh object's fields (no queuing: nobody sees it before it's complete).</summary>
@@ -67,8 +67,8 @@ internal sealed class JsonValueReader
             case JsonKind.List: return ReadSequence(e, map);
             case JsonKind.Dictionary: return ReadDictionary(e, map);
             case JsonKind.Reference:
-                if (references == null) throw new JsonDataException(type.Name + " references are only stored in templates");
-                return references.ReadReference(e, type);
+                if (_references == null) throw new JsonDataException(type.Name + " references are only stored in templates");
+                return _references.ReadReference(e, type);
             case JsonKind.Object:
                 if (e.ValueKind == JsonValueKind.Null)
                 {
@@ -88,7 +88,7 @@ internal sealed class JsonValueReader
 
     void FillFields(JsonElement element, object target, JsonTypeMap map)
     {
-        bool withReferences = references != null;
+        bool withReferences = _references != null;
         foreach (var property in element.EnumerateObject())
         {
             if (!map.FieldsByName.TryGetValue(property.Name, out var field)) continue;
@@ -105,7 +105,7 @@ internal sealed class JsonValueReader
 
     void FillInPlace(JsonElement element, object target, JsonTypeMap map)
     {
-        bool withReferences = references != null;
+        bool withReferences = _references != null;
         foreach (var property in element.EnumerateObject())
         {
             if (!map.FieldsByName.TryGetValue(property.Name, out var field)) continue;
@@ -121,11 +121,11 @@ internal sealed class JsonValueReader
                     FillInPlace(property.Value, current, nestedMap);
                     continue;
                 }
-                queued!.Add((target, field, Read(property.Value, field.FieldType, field.FieldType.IsValueType ? current : null)));
+                _queued!.Add((target, field, Read(property.Value, field.FieldType, field.FieldType.IsValueType ? current : null)));
             }
             catch (JsonDataException ex) { throw ex.At("." + property.Name); }
         }
-        if (target is ISerializationCallbackReceiver r) queuedCallbacks!.Add(r);
+        if (target is ISerializationCallbackReceiver r) _queuedCallbacks!.Add(r);
     }
 
     object? ReadSequence(JsonElement e, JsonTypeMap map)

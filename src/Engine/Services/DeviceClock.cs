@@ -6,16 +6,16 @@ namespace Engine;
 /// </summary>
 public static class DeviceClock
 {
-    static Func<DateTime>? source;
+    static Func<DateTime>? _source;
 
     /// <summary>The local date-time.</summary>
-    public static DateTime Now => source?.Invoke() ?? DateTime.Now;
+    public static DateTime Now => _source?.Invoke() ?? DateTime.Now;
 
     /// <summary>The local time in 100-nanosecond ticks since the start of year 1.</summary>
     public static long Ticks => Now.Ticks;
 
     /// <summary>Makes <see cref="Now"/> read from <paramref name="clock"/>; null returns to the system clock.</summary>
-    public static void Override(Func<DateTime>? clock) => source = clock;
+    public static void Override(Func<DateTime>? clock) => _source = clock;
 
-    public static void ResetForTests() => source = null;
+    public static void ResetForTests() => _source = null;
 }

@@ -7,8 +7,8 @@ namespace Kivo;
 /// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once.</summary>
 public static class BootClock
 {
-    static int firstFrameLogged;
-    static int mainMenuLogged;
+    static int _firstFrameLogged;
+    static int _mainMenuLogged;
 
     /// <summary>Seconds since the process started.</summary>
     public static double SinceProcessStart
@@ -23,13 +23,13 @@ public static class BootClock
     /// <summary>The window drew its first frame.</summary>
     public static void FirstFrame()
     {
-        if (Interlocked.Exchange(ref firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
+        if (Interlocked.Exchange(ref _firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
     }
 
     /// <summary>The main menu opened for the first time in this process.</summary>
     public static void MainMenu()
     {
-        if (Interlocked.Exchange(ref mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
+        if (Interlocked.Exchange(ref _mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
     }
 
     static string Line(string what) =>

@@ -28,12 +28,12 @@ public static partial class KivoAd
     public static event Action<AdPlace>? OnOpenFailed;
     public static event Action<AdPlace, bool>? OnClosed;
 
-    static IAdNetwork? network;
+    static IAdNetwork? _network;
 
     /// <summary>The network <see cref="Initialize"/> took from <see cref="PlatformServices.AdNetwork"/>.</summary>
-    public static IAdNetwork? Network => network;
+    public static IAdNetwork? Network => _network;
 
-    public static bool IsInitialized => network != null && admono != null && admono.IsAlive;
+    public static bool IsInitialized => _network != null && admono != null && admono.IsAlive;
 
     /// <summary>Stores the zones and creates the "KivoAd" object; the network starts before its first frame.</summary>
     public static void Initialize(Zone banner, Zone rewarded, Zone interstitial)
@@ -49,7 +49,7 @@ public static partial class KivoAd
             Log.Warning("KivoAd.Initialize: already initialised; keeping the running ad manager with the new zones");
             return;
         }
-        network = PlatformServices.AdNetwork;
+        _network = PlatformServices.AdNetwork;
         var so = new SceneObject(ObjectName);
         admono = so.AddComponent<AdMono>();
         EngineObject.DontDestroyOnLoad(so);
@@ -107,7 +107,7 @@ public static partial class KivoAd
 
     static void ShowAd(Zone zone, AdPlace place, Action<bool>? callback)
     {
-        var net = network!;
+        var net = _network!;
         var kind = place.type == AdPlace.Type.Rewarded ? AdKind.Rewarded : AdKind.Interstitial;
         Log.Info("KivoAd.ShowAd: " + zone.ZoneId);
         net.Show(kind, new AdShowCallbacks
@@ -151,7 +151,7 @@ public static partial class KivoAd
     {
         if (zone == null) return;
         zone.CurrentState = Zone.State.Ready;
-        Log.Info(network!.Name + "." + request + ".Loaded: " + zone.ZoneId);
+        Log.Info(_network!.Name + "." + request + ".Loaded: " + zone.ZoneId);
         OnLoaded?.Invoke(zone);
     }
 
@@ -159,7 +159,7 @@ public static partial class KivoAd
     {
         if (zone == null) return;
         zone.CurrentState = Zone.State.Idle;
-        Log.Info(network!.Name + "." + request + ".Error: " + kind);
+        Log.Info(_network!.Name + "." + request + ".Error: " + kind);
         OnLoadFailed?.Invoke(zone);
     }
 
@@ -167,7 +167,7 @@ public static partial class KivoAd
     public static void ResetForTests()
     {
         admono = null;
-        network = null;
+        _network = null;
         bannerZone = rewaredZone = interstitialZone = null;
         OnPreOpen = AlwaysOpen;
         OnLoaded = null;

@@ -19,10 +19,10 @@ public static partial class KivoAnalytics
     /// <summary>Remote texts shorter than this are not worth a log line.</summary>
     public const int MinLoggedRemoteLength = 5;
 
-    static IAnalyticsService? service;
+    static IAnalyticsService? _service;
 
     /// <summary>The analytics service in use: the one the start-up took, else the registered one.</summary>
-    public static IAnalyticsService Service => service ?? PlatformServices.Analytics;
+    public static IAnalyticsService Service => _service ?? PlatformServices.Analytics;
 
     public static void SourceGem(string gate, int amount, string itemId) => Resource(ResourceFlow.Source, Gem, gate, itemId, amount);
     public static void SinkGem(string gate, int amount, string itemId) => Resource(ResourceFlow.Sink, Gem, gate, itemId, amount);
@@ -44,17 +44,17 @@ public static partial class KivoAnalytics
 
     internal static void Started(IAnalyticsService started, Behaviour owner)
     {
-        service = started;
-        service.Initialize(owner);
-        service.RemoteConfigsUpdated += OnRemoteConfigsUpdated;
-        service.SetCustomDimension02(StoreEdition);
+        _service = started;
+        _service.Initialize(owner);
+        _service.RemoteConfigsUpdated += OnRemoteConfigsUpdated;
+        _service.SetCustomDimension02(StoreEdition);
         Metrix.GetJavaObject();
     }
 
     internal static void Stopped(IAnalyticsService stopped)
     {
         stopped.RemoteConfigsUpdated -= OnRemoteConfigsUpdated;
-        if (ReferenceEquals(service, stopped)) service = null;
+        if (ReferenceEquals(_service, stopped)) _service = null;
     }
 
     static void OnRemoteConfigsUpdated()
@@ -69,8 +69,8 @@ public static partial class KivoAnalytics
     /// <summary>Back to before start-up: no service taken, no A/B callback, no attribution bound.</summary>
     public static void ResetForTests()
     {
-        if (service != null) service.RemoteConfigsUpdated -= OnRemoteConfigsUpdated;
-        service = null;
+        if (_service != null) _service.RemoteConfigsUpdated -= OnRemoteConfigsUpdated;
+        _service = null;
         ABTest.OnRecieved = null;
         Metrix.metrix = null;
     }
