@@ -8,8 +8,13 @@ public static class DeviceClock
 {
     static Func<DateTime>? _source;
 
+#pragma warning disable RS0030 // the one place that reads the system's wall clock
     /// <summary>The local date-time.</summary>
     public static DateTime Now => _source?.Invoke() ?? DateTime.Now;
+
+    /// <summary>The system's local date-time, never replaced: for spans measured against the process's own start time.</summary>
+    public static DateTime SystemNow => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>The local time in 100-nanosecond ticks since the start of year 1.</summary>
     public static long Ticks => Now.Ticks;

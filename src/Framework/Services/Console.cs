@@ -108,7 +108,7 @@ public sealed partial class Console : Behaviour
         var text = new StringBuilder();
         foreach (var line in TextList) text.Append(line.VisualText).Append('\n');
         var content = text.Replace("\r\n", "\n").Replace("\n", "\r\n").ToString();
-        var path = DataFolders.Persistent + "/log" + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
+        var path = DataFolders.Persistent + "/log" + DeviceClock.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
         try
         {
             Directory.CreateDirectory(DataFolders.Persistent);
@@ -275,7 +275,7 @@ public sealed partial class Console : Behaviour
         if (SystemMemoryMb() < SmallDeviceMemoryMb) _maxTextLength = SmallDeviceMaxTextLength;
         SetUpView();
         var start = "Start Version " + Application.Version + " on " + Core.DeviceId + " based on " + Core.BaseDeviceId
-            + " at " + DateTime.Now.ToString(CultureInfo.InvariantCulture);
+            + " at " + DeviceClock.Now.ToString(CultureInfo.InvariantCulture);
         lock (ThreadedList) ThreadedList.Enqueue((start, StartColor));
         // Never withdrawn (HandleLog ignores messages while no console exists); taken off first so it is never doubled.
         Log.MessageLogged -= HandleLog;

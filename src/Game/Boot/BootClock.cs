@@ -15,7 +15,7 @@ public static class BootClock
     {
         get
         {
-            try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            try { return (DeviceClock.SystemNow - Process.GetCurrentProcess().StartTime).TotalSeconds; }
             catch (Exception) { return Environment.TickCount64 / 1000.0; }
         }
     }
@@ -33,5 +33,5 @@ public static class BootClock
     }
 
     static string Line(string what) =>
-        string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {DateTime.Now:HH:mm:ss.fff}, {SinceProcessStart:0.000} s after process start");
+        string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {DeviceClock.SystemNow:HH:mm:ss.fff}, {SinceProcessStart:0.000} s after process start");
 }

@@ -67,7 +67,7 @@ public abstract partial class KivoGame : GameManager
     {
         Loading.Show();
 
-        var address = ConfigAddress(DateTime.Now);
+        var address = ConfigAddress(DeviceClock.Now);
         Log.Info("KivoGame: requesting the configuration from " + address);
         Http.Send(new Http.Request
         {
