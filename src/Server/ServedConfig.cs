@@ -1,0 +1,27 @@
+using System.Text.Json;
+
+namespace Server;
+
+/// <summary>The check a config.json passes before players get it as config.txt.</summary>
+internal static class ServedConfig
+{
+    public static string? Check(string text, out string problem)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "the root is " + doc.RootElement.ValueKind + ", not an object";
+                return null;
+            }
+        }
+        catch (JsonException e)
+        {
+            problem = "not JSON (" + e.Message + ")";
+            return null;
+        }
+        problem = "";
+        return text;
+    }
+}
