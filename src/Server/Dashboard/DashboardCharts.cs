@@ -34,9 +34,10 @@ public static class DashboardCharts
             plottable.LegendText = series[s].Name;
         }
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, categories.Count).Select(i => (double)i).ToArray(), categories.ToArray());
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.SetLimitsX(-0.6, Math.Max(1, categories.Count) - 0.4);
+        FromZero(plot, series);
         if (series.Count > 1) ShowLegend(plot);
-        return plot.GetSvgXml(width, height);
+        return Scalable(plot.GetSvgXml(width, height), width, height);
     }
 
     /// <summary>Lines over days (daily active devices, sessions, events).</summary>
@@ -57,9 +58,10 @@ public static class DashboardCharts
         var step = Math.Max(1, days.Count / 10);
         var ticks = xs.Where((_, i) => i % step == 0).ToArray();
         plot.Axes.Bottom.SetTicks(ticks, ticks.Select(t => days[(int)t].ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.SetLimitsX(-0.5, Math.Max(1, days.Count) - 0.5);
+        FromZero(plot, series);
         if (series.Count > 1) ShowLegend(plot);
-        return plot.GetSvgXml(width, height);
+        return Scalable(plot.GetSvgXml(width, height), width, height);
     }
 
     /// <summary>A line of shares from 0 to 100 % per category, e.g. the completion rate per level.</summary>
@@ -79,8 +81,25 @@ public static class DashboardCharts
         }
         plot.Axes.Bottom.SetTicks(xs, categories.ToArray());
         plot.Axes.SetLimitsY(0, 105);
+        plot.Axes.SetLimitsX(-0.5, Math.Max(1, categories.Count) - 0.5);
         if (series.Count > 1) ShowLegend(plot);
-        return plot.GetSvgXml(width, height);
+        return Scalable(plot.GetSvgXml(width, height), width, height);
+    }
+
+    // Counts never go below zero; a little room above the highest keeps the legend off the data.
+    static void FromZero(Plot plot, IReadOnlyList<Series> series)
+    {
+        var top = series.SelectMany(s => s.Values).DefaultIfEmpty(0).Max();
+        plot.Axes.SetLimitsY(0, top <= 0 ? 1 : top * 1.22);
+    }
+
+    // ScottPlot writes a fixed size; a viewBox lets the page scale the chart to its card.
+    static string Scalable(string svg, int width, int height)
+    {
+        var start = svg.IndexOf("<svg", StringComparison.Ordinal);
+        if (start < 0 || svg.Contains("viewBox", StringComparison.Ordinal)) return svg;
+        var viewBox = FormattableString.Invariant($"<svg viewBox=\"0 0 {width} {height}\" preserveAspectRatio=\"xMidYMid meet\"");
+        return svg[..start] + viewBox + svg[(start + 4)..];
     }
 
     static Plot NewPlot(string yLabel)
@@ -95,6 +114,8 @@ public static class DashboardCharts
         plot.Axes.Bottom.TickLabelStyle.FontSize = 12;
         plot.Axes.Left.TickLabelStyle.FontSize = 12;
         plot.Axes.Frame(false);
+        // Glyphs are placed one by one as measured, so the font must be one this machine has.
+        plot.Font.Set("DejaVu Sans");
         return plot;
     }
 

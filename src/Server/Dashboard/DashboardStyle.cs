@@ -4,8 +4,8 @@ namespace Server.Dashboard;
 public static class DashboardStyle
 {
     public const string Css = """
-        @font-face { font-family: Quicksand; src: url(/dashboard/font-medium.ttf); font-weight: 500; }
-        @font-face { font-family: Quicksand; src: url(/dashboard/font-bold.ttf); font-weight: 700; }
+        @font-face { font-family: Quicksand; src: url(/dashboard/font-medium.ttf); font-weight: 500; font-display: swap; }
+        @font-face { font-family: Quicksand; src: url(/dashboard/font-bold.ttf); font-weight: 700; font-display: swap; }
         :root { --navy: #1E2A44; --green: #38C172; --purple: #8E5CF7; --amber: #FFC23D; --red: #F2545B; --sky: #EEF1FA; }
         * { box-sizing: border-box; }
         body { margin: 0; font-family: Quicksand, system-ui, sans-serif; font-weight: 500; color: var(--navy); background: var(--sky); }
@@ -41,12 +41,15 @@ public static class DashboardStyle
         form.filters { display: flex; gap: 14px; align-items: end; flex-wrap: wrap; }
         label { display: flex; flex-direction: column; gap: 4px; font-size: 14px; font-weight: 700; }
         input, select, textarea { font: inherit; color: inherit; border: 2px solid #d5dbea; border-radius: 10px; padding: 7px 10px; background: #fff; }
-        textarea { width: 100%; min-height: 220px; font-family: ui-monospace, monospace; font-size: 13px; }
+        textarea { width: 100%; min-height: 70px; font-family: ui-monospace, monospace; font-size: 13px; }
         button { font: inherit; font-weight: 700; border: 0; border-radius: 999px; padding: 9px 20px; cursor: pointer; background: #e3e7f2; color: var(--navy); }
         button.primary { background: var(--green); color: #fff; box-shadow: 0 4px 0 #2a9a5a; }
         button.restore { background: var(--purple); color: #fff; padding: 5px 14px; }
         button:hover { filter: brightness(1.06); }
+        textarea[name=raw] { min-height: 320px; }
+        #ab-form td { vertical-align: top; }
         .fields { display: grid; grid-template-columns: repeat(auto-fill, minmax(260px, 1fr)); gap: 10px 18px; }
+        .fields label { overflow-wrap: anywhere; font-size: 13px; }
         .fields h3 { grid-column: 1 / -1; margin: 14px 0 0; font-size: 16px; border-bottom: 2px solid #eef0f6; padding-bottom: 4px; }
         details summary { cursor: pointer; font-weight: 700; margin: 10px 0; }
         .muted { opacity: .65; font-size: 14px; }

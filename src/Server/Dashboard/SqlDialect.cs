@@ -57,7 +57,7 @@ public sealed class SqlDialect
 
     /// <summary>A moment as the events' received_at column holds it.</summary>
     public object Moment(DateTimeOffset time) =>
-        IsPostgres ? time.ToUniversalTime() : time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+        IsPostgres ? time.ToUniversalTime() : time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     public static int DayNumberOf(DateOnly day) => day.DayNumber - DateOnly.FromDateTime(DateTime.UnixEpoch).DayNumber;
 
