@@ -24,7 +24,9 @@ public static class AtomicFile
         var temp = full + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A leftover (or a link planted under the temporary name) goes first: CreateNew never follows a link.
+            TryDelete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var half = bytes.Length / 2;
                 stream.Write(bytes[..half]);
@@ -74,7 +76,7 @@ public static class AtomicFile
 
     static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
+        try { if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
