@@ -60,6 +60,9 @@ public static class DashboardEndpoints
         pages.MapGet("/style.css", () => Results.Text(DashboardStyle.Css, "text/css")).AllowAnonymous();
         pages.MapGet("/font-medium.ttf", () => Font("Quicksand-Medium.ttf")).AllowAnonymous();
         pages.MapGet("/font-bold.ttf", () => Font("Quicksand-Bold.ttf")).AllowAnonymous();
+        pages.MapGet("/icon.png", () => File.Exists(IconPath) ? Results.File(IconPath, "image/png") : Results.NotFound()).AllowAnonymous();
+        // Browsers ask for it whatever the page says.
+        app.MapGet("/favicon.ico", () => File.Exists(IconPath) ? Results.File(IconPath, "image/png") : Results.NotFound());
 
         pages.MapGet("/login", (HttpContext context, IAntiforgery antiforgery, string? returnUrl) =>
             SignInPage(context, antiforgery, null, returnUrl)).AllowAnonymous();
@@ -246,6 +249,8 @@ public static class DashboardEndpoints
     static ServedFileKind KindOf(string? text) => text == "config" ? ServedFileKind.Config : ServedFileKind.AbTable;
 
     static string Slug(ServedFileKind kind) => kind == ServedFileKind.Config ? "config" : "ab";
+
+    static string IconPath => Path.Combine(AppContext.BaseDirectory, "content", "Icon.png");
 
     static IResult Font(string file)
     {

@@ -21,7 +21,7 @@ public static class DashboardLayout
         html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\">")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
             .Append("<title>").Append(Html.Text(title)).Append(" · Pothole Rush</title>")
-            .Append("<link rel=\"stylesheet\" href=\"/dashboard/style.css\"></head><body>")
+            .Append("<link rel=\"icon\" href=\"/dashboard/icon.png\"><link rel=\"stylesheet\" href=\"/dashboard/style.css\"></head><body>")
             .Append("<header><div class=\"brand\"><span class=\"logo\"></span>Pothole Rush <small>publisher</small></div><nav>");
         foreach (var (path, label) in Pages)
         {
@@ -37,7 +37,7 @@ public static class DashboardLayout
     /// <summary>The sign-in page, outside the navigation.</summary>
     public static string SignIn(string antiforgeryField, string? problem, string returnUrl) =>
         "<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>Sign in · Pothole Rush</title>" +
-        "<link rel=\"stylesheet\" href=\"/dashboard/style.css\"></head><body class=\"signin\"><main>" +
+        "<link rel=\"icon\" href=\"/dashboard/icon.png\"><link rel=\"stylesheet\" href=\"/dashboard/style.css\"></head><body class=\"signin\"><main>" +
         "<section class=\"card narrow\"><h1>Publisher dashboard</h1>" +
         (problem != null ? "<p class=\"problem\">" + Html.Text(problem) + "</p>" : "") +
         "<form method=\"post\" action=\"/dashboard/login\" id=\"login\">" + antiforgeryField +
