@@ -67,7 +67,8 @@ public static class SyntheticEvents
                     var lv = level.ToString(CultureInfo.InvariantCulture);
                     if (kind < 4)
                     {
-                        var status = kind % 2 == 0 ? "start" : random.NextDouble() < 0.8 ? "complete" : "fail";
+                        // a run is a start and then its outcome: a win moves the player on to the next level
+                        var status = kind < 2 ? "start" : random.NextDouble() < 0.8 ? "complete" : "fail";
                         if (status == "complete") level++;
                         yield return (device, session, FirstDay.AddDays(day), "progression", lv, group,
                             "{\"status\":\"" + status + "\",\"progression\":[\"Levels\",\"0\",\"" + lv + "\"],\"score\":0," + dim + "}", time);

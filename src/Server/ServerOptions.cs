@@ -89,6 +89,9 @@ public sealed class ServerOptions
     /// <summary>How stale the dashboard's figures may be before the roll-ups are brought up to date.</summary>
     public double DashboardRefreshSeconds { get; set; } = 20;
 
+    /// <summary>How long after its arrival an event is counted by the dashboard (a batch may commit a little after it arrived).</summary>
+    public double DashboardSettleSeconds { get; set; } = 30;
+
     /// <summary>Set by --set-dashboard-password: read a password from standard input, store its hash, exit.</summary>
     public bool SetDashboardPassword { get; set; }
 

@@ -30,6 +30,7 @@ public sealed class DashboardServer : IAsyncDisposable
             DataFolder = folder,
             Public = isPublic,
             DashboardRefreshSeconds = 0,
+            DashboardSettleSeconds = 0,
             MinimumLogLevel = LogLevel.Warning,
         });
         if (seed != null) await seed.StoreAsync(server.Store);

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Server.Dashboard;
@@ -13,11 +14,12 @@ public static class DashboardDatabase
 {
     public const string SqliteFileName = "dashboard.db";
 
-    public static SqlDashboardData For(IEventStore store, ServerOptions options, string dataFolder)
+    public static SqlDashboardData For(IEventStore store, ServerOptions options, string dataFolder, ILogger? log = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(options);
         var refresh = TimeSpan.FromSeconds(options.DashboardRefreshSeconds);
+        var settle = TimeSpan.FromSeconds(options.DashboardSettleSeconds);
         if (store is SqliteEventStore sqlite)
         {
             var rollups = new SqliteConnectionStringBuilder
@@ -36,10 +38,10 @@ public static class DashboardDatabase
                 attach.Parameters.AddWithValue("$events", events);
                 await attach.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
                 return connection;
-            }, options.Clock) { RefreshInterval = refresh };
+            }, settle, options.Clock, log) { RefreshInterval = refresh };
         }
         var source = NpgsqlDataSource.Create(options.PostgresConnectionString);
         return new SqlDashboardData(SqlDialect.Postgres,
-            async cancellationToken => await source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false), options.Clock) { RefreshInterval = refresh };
+            async cancellationToken => await source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false), settle, options.Clock, log) { RefreshInterval = refresh };
     }
 }

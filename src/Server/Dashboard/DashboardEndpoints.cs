@@ -93,34 +93,34 @@ public static class DashboardEndpoints
             var source = data();
             var days = await source.DaysAsync(30, context.RequestAborted).ConfigureAwait(false);
             var recent = await source.RecentEventsAsync(20, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Overview", "/dashboard", DashboardPages.Overview(days, recent));
+            return Page(context, "Overview", "/dashboard", Fresh(data()) + DashboardPages.Overview(days, recent));
         });
         pages.MapGet("/funnel", async (HttpContext context, string? group, string? from, string? to) =>
         {
             var filter = DashboardPages.ReadFilter(group, from, to);
             var levels = await data().FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
             return Page(context, "Level funnel", "/dashboard/funnel",
-                DashboardPages.Funnel(levels, DashboardPages.FilterForm("/dashboard/funnel", filter, weights().Count)));
+                Fresh(data()) + DashboardPages.Funnel(levels, DashboardPages.FilterForm("/dashboard/funnel", filter, weights().Count)));
         });
         pages.MapGet("/groups", async (HttpContext context, string? from, string? to) =>
         {
             var filter = DashboardPages.ReadFilter(null, from, to);
             var groups = await data().GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
             return Page(context, "A/B groups", "/dashboard/groups",
-                DashboardPages.Groups(groups, weights(), DashboardPages.FilterForm("/dashboard/groups", filter, 0, withGroup: false)));
+                Fresh(data()) + DashboardPages.Groups(groups, weights(), DashboardPages.FilterForm("/dashboard/groups", filter, 0, withGroup: false)));
         });
         pages.MapGet("/retention", async (HttpContext context, string? group, string? from, string? to) =>
         {
             var filter = DashboardPages.ReadFilter(group, from, to);
             var cohorts = await data().RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
             return Page(context, "Retention", "/dashboard/retention",
-                DashboardPages.Retention(cohorts, DashboardPages.FilterForm("/dashboard/retention", filter, weights().Count)));
+                Fresh(data()) + DashboardPages.Retention(cohorts, DashboardPages.FilterForm("/dashboard/retention", filter, weights().Count)));
         });
         pages.MapGet("/ads", async (HttpContext context, string? group, string? from, string? to) =>
         {
             var filter = DashboardPages.ReadFilter(group, from, to);
             var places = await data().AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Ads", "/dashboard/ads", DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
+            return Page(context, "Ads", "/dashboard/ads", Fresh(data()) + DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
         });
 
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
@@ -199,6 +199,8 @@ public static class DashboardEndpoints
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
         return Page(context, "Remote configuration", "/dashboard/config", body, status);
     }
+
+    static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";
 
     static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl) =>
         Results.Content(DashboardLayout.SignIn(TokenField(context, antiforgery), problem, LocalReturnUrl(returnUrl)), "text/html; charset=utf-8",

@@ -38,9 +38,13 @@ public static class DashboardPages
         return html.ToString();
     }
 
-    public static string Funnel(IReadOnlyList<FunnelLevel> levels, string filterForm)
+    /// <summary>Levels past this are in the table only: a chart of hundreds of levels reads as noise.</summary>
+    public const int ChartedLevels = 60;
+
+    public static string Funnel(IReadOnlyList<FunnelLevel> allLevels, string filterForm)
     {
         var html = new StringBuilder(Html.Card("Filter", filterForm));
+        var levels = allLevels.Where(l => l.Level <= ChartedLevels).ToList();
         var labels = levels.Select(l => l.Level.ToString(CultureInfo.InvariantCulture)).ToList();
         html.Append(Html.Card("Runs per level", "<div class=\"chart\">" + DashboardCharts.GroupedBars(labels,
         [
@@ -52,10 +56,11 @@ public static class DashboardPages
         [
             new("Completion rate", DashboardCharts.Green, levels.Select(l => l.CompletionRate).ToList()),
             new("Share of players whose furthest level this is", DashboardCharts.Amber,
-                levels.Select(l => levels.Sum(x => x.StoppedHere) is var all && all > 0 ? (double)l.StoppedHere / all : 0).ToList()),
-        ]) + "</div>"));
+                levels.Select(l => allLevels.Sum(x => x.StoppedHere) is var all && all > 0 ? (double)l.StoppedHere / all : 0).ToList()),
+        ]) + "</div>" + (allLevels.Count > levels.Count ? "<p class=\"muted\">Levels 1 to " + ChartedLevels.ToString(CultureInfo.InvariantCulture) +
+            " are charted; the table lists every level.</p>" : "")));
         html.Append(Html.Card("Levels", Html.Table(["Level", "Started", "Completed", "Failed", "Completion rate", "Players who stopped here"],
-            levels.Select(l => (IReadOnlyList<string>)
+            allLevels.Select(l => (IReadOnlyList<string>)
             [
                 l.Level.ToString(CultureInfo.InvariantCulture), Html.Number(l.Starts), Html.Number(l.Completes), Html.Number(l.Fails),
                 Html.Share(l.CompletionRate), Html.Number(l.StoppedHere),

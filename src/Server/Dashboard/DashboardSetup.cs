@@ -12,7 +12,7 @@ internal static class DashboardSetup
             new Dictionary<ServedFileKind, string> { [ServedFileKind.Config] = data.ConfigPath, [ServedFileKind.AbTable] = data.AbTablePath },
             Check, options.Clock, log);
         history.Open();
-        var figures = DashboardDatabase.For(store, options, data.Root);
+        var figures = DashboardDatabase.For(store, options, data.Root, log);
         DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), log);
     }
 

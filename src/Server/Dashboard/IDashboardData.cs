@@ -3,6 +3,9 @@ namespace Server.Dashboard;
 /// <summary>The figures the dashboard shows, computed by the event store's database. Days are UTC.</summary>
 public interface IDashboardData
 {
+    /// <summary>How recent the figures are, in a line for the page.</summary>
+    string Freshness { get; }
+
     Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, CancellationToken cancellationToken);
     Task<IReadOnlyList<RecentEvent>> RecentEventsAsync(int count, CancellationToken cancellationToken);
     Task<IReadOnlyList<FunnelLevel>> FunnelAsync(DashboardFilter filter, CancellationToken cancellationToken);

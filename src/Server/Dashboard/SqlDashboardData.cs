@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 
 namespace Server.Dashboard;
 
@@ -14,48 +15,84 @@ public sealed class SqlDashboardData : IDashboardData
     readonly Func<CancellationToken, Task<DbConnection>> _open;
     readonly DashboardRollups _rollups;
     readonly TimeProvider _clock;
+    readonly ILogger? _log;
     readonly SemaphoreSlim _refresh = new(1, 1);
     bool _created;
-    DateTimeOffset _refreshedAt = DateTimeOffset.MinValue;
+    int _passing;
+    DateTimeOffset? _refreshedAt;
 
     /// <param name="open">Opens a connection on which <see cref="SqlDialect.Events"/> names the events table and the roll-ups can be written.</param>
-    public SqlDashboardData(SqlDialect sql, Func<CancellationToken, Task<DbConnection>> open, TimeProvider? clock = null)
+    /// <param name="settle">How long after its arrival an event is folded in (see <see cref="DashboardRollups"/>).</param>
+    public SqlDashboardData(SqlDialect sql, Func<CancellationToken, Task<DbConnection>> open, TimeSpan settle, TimeProvider? clock = null, ILogger? log = null)
     {
         _sql = sql;
         _open = open;
-        _rollups = new DashboardRollups(sql);
+        _rollups = new DashboardRollups(sql, settle);
         _clock = clock ?? TimeProvider.System;
+        _log = log;
     }
 
-    /// <summary>How stale the pages may be: events that arrived within it may not be counted yet.</summary>
+    /// <summary>
+    /// How stale the pages may be. A page that finds the figures older starts a pass in the background and shows what
+    /// there is; zero makes every page wait for its own pass (the tests' setting).
+    /// </summary>
     public TimeSpan RefreshInterval { get; init; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>Brings the roll-ups up to date now, whatever the interval; the days recomputed.</summary>
-    public async Task<int> RefreshNowAsync(CancellationToken cancellationToken)
+    public string Freshness => _refreshedAt is { } at
+        ? "Figures as of " + at.UtcDateTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " UTC" + (Volatile.Read(ref _passing) != 0 ? ", updating…" : "")
+        : "The stored events are being counted for the first time; the figures fill in when that ends.";
+
+    /// <summary>Folds in what arrived, now; waits for a pass already running.</summary>
+    public async Task RefreshNowAsync(CancellationToken cancellationToken)
     {
         await _refresh.WaitAsync(cancellationToken).ConfigureAwait(false);
+        Interlocked.Exchange(ref _passing, 1);
         try
         {
             await using var connection = await _open(cancellationToken).ConfigureAwait(false);
-            if (!_created)
-            {
-                await _rollups.CreateAsync(connection, cancellationToken).ConfigureAwait(false);
-                _created = true;
-            }
-            var days = await _rollups.RefreshAsync(connection, cancellationToken).ConfigureAwait(false);
-            _refreshedAt = _clock.GetUtcNow();
-            return days;
+            await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+            var now = _clock.GetUtcNow();
+            await _rollups.RefreshAsync(connection, now, cancellationToken).ConfigureAwait(false);
+            _refreshedAt = now;
         }
         finally
         {
+            Interlocked.Exchange(ref _passing, 0);
             _refresh.Release();
         }
     }
 
+    async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        if (_created) return;
+        await _rollups.CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+        _created = true;
+    }
+
     async Task<DbConnection> FreshAsync(CancellationToken cancellationToken)
     {
-        if (!_created || _clock.GetUtcNow() - _refreshedAt >= RefreshInterval) await RefreshNowAsync(cancellationToken).ConfigureAwait(false);
-        return await _open(cancellationToken).ConfigureAwait(false);
+        if (RefreshInterval <= TimeSpan.Zero)
+        {
+            await RefreshNowAsync(cancellationToken).ConfigureAwait(false);
+            return await _open(cancellationToken).ConfigureAwait(false);
+        }
+        var stale = _refreshedAt is not { } at || _clock.GetUtcNow() - at >= RefreshInterval;
+        if (stale && Volatile.Read(ref _passing) == 0) _ = PassInBackgroundAsync();
+        var connection = await _open(cancellationToken).ConfigureAwait(false);
+        await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+        return connection;
+    }
+
+    async Task PassInBackgroundAsync()
+    {
+        try
+        {
+            await RefreshNowAsync(CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+        {
+            _log?.LogError("The dashboard's roll-ups could not be brought up to date: {Reason}", e.Message);
+        }
     }
 
     public async Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, CancellationToken cancellationToken)
@@ -66,8 +103,9 @@ public sealed class SqlDashboardData : IDashboardData
         var first = last.Value - lastDays + 1;
         var byDay = new Dictionary<int, DayFigures>();
         await using (var command = Command(connection, """
-            SELECT day_number, COUNT(*), SUM(sessions), SUM(events) FROM rollup_device_day
-            WHERE day_number >= @first GROUP BY day_number
+            SELECT d.day_number, COUNT(*), MAX(s.sessions), SUM(d.events) FROM rollup_device_day d
+            JOIN (SELECT day_number, COUNT(*) AS sessions FROM rollup_session WHERE day_number >= @first GROUP BY day_number) s ON s.day_number = d.day_number
+            WHERE d.day_number >= @first GROUP BY d.day_number
             """, ("@first", first)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {

@@ -46,7 +46,7 @@ public sealed class DashboardQueryTests
         Assert.Equal(onTimeSet.ExpectedFunnel(), await data.FunnelAsync(DashboardFilter.None, default));
 
         // A device that was offline sends its day-2 events days later (arrival times after the last pass), some of them twice.
-        var arrival = DateTimeOffset.UtcNow.AddMinutes(1);
+        var arrival = DateTimeOffset.UtcNow;
         var resent = late.Select(e => e with { ReceivedAt = arrival }).ToList();
         var lateSet = new DashboardDataSet();
         lateSet.Events.AddRange(resent);

@@ -19,6 +19,7 @@ public sealed class DashboardStore : IAsyncDisposable
     {
         var options = await StoreUnderTest.OptionsForAsync(backend);
         options.DashboardRefreshSeconds = 0;
+        options.DashboardSettleSeconds = 0;
         return new DashboardStore(await EventStores.OpenAsync(options), options);
     }
 
