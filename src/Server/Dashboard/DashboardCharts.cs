@@ -31,7 +31,7 @@ public static class DashboardCharts
                 bars.Add(new Bar { Position = i - 0.4 + slot * (s + 0.5), Value = value, Size = slot * 0.92, FillColor = series[s].Color, LineWidth = 0 });
             }
             var plottable = plot.Add.Bars(bars);
-            plottable.LegendText = series[s].Name;
+            if (series.Count > 1) plottable.LegendText = series[s].Name;
         }
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, categories.Count).Select(i => (double)i).ToArray(), categories.ToArray());
         plot.Axes.SetLimitsX(-0.6, Math.Max(1, categories.Count) - 0.4);
@@ -53,7 +53,7 @@ public static class DashboardCharts
             line.Color = s.Color;
             line.LineWidth = 3;
             line.MarkerSize = 7;
-            line.LegendText = s.Name;
+            if (series.Count > 1) line.LegendText = s.Name;
         }
         var step = Math.Max(1, days.Count / 10);
         var ticks = xs.Where((_, i) => i % step == 0).ToArray();
@@ -77,7 +77,7 @@ public static class DashboardCharts
             line.Color = s.Color;
             line.LineWidth = 3;
             line.MarkerSize = 7;
-            line.LegendText = s.Name;
+            if (series.Count > 1) line.LegendText = s.Name;
         }
         plot.Axes.Bottom.SetTicks(xs, categories.ToArray());
         plot.Axes.SetLimitsY(0, 105);

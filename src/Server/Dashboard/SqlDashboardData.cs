@@ -115,7 +115,9 @@ public sealed class SqlDashboardData : IDashboardData
                 byDay[day] = new DayFigures(SqlDialect.DayOf(day), Long(reader, 1), Long(reader, 2), Long(reader, 3));
             }
         }
-        return Enumerable.Range(first, lastDays)
+        // A young game's chart starts on its first day, not with weeks of nothing.
+        if (byDay.Count > 0) first = Math.Max(first, byDay.Keys.Min());
+        return Enumerable.Range(first, last.Value - first + 1)
             .Select(d => byDay.TryGetValue(d, out var figures) ? figures : new DayFigures(SqlDialect.DayOf(d), 0, 0, 0)).ToList();
     }
 
