@@ -94,6 +94,9 @@ public sealed class DashboardRollups
             await save.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        // After the first pass the tables went from empty to full: give the planner their new shape.
+        if (since == null)
+            await ExecuteAsync(connection, null, "ANALYZE rollup_device_day; ANALYZE rollup_session; ANALYZE rollup_level; ANALYZE rollup_ads;", cancellationToken).ConfigureAwait(false);
     }
 
     string Max(string a, string b) => (_sql.IsPostgres ? "GREATEST(" : "MAX(") + a + ", " + b + ")";
