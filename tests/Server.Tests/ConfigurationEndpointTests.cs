@@ -88,6 +88,21 @@ public class ConfigurationEndpointTests
         Assert.Equal(expected, answer.StatusCode);
     }
 
+    [Theory]
+    [InlineData("{\"update\":")]
+    [InlineData("[1,2]")]
+    public async Task BrokenEdit_IsRefused_WhileTheLastGoodConfigIsServed(string broken)
+    {
+        await using var run = await ServerRun.StartAsync(o => File.WriteAllText(Path.Combine(o.DataFolder, "config.json"), "{\"good\":1}"));
+        Assert.Equal("{\"good\":1}", await run.Http.GetStringAsync("1/config.txt?1"));
+
+        File.WriteAllText(run.PathOf("config.json"), broken);
+        Assert.Equal("{\"good\":1}", await run.Http.GetStringAsync("1/config.txt?2"));
+
+        File.WriteAllText(run.PathOf("config.json"), "{\"good\":22}");
+        Assert.Equal("{\"good\":22}", await run.Http.GetStringAsync("1/config.txt?3"));
+    }
+
     [Fact]
     public async Task ResponseDelay_HoldsTheAnswer()
     {
