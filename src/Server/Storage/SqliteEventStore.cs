@@ -42,7 +42,7 @@ public sealed class SqliteEventStore : IEventStore
         var writer = new SqliteConnection(_connectionString);
         await writer.OpenAsync(cancellationToken).ConfigureAwait(false);
         // FULL: an acknowledged batch survives a power cut too; group commits keep that cheap.
-        await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;", cancellationToken).ConfigureAwait(false);
+        await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000; PRAGMA cache_size=-65536;", cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(writer, EventSchema.Sqlite, cancellationToken).ConfigureAwait(false);
         _writer = writer;
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
@@ -89,6 +89,10 @@ public sealed class SqliteEventStore : IEventStore
     static InsertOutcome Insert(SqliteCommand insert, SqliteCommand drop, EventBatch batch)
     {
         var inserted = 0;
+        // A batch's events share their arrival and mostly their day: formatted once.
+        var received = batch.Events.Count > 0 ? Text(batch.Events[0].ReceivedAt) : "";
+        var day = batch.Events.Count > 0 ? batch.Events[0].Day : default;
+        var dayText = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         foreach (var e in batch.Events)
         {
             var p = insert.Parameters;
@@ -100,8 +104,8 @@ public sealed class SqliteEventStore : IEventStore
             p[5].Value = e.AbGroup is { } group ? group : DBNull.Value;
             p[6].Value = e.ParametersJson;
             p[7].Value = e.ClientTime is { } time ? Text(time) : DBNull.Value;
-            p[8].Value = e.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            p[9].Value = Text(e.ReceivedAt);
+            p[8].Value = e.Day == day ? dayText : e.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            p[9].Value = e.ReceivedAt == batch.Events[0].ReceivedAt ? received : Text(e.ReceivedAt);
             inserted += insert.ExecuteNonQuery();
         }
         if (batch.Dropped > 0 && batch.Events.Count > 0)
