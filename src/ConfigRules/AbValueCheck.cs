@@ -1,16 +1,18 @@
 using System.Globalization;
 
-namespace Server;
+namespace Kivo.Config;
 
 /// <summary>
 /// The A/B values the game turns into numbers must be numbers it can play with: a table that would hand a
 /// player speed "fast" or NaN, or a level mode the game does not have, is refused before anyone gets it.
+/// Keys the game reads as text are not checked here.
 /// </summary>
-internal static class AbValueRules
+public static class AbValueCheck
 {
     public const float MinSpeed = 0.5f;
     public const float MaxSpeed = 50f;
 
+    /// <summary>Why the value of <paramref name="key"/> is not one the game can play with, or null.</summary>
     public static string? FindProblem(string key, string value) => key switch
     {
         "speed" => Speed(value),
