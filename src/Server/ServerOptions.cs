@@ -123,7 +123,7 @@ public sealed class ServerOptions
                 case "--device-rate": options.DeviceBatchesPerMinute = Whole(arg, Value()); break;
                 case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
                 case "--export-events": options.ExportDay = Day(arg, Value()); break;
-                case "--out": options.ExportPath = Path.GetFullPath(Value()); break;
+                case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");
             }
