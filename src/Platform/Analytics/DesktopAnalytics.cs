@@ -85,6 +85,9 @@ public sealed class DesktopAnalytics : IAnalyticsService
     /// <summary>True while a batch is on its way.</summary>
     public bool IsUploading => _upload != null;
 
+    /// <summary>Real seconds until the next try after the server did not take a batch; 0 when nothing waits for one.</summary>
+    public double NextTryInSeconds => Math.Max(0, _uploadAgainAt - Time.RealtimeSinceStartupAsDouble);
+
     public event Action? RemoteConfigsUpdated;
 
     public bool IsRemoteConfigsReady { get; private set; }

@@ -108,6 +108,51 @@ public class DeliveryTests : PlatformFixture
         Assert.Equal(recorded, await StoredNamesAsync(store));
     }
 
+    [Theory]
+    [InlineData(50, true)] // the answer comes within the wait: nothing is left for the next start
+    [InlineData(8000, false)] // it does not: the quit goes on, the events wait on the disk
+    public async Task Quit_WaitsBrieflyForTheLastBatch(int delayMs, bool delivered)
+    {
+        await using var server = await StartServerAsync();
+        using var link = new DelayingProxy { Upstream = server.Address, DelayMs = delayMs };
+        using var device = new DeviceSession(link.Address);
+        var recorded = device.PlayRun("last");
+
+        device.Quit();
+
+        Assert.Equal(delivered ? 0 : recorded.Count, device.Analytics.UnsentCount);
+        Assert.Equal(delivered ? 0 : recorded.Count, File.ReadAllLines(device.Analytics.EventsPath).Length);
+    }
+
+    [Fact]
+    public async Task NetworkComingBack_SendsAtOnce_NotAfterTheLongPause()
+    {
+        await using var server = await StartServerAsync();
+        using var link = new DelayingProxy { Upstream = null, DelayMs = 10 };
+        var network = new Testing.ScriptedNetworkReachability();
+        using var device = new DeviceSession(link.Address, network: network);
+        var recorded = device.PlayRun("tunnel");
+        // Failures in a row: the pause before the next try grows past what a flush takes.
+        Assert.True(device.RunUntil(() => device.Analytics.NextTryInSeconds > 6));
+        network.IsReachable = false;
+        var flush = (int)MathF.Ceiling(0.6f / device.FrameTime); // a little over one flush of 0.5 s
+        device.StepFrames(flush);
+        Assert.True(device.Analytics.NextTryInSeconds > 3);
+
+        link.Upstream = server.Address;
+        network.IsReachable = true;
+        var tried = false;
+        for (var i = 0; i < flush && !tried; i++)
+        {
+            device.StepFrames(1);
+            tried = device.Analytics.IsUploading || device.Analytics.UnsentCount == 0;
+        }
+
+        Assert.True(tried, "the upload waited for the pause instead of the network");
+        Assert.True(device.RunUntilSent());
+        Assert.Equal(recorded, await StoredNamesAsync(server.Store));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

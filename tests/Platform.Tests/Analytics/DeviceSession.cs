@@ -11,9 +11,9 @@ public sealed class DeviceSession : IDisposable
 {
     readonly HeadlessHost _host = new();
 
-    public DeviceSession(string serverAddress, DesktopAnalyticsSettings? settings = null)
+    public DeviceSession(string serverAddress, DesktopAnalyticsSettings? settings = null, INetworkReachability? network = null)
     {
-        Analytics = new DesktopAnalytics(settings ?? Settings(), serverAddress);
+        Analytics = new DesktopAnalytics(settings ?? Settings(), serverAddress, network: network);
         Analytics.Initialize(new SceneObject("KivoAnalytics").AddComponent<AnalyticsPump>());
     }
 
@@ -61,6 +61,31 @@ public sealed class DeviceSession : IDisposable
         }
         return false;
     }
+
+    /// <summary>Frames (of game time) with a short real pause each, so answers can arrive meanwhile.</summary>
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _host.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds; false at a generous real-time cap.</summary>
+    public bool RunUntil(Func<bool> condition, double capSeconds = 60)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < capSeconds)
+        {
+            if (condition()) return true;
+            _host.Step();
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    public float FrameTime => _host.FrameTime;
 
     public void Quit() => _host.Quit();
 
