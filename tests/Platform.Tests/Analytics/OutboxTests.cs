@@ -95,6 +95,7 @@ public class OutboxTests : PlatformFixture
             Host.Pause();
 
             Assert.Equal("precious", File.ReadAllText(outside));
+            Assert.Equal(0, analytics.DroppedCount); // what the link pointed at was never read as events
             Assert.Null(new FileInfo(OutboxPath).LinkTarget);
             Assert.Equal(["x"], OutboxNames());
         }
