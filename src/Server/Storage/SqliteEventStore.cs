@@ -77,8 +77,9 @@ public sealed class SqliteEventStore : IEventStore
                 for (var i = 0; i < round.Count; i++) outcomes[i] = Insert(insert, drop, round[i].Batch);
                 transaction.Commit();
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            catch (Exception e)
             {
+                // Whatever went wrong, the round's senders hear it and the writer goes on with the next round.
                 foreach (var failed in round) failed.Done.TrySetException(e);
                 continue;
             }
