@@ -5,12 +5,13 @@ using ServerLoad;
 
 // The publisher server under load, on 127.0.0.1 only: events/s and answer times at 100 and 1,000 clients,
 // batches of 20, on SQLite and (when a cluster can be started) PostgreSQL.
-//   dotnet run -c Release --project bench/ServerLoad -- [--seconds N] [--clients 100,1000] [--backends sqlite,postgres] [--rates 0,50000]
+//   dotnet run -c Release --project bench/ServerLoad -- [--seconds N] [--clients 100,1000] [--backends sqlite,sqlite-normal,postgres] [--rates 0,50000]
+// (sqlite-normal: --sqlite-sync normal, commits not flushed to the disk before the answer)
 // A rate of 0 sends as fast as the answers come; others pace the clients to that many events a second in all.
 var seconds = 10;
 double[] rates = [0, 50_000];
 int[] clients = [100, 1000];
-string[] backends = ["sqlite", "postgres"];
+string[] backends = ["sqlite", "sqlite-normal", "postgres"];
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -40,6 +41,7 @@ foreach (var backend in backends)
             DeviceBatchesPerMinute = 0,
             AddressBatchesPerMinute = 0,
             MaxEventsPerBatch = 1000,
+            SqliteFlushEachCommit = backend != "sqlite-normal",
         };
         if (backend == "postgres")
         {

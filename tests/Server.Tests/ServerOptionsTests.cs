@@ -31,6 +31,8 @@ public class ServerOptionsTests
         Assert.Equal(new DateOnly(2026, 3, 14), options.ExportDay);
         Assert.Equal("-", options.ExportPath);
         Assert.Equal(EventStoreKind.Sqlite, ServerOptions.Parse(["--store", "sqlite"]).Store);
+        Assert.True(ServerOptions.Parse([]).SqliteFlushEachCommit);
+        Assert.False(ServerOptions.Parse(["--sqlite-sync", "normal"]).SqliteFlushEachCommit);
     }
 
     [Fact]
@@ -52,6 +54,7 @@ public class ServerOptionsTests
     [InlineData("--urls")]
     [InlineData("--port", "80")]
     [InlineData("--store", "mysql")]
+    [InlineData("--sqlite-sync", "off")]
     [InlineData("--export-events", "14/03/2026")]
     [InlineData("--quota-mb", "-1")]
     public void BadCommandLine_IsRefusedWithAReason(params string[] args)

@@ -15,12 +15,19 @@ public sealed class SqliteEventStore : IEventStore
     const int MaxBatchesPerCommit = 256;
 
     readonly string _connectionString;
+    readonly bool _flushEachCommit;
     readonly Channel<PendingBatch> _pending = Channel.CreateUnbounded<PendingBatch>(new UnboundedChannelOptions { SingleReader = true });
     SqliteConnection? _writer;
     Task? _writerLoop;
 
-    public SqliteEventStore(string databasePath)
+    /// <param name="flushEachCommit">
+    /// True: a commit reaches the disk before its batch is answered, so acknowledged events survive a power
+    /// cut (synchronous=FULL). False: they survive a crash of the server process but not of the machine
+    /// (synchronous=NORMAL), for many more small commits a second on a slow disk.
+    /// </param>
+    public SqliteEventStore(string databasePath, bool flushEachCommit = true)
     {
+        _flushEachCommit = flushEachCommit;
         DatabasePath = Path.GetFullPath(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -41,8 +48,9 @@ public sealed class SqliteEventStore : IEventStore
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var writer = new SqliteConnection(_connectionString);
         await writer.OpenAsync(cancellationToken).ConfigureAwait(false);
-        // FULL: an acknowledged batch survives a power cut too; group commits keep that cheap.
-        await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000; PRAGMA cache_size=-65536;", cancellationToken).ConfigureAwait(false);
+        // Group commits keep FULL cheap when batches come together; each round is one flush.
+        var synchronous = _flushEachCommit ? "FULL" : "NORMAL";
+        await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=" + synchronous + "; PRAGMA busy_timeout=5000; PRAGMA cache_size=-65536;", cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(writer, EventSchema.Sqlite, cancellationToken).ConfigureAwait(false);
         _writer = writer;
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
