@@ -23,6 +23,9 @@ public static class Screens
         (nameof(Popup_Pause), GameScreens.BuildPause),
         (nameof(State_Win), GameScreens.BuildWin),
         (nameof(Popup_Rewards), GameScreens.BuildRewards),
+        (nameof(Popup_Shop), ShopScreen.Build),
+        (nameof(Popup_OpenChest), ChestScreens.BuildBoard),
+        (nameof(Popup_Chest), ChestScreens.BuildSingle),
     ];
 
     static SceneObject BuildConfirm(MenuKit kit)
