@@ -77,6 +77,7 @@ public sealed class ScreenTour : Behaviour
                 else rewards?.Setup(120, 0, 0, 0.2f);
                 break;
             default:
+                if (SettingsPreview.TryOpen(_name, _variant)) break;
                 ScreenPreview.Open(_variant.Length > 0 ? _name + ":" + _variant : _name);
                 break;
         }

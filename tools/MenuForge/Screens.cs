@@ -26,6 +26,9 @@ public static class Screens
         (nameof(Popup_Shop), ShopScreen.Build),
         (nameof(Popup_OpenChest), ChestScreens.BuildBoard),
         (nameof(Popup_Chest), ChestScreens.BuildSingle),
+        (nameof(Popup_Settings), SettingsScreens.BuildSettings),
+        (nameof(Popup_Rateus), SettingsScreens.BuildRateus),
+        (nameof(Popup_Worlds), SettingsScreens.BuildWorlds),
     ];
 
     static SceneObject BuildConfirm(MenuKit kit)
