@@ -17,6 +17,20 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.ExportDay != null)
+{
+    try
+    {
+        await EventExport.RunAsync(options, Console.Out);
+        return 0;
+    }
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+    {
+        Console.Error.WriteLine("Cannot export the events: " + e.Message);
+        return 1;
+    }
+}
+
 PublisherServer server;
 try
 {
@@ -27,9 +41,9 @@ catch (ArgumentException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
 {
-    // A taken port or a data folder that cannot be made.
+    // A taken port, a data folder that cannot be made, a database that cannot be reached.
     Console.Error.WriteLine("Cannot start the publisher server: " + e.Message);
     return 1;
 }
