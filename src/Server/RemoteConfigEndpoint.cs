@@ -12,7 +12,7 @@ internal sealed class RemoteConfigEndpoint
 
     public RemoteConfigEndpoint(string tablePath, ResponseSettings settings, ILogger log)
     {
-        _table = new CheckedFile<AbGroups>(tablePath, Check, log);
+        _table = new CheckedFile<AbGroups>(tablePath, (string text, out string problem) => Check(text, tablePath, log, out problem), log);
         _settings = settings;
     }
 
@@ -42,10 +42,10 @@ internal sealed class RemoteConfigEndpoint
         return Results.Bytes(buffer.ToArray(), "application/json; charset=utf-8");
     }
 
-    static AbGroups? Check(string text, out string problem)
+    static AbGroups? Check(string text, string path, ILogger log, out string problem)
     {
         if (!AbGroups.TryParse(text, out var table, out problem)) return null;
-        if (table.TotalWeight == 0) problem = "no group has any weight: players get no remote values";
+        if (table.TotalWeight == 0) log.LogWarning("The A/B table {Path} has no group with weight: players get no remote values", path);
         return table;
     }
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Server;
 
-/// <summary>The check a config.json passes before players get it as config.txt.</summary>
+/// <summary>The check a config.json passes before players get it as config.txt: the game's own.</summary>
 internal static class ServedConfig
 {
     public static string? Check(string text, out string problem)
@@ -19,6 +19,12 @@ internal static class ServedConfig
         catch (JsonException e)
         {
             problem = "not JSON (" + e.Message + ")";
+            return null;
+        }
+        // The limits the game applies to a download: a document it would refuse is never served.
+        if (Kivo.Config.DynamicDataCheck.FindProblem(text) is { } refused)
+        {
+            problem = refused;
             return null;
         }
         problem = "";

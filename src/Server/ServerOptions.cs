@@ -11,7 +11,7 @@ public sealed class ServerOptions
 
     public const string Usage =
         "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
-        "              [--store sqlite|postgres] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
+        "              [--store sqlite|postgres] [--sqlite-sync full|normal] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
         "              [--export-events yyyy-MM-dd [--out FILE]] [--set-dashboard-password]\n" +
         "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
         "  --public       allow addresses other than loopback\n" +
@@ -21,6 +21,7 @@ public sealed class ServerOptions
         "  --fail-config  answer config.txt with 503\n" +
         "  --remote-delay-ms  hold every remote-config answer this long\n" +
         "  --store        where events are kept: sqlite (default, events.db in the data folder) or postgres\n" +
+        "  --sqlite-sync  full (default): an answered batch survives a power cut; normal: a server crash only, for more commits a second\n" +
         "  --postgres     PostgreSQL connection string (or the " + PostgresEnvironmentVariable + " environment variable); implies --store postgres\n" +
         "  --quota-mb     total space the events may take (default 10240; 0 = no limit); past it batches get 507\n" +
         "  --device-rate  analytics batches one device may post per minute (default 120; 0 = no limit)\n" +
@@ -59,6 +60,9 @@ public sealed class ServerOptions
 
     /// <summary>"sqlite" (the default, embedded) or "postgres".</summary>
     public EventStoreKind Store { get; set; } = EventStoreKind.Sqlite;
+
+    /// <summary>SQLite flushes each commit to the disk before the answer (see <see cref="SqliteEventStore"/>).</summary>
+    public bool SqliteFlushEachCommit { get; set; } = true;
 
     /// <summary>The SQLite file; empty = events.db in the data folder.</summary>
     public string SqlitePath { get; set; } = "";
@@ -129,12 +133,18 @@ public sealed class ServerOptions
                 case "--remote-delay-ms": options.RemoteConfigDelayMs = Milliseconds(arg, Value()); break;
                 case "--fail-config": options.FailConfig = true; break;
                 case "--store": options.Store = StoreKind(Value()); break;
+                case "--sqlite-sync": options.SqliteFlushEachCommit = Value() switch
+                {
+                    "full" => true,
+                    "normal" => false,
+                    var other => throw new ArgumentException("--sqlite-sync is full or normal, not \"" + other + "\""),
+                }; break;
                 case "--postgres": options.PostgresConnectionString = Value(); options.Store = EventStoreKind.Postgres; break;
                 case "--quota-mb": options.QuotaBytes = Whole(arg, Value()) * 1024L * 1024L; break;
                 case "--device-rate": options.DeviceBatchesPerMinute = Whole(arg, Value()); break;
                 case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
                 case "--export-events": options.ExportDay = Day(arg, Value()); break;
-                case "--out": options.ExportPath = Path.GetFullPath(Value()); break;
+                case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
                 case "--set-dashboard-password": options.SetDashboardPassword = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");

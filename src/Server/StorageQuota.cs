@@ -36,10 +36,14 @@ internal sealed class StorageQuota
                 var size = await _store.SizeBytesAsync(cancellationToken).ConfigureAwait(false);
                 Interlocked.Exchange(ref _measured, size);
                 Interlocked.Exchange(ref _addedSince, 0);
-                _measuredAt = _clock.GetUtcNow();
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+            {
+                // Not measured this time: the last size and what came since still count.
             }
             finally
             {
+                _measuredAt = _clock.GetUtcNow();
                 _measuring.Release();
             }
         }

@@ -38,14 +38,12 @@ internal sealed class VideoEndpoint
     }
 
     /// <summary>
-    /// A regular file that is not a link, in a videos folder that is not reached through one either, so
-    /// "videos/x.mp4 -> ../config.json" serves nothing.
+    /// A regular file, not a link: names hold no folders, so "videos/x.mp4 -> ../config.json" is the only way
+    /// out, and it serves nothing. (A videos folder that is itself a link is the publisher's own choice.)
     /// </summary>
-    internal bool IsPlainFileInside(string path)
+    internal static bool IsPlainFileInside(string path)
     {
         var file = new FileInfo(path);
-        if (!file.Exists || file.LinkTarget != null || (file.Attributes & FileAttributes.ReparsePoint) != 0) return false;
-        var real = file.Directory?.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? file.DirectoryName;
-        return string.Equals(Path.TrimEndingDirectorySeparator(real ?? ""), Path.TrimEndingDirectorySeparator(_folder), StringComparison.Ordinal);
+        return file.Exists && file.LinkTarget == null && (file.Attributes & FileAttributes.ReparsePoint) == 0;
     }
 }

@@ -108,7 +108,7 @@ public static class AtomicFile
 
     static void TryDelete(string path)
     {
-        try { if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path); }
+        try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

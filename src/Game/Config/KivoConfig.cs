@@ -71,6 +71,7 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         set
         {
             PreferenceStore.SetInt(DebugModeKey, value ? 1 : 0);
+            Vardek.Console.OnSwitchOff = SwitchDebugOff;
             Vardek.Console.Enabled = value;
         }
     }
@@ -100,7 +101,7 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
             Log.Warning("KivoConfig: ignored a configuration that does not parse (" + (json == null ? "no text" : error) + ")");
             return false;
         }
-        var problem = DynamicDataCheck.FindProblem(parsed);
+        var problem = FindProblem(parsed);
         if (problem != null)
         {
             Log.Warning("KivoConfig: refused a configuration, the previous one stays in use: " + problem);
@@ -111,6 +112,9 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         return true;
     }
 
+    /// <summary>The check the publisher server applies too, on the document as the game holds it.</summary>
+    static string? FindProblem(DynamicData? data) => data == null ? DynamicDataCheck.FindProblem((CheckedDocument?)null) : DynamicDataCheck.FindProblem(JsonData.ToJson(data));
+
     /// <summary>Saves the dynamic data in use as the asset's protected data.</summary>
     public static void Save() => SaveData(Instance.dynamicData);
 
@@ -120,18 +124,22 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         if (!address.EndsWith('/')) address += "/"; // the version is appended straight after it
 
         var builtIn = dynamicData ?? new DynamicData();
-        var builtInProblem = DynamicDataCheck.FindProblem(builtIn);
+        var builtInProblem = FindProblem(builtIn);
         if (builtInProblem != null) Log.Error("KivoConfig: the built-in configuration is broken: " + builtInProblem);
 
         var saved = LoadData(builtIn);
-        if (!ReferenceEquals(saved, builtIn) && DynamicDataCheck.FindProblem(saved) is { } savedProblem)
+        if (!ReferenceEquals(saved, builtIn) && FindProblem(saved) is { } savedProblem)
         {
             Log.Warning("KivoConfig: the saved configuration is refused, using the built-in one: " + savedProblem);
             saved = builtIn;
         }
         dynamicData = saved;
+        Vardek.Console.OnSwitchOff = SwitchDebugOff;
         if (DebugMode) Vardek.Console.Enabled = true;
     }
+
+    // the console's off button: debug mode ends, and with it the console
+    static void SwitchDebugOff() => DebugMode = false;
 
     /// <summary>The group's entry (a negative group counts from the end); an empty list gets a default entry.</summary>
     static T Select<T>(ref List<T> list, string section) where T : class, new()

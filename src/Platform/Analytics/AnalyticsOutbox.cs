@@ -46,7 +46,21 @@ public sealed class AnalyticsOutbox
         string[] lines;
         try
         {
-            if (!File.Exists(Path)) return;
+            var file = new FileInfo(Path);
+            if (file.LinkTarget != null)
+            {
+                // Not ours: whatever it points at is neither read nor written; the first save replaces the link.
+                Log.Warning($"Analytics outbox: {Path} is a link; it is not read and will be replaced");
+                _dirty = true;
+                return;
+            }
+            if (!file.Exists) return;
+            if (file.Length > 2 * MaxBytes)
+            {
+                Log.Warning($"Analytics outbox: {Path} holds {file.Length} bytes, far past its bound; starting empty");
+                _dirty = true;
+                return;
+            }
             lines = File.ReadAllLines(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

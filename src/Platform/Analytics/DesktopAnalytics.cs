@@ -41,6 +41,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     Behaviour? _owner;
     bool _fetching, _uploadFailed, _wasReachable = true;
     Task<HttpResponseMessage>? _upload;
+    HttpRequestMessage? _request;
     int _inFlightDropped;
     double _uploadAgainAt, _nextFlushAt;
 
@@ -84,6 +85,9 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     /// <summary>True while a batch is on its way.</summary>
     public bool IsUploading => _upload != null;
+
+    /// <summary>Real seconds until the next try after the server did not take a batch; 0 when nothing waits for one.</summary>
+    public double NextTryInSeconds => Math.Max(0, _uploadAgainAt - Time.RealtimeSinceStartupAsDouble);
 
     public event Action? RemoteConfigsUpdated;
 
@@ -293,6 +297,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
             Content = new StringContent(body.ToString(), new UTF8Encoding(false), "application/json"),
         };
         request.Headers.TryAddWithoutValidation("X-Device-Id", DeviceInfo.UniqueIdentifier);
+        _request = request;
         _upload = _http.SendAsync(request);
     }
 
@@ -307,6 +312,8 @@ public sealed class DesktopAnalytics : IAnalyticsService
         if (_upload == null || !_upload.IsCompleted) return;
         var done = _upload;
         _upload = null;
+        _request?.Dispose();
+        _request = null;
         var status = done.IsCompletedSuccessfully ? (int)done.Result.StatusCode : 0;
         var retryAfter = done.IsCompletedSuccessfully ? done.Result.Headers.RetryAfter?.Delta?.TotalSeconds : null;
         if (done.IsCompletedSuccessfully) done.Result.Dispose();

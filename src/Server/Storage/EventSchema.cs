@@ -23,8 +23,7 @@ internal static class EventSchema
             day TEXT NOT NULL,
             received_at TEXT NOT NULL
         ) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS events_day_name ON events (day, name);
-        CREATE INDEX IF NOT EXISTS events_day_level ON events (day, level) WHERE level IS NOT NULL;
+        CREATE INDEX IF NOT EXISTS events_day_name_level ON events (day, name, level);
         CREATE INDEX IF NOT EXISTS events_device ON events (device, id);
         CREATE TABLE IF NOT EXISTS event_drops (
             device TEXT NOT NULL,
@@ -50,8 +49,7 @@ internal static class EventSchema
             PRIMARY KEY (day, id)
         ) PARTITION BY RANGE (day);
         CREATE TABLE IF NOT EXISTS events_default PARTITION OF events DEFAULT;
-        CREATE INDEX IF NOT EXISTS events_day_name ON events (day, name);
-        CREATE INDEX IF NOT EXISTS events_day_level ON events (day, level) WHERE level IS NOT NULL;
+        CREATE INDEX IF NOT EXISTS events_day_name_level ON events (day, name, level);
         CREATE INDEX IF NOT EXISTS events_device ON events (device, id);
         CREATE TABLE IF NOT EXISTS event_drops (
             device text NOT NULL,

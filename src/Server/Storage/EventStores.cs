@@ -13,7 +13,7 @@ public static class EventStores
             EventStoreKind.Postgres when string.IsNullOrWhiteSpace(options.PostgresConnectionString) =>
                 throw new ArgumentException("--store postgres needs a connection string (--postgres or " + ServerOptions.PostgresEnvironmentVariable + ")"),
             EventStoreKind.Postgres => new PostgresEventStore(options.PostgresConnectionString, options.Clock),
-            _ => new SqliteEventStore(options.SqlitePath.Length > 0 ? options.SqlitePath : Path.Combine(options.DataFolder, SqliteFileName)),
+            _ => new SqliteEventStore(options.SqlitePath.Length > 0 ? options.SqlitePath : Path.Combine(options.DataFolder, SqliteFileName), options.SqliteFlushEachCommit),
         };
         try
         {

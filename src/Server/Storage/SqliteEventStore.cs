@@ -15,12 +15,19 @@ public sealed class SqliteEventStore : IEventStore
     const int MaxBatchesPerCommit = 256;
 
     readonly string _connectionString;
+    readonly bool _flushEachCommit;
     readonly Channel<PendingBatch> _pending = Channel.CreateUnbounded<PendingBatch>(new UnboundedChannelOptions { SingleReader = true });
     SqliteConnection? _writer;
     Task? _writerLoop;
 
-    public SqliteEventStore(string databasePath)
+    /// <param name="flushEachCommit">
+    /// True: a commit reaches the disk before its batch is answered, so acknowledged events survive a power
+    /// cut (synchronous=FULL). False: they survive a crash of the server process but not of the machine
+    /// (synchronous=NORMAL), for many more small commits a second on a slow disk.
+    /// </param>
+    public SqliteEventStore(string databasePath, bool flushEachCommit = true)
     {
+        _flushEachCommit = flushEachCommit;
         DatabasePath = Path.GetFullPath(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -41,8 +48,9 @@ public sealed class SqliteEventStore : IEventStore
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var writer = new SqliteConnection(_connectionString);
         await writer.OpenAsync(cancellationToken).ConfigureAwait(false);
-        // FULL: an acknowledged batch survives a power cut too; group commits keep that cheap.
-        await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=5000;", cancellationToken).ConfigureAwait(false);
+        // Group commits keep FULL cheap when batches come together; each round is one flush.
+        var synchronous = _flushEachCommit ? "FULL" : "NORMAL";
+        await ExecuteAsync(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=" + synchronous + "; PRAGMA busy_timeout=5000; PRAGMA cache_size=-65536;", cancellationToken).ConfigureAwait(false);
         await ExecuteAsync(writer, EventSchema.Sqlite, cancellationToken).ConfigureAwait(false);
         _writer = writer;
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
@@ -77,8 +85,9 @@ public sealed class SqliteEventStore : IEventStore
                 for (var i = 0; i < round.Count; i++) outcomes[i] = Insert(insert, drop, round[i].Batch);
                 transaction.Commit();
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            catch (Exception e)
             {
+                // Whatever went wrong, the round's senders hear it and the writer goes on with the next round.
                 foreach (var failed in round) failed.Done.TrySetException(e);
                 continue;
             }
@@ -89,6 +98,10 @@ public sealed class SqliteEventStore : IEventStore
     static InsertOutcome Insert(SqliteCommand insert, SqliteCommand drop, EventBatch batch)
     {
         var inserted = 0;
+        // A batch's events share their arrival and mostly their day: formatted once.
+        var received = batch.Events.Count > 0 ? Text(batch.Events[0].ReceivedAt) : "";
+        var day = batch.Events.Count > 0 ? batch.Events[0].Day : default;
+        var dayText = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         foreach (var e in batch.Events)
         {
             var p = insert.Parameters;
@@ -100,8 +113,8 @@ public sealed class SqliteEventStore : IEventStore
             p[5].Value = e.AbGroup is { } group ? group : DBNull.Value;
             p[6].Value = e.ParametersJson;
             p[7].Value = e.ClientTime is { } time ? Text(time) : DBNull.Value;
-            p[8].Value = e.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            p[9].Value = Text(e.ReceivedAt);
+            p[8].Value = e.Day == day ? dayText : e.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            p[9].Value = e.ReceivedAt == batch.Events[0].ReceivedAt ? received : Text(e.ReceivedAt);
             inserted += insert.ExecuteNonQuery();
         }
         if (batch.Dropped > 0 && batch.Events.Count > 0)
