@@ -82,6 +82,12 @@ public sealed class DashboardPageTests : IClassFixture<Browser>
         Assert.Contains("gameplay[0].moveSpeed", await page.InnerTextAsync("#refused-config"), StringComparison.Ordinal);
         Assert.Equal(before, await server.Http.GetStringAsync("1/config.txt"));
 
+        // A number, but one the game would refuse: the game's own limits decide.
+        await page.FillAsync("#form-config input[name='f:gameplay[0].moveSpeed']", "-3");
+        await page.ClickAsync("#form-config button.primary");
+        Assert.Contains("moveSpeed", await page.InnerTextAsync("#refused-config"), StringComparison.Ordinal);
+        Assert.Equal(before, await server.Http.GetStringAsync("1/config.txt"));
+
         await page.FillAsync("#form-ab textarea[name=values1]", "speed = NaN\nlevel_mode = 0");
         await page.ClickAsync("#form-ab button.primary");
         Assert.Contains("speed", await page.InnerTextAsync("#refused-ab"), StringComparison.Ordinal);
