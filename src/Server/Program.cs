@@ -17,6 +17,24 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.SetDashboardPassword)
+{
+    // From standard input, never the command line: arguments show in the process list and the shell's history.
+    if (!Console.IsInputRedirected) Console.Error.Write("Dashboard password (at least 8 characters): ");
+    var password = Console.ReadLine() ?? "";
+    try
+    {
+        Server.Dashboard.DashboardPassword.Save(options.DataFolder, password);
+    }
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("Cannot set the dashboard password: " + e.Message);
+        return 1;
+    }
+    Console.WriteLine("The dashboard password hash is kept in " + Server.Dashboard.DashboardPassword.FilePath(options.DataFolder));
+    return 0;
+}
+
 if (options.ExportDay != null)
 {
     try

@@ -62,6 +62,7 @@ public sealed class PublisherServer : IAsyncDisposable
             foreach (var endpoint in endpoints) kestrel.Listen(endpoint);
         });
         EventRateLimits.Add(builder.Services, options);
+        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder));
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
@@ -74,6 +75,7 @@ public sealed class PublisherServer : IAsyncDisposable
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             app.UseRateLimiter();
             Map(app, options, data, collector, log);
+            Dashboard.DashboardSetup.Map(app, options, data, store, log);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch

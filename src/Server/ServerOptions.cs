@@ -12,7 +12,7 @@ public sealed class ServerOptions
     public const string Usage =
         "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
         "              [--store sqlite|postgres] [--sqlite-sync full|normal] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
-        "              [--export-events yyyy-MM-dd [--out FILE]]\n" +
+        "              [--export-events yyyy-MM-dd [--out FILE]] [--set-dashboard-password]\n" +
         "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
         "  --public       allow addresses other than loopback\n" +
         "  --data         data folder (default server-data/ next to the executable)\n" +
@@ -26,7 +26,9 @@ public sealed class ServerOptions
         "  --quota-mb     total space the events may take (default 10240; 0 = no limit); past it batches get 507\n" +
         "  --device-rate  analytics batches one device may post per minute (default 120; 0 = no limit)\n" +
         "  --address-rate analytics batches one address may post per minute (default 12000; 0 = no limit)\n" +
-        "  --export-events  write that UTC day's events as JSON lines (to --out FILE or the console) and exit";
+        "  --export-events  write that UTC day's events as JSON lines (to --out FILE or the console) and exit\n" +
+        "  --set-dashboard-password  read a password from standard input, keep its hash in the data folder and exit\n" +
+        "                 (the dashboard at /dashboard asks for it with --public; " + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)";
 
     public const string PostgresEnvironmentVariable = "POTHOLE_POSTGRES";
     public const int DefaultQuotaMegabytes = 10_240;
@@ -88,6 +90,15 @@ public sealed class ServerOptions
     /// <summary>Picks the day file of collected events.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>How stale the dashboard's figures may be before the roll-ups are brought up to date.</summary>
+    public double DashboardRefreshSeconds { get; set; } = 20;
+
+    /// <summary>How long after its arrival an event is counted by the dashboard (a batch may commit a little after it arrived).</summary>
+    public double DashboardSettleSeconds { get; set; } = 30;
+
+    /// <summary>Set by --set-dashboard-password: read a password from standard input, store its hash, exit.</summary>
+    public bool SetDashboardPassword { get; set; }
+
     /// <summary>Set by --help.</summary>
     public bool ShowHelp { get; set; }
 
@@ -134,6 +145,7 @@ public sealed class ServerOptions
                 case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
                 case "--export-events": options.ExportDay = Day(arg, Value()); break;
                 case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
+                case "--set-dashboard-password": options.SetDashboardPassword = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");
             }

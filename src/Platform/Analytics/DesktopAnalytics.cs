@@ -64,7 +64,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
                 Log.Warning($"{Name}: server address \"{serverAddress}\" is not an http(s) address; remote values stay off");
         }
         _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(_settings.requestTimeout) };
-        _session = _ids.Next(DateTimeOffset.UtcNow).ToString();
+        _session = _ids.Next(DeviceClock.Now.ToUniversalTime()).ToString();
     }
 
     public string Name => "DesktopAnalytics";
