@@ -67,6 +67,7 @@ public sealed class PublisherServer : IAsyncDisposable
         try
         {
             data.Prepare(options.SeedConfigPath, log);
+            VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             collector = new AnalyticsCollector(data.EventsFolder, options, log);
             Map(app, options, data, collector, log);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -155,6 +155,8 @@ public static class GameScreens
         var hintLabel = At("Label", hint, Bottom, new Vector2(0f, 10f), new Vector2(800f, 96f));
         Outlined(kit.Label(hintLabel, "Drag to play", MenuKit.HeadingSize, true, MenuKit.White), 5f);
 
+        CrossVideoPanel.Build(kit, root);
+
         state.playControl = play;
         state.settingsButton = settingsButton;
         state.herosButton = shopButton;
