@@ -18,7 +18,7 @@ public sealed class VideoPlayer : Behaviour
     VideoDecodeJob? _job;
     Texture? _texture;
     double _time;
-    long _frame = -1;
+    long _frame = -1, _framesDecoded;
     bool _prepared, _paused;
 
     /// <summary>The process's video decoder; null or unavailable means no video ever becomes ready.</summary>
@@ -48,12 +48,13 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Seconds of the video played.</summary>
     public double Time => _time;
 
-    public int Width => _job?.Width ?? 0;
-    public int Height => _job?.Height ?? 0;
-    public double FrameRate => _job?.FrameRate ?? 0;
+    /// <summary>Size and frame rate of the video last prepared.</summary>
+    public int Width => _texture?.Width ?? 0;
+    public int Height => _texture?.Height ?? 0;
+    public double FrameRate { get; private set; }
 
     /// <summary>Frames the decoder has read of the current pass, shown or dropped.</summary>
-    public long FramesDecoded => _job?.FramesRead ?? 0;
+    public long FramesDecoded => _job?.FramesRead ?? _framesDecoded;
 
     /// <summary>Starts (or resumes after <see cref="Pause"/>) playing <see cref="url"/> from its first frame.</summary>
     public void Play()
@@ -68,6 +69,7 @@ public sealed class VideoPlayer : Behaviour
         _paused = false;
         _time = 0;
         _frame = -1;
+        _framesDecoded = 0;
         if (!HasDecoder)
         {
             Fail("no video decoder on this machine");
@@ -143,6 +145,7 @@ public sealed class VideoPlayer : Behaviour
         }
         _frame = 0;
         _texture.MarkPixelsChanged();
+        FrameRate = job.FrameRate;
         _prepared = true;
         Prepared?.Invoke(this);
     }
@@ -150,6 +153,7 @@ public sealed class VideoPlayer : Behaviour
     void Complete(VideoDecodeJob job)
     {
         if (job.Error != null) Log.Warning($"Video {url} ended early at frame {_frame}: {job.Error}");
+        _framesDecoded = job.FramesRead;
         if (isLooping)
         {
             _job = new VideoDecodeJob(Decoder!, url);
