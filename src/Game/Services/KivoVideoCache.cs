@@ -16,15 +16,16 @@ public sealed class KivoVideoCache : Behaviour
     public const string NoVideosWarning = "No cross video available to play!";
     public const string NoDecoderMessage = "No video decoder: cross-promotion is off";
 
-    /// <summary>Real seconds of rest after a whole cycle through the list in which every fetch failed.</summary>
-    public const float FailedCycleRest = 30f;
-
     /// <summary>Position in <c>crossVideos</c> of the next video to fetch.</summary>
     public int index;
+
+    /// <summary>Real seconds of rest after a whole cycle through the list in which every fetch failed.</summary>
+    public float failedCycleRest = 30f;
 
     FileDownload? _download;
     // fetches of this cycle through the list that downloaded something, and those that failed
     int _fetchedThisCycle, _failedThisCycle;
+    List<AdPlaces.CrossVideo>? _cycleList;
     readonly HashSet<string> _refused = new(StringComparer.Ordinal);
 
     /// <summary>Creates the "KivoVideoCache" object before the first scene loads; it lives for the whole run.</summary>
@@ -73,6 +74,13 @@ public sealed class KivoVideoCache : Behaviour
     {
         var videos = KivoConfig.AdPlaces.crossVideos;
         if (IsComplete(videos)) return;
+        if (!ReferenceEquals(videos, _cycleList))
+        {
+            // a downloaded configuration brought another list: its first cycle starts fresh
+            _cycleList = videos;
+            _fetchedThisCycle = _failedThisCycle = 0;
+            if (index >= videos.Count) index = 0;
+        }
         if (index >= videos.Count)
         {
             index = 0;
@@ -93,9 +101,12 @@ public sealed class KivoVideoCache : Behaviour
         });
     }
 
+    // A configuration that arrives meanwhile with other videos ends the rest at once.
     IEnumerator RestThenIterate()
     {
-        yield return new WaitForSecondsRealtime(FailedCycleRest);
+        var listed = KivoConfig.AdPlaces.crossVideos;
+        var end = Time.RealtimeSinceStartupAsDouble + failedCycleRest;
+        yield return new WaitUntil(() => Time.RealtimeSinceStartupAsDouble >= end || !ReferenceEquals(listed, KivoConfig.AdPlaces.crossVideos));
         Iterate();
     }
 
