@@ -47,8 +47,9 @@ public static class CrossVideoPanel
         var label = kit.Label(name, "Hole Run", MenuKit.CaptionSize, true, MenuKit.Navy);
 
         var bottom = new Vector2(0.5f, 0f);
-        var install = MenuKit.Node("Install", face, bottom, bottom, bottom, new Vector2(0f, Inset + 10f), new Vector2(Width - 2f * Inset - 16f, 72f));
-        MenuKit.Image(install, MenuKit.Sprite("UI/ButtonPill"), MenuKit.Green);
+        // a label in the shape of a pill: the whole card is the button
+        var install = MenuKit.Node("Install", face, bottom, bottom, bottom, new Vector2(0f, Inset + 14f), new Vector2(Width - 2f * Inset - 16f, 64f));
+        MenuKit.Image(install, MenuKit.Sprite("UI/Pill"), MenuKit.Green);
         var text = MenuKit.Stretched("Label", install, 8f, 8f, 8f, 2f);
         kit.Label(text, "Install", MenuKit.CaptionSize, true, MenuKit.White);
 
