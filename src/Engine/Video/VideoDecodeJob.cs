@@ -19,10 +19,14 @@ internal sealed class VideoDecodeJob
     int _head, _count;
     bool _cancelled, _ended;
 
-    public VideoDecodeJob(IVideoDecoder decoder, string path)
+    readonly byte[][]? _spare;
+
+    /// <param name="spare">Frame buffers of a finished job, used again when the frames are the same size.</param>
+    public VideoDecodeJob(IVideoDecoder decoder, string path, byte[][]? spare = null)
     {
         _decoder = decoder;
         _path = path;
+        _spare = spare;
     }
 
     /// <summary>Set once the file is open: its size and frame rate can be read.</summary>
@@ -42,6 +46,13 @@ internal sealed class VideoDecodeJob
 
     /// <summary>Frames read so far (shown or dropped).</summary>
     public long FramesRead { get; private set; }
+
+    /// <summary>The frame buffers, once the reader has ended by itself and every frame was taken; null otherwise.</summary>
+    public byte[][]? ReleaseRing()
+    {
+        // at a clean end the reader has returned for good, so nothing writes into them any more
+        lock (_gate) return _ended && !_cancelled && Error == null && _count == 0 ? _ring : null;
+    }
 
     public void Start()
     {
@@ -98,8 +109,9 @@ internal sealed class VideoDecodeJob
                 Fail("the video has no frame rate");
                 return;
             }
-            var ring = new byte[RingSize][];
-            for (int i = 0; i < RingSize; i++) ring[i] = new byte[reader.Width * reader.Height * 4];
+            int frameBytes = reader.Width * reader.Height * 4;
+            var ring = _spare != null && _spare[0].Length == frameBytes ? _spare : new byte[RingSize][];
+            for (int i = 0; i < RingSize; i++) if (ring[i]?.Length != frameBytes) ring[i] = new byte[frameBytes];
             lock (_gate)
             {
                 _ring = ring;

@@ -16,6 +16,7 @@ public sealed class VideoPlayer : Behaviour
     public bool isLooping;
 
     VideoDecodeJob? _job;
+    byte[][]? _spareRing;
     Texture? _texture;
     double _time;
     long _frame = -1, _framesDecoded;
@@ -80,7 +81,7 @@ public sealed class VideoPlayer : Behaviour
             Fail("no such file");
             return;
         }
-        _job = new VideoDecodeJob(Decoder!, url);
+        _job = new VideoDecodeJob(Decoder!, url, TakeSpareRing());
         _job.Start();
     }
 
@@ -154,9 +155,11 @@ public sealed class VideoPlayer : Behaviour
     {
         if (job.Error != null) Log.Warning($"Video {url} ended early at frame {_frame}: {job.Error}");
         _framesDecoded = job.FramesRead;
+        // the next video of the same size decodes into the same buffers
+        _spareRing = job.ReleaseRing();
         if (isLooping)
         {
-            _job = new VideoDecodeJob(Decoder!, url);
+            _job = new VideoDecodeJob(Decoder!, url, TakeSpareRing());
             _job.Start();
             _prepared = false;
             _time = 0;
@@ -166,6 +169,13 @@ public sealed class VideoPlayer : Behaviour
             _job = null;
         }
         OnCompleted?.Invoke(this);
+    }
+
+    byte[][]? TakeSpareRing()
+    {
+        var ring = _spareRing;
+        _spareRing = null;
+        return ring;
     }
 
     void Fail(string error)
