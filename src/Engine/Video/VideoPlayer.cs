@@ -20,7 +20,7 @@ public sealed class VideoPlayer : Behaviour
     Texture? _texture;
     double _time;
     long _frame = -1, _framesDecoded;
-    bool _prepared, _paused;
+    bool _prepared, _paused, _pausedByApplication;
 
     /// <summary>The process's video decoder; null or unavailable means no video ever becomes ready.</summary>
     public static IVideoDecoder? Decoder { get; set; }
@@ -131,6 +131,13 @@ public sealed class VideoPlayer : Behaviour
     protected override void OnEnable()
     {
         if (_job != null) _paused = false;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (_job == null) return;
+        if (paused && !_paused) { _paused = true; _pausedByApplication = true; }
+        else if (!paused && _pausedByApplication) { _paused = false; _pausedByApplication = false; }
     }
 
     protected override void OnDestroy() => StopDecoding();

@@ -78,9 +78,9 @@ public sealed class VideoPlayerTests : PlatformFixture
     }
 
     [Fact]
-    public void TimeScaleZero_FreezesTheVideo_UntilTheGameGoesOn()
+    public void GamePausedOrAppInTheBackground_FreezesTheVideo_UntilItGoesOn()
     {
-        var path = TestVideo.Make(Path.Combine(DataDir, "pause.mp4"), 32, 32, frames: 20, fps: 10);
+        var path = TestVideo.Make(Path.Combine(DataDir, "pause.mp4"), 32, 32, frames: 40, fps: 10);
         var player = NewPlayer(path);
         player.Play();
         Assert.True(StepUntil(() => player.IsPrepared && player.Frame >= 2));
@@ -93,6 +93,14 @@ public sealed class VideoPlayerTests : PlatformFixture
         Assert.Equal(revision, player.Texture.Revision);
 
         Time.TimeScale = 1f;
+        Assert.True(StepUntil(() => player.Frame > frozenAt));
+
+        // the window minimised: the video waits for the player to come back
+        Host.Pause();
+        frozenAt = player.Frame;
+        Host.Step(120);
+        Assert.Equal(frozenAt, player.Frame);
+        Host.Resume();
         Assert.True(StepUntil(() => player.Frame > frozenAt));
     }
 
