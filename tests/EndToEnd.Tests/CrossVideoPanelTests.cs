@@ -42,8 +42,7 @@ public sealed class CrossVideoPanelTests : IDisposable
         _game = new GameHarness(configAddress: server.Address.AbsoluteUri, wallClock: true);
         var device = new RecordingDeviceServices();
         DeviceServices.Current = device;
-        // the built-in list names a host that is down: only the served configuration brings the videos
-        foreach (var video in KivoConfig.AdPlaces.crossVideos) video.url = video.url.Replace("127.0.0.1:5080", "127.0.0.1:9", StringComparison.Ordinal);
+        // the harness points the built-in list at a host that is down: only the served configuration brings the videos
 
         var main = _game.BootToMainMenu();
         var panel = main.GetComponentInChildren<UiKivoVideo>(true)!;
