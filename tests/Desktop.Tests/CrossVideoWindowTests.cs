@@ -10,8 +10,8 @@ namespace Desktop.Tests;
 public sealed class CrossVideoWindowTests : IDisposable
 {
     // the card's video in the 540×960 window: the canvas's lower right corner at half scale
-    const int VideoLeft = 410, VideoRight = 506, VideoTop = 728, VideoBottom = 856;
-    const int ClickX = 458, ClickY = 826;
+    const int VideoLeft = 413, VideoRight = 507, VideoTop = 778, VideoBottom = 872;
+    const int ClickX = 460, ClickY = 850;
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pothole-crossvideo-" + Guid.NewGuid().ToString("N"));
 

@@ -6,14 +6,15 @@ using Vardek;
 namespace MenuForge;
 
 /// <summary>
-/// The main menu's cross-promotion card, in the lower right corner below the drag hint's arrows: a white rounded
-/// card with the playing video, the promoted game's name and a green "Install" pill; the whole card is the button.
-/// The panel object stays active (it drives the player); its "Card" child is what shows and hides.
+/// The main menu's cross-promotion card, in the lower right corner under the drag hint's swing: a white rounded
+/// card with the playing video (cropped to a square), the promoted game's name and a green "Install" pill; the
+/// whole card is the button. The panel object stays active (it drives the player); its "Card" child shows and hides.
 /// </summary>
 public static class CrossVideoPanel
 {
-    public const float Width = 232f, Height = 440f;
-    const float Inset = 14f, VideoWidth = Width - 2f * Inset, VideoHeight = VideoWidth * 4f / 3f;
+    // low enough that the drag hint's hand, swinging out to the right, passes above the card
+    public const float Width = 224f, Height = 334f;
+    const float Inset = 14f, VideoWidth = Width - 2f * Inset, VideoHeight = VideoWidth;
 
     public static UiKivoVideo Build(MenuKit kit, Transform root)
     {
@@ -43,12 +44,12 @@ public static class CrossVideoPanel
         var screen = video.SceneObject.AddComponent<RawImage>();
         screen.RaycastTarget = false;
 
-        var name = MenuKit.Node("Name", face, top, top, top, new Vector2(0f, -Inset - VideoHeight - 12f), new Vector2(Width - 16f, 48f));
+        var name = MenuKit.Node("Name", face, top, top, top, new Vector2(0f, -Inset - VideoHeight - 4f), new Vector2(Width - 16f, 40f));
         var label = kit.Label(name, "Hole Run", MenuKit.CaptionSize, true, MenuKit.Navy);
 
         var bottom = new Vector2(0.5f, 0f);
         // a label in the shape of a pill: the whole card is the button
-        var install = MenuKit.Node("Install", face, bottom, bottom, bottom, new Vector2(0f, Inset + 14f), new Vector2(Width - 2f * Inset - 16f, 64f));
+        var install = MenuKit.Node("Install", face, bottom, bottom, bottom, new Vector2(0f, Inset + 6f), new Vector2(Width - 2f * Inset - 12f, 56f));
         MenuKit.Image(install, MenuKit.Sprite("UI/Pill"), MenuKit.Green);
         var text = MenuKit.Stretched("Label", install, 8f, 8f, 8f, 2f);
         kit.Label(text, "Install", MenuKit.CaptionSize, true, MenuKit.White);

@@ -6,7 +6,7 @@ namespace VideoForge;
 /// <summary>The publisher's other games, as the cross-promotion panel shows them, in the game's palette.</summary>
 internal static class Promos
 {
-    const float W = Promo.Width, H = Promo.Height;
+    const float W = Promo.Width, H = Promo.Height, Ground = H - 90f;
 
     public static readonly Promo[] All =
     [
@@ -33,7 +33,7 @@ internal static class Promos
             float y = ((i * 96f + t * speed) % 576f) - 96f;
             c.Fill(Sdf.RoundRect(176f, y, 184f, y + 44f, 4f), Rgba.White.WithAlpha(0.8f));
         }
-        float holeX = 180f + 70f * MathF.Sin(t * MathF.Tau / 3f), holeY = 370f;
+        float holeX = 180f + 70f * MathF.Sin(t * MathF.Tau / 3f), holeY = H * 0.74f;
         float ring = (t % 3f) / 3f;
         c.Soft(Sdf.Ellipse(holeX, holeY + 8f, 58f, 24f), 6f, Rgba.Black.WithAlpha(0.25f));
         c.Fill(Sdf.Arc(holeX, holeY, 60f, 5f, 0f, ring * MathF.Tau), Palette.Green);
@@ -43,7 +43,7 @@ internal static class Promos
         for (int i = 0; i < 10; i++)
         {
             float lane = 110f + (i * 53f) % 140f;
-            float y = ((i * 70f + t * speed) % 700f) - 150f;
+            float y = ((i * 70f + t * speed) % 560f) - 150f;
             float size = 34f;
             float dx = lane - holeX, dy = y - holeY;
             float near = MathF.Sqrt(dx * dx + dy * dy);
@@ -63,12 +63,12 @@ internal static class Promos
         for (int i = 0; i < 5; i++)
         {
             float x = (i * 97f + t * 12f) % (W + 120f) - 60f;
-            c.Fill(Sdf.Capsule(x, 60f + i * 70f, x + 60f, 60f + i * 70f, 14f), Rgba.White.WithAlpha(0.35f));
+            c.Fill(Sdf.Capsule(x, 50f + i * 55f, x + 60f, 50f + i * 55f, 14f), Rgba.White.WithAlpha(0.35f));
         }
         const float slab = 34f, period = 1f;
         int dropped = (int)(t / period);
         float phase = (t % period) / period;
-        float lift = Smooth(Math.Clamp((t - 0.5f) / (7f - 0.5f), 0f, 1f)) * slab * 5f;
+        float lift = Smooth(Math.Clamp((t - 0.5f) / (7f - 0.5f), 0f, 1f)) * slab * 4f;
         Rgba[] colours = [Palette.Amber, Palette.Green, Palette.Blue, Palette.Red, Palette.Orange, Palette.Pink, Palette.Purple.Lighten(0.3f)];
         float baseY = H - 40f + lift;
         c.Fill(Sdf.RoundRect(60f, baseY, 300f, H + 40f, 10f), Palette.Navy);
@@ -93,7 +93,7 @@ internal static class Promos
         Vertical(c, Rgba.Hex("#1E2A44"), Rgba.Hex("#3B4D7A"));
         for (int i = 0; i < 14; i++)
         {
-            float x = (i * 71f) % W, y = (i * 113f) % 300f;
+            float x = (i * 71f) % W, y = (i * 113f) % (H - 140f);
             float glow = 0.4f + 0.6f * MathF.Abs(MathF.Sin(t * 2f + i));
             c.Fill(Sdf.Circle(x, y, 1.5f + glow), Rgba.White.WithAlpha(glow));
         }
@@ -102,7 +102,7 @@ internal static class Promos
         for (int i = -1; i < 5; i++)
         {
             float x = i * step - scroll % step + 60f;
-            float y = 380f + ((int)(i + scroll / step) % 3) * 18f;
+            float y = Ground + ((int)(i + scroll / step) % 3) * 18f;
             c.Fill(Sdf.RoundRect(x - 46f, y, x + 46f, y + 22f, 11f), Palette.Green);
             c.Fill(Sdf.RoundRect(x - 46f, y + 12f, x + 46f, y + 40f, 11f), Palette.Green.Scale(0.7f));
             int gemIndex = (int)(i + scroll / step);
@@ -116,9 +116,9 @@ internal static class Promos
             }
         }
         float p = (t % hop) / hop;
-        float ballY = 350f - 110f * 4f * p * (1f - p);
+        float ballY = Ground - 30f - 110f * 4f * p * (1f - p);
         float squash = p < 0.08f || p > 0.92f ? 0.85f : 1f;
-        c.Soft(Sdf.Ellipse(120f, 382f, 26f * (1f - 0.5f * (350f - ballY) / 110f), 6f), 4f, Rgba.Black.WithAlpha(0.35f));
+        c.Soft(Sdf.Ellipse(120f, Ground + 2f, 26f * (1f - 0.5f * (Ground - 30f - ballY) / 110f), 6f), 4f, Rgba.Black.WithAlpha(0.35f));
         c.Fill(Sdf.Ellipse(120f, ballY, 28f / squash, 28f * squash), Palette.Red);
         c.Fill(Sdf.Ellipse(112f, ballY - 10f, 9f, 6f), Rgba.White.WithAlpha(0.6f));
         c.Fill(Sdf.Circle(128f, ballY - 4f, 5f), Palette.Ink);

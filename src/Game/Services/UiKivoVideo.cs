@@ -96,7 +96,12 @@ public class UiKivoVideo : Base
         Log.Info("Cross Video Prepare Completed!");
         if (targetObject != null && !targetObject.ActiveSelf) targetObject.SetActive(true);
         _cardMotion?.Show();
-        if (targetImage != null && videoPlayer != null) targetImage.Texture = videoPlayer.Texture;
+        if (targetImage != null && videoPlayer != null)
+        {
+            targetImage.Texture = videoPlayer.Texture;
+            if (targetImage.Transform is RectTransform frame)
+                targetImage.UvRect = CoverRect(videoPlayer.Width, videoPlayer.Height, frame.Rect.width, frame.Rect.height);
+        }
         if (currentCross == null) return;
         var events = KivoConfig.StaticData.metrix;
         KivoAnalytics.Ad.Cross.Show(currentCross.name);
@@ -127,6 +132,20 @@ public class UiKivoVideo : Base
         if (targetObject == null || !targetObject.ActiveSelf) return;
         if (_cardMotion != null) _cardMotion.Hide();
         else targetObject.SetActive(false);
+    }
+
+    /// <summary>The part of a video that fills a frame of another shape without stretching: its middle, cut to the frame's proportions.</summary>
+    public static Rect CoverRect(int videoWidth, int videoHeight, float frameWidth, float frameHeight)
+    {
+        if (videoWidth <= 0 || videoHeight <= 0 || !(frameWidth > 0f) || !(frameHeight > 0f)) return new Rect(0f, 0f, 1f, 1f);
+        float video = videoWidth / (float)videoHeight, frame = frameWidth / frameHeight;
+        if (video > frame)
+        {
+            float w = frame / video;
+            return new Rect((1f - w) / 2f, 0f, w, 1f);
+        }
+        float h = video / frame;
+        return new Rect(0f, (1f - h) / 2f, 1f, h);
     }
 
     static string Slug(string text) => (text ?? string.Empty).Replace(" ", string.Empty, StringComparison.Ordinal).ToLowerInvariant();

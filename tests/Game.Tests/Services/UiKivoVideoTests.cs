@@ -170,4 +170,19 @@ public sealed class UiKivoVideoTests : ServicesFixture
         Assert.Equal(1, Logs.Entries.Count(e => e.Message.StartsWith("Video " + Path.Combine(DataDir, "first.mp4") + " can't be played", StringComparison.Ordinal)));
         Assert.DoesNotContain(Analytics.Events, e => e.Contains("firstgame", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(360, 360, 196f, 196f, 0f, 0f, 1f, 1f)]
+    // a tall video in a square frame keeps its middle rows, a wide one its middle columns
+    [InlineData(360, 480, 196f, 196f, 0f, 0.125f, 1f, 0.75f)]
+    [InlineData(960, 540, 200f, 200f, 0.21875f, 0f, 0.5625f, 1f)]
+    [InlineData(0, 480, 196f, 196f, 0f, 0f, 1f, 1f)]
+    public void CoverRect_FillsTheFrameWithoutStretching(int w, int h, float fw, float fh, float x, float y, float rw, float rh)
+    {
+        var rect = UiKivoVideo.CoverRect(w, h, fw, fh);
+        Assert.Equal(x, rect.x, 4);
+        Assert.Equal(y, rect.y, 4);
+        Assert.Equal(rw, rect.width, 4);
+        Assert.Equal(rh, rect.height, 4);
+    }
 }
