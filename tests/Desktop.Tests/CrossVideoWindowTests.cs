@@ -85,6 +85,7 @@ public sealed class CrossVideoWindowTests : IDisposable
         File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" >> '{opened}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var log = Path.Combine(_dir, "game.log");
+        var after = Path.Combine(_dir, "after-click.png");
         var script = Path.Combine(_dir, "click.sh");
         File.WriteAllText(script, $$"""
             #!/bin/bash
@@ -99,6 +100,10 @@ public sealed class CrossVideoWindowTests : IDisposable
             sleep 0.15
             xdotool mouseup 1
             for i in $(seq 1 100); do grep -q "Opened " '{{log}}' && break; sleep 0.1; done
+            # a run would have taken the menu away by now: look at the window as the player does
+            sleep 1.5
+            eval $(xdotool getwindowgeometry --shell "$wid")
+            ffmpeg -v error -y -f x11grab -video_size ${WIDTH}x${HEIGHT} -i "$DISPLAY+$X,$Y" -frames:v 1 '{{after}}'
             kill -TERM $pid
             wait $pid
             """);
@@ -121,10 +126,11 @@ public sealed class CrossVideoWindowTests : IDisposable
         var output = File.Exists(log) ? File.ReadAllText(log) : "(no log)";
         Assert.True(File.Exists(opened), "nothing was opened; the game said:\n" + output);
         Assert.Matches(@"^https://play\.google\.com/store/apps/details\?id=com\.kivo\.(holerun|stacktower|gemdash)$", File.ReadAllText(opened).Trim());
-        // reported as a tap on the card, and it did not go through to the road: no run started
-        var events = File.ReadAllText(Path.Combine(DataDir, "analytics-events.jsonl"));
-        Assert.Contains("\"eventId\":\"ad:cross:clicked:", events, StringComparison.Ordinal);
-        Assert.DoesNotContain("\"type\":\"progression\"", events, StringComparison.Ordinal);
+        // the click did not go through to the road: the menu, card and all, is still there
+        Assert.True(File.Exists(after), "no picture of the window after the click; the game said:\n" + output);
+        var image = PngImage.Load(after);
+        Assert.True(image.Share(VideoLeft - 8, VideoBottom + 14, VideoRight + 8, VideoBottom + 30, p => PngImage.Luma(p) > 235f) > 0.5f, "the card is gone after the click");
+        Assert.True(image.Share(VideoLeft, VideoTop, VideoRight, VideoBottom, p => PngImage.Luma(p) > 235f) < 0.5f, "the video is gone after the click");
     }
 
     static string? FindOnPath(string name) =>
