@@ -36,11 +36,7 @@ public sealed class GameHarness : IDisposable
         // the same draws every time: reward keys, obstacle tumbles, music picks
         Engine.Random.InitState(Seed);
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
 
         _ownsData = dataDir == null;
         DataDir = dataDir ?? NewDataDir();
@@ -190,8 +186,6 @@ public sealed class GameHarness : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         EngineServices.ResetForTests();
         if (_ownsData) DeleteData(DataDir);
     }

@@ -20,11 +20,7 @@ public static class DeviceSession
         EngineServices.ResetForTests();
         Engine.Random.InitState(seed);
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
         Directory.CreateDirectory(deviceFolder);
         DataFolders.Override(deviceFolder);
 
@@ -55,8 +51,6 @@ public static class DeviceSession
         {
             DeviceClock.Override(null);
             PlatformServices.ResetForTests();
-            KivoAd.ResetForTests();
-            KivoAnalytics.ResetForTests();
             EngineServices.ResetForTests();
         }
         return (won, lost);

@@ -32,11 +32,7 @@ public sealed class GameLoopHarness : IDisposable
         EngineServices.ResetForTests();
         global::Engine.Random.InitState(1);
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         DataFolders.Override(_dataDir);
@@ -168,8 +164,6 @@ public sealed class GameLoopHarness : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

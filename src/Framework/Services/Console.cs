@@ -30,8 +30,11 @@ public sealed partial class Console : Behaviour
     public static readonly Color ErrorColor = new(1f, 0.38f, 0.38f, 1f);
     public static readonly Color StartColor = new(0.35f, 0.9f, 0.5f, 1f);
 
+    // Set by the game that runs now: a new game (or test) starts without it.
+    static readonly RuntimeLocal<Func<string, string>?> DisplayInfo = new(() => null);
+
     /// <summary>Optional rewrite of the info label's text.</summary>
-    public static Func<string, string>? OnDisplayInfo;
+    public static Func<string, string>? OnDisplayInfo { get => DisplayInfo.Value; set => DisplayInfo.Value = value; }
 
     static volatile Console? _instance;
     static float _fpsTimeCounter;

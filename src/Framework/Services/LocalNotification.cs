@@ -18,8 +18,13 @@ public partial class LocalNotification : Behaviour
 
     static ILocalNotificationScheduler? _scheduler;
 
+    // The reminders belong to the engine runtime: a new game (or test) has none until it initialises them.
+    static readonly RuntimeLocal<List<Item>> Reminders = new(() => new List<Item>());
+
     /// <summary>The reminders scheduled at each background period.</summary>
-    public static List<Item> items = new();
+#pragma warning disable IDE1006 // the game's own name for them
+    public static List<Item> items { get => Reminders.Value; set => Reminders.Value = value; }
+#pragma warning restore IDE1006
 
     /// <summary>Raised right after the reminders are scheduled; a failing handler cannot stop a pause or quit.</summary>
     public static event Action? OnScheduleNotification;
@@ -127,7 +132,6 @@ public partial class LocalNotification : Behaviour
     /// <summary>Back to no reminders, no handlers and the desktop scheduler.</summary>
     public static void ResetForTests()
     {
-        items = new List<Item>();
         OnScheduleNotification = null;
         _scheduler = null;
     }

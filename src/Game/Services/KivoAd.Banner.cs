@@ -24,14 +24,14 @@ public static partial class KivoAd
                 Hide();
                 return;
             }
-            Log.Info(_network!.Name + ".Banner.Show: " + bannerZone?.ZoneId);
-            _network.ShowBanner(BannerPosition);
+            Log.Info(Network!.Name + ".Banner.Show: " + bannerZone?.ZoneId);
+            Network.ShowBanner(BannerPosition);
         }
 
         public static void Hide()
         {
             Log.Info("KivoAd.Banner.Hide: " + bannerZone?.ZoneId);
-            _network?.HideBanner();
+            Network?.HideBanner();
         }
     }
 }

@@ -4,8 +4,6 @@ namespace Game.Tests.Level;
 
 public class PlayModelTests : GameFixture
 {
-    // the profile is a static of the whole program: every test starts from a new one
-    public PlayModelTests() => Kivo.Profile.data = new Kivo.Profile.Data();
 
     [Fact]
     public void Reset_StartsAFreshRun_ButLeavesTheComboToTheHole()
