@@ -36,7 +36,6 @@ public sealed class GameHarness : IDisposable
         // the same draws every time: reward keys, obstacle tumbles, music picks
         Engine.Random.InitState(Seed);
         PlatformServices.ResetForTests();
-        Online.Timer.ResetForTests();
 
         _ownsData = dataDir == null;
         DataDir = dataDir ?? NewDataDir();

@@ -20,7 +20,6 @@ public static class DeviceSession
         EngineServices.ResetForTests();
         Engine.Random.InitState(seed);
         PlatformServices.ResetForTests();
-        Online.Timer.ResetForTests();
         Directory.CreateDirectory(deviceFolder);
         DataFolders.Override(deviceFolder);
 

@@ -32,7 +32,6 @@ public sealed class GameLoopHarness : IDisposable
         EngineServices.ResetForTests();
         global::Engine.Random.InitState(1);
         PlatformServices.ResetForTests();
-        Online.Timer.ResetForTests();
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         DataFolders.Override(_dataDir);

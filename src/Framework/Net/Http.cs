@@ -101,13 +101,6 @@ public sealed partial class Http : Behaviour
         return StartRoutine(Run(request));
     }
 
-    /// <summary>Forgets pending requests and the component (tests: a fresh process).</summary>
-    public static void ResetForTests()
-    {
-        Pending.Clear();
-        RuntimeInstance.Value = null;
-    }
-
     protected override void Awake() => RuntimeInstance.Value = this;
 
     protected override void OnDestroy()

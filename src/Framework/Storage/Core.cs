@@ -35,10 +35,11 @@ public sealed class Core : ConfigAsset
     [NonSerialized] string _deviceId = string.Empty;
     [NonSerialized] string _hashsalt = string.Empty;
     [NonSerialized] byte[] _cryptoKey = Array.Empty<byte>();
-    static Core? _instance;
+    // Loaded into the engine runtime: a new game (or test) loads and initialises the file again.
+    static readonly RuntimeLocal<Core?> Loaded = new(() => null);
 
     /// <summary>The loaded asset, loaded and initialised on first use.</summary>
-    public static Core Instance => IsNullOrDead(_instance) ? _instance = LoadAndInitialize() : _instance!;
+    public static Core Instance => IsNullOrDead(Loaded.Value) ? Loaded.Value = LoadAndInitialize() : Loaded.Value!;
 
     public static string DeviceId => Instance._deviceId;
     public static string BaseDeviceId => Instance._baseDeviceId;
@@ -78,19 +79,12 @@ public sealed class Core : ConfigAsset
         return result;
     }
 
-    /// <summary>Forgets the loaded asset (and its cached, already cleared copy) so the next use loads the file again.</summary>
-    public static void ResetForTests()
-    {
-        if (_instance != null && !IsNullOrDead(_instance) && _instance.ResourcePath.Length > 0) Resources.UnloadAsset(_instance);
-        _instance = null;
-    }
-
     /// <summary>Makes <paramref name="asset"/> the loaded one and initialises it, as the first load would.</summary>
     public static Core UseForTests(Core asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
         asset.Initialize();
-        return _instance = asset;
+        return Loaded.Value = asset;
     }
 
     static Core LoadAndInitialize()

@@ -13,7 +13,6 @@ public sealed class HttpLimitTests : StorageFixture
 
     public HttpLimitTests()
     {
-        Http.ResetForTests();
         _host = new HeadlessHost();
         new SceneObject("Game").AddComponent<Http>();
     }
@@ -22,7 +21,6 @@ public sealed class HttpLimitTests : StorageFixture
     {
         _host.Dispose();
         _server.Dispose();
-        Http.ResetForTests();
         base.Dispose();
     }
 

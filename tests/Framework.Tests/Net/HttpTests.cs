@@ -12,7 +12,6 @@ public sealed class HttpTests : StorageFixture
 
     public HttpTests()
     {
-        Http.ResetForTests();
         _host = new HeadlessHost();
         new SceneObject("Game").AddComponent<Http>();
     }
@@ -21,7 +20,6 @@ public sealed class HttpTests : StorageFixture
     {
         _host.Dispose();
         _server.Dispose();
-        Http.ResetForTests();
         base.Dispose();
     }
 

@@ -19,7 +19,6 @@ public sealed class OnlineTimerTests : StorageFixture
     // A fresh process: nothing in memory, the component created in the start scene loads the saved timers.
     HeadlessHost Start()
     {
-        Online.Timer.ResetForTests();
         PreferenceStore.ResetForTests();
         var h = new HeadlessHost();
         new SceneObject("Game").AddComponent<Online.Timer>();
@@ -37,7 +36,6 @@ public sealed class OnlineTimerTests : StorageFixture
     public override void Dispose()
     {
         _host.Dispose();
-        Online.Timer.ResetForTests();
         base.Dispose();
     }
 
