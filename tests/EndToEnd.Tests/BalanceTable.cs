@@ -14,7 +14,11 @@ namespace EndToEnd.Tests;
 [Trait("Category", "Balance")]
 public sealed class BalanceTable
 {
-    const int Levels = 10, Seeds = 10;
+    static int Levels => Setting("BALANCE_LEVELS", 10);
+    static int Seeds => Setting("BALANCE_SEEDS", 10);
+
+    static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out var value) && value > 0 ? value : fallback;
 
     static readonly (string Name, BotSkill Skill)[] Players =
         [("careful", BotSkill.Careful), ("casual", BotSkill.Casual), ("no steering", BotSkill.None)];
@@ -42,6 +46,8 @@ public sealed class BalanceTable
             }
             table.AppendLine($"| {level} | " + string.Join(" | ", cells) + " |");
         }
+        table.AppendLine();
+        table.AppendLine("What the hero ran into, by bot: " + string.Join("; ", Stoppers.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         var path = Environment.GetEnvironmentVariable("BALANCE_OUT") ?? Path.Combine(Path.GetTempPath(), "balance-table.md");
         File.WriteAllText(path, table.ToString());
     }
@@ -58,7 +64,21 @@ public sealed class BalanceTable
         var bot = new SteeringBot(game.Host, skill, seed);
         var frames = (int)(240f / game.Host.FrameTime);
         for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+        if (player.State == Player.StateMode.Losing) NoteStopper(player, skill);
         return (total == 0 ? 0 : bot.Swallowed.Count / (double)total, player.State == Player.StateMode.Finished);
+    }
+
+    static readonly Dictionary<string, int> Stoppers = new();
+
+    /// <summary>The nearest obstacle or hazard to the hero when a run is lost, by name, counted per bot.</summary>
+    static void NoteStopper(Player player, BotSkill skill)
+    {
+        var hero = player.hero!.Transform.Position;
+        var nearest = Engine.SceneObject.FindObjectsByType<Obstacle>().Where(o => o.Layer == PhysicsLayer.Obstacle).Select(o => (Name: o.Name, D: System.Numerics.Vector3.Distance(o.Transform.Position, hero)))
+            .Concat(Engine.SceneObject.FindObjectsByType<Engine.Transform>().Where(t => t.SceneObject.Name == "DeadZone").Select(t => (Name: "DeadZone", D: System.Numerics.Vector3.Distance(t.Position, hero) - 2f)))
+            .OrderBy(o => o.D).FirstOrDefault();
+        var key = $"{Players.First(p => p.Skill == skill).Name}: {nearest.Name ?? "?"}";
+        Stoppers[key] = Stoppers.GetValueOrDefault(key) + 1;
     }
 
     /// <summary>Obstacles and gems on the road when the run starts.</summary>
