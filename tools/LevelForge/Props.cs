@@ -53,6 +53,40 @@ sealed class Props(Materials m, Forge forge)
         return so;
     }
 
+    /// <summary>Something small to swallow on the way: a can, a little box or a ball, a sip of combo each.</summary>
+    public SceneObject Small(Transform parent, float x, float z, int kind, bool a, float yaw = 0f)
+    {
+        switch (kind % 3)
+        {
+            case 0:
+                var can = Body(parent, "Can", PrimitiveType.Cylinder, x, z, new Vector3(0.32f, 0.5f, 0.32f), Pick(a));
+                Part(can, "Lid", PrimitiveType.Cylinder, new Vector3(0, 0.24f, 0), new Vector3(0.34f, 0.04f, 0.34f), m.Metal);
+                return can;
+            case 1:
+                var box = Body(parent, "SmallBox", PrimitiveType.Box, x, z, new Vector3(0.45f), Pick(a), yaw);
+                Part(box, "Band", PrimitiveType.Box, Vector3.Zero, new Vector3(0.46f, 0.08f, 0.46f), m.Dark);
+                return box;
+            default:
+                // a box collider: the ball stays where it was put instead of rolling off before the hole arrives
+                return Body(parent, "Ball", PrimitiveType.Sphere, x, z, new Vector3(0.42f), Pick(a));
+        }
+    }
+
+    /// <summary>A little heap of small things around (x, z): a row, a square or a ring, by <paramref name="shape"/>.</summary>
+    public void SmallCluster(Transform parent, float x, float z, int count, int shape, bool a, int seed)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Vector2 at = (shape % 3) switch
+            {
+                0 => new Vector2(0f, (i - (count - 1) / 2f) * 0.6f),
+                1 => new Vector2((i % 2 - 0.5f) * 0.6f, (i / 2 - (count - 1) / 4f) * 0.6f),
+                _ => count == 1 ? Vector2.Zero : new Vector2(MathF.Cos(i * MathF.Tau / count), MathF.Sin(i * MathF.Tau / count)) * 0.55f,
+            };
+            Small(parent, x + at.X, z + at.Y, seed + i, (i % 2 == 0) == a, (seed * 37 + i * 23) % 90);
+        }
+    }
+
     /// <summary>A fence panel across the road: rails on two posts.</summary>
     public SceneObject Fence(Transform parent, float x, float z, float width, bool a)
     {

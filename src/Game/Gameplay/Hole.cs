@@ -88,6 +88,7 @@ public class Hole : Purchasable
     void Swallow(SceneObject target)
     {
         if (target.Layer != PhysicsLayer.Obstacle) return;
+        Log.Info($"Hole: took {target.Name} at frame {Time.FrameCount}");
         Messages.SendMessage(target.Transform, GameMessage.OnHole, this);
         if (Profile.Level < KivoConfig.Combo.minLevel || PlayModel.level.IsGemRush) return;
         var renderer = HoleReach.MainRenderer(target);
