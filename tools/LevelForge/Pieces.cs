@@ -12,7 +12,7 @@ sealed class Pieces(Materials m, Props props)
     public const float WallHeight = 1.1f;
     public const float WallThickness = 0.6f;
     /// <summary>Big enough to read from the menu camera, small enough that the follow camera passes over its top.</summary>
-    public const float DigitScale = 1.3f;
+    public const float DigitScale = 1.45f;
     /// <summary>Degrees the digits lean back: their faces turn up to the cameras above, their tops away from them.</summary>
     public const float DigitLean = 18f;
 
@@ -109,7 +109,7 @@ sealed class Pieces(Materials m, Props props)
     {
         var root = Piece(holder, "NumberSegment", theme, 16f, Straight(16f, 8f, 8f));
         // low: the hero runs under the beam and the follow camera passes well over the digits
-        const float gateZ = 9f, top = 2.6f;
+        const float gateZ = 4f, top = 2.6f;
         foreach (var side in new[] { -1f, 1f })
             Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * 4.6f, top / 2, gateZ), new Vector3(0.4f, top, 0.4f), m.White);
         NoShadow(Shape(root.Transform, "Beam", PrimitiveType.Box, new Vector3(0, top + 0.15f, gateZ), new Vector3(9.6f, 0.3f, 0.5f), m.EndB));
@@ -130,9 +130,9 @@ sealed class Pieces(Materials m, Props props)
         props.KeySpawn(root.Transform, 0f, 13f);
         if (theme != LevelModel.GemRushTheme)
         {
-            props.SmallCluster(root.Transform, -1.5f, 3.5f, 4, 2, false, 13);
-            props.SmallCluster(root.Transform, 1.2f, 5.5f, 3, 0, true, 17);
-            props.SmallCluster(root.Transform, -1.2f, 13.5f, 3, 1, true, 21);
+            props.SmallCluster(root.Transform, -1.5f, 7.5f, 4, 2, false, 13);
+            props.SmallCluster(root.Transform, 1.2f, 10f, 3, 0, true, 17);
+            props.SmallCluster(root.Transform, -1.2f, 14.5f, 3, 1, true, 21);
         }
         return root;
     }

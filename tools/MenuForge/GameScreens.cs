@@ -136,7 +136,8 @@ public static class GameScreens
         nameView.type = UiPlayModelView.Type.LevelName;
         nameView.label = nameLabel;
 
-        var protect = At("ProtectText", root, Top, new Vector2(0f, -540f), new Vector2(960f, 80f));
+        // above the level's name: below it the line would sit on the level's digit over the road
+        var protect = At("ProtectText", root, Top, new Vector2(0f, -395f), new Vector2(960f, 70f));
         MenuKit.ShowHide(protect, SharedStates.Fade, SharedStates.Fade, 0.15f);
         Outlined(kit.Label(protect, "Keep the runner safe!", MenuKit.BodySize, true, MenuKit.White), 3f);
 
