@@ -94,6 +94,8 @@ sealed class Pieces(Materials m, Props props)
             }
         props.Tree(root.Transform, -4f, 18f, true);
         props.Tree(root.Transform, 4f, 20f, false);
+        // where the hero comes to a stop: the last point of the chain
+        props.FinishConfetti(root.Transform, 22.5f);
         // road past the finish too: the win shot looks down at the hero, and the road must not end at his feet
         const float runOut = 24f, length = 24f;
         var beyond = Shape(root.Transform, "RunOutFloor", PrimitiveType.Box, new Vector3(0, -0.25f, length + runOut / 2), new Vector3(Width, 0.5f, runOut), m.Floor);

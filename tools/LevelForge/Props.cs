@@ -169,6 +169,47 @@ sealed class Props(Materials m, Forge forge)
         return gate;
     }
 
+    /// <summary>
+    /// The win's confetti: a trigger across the road where the hero stops; as he runs in, cannons at both sides and
+    /// one over the road fire long-lived confetti that drifts down over the win shot.
+    /// </summary>
+    public SceneObject FinishConfetti(Transform parent, float z)
+    {
+        var finish = Empty(parent, "FinishConfetti", new Vector3(0, 0, z));
+        Box(finish, new Vector3(9f, 2.4f, 1.2f), new Vector3(0, 1.2f, 0), trigger: true);
+        var effector = finish.AddComponent<Effector>();
+        effector.triggerWith = Effector.TrigLayer.Hero;
+        effector.trigType = Effector.TrigType.Both;
+        effector.vibration = Effector.VibrType.Low;
+        effector.sound = forge.Sound("Sounds/Reward");
+        // a shower over the hero's head, and two cannons at the road's sides firing in across him
+        var centre = Cannon(finish.Transform, "Confetti", new Vector3(0, 4.5f, 1.5f), 0f, Palette.Rgb(0x38C172), Palette.White, 130, 0f, 3.5f, 0.08f);
+        Cannon(centre.Transform, "ConfettiLeft", new Vector3(-4.2f, -3.5f, -1.5f), -38f, Palette.Rgb(0xFFC23D), Palette.Rgb(0xF2545B), 90, 15f, 8f, 0.2f);
+        Cannon(centre.Transform, "ConfettiRight", new Vector3(4.2f, -3.5f, -1.5f), 38f, Palette.Rgb(0x8E5CF7), Palette.Rgb(0x3D9BF5), 90, 15f, 8f, 0.2f);
+        // the shower keeps coming while the win screen is up
+        centre.bursts = [new ParticleBurst(0f, 40), new ParticleBurst(1.2f, 30), new ParticleBurst(2.4f, 30), new ParticleBurst(3.6f, 30)];
+        centre.maxParticles = 130;
+        effector.particle = centre;
+        return finish;
+    }
+
+    /// <param name="angle">Cone half-angle; 0 bursts in every direction.</param>
+    ParticleSystem Cannon(Transform parent, string name, Vector3 at, float lean, Color from, Color to, int count, float angle, float speed, float gravity)
+    {
+        var ps = Burst(parent, name, m.Confetti, from, count, speed, at);
+        ps.startColorVariant = to;
+        ps.duration = 6f;
+        ps.startLifetime = new ParticleRange(3.5f, 5f);
+        ps.startSize = new ParticleRange(0.18f, 0.32f);
+        // light and floaty: paper, not sparks
+        ps.gravityModifier = gravity;
+        ps.shape = angle > 0f ? ParticleShape.Cone : ParticleShape.Sphere;
+        ps.shapeAngle = angle;
+        ps.shapeRadius = 0.2f;
+        ps.Transform.LocalEulerAngles = new Vector3(0f, 0f, lean);
+        return ps;
+    }
+
     /// <summary>A striped hazard block the hero's line bends around: touching it ends the run, even in a combo.</summary>
     public SceneObject DeadZone(Transform parent, float x, float z, float width, float length)
     {
