@@ -6,8 +6,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The game's window: opens it, runs the engine's frame loop at the display's rate, feeds input, draws every camera
 /// and the UI, streams sound, and maps window events to the application's pause, resume and quit.
-/// Minimised or unfocused pauses; restored resumes; closing the window, Ctrl+C or SIGTERM quit through the quit
-/// handlers.
+/// Minimised or unfocused pauses; restored resumes; closing the window, Ctrl+C, SIGTERM, SIGHUP or a lost display
+/// connection quit through the quit handlers.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -15,11 +15,12 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopInput _input = new();
     readonly FrameTimer _timer = new();
     readonly DesktopAudio _audio = new();
+    readonly WindowPlacement _window = new();
     SceneRenderer? _scene;
     UiRenderer? _ui;
     volatile bool _quitRequested;
     bool _paused;
-    PosixSignalRegistration? _sigterm;
+    PosixSignalRegistration? _sigterm, _sighup;
     double _nextReport;
     long _allocatedAtReportStart, _allocatedAtLoopEnd;
     // With a fixed frame time (screenshots) real time advances by the same steps, so real-time waits such as the
@@ -53,7 +54,12 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(start);
         if (!OpenWindow()) return 1;
         Console.CancelKeyPress += OnCancelKey;
-        if (!OperatingSystem.IsWindows()) _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
+        if (!OperatingSystem.IsWindows())
+        {
+            _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
+            _sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSigterm); // the terminal went away
+            DisplayConnection.OnLost(() => Runtime.RaiseQuit());
+        }
         int exit = 0;
         try
         {
@@ -74,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            if (_options.RememberWindow) _window.Remember();
             Runtime.RaiseQuit();
             Runtime.RenderCallback = null;
             Runtime.AfterCamerasRendered = null;
@@ -83,6 +90,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             Console.CancelKeyPress -= OnCancelKey;
             _sigterm?.Dispose();
+            _sighup?.Dispose();
         }
         if (_options.ReportFps) ReportFps(final: true);
         return exit;
@@ -107,6 +115,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         SetIcon();
+        GlfwEvents.TryInstall();
+        if (_options.RememberWindow) _window.Restore();
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         return true;
     }
@@ -127,7 +137,6 @@ public sealed class DesktopHost : IDisposable
         while (!_quitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             UpdatePause();
             UpdateScreen();
             float delta = _timer.Tick();
@@ -144,6 +153,7 @@ public sealed class DesktopHost : IDisposable
 
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
+            if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene!.BeginFrame();
@@ -189,9 +199,23 @@ public sealed class DesktopHost : IDisposable
 
     void UpdatePause()
     {
-        bool paused = Raylib.IsWindowMinimized() || (_options.PauseWhenUnfocused && !Raylib.IsWindowFocused() && FramesRun > 0);
-        if (paused == _paused) return;
+        bool pauseOnFocus = _options.PauseWhenUnfocused && !Application.RunInBackground && FramesRun > 0;
+        bool paused = Raylib.IsWindowMinimized() || (pauseOnFocus && !Raylib.IsWindowFocused());
+        var (focusLost, iconified) = GlfwEvents.TakeAway();
+        // Away and back while the loop stood still (a hidden window may hold up the frame): still a pause and a resume.
+        if (!paused && !_paused && (iconified || (focusLost && pauseOnFocus)))
+        {
+            SetPaused(true);
+            SetPaused(false);
+            return;
+        }
+        if (paused != _paused) SetPaused(paused);
+    }
+
+    void SetPaused(bool paused)
+    {
         _paused = paused;
+        Log.Info(paused ? "Window minimised or unfocused: the game pauses" : "Window back: the game resumes");
         Runtime.RaisePause(paused);
         if (!paused) _timer.Skip();
     }
@@ -201,16 +225,6 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var scale = Raylib.GetWindowScaleDPI();
         Runtime.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
-    }
-
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
     }
 
     static void SaveScreenshot(string path)
