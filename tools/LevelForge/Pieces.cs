@@ -65,11 +65,11 @@ sealed class Pieces(Materials m, Props props)
             Shape(root.Transform, "FlagPole", PrimitiveType.Cylinder, new Vector3(side * 4.3f, 1.5f, 6f), new Vector3(0.15f, 3f, 0.15f), m.Metal);
             NoShadow(Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(side * 3.75f, 2.6f, 6f), new Vector3(1f, 0.6f, 0.06f), side < 0 ? m.EndA : m.EndB));
         }
-        // something to swallow within the first seconds: the run starts with a taste of the game
+        // something to swallow within the first seconds, beside the hero's line: a taste of the game, not a trap
         if (theme == LevelModel.GemRushTheme) props.GemLine(root.Transform, 0f, 11f, 0f, 18f, 4);
         else
         {
-            props.SmallCluster(root.Transform, 0f, 12f, 3, 0, true, 1);
+            props.SmallCluster(root.Transform, -1.1f, 12f, 3, 0, true, 1);
             props.SmallCluster(root.Transform, -1.6f, 16.5f, 4, 1, false, 5);
             props.SmallCluster(root.Transform, 1.4f, 18.5f, 3, 2, true, 9);
         }
