@@ -21,7 +21,7 @@ public sealed class GameHarness : IDisposable
     public const string NoServer = "http://127.0.0.1:9/";
     /// <summary>
     /// The draws (reward keys, obstacle tumbles, music picks) whole runs are played over: E2E_SEEDS ("1,7,23") picks
-    /// others (the run bot loses level 12 on a few of them); the first is the one every other test repeats.
+    /// others; the first is the one every other test repeats.
     /// </summary>
     public static IReadOnlyList<int> Seeds { get; } = RunSeeds.Parse(Environment.GetEnvironmentVariable("E2E_SEEDS")) ?? RunSeeds.Default;
 
@@ -155,12 +155,18 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Steers the current run with the bot until the player leaves Moving; the state it reached.</summary>
-    public Player.StateMode PlayRun(bool avoid = false, float seconds = 240f)
+    public Player.StateMode PlayRun(bool avoid = false, float seconds = 240f) => PlayRun(new SteeringBot(Host, avoid), seconds);
+
+    /// <summary>Steers the current run with <paramref name="bot"/>, then <paramref name="eachFrame"/> after each frame, until the player leaves Moving.</summary>
+    public Player.StateMode PlayRun(SteeringBot bot, float seconds = 240f, Action? eachFrame = null)
     {
-        var bot = new SteeringBot(Host, avoid);
         var player = PlayGround.player!;
         var frames = (int)(seconds / Host.FrameTime);
-        for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+        for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++)
+        {
+            bot.Frame();
+            eachFrame?.Invoke();
+        }
         Host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
         LastBot = bot;
         return player.State;

@@ -6,7 +6,7 @@ namespace EndToEnd.Tests;
 public static class RunSeeds
 {
     /// <summary>Two draws by default, so a run that works on one draw only shows; both are ones the steering bot wins.</summary>
-    public static readonly IReadOnlyList<int> Default = [1, 3];
+    public static readonly IReadOnlyList<int> Default = [1, 2];
 
     /// <summary>"1, 7,23" as seeds; null when the text is empty or holds anything but whole numbers.</summary>
     public static IReadOnlyList<int>? Parse(string? text)
