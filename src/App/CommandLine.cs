@@ -17,6 +17,10 @@ public sealed class CommandLine
     public bool ReportFps { get; private set; }
     public bool NoSound { get; private set; }
     public bool NoAntialias { get; private set; }
+    /// <summary>Measure this many frames of a fixed scene, print their times and end (0: play normally).</summary>
+    public int BenchFrames { get; private set; }
+    /// <summary>The level whose run <see cref="BenchFrames"/> measures (0: the main menu).</summary>
+    public int BenchLevel { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
@@ -39,6 +43,8 @@ public sealed class CommandLine
                 case "--no-antialias": c.NoAntialias = true; break;
                 case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
                 case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
+                case "--bench-frames": c.BenchFrames = c.Int(args, ref i, a, 1); break;
+                case "--bench-level": c.BenchLevel = c.Int(args, ref i, a, 1); break;
                 case "--width": c.Width = c.Int(args, ref i, a, 100); break;
                 case "--height": c.Height = c.Int(args, ref i, a, 100); break;
                 case "--screenshot": c.ScreenshotPath = c.Text(args, ref i, a); break;
@@ -48,6 +54,7 @@ public sealed class CommandLine
             }
         }
         if (c.ScreenshotPath != null && c.Frames == 0) c.Frames = 30;
+        if (c.BenchFrames > 0 && c.Headless) c.Problems.Add("--bench-frames measures the window: ignored with --headless");
         if (c.ScreenshotPath != null && c.Headless) c.Problems.Add("--screenshot needs the window: ignored with --headless");
         return c;
     }

@@ -26,6 +26,9 @@ public sealed class DesktopHost : IDisposable
     // boot's are as repeatable as the frames.
     double _fixedClock;
     int _framesAtReportStart = -1;
+    readonly FrameStatistics _statistics = new();
+    int _benchFrames;
+    long _allocatedAtBenchStart;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -43,6 +46,20 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The frame timer's figures after <see cref="Run"/>.</summary>
     public FrameTimer Timer => _timer;
+
+    /// <summary>Frame times of the run (with the frame report on) or of the measured stretch (<see cref="Measure"/>).</summary>
+    public FrameStatistics Statistics => _statistics;
+
+    /// <summary>
+    /// Forgets the frame times so far and measures the next <paramref name="frames"/> frames, then reports them and
+    /// ends the loop. A scene calls it once it stands as it is to be measured.
+    /// </summary>
+    public void Measure(int frames)
+    {
+        _statistics.Clear();
+        _benchFrames = Math.Max(1, frames);
+        _allocatedAtBenchStart = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     /// <summary>Ends the loop after the current frame; quit handlers then run. Safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -85,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             _sigterm?.Dispose();
         }
         if (_options.ReportFps) ReportFps(final: true);
+        if (_benchFrames > 0) ReportMeasure();
         return exit;
     }
 
@@ -142,6 +160,7 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
 
+            double workStart = _timer.Now;
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
             Raylib.BeginDrawing();
@@ -153,10 +172,17 @@ public sealed class DesktopHost : IDisposable
             _audio.Update();
             FramesRun++;
             _timer.EndWork();
+            double presentStart = _timer.Now;
 
             bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (_options.ReportFps || _benchFrames > 0)
+            {
+                double end = _timer.Now;
+                _statistics.Add((presentStart - workStart) * 1000.0, (end - presentStart) * 1000.0);
+                if (_benchFrames > 0 && _statistics.Count >= _benchFrames) last = true;
+            }
             if (_options.ReportFps && _timer.Now >= _nextReport) ReportFps(final: false);
             // Measure allocation over the second half: the first frames load, upload and compile everything.
             if (_options.ReportFps && _framesAtReportStart < 0 && FramesRun == Math.Max(120, _options.MaxFrames / 2))
@@ -231,12 +257,22 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Info($"Frame rate: {_timer.AverageFps:0.0} fps average over {_timer.TotalFrames} frames ({_timer.TotalSeconds:0.00} s); " +
                      $"{_timer.AverageWorkSeconds * 1000:0.00} ms of each frame before the swap");
+            if (_benchFrames == 0) Log.Info($"Frame times: {_statistics.Describe()}");
             int frames = FramesRun - _framesAtReportStart;
             if (_framesAtReportStart >= 0 && frames > 0)
                 Log.Info($"Allocated {(_allocatedAtLoopEnd - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames " +
                          $"(3D view {_sceneBytes / (double)frames:0.#}, UI {_uiBytes / (double)frames:0.#}, the rest is the engine frame and these log lines)");
         }
         else Log.Info($"Frame rate: {_timer.Fps:0.0} fps");
+    }
+
+    void ReportMeasure()
+    {
+        int frames = _statistics.Count;
+        if (frames < _benchFrames) Log.Warning($"Measured {frames} of the {_benchFrames} frames asked for: the scene ended first");
+        Log.Info($"Frame times: {_statistics.Describe()}");
+        if (frames > 0)
+            Log.Info($"Allocated {(_allocatedAtLoopEnd - _allocatedAtBenchStart) / (double)frames:0.#} bytes per measured frame");
     }
 
     void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
