@@ -26,6 +26,8 @@ public sealed class BenchScene : Behaviour
         var bench = holder.AddComponent<BenchScene>();
         bench._level = demo ? -1 : level;
         bench._measure = measure;
+        // The same draws every run (keys on the road, reward tables), so runs and screenshots compare.
+        global::Engine.Random.InitState(level);
     }
 
     protected override void Start() => StartRoutine(_level < 0 ? Demo() : Game());

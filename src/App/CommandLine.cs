@@ -16,7 +16,8 @@ public sealed class CommandLine
     public bool NoVSync { get; private set; }
     public bool ReportFps { get; private set; }
     public bool NoSound { get; private set; }
-    public bool NoAntialias { get; private set; }
+    /// <summary>Smooth edges by multisampling: true (--antialias), false (--no-antialias), or null: unless GL draws on the CPU.</summary>
+    public bool? Antialias { get; private set; }
     /// <summary>Measure this many frames of a fixed scene, print their times and end (0: play normally).</summary>
     public int BenchFrames { get; private set; }
     /// <summary>The level whose run <see cref="BenchFrames"/> measures (0: the main menu).</summary>
@@ -40,7 +41,8 @@ public sealed class CommandLine
                 case "--no-vsync": c.NoVSync = true; break;
                 case "--report-fps": c.ReportFps = true; break;
                 case "--no-sound": c.NoSound = true; break;
-                case "--no-antialias": c.NoAntialias = true; break;
+                case "--no-antialias": c.Antialias = false; break;
+                case "--antialias": c.Antialias = true; break;
                 case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
                 case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
                 case "--bench-frames": c.BenchFrames = c.Int(args, ref i, a, 1); break;

@@ -78,7 +78,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ReportFps = options.ReportFps,
             Sound = !options.NoSound,
-            Antialias = !options.NoAntialias,
+            Antialias = options.Antialias,
             // A screenshot or a measurement must not stall because the window has no focus.
             PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0 && !bench,
         });

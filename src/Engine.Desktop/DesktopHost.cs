@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -57,9 +58,15 @@ public sealed class DesktopHost : IDisposable
     public void Measure(int frames)
     {
         _statistics.Clear();
+        _sceneTicks = _uiTicks = _culled = 0;
         _benchFrames = Math.Max(1, frames);
         _allocatedAtBenchStart = GC.GetAllocatedBytesForCurrentThread();
+        _processorAtBenchStart = Environment.CpuUsage.TotalTime;
+        _benchStarted = _timer.Now;
     }
+
+    TimeSpan _processorAtBenchStart, _processorAtLoopEnd;
+    double _benchStarted, _benchEnded;
 
     /// <summary>Ends the loop after the current frame; quit handlers then run. Safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -76,8 +83,8 @@ public sealed class DesktopHost : IDisposable
         {
             _scene = new SceneRenderer();
             _ui = new UiRenderer(_scene.Textures);
-            Runtime.RenderCallback = _options.ReportFps ? RenderCounted : _scene.Render;
-            Runtime.AfterCamerasRendered = _options.ReportFps ? RenderUiCounted : _ui.Render;
+            Runtime.RenderCallback = RenderCounted;
+            Runtime.AfterCamerasRendered = RenderUiCounted;
             if (_options.Sound) _audio.Open();
             UpdateScreen();
             start();
@@ -110,7 +117,9 @@ public sealed class DesktopHost : IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        // Whether GL will draw on the CPU is only certain once the window is open; until then, a good guess.
+        bool multisample = _options.Antialias ?? !GlDriver.ExpectSoftware();
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         // Mesa also honours this: no waiting for the display at all when measuring.
         if (!_options.VSync) Environment.SetEnvironmentVariable("vblank_mode", "0");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -121,6 +130,13 @@ public sealed class DesktopHost : IDisposable
             Log.Error("The window could not be opened (no display?)");
             return false;
         }
+        if (multisample && _options.Antialias == null && GlDriver.IsSoftware)
+        {
+            // Guessed wrong: the buffer is multisampled, but one sample per pixel spares the rasteriser most of it.
+            GlDriver.SetMultisample(false);
+            Log.Info("Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)");
+        }
+        else if (!multisample && _options.Antialias == null) Log.Info("Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)");
         // Escape is the back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
@@ -194,6 +210,8 @@ public sealed class DesktopHost : IDisposable
         }
         // Taken here, not at the report: shutting down (quit handlers, unloading) is not frame work.
         _allocatedAtLoopEnd = GC.GetAllocatedBytesForCurrentThread();
+        _processorAtLoopEnd = Environment.CpuUsage.TotalTime;
+        _benchEnded = _timer.Now;
     }
 
     long _sceneBytes, _uiBytes;
@@ -201,17 +219,31 @@ public sealed class DesktopHost : IDisposable
     // With the frame report on, count what drawing allocates (measured from the report's second half).
     void RenderCounted(Camera camera)
     {
+        if (!Measuring) { _scene!.Render(camera); return; }
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         _scene!.Render(camera);
+        _sceneTicks += Stopwatch.GetTimestamp() - start;
+        _culled += _scene.Culled;
         if (_framesAtReportStart >= 0) _sceneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     void RenderUiCounted()
     {
+        if (!Measuring) { _ui!.Render(); return; }
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         _ui!.Render();
+        _uiTicks += Stopwatch.GetTimestamp() - start;
         if (_framesAtReportStart >= 0) _uiBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    bool Measuring => _options.ReportFps || _benchFrames > 0;
+    long _sceneTicks, _uiTicks, _culled;
+
+    /// <summary>Mean milliseconds per frame of submitting the 3D view and the UI, and renderers culled per frame.</summary>
+    string DrawingShare(int frames) => frames <= 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"3D view {_sceneTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms, UI {_uiTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms of the CPU part; {_culled / (double)frames:0} renderers out of sight per frame");
 
     void UpdatePause()
     {
@@ -271,6 +303,11 @@ public sealed class DesktopHost : IDisposable
         int frames = _statistics.Count;
         if (frames < _benchFrames) Log.Warning($"Measured {frames} of the {_benchFrames} frames asked for: the scene ended first");
         Log.Info($"Frame times: {_statistics.Describe()}");
+        Log.Info($"Drawing: {DrawingShare(frames)}");
+        // Work, unlike time, does not grow when other programs share the cores: every thread's CPU time per frame.
+        if (frames > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Work: {(_processorAtLoopEnd - _processorAtBenchStart).TotalMilliseconds / frames:0.00} ms of CPU per frame over all threads, {(_benchEnded - _benchStarted) / frames * 1000:0.00} ms per frame by the clock"));
         if (frames > 0)
             Log.Info($"Allocated {(_allocatedAtLoopEnd - _allocatedAtBenchStart) / (double)frames:0.#} bytes per measured frame");
     }
