@@ -130,18 +130,20 @@ public sealed class DesktopHost : IDisposable
             Log.Error("The window could not be opened (no display?)");
             return false;
         }
+        // Escape is the back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        SetIcon();
+        Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         if (multisample && _options.Antialias == null && GlDriver.IsSoftware)
         {
             // Guessed wrong: the buffer is multisampled, but one sample per pixel spares the rasteriser most of it.
             GlDriver.SetMultisample(false);
             Log.Info("Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)");
         }
-        else if (!multisample && _options.Antialias == null) Log.Info("Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)");
-        // Escape is the back key, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
-        SetIcon();
-        Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
+        else if (!multisample && _options.Antialias == null)
+            Log.Info(GlDriver.IsSoftware ? "Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)"
+                                         : $"Edges drawn without multisampling: no GPU device was seen before the window opened, yet \"{GlDriver.Renderer}\" draws (--antialias turns it on)");
         return true;
     }
 

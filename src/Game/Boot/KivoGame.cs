@@ -63,6 +63,8 @@ public abstract partial class KivoGame : GameManager
     protected virtual IEnumerator StartSequence()
     {
         Loading.Show();
+        // The first frame shows the loading popup; the download and its HTTP client start after it is drawn.
+        yield return null;
 
         var address = ConfigAddress(DateTime.Now);
         Log.Info("KivoGame: requesting the configuration from " + address);

@@ -8,7 +8,8 @@ public class KivoAnalyticsTests : ServicesFixture
     void StartUp()
     {
         Host.Runtime.RunStartupHooks(typeof(KivoAnalytics).Assembly);
-        Host.Step();
+        // the service starts once the first frame is drawn
+        Host.Step(2);
     }
 
     void Remote(params (string Key, string Value)[] values) =>
