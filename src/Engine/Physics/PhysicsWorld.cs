@@ -36,7 +36,12 @@ public sealed partial class PhysicsWorld
         var settings = ProjectSettings.Current;
         for (int i = 0; i < _collisionMasks.Length; i++) _collisionMasks[i] = settings.CollisionMask(i);
         runtime.PhysicsStepper = Step;
+        // A run's first touches come in bursts: the pairs for them are made here, not in the middle of a run.
+        for (int i = 0; i < ContactPairsAtStart; i++) _pairPool.Push(new ContactPair());
     }
+
+    /// <summary>Contact pairs made up front.</summary>
+    const int ContactPairsAtStart = 256;
 
     /// <summary>Gravity in m/s², (0, -9.81, 0) unless set.</summary>
     public Vector3 Gravity
@@ -375,7 +380,8 @@ public sealed partial class PhysicsWorld
     {
         _restless = true;
         if (_world == null || body.Contacts.Count == 0) return;
-        _scratchArbiters.AddRange(body.Contacts);
+        // Its own struct enumerator: AddRange would box one.
+        foreach (var arbiter in body.Contacts) _scratchArbiters.Add(arbiter);
         foreach (var a in _scratchArbiters) _world.Remove(a);
         _scratchArbiters.Clear();
     }
