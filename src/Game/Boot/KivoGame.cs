@@ -70,6 +70,8 @@ public abstract partial class KivoGame : GameManager
         Log.Info("KivoGame: requesting the configuration from " + address);
         Http.DownloadText(address, null, null, (string? text) => OnConfigDownloaded(text), null, 0, 1);
 
+        // the road's templates load meanwhile, so the first road costs what later ones do
+        StartRoutine(RoadTemplates.Warm());
         yield return new WaitForSecondsRealtime(ConfigWait);
 
         Loading.Hide();
