@@ -18,6 +18,11 @@ public static class Program
             LevelLoadReport.Run();
             return;
         }
+        if (args.Length > 1 && args[0] == PhysicsShareReport.Option)
+        {
+            PhysicsShareReport.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return;
+        }
         if (args.Length > 1 && args[0] == RunAllocationReport.Option)
         {
             RunAllocationReport.Run(int.Parse(args[1], CultureInfo.InvariantCulture));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -118,6 +119,17 @@ public sealed partial class PhysicsWorld
     {
         if (_actors.Count == 0 && _triggerPairs.Count == 0 && _collisionPairs.Count == 0) return;
         if (!(dt > 0f)) return;
+        long started = Stopwatch.GetTimestamp();
+        try { StepTimed(dt); }
+        finally { StepTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/>, and the part of them inside Jitter's own step (for the benchmarks).</summary>
+    public long StepTicks { get; private set; }
+    public long JitterTicks { get; private set; }
+
+    void StepTimed(float dt)
+    {
         var world = World;
         StepCount++;
 
@@ -131,7 +143,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < substeps; i++)
         {
             ApplyForcesAndDrag(h);
+            long jitter = Stopwatch.GetTimestamp();
             world.Step(h, false);
+            JitterTicks += Stopwatch.GetTimestamp() - jitter;
         }
         FinishStep();
         UpdateContacts();
