@@ -149,6 +149,7 @@ public class MessagesTests
         Messages.Param? seenAfterNested = null;
         obstacle.React = m =>
         {
+            if (!m.Is(GameMessage.OnHole)) return;
             obstacle.SendMessageUpward(GameMessage.OnRigided, obstacle);
             group.SendMessage(GameMessage.OnRigided, "from the obstacle");
             seenAfterNested = m;
