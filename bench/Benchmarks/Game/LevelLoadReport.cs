@@ -22,8 +22,16 @@ public static class LevelLoadReport
         using var game = GameLoopHarness.Start(1, run: false);
         System.Console.WriteLine($"templates held after the boot: {RoadTemplates.Held}");
         var first = new List<double>();
-        for (int load = 0; load < FirstLoads; load++) first.Add(Load(game, 30, offset: load * 7));
+        var firstBytes = new List<long>();
+        for (int load = 0; load < FirstLoads; load++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            first.Add(Load(game, 30, offset: load * 7));
+            firstBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         System.Console.WriteLine("first 30-segment loads (ms): " + string.Join(" ", first.Select(Ms)));
+        // Bytes do not depend on what else the machine is doing: reading a template from disk shows as megabytes.
+        System.Console.WriteLine("first 30-segment loads (KB allocated): " + string.Join(" ", firstBytes.Select(b => (b / 1024).ToString(CultureInfo.InvariantCulture))));
         foreach (int segments in new[] { 1, 10, 30, 100 })
         {
             var times = Enumerable.Range(0, 5).Select(i => Load(game, segments, offset: i)).Order().ToList();
