@@ -100,6 +100,8 @@ public static class Program
             Antialias = options.Antialias,
             // A screenshot or a measurement must not stall because the window has no focus.
             PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0 && !bench,
+            // A measured scene always has the same window.
+            RememberWindow = options.ScreenshotPath == null && options.Frames == 0 && !options.SizeGiven && !bench,
         });
         return host.Run(() => Start(options, host));
     }

@@ -16,6 +16,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopInput _input = new();
     readonly FrameTimer _timer = new();
     readonly DesktopAudio _audio = new();
+    readonly WindowPlacement _window = new();
     SceneRenderer? _scene;
     UiRenderer? _ui;
     volatile bool _quitRequested;
@@ -103,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            if (_options.RememberWindow) _window.Remember();
             Runtime.RaiseQuit();
             Runtime.RenderCallback = null;
             Runtime.AfterCamerasRendered = null;
@@ -140,6 +142,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         SetIcon();
+        GlfwEvents.TryInstall();
+        if (_options.RememberWindow) _window.Restore();
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         if (multisample && _options.Antialias == null && GlDriver.IsSoftware)
         {
@@ -169,7 +173,6 @@ public sealed class DesktopHost : IDisposable
         while (!_quitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             UpdatePause();
             UpdateScreen();
             float delta = _timer.Tick();
@@ -187,6 +190,7 @@ public sealed class DesktopHost : IDisposable
             double workStart = _timer.Now;
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
+            if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene!.BeginFrame();
@@ -255,9 +259,23 @@ public sealed class DesktopHost : IDisposable
 
     void UpdatePause()
     {
-        bool paused = Raylib.IsWindowMinimized() || (_options.PauseWhenUnfocused && !Raylib.IsWindowFocused() && FramesRun > 0);
-        if (paused == _paused) return;
+        bool pauseOnFocus = _options.PauseWhenUnfocused && !Application.RunInBackground && FramesRun > 0;
+        bool paused = Raylib.IsWindowMinimized() || (pauseOnFocus && !Raylib.IsWindowFocused());
+        var (focusLost, iconified) = GlfwEvents.TakeAway();
+        // Away and back while the loop stood still (a hidden window may hold up the frame): still a pause and a resume.
+        if (!paused && !_paused && (iconified || (focusLost && pauseOnFocus)))
+        {
+            SetPaused(true);
+            SetPaused(false);
+            return;
+        }
+        if (paused != _paused) SetPaused(paused);
+    }
+
+    void SetPaused(bool paused)
+    {
         _paused = paused;
+        Log.Info(paused ? "Window minimised or unfocused: the game pauses" : "Window back: the game resumes");
         Runtime.RaisePause(paused);
         if (!paused) _timer.Skip();
     }
@@ -267,16 +285,6 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var scale = Raylib.GetWindowScaleDPI();
         Runtime.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
-    }
-
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
     }
 
     static void SaveScreenshot(string path)

@@ -13,6 +13,7 @@ public sealed class InputFeed
     internal Vector2 pointer;
     internal bool pointerHeld, pointerTap;
     internal Vector2 scroll;
+    internal Vector2 stick;
     internal readonly StringBuilder text = new();
 
     /// <summary>Pointer (mouse or the one touch) position and whether its button is down.</summary>
@@ -49,6 +50,9 @@ public sealed class InputFeed
     }
 
     public void AddScroll(Vector2 delta) => scroll += delta;
+
+    /// <summary>A gamepad's left stick, each axis -1..1 (x right, y up); zero when there is no gamepad.</summary>
+    public void SetStick(Vector2 value) => stick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
 
     internal static (int Word, ulong Bit) Slot(KeyCode key)
     {
