@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args);
         foreach (var problem in options.Problems) Log.Warning(problem);
         if (options.DataDir != null) DataFolders.Override(Path.GetFullPath(options.DataDir));
@@ -33,6 +34,7 @@ public static class Program
         }
         else
         {
+            Tools.GameSessionTools.Attach();
             Kivo.StartScene.Load();
             if (options.Show != null) ScreenTour.Begin(options.Show);
         }

@@ -22,6 +22,16 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(int seed, string? configJson = null, IReadOnlyDictionary<string, string>? abValues = null, string? dataDir = null)
     {
+        _ownsData = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pothole-tool-" + Guid.NewGuid().ToString("N"));
+        ResetServices(seed, DataDir);
+        Host = new HeadlessHost(new HeadlessHostOptions());
+        (Ads, Analytics) = InstallServices(configJson, abValues);
+    }
+
+    /// <summary>A clean process state on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>.</summary>
+    public static void ResetServices(int seed, string dataDir)
+    {
         EngineServices.ResetForTests();
         Engine.Random.InitState(seed);
         PlatformServices.ResetForTests();
@@ -30,23 +40,36 @@ public sealed class HeadlessGame : IDisposable
         Online.Timer.ResetForTests();
         Profile.data = new Profile.Data();
         Settings.data = new Settings.Data();
+        Directory.CreateDirectory(dataDir);
+        DataFolders.Override(dataDir);
+    }
 
-        _ownsData = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pothole-tool-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
-
-        Host = new HeadlessHost(new HeadlessHostOptions());
-        Ads = new ScriptedAdNetwork { AutoLoad = true };
-        Analytics = new RecordingAnalytics();
-        PlatformServices.AdNetwork = Ads;
-        PlatformServices.Analytics = Analytics;
+    /// <summary>
+    /// With a runtime current: the scripted ads and recorded analytics (delivering <paramref name="abValues"/>), no
+    /// configuration server, and <paramref name="configJson"/> as the dynamic data when given.
+    /// </summary>
+    public static (ScriptedAdNetwork Ads, RecordingAnalytics Analytics) InstallServices(string? configJson, IReadOnlyDictionary<string, string>? abValues)
+    {
+        var ads = new ScriptedAdNetwork { AutoLoad = true };
+        var analytics = new RecordingAnalytics();
+        PlatformServices.AdNetwork = ads;
+        PlatformServices.Analytics = analytics;
         PlatformServices.Attribution = new RecordingAttribution();
         PlatformServices.Notifications = new RecordingNotificationScheduler();
         PlatformServices.Network = new ScriptedNetworkReachability();
         KivoConfig.Instance.address = NoServer;
         if (configJson != null && !KivoConfig.SetData(configJson)) throw new ArgumentException("the configuration does not parse as the game's dynamic data", nameof(configJson));
-        if (abValues != null && abValues.Count > 0) Analytics.DeliverRemote(abValues);
+        if (abValues != null && abValues.Count > 0) analytics.DeliverRemote(abValues);
+        return (ads, analytics);
+    }
+
+    /// <summary>Profile of a returning player at <paramref name="level"/> with these skins; call after the start scene loaded.</summary>
+    public static void SetReturningPlayer(int level, int? heroId, int? holeId)
+    {
+        Profile.Sessions = 2;
+        Profile.Level = level;
+        if (heroId is { } hero) { Profile.AddHero(hero); Profile.Hero = hero; }
+        if (holeId is { } hole) { Profile.AddHole(hole); Profile.Hole = hole; }
     }
 
     public HeadlessHost Host { get; }
@@ -63,10 +86,7 @@ public sealed class HeadlessGame : IDisposable
     {
         StartScene.Load();
         // the profile is loaded by the start-up hooks, before the boot routine's first step
-        Profile.Sessions = 2;
-        Profile.Level = level;
-        if (heroId is { } hero) { Profile.AddHero(hero); Profile.Hero = hero; }
-        if (holeId is { } hole) { Profile.AddHole(hole); Profile.Hole = hole; }
+        SetReturningPlayer(level, heroId, holeId);
         if (!Host.StepUntil(IsOpen<State_Main>, Frames(seconds))) return false;
         Host.Step(2);
         return true;

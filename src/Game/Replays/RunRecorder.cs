@@ -21,6 +21,7 @@ public sealed class RunRecorder : IFrameTap
     readonly EngineRuntime _runtime;
     readonly ReplayFrame[] _prelude = new ReplayFrame[PreludeFrames];
     readonly Action<State_Playing> _onRunStarting;
+    readonly Action _onQuitting;
     int _preludeCount, _preludeNext;
     float _delta;
     FrameInput _input;
@@ -33,6 +34,7 @@ public sealed class RunRecorder : IFrameTap
         _runtime = runtime;
         Folder = folder;
         _onRunStarting = OnRunStarting;
+        _onQuitting = () => FinishIfRecording();
     }
 
     /// <summary>The recorder of the current runtime, when one is installed.</summary>
@@ -56,12 +58,14 @@ public sealed class RunRecorder : IFrameTap
         var recorder = new RunRecorder(runtime, folder ?? Path.Combine(DataFolders.Persistent, FolderName));
         runtime.FrameTap = recorder;
         State_Playing.RunStarting += recorder._onRunStarting;
+        runtime.Quitting += recorder._onQuitting;
         return recorder;
     }
 
     public void Uninstall()
     {
         State_Playing.RunStarting -= _onRunStarting;
+        _runtime.Quitting -= _onQuitting;
         if (_runtime.FrameTap == this) _runtime.FrameTap = null;
     }
 
