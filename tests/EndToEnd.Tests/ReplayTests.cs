@@ -77,6 +77,50 @@ public sealed class ReplayTests
         Assert.False(nudged.Matches);
     }
 
+    static void Tap(HeadlessGame game, Button? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(game.Host.StepUntil(() => button!.IsInteractable() && button.SceneObject.ActiveInHierarchy, 300), button!.Name + " never took taps");
+        game.Host.Tap(((RectTransform)button.Transform).GetWorldRect().Center);
+        game.Host.Step(2);
+    }
+
+    [Fact]
+    public void SecondRunOfASession_AfterALostOne_ReplaysExactlyInAFreshGame()
+    {
+        Replay second;
+        using (var game = new HeadlessGame(seed: 5))
+        {
+            Assert.True(game.BootReturning(Level));
+            var recorder = RunRecorder.Install(game.Host.Runtime);
+            try
+            {
+                // the first run: the thumb steers away, the hero is hit, the revive is declined
+                Assert.True(game.StartRun());
+                Assert.Equal(Player.StateMode.Losing, HeadlessGame.PlayRun(game.Host, new SteeringBot(game.Host, avoid: true)));
+                Assert.True(game.Host.StepUntil(() => HeadlessGame.CurrentState is State_Playing && Vardek.GameManager.Existing?.CurrentPopup is Popup_Prelose, 120));
+                Tap(game, ((Popup_Prelose)Vardek.GameManager.Existing!.CurrentPopup!).noButton);
+                Assert.True(game.Host.StepUntil(() => Vardek.GameManager.Existing?.CurrentPopup is Popup_Lose, 120));
+                game.Ads.Enqueue(Platform.Testing.ScriptedAdOutcome.Closed);
+                Tap(game, ((Popup_Lose)Vardek.GameManager.Existing!.CurrentPopup!).button);
+                Assert.True(game.Host.StepUntil(HeadlessGame.IsOpen<State_Main>, 300));
+                Assert.Equal("Losed", recorder.LastReplay!.ending);
+
+                // the second run, on the same physics world and engine
+                Assert.True(game.StartRun());
+                HeadlessGame.PlayRun(game.Host, new SteeringBot(game.Host, BotSkill.Casual, 11));
+                Assert.True(game.Host.StepUntil(() => !recorder.Recording, 60 * 30));
+                second = recorder.LastReplay!;
+                Assert.Equal(2, Directory.GetFiles(recorder.Folder, "*.replay").Length);
+            }
+            finally { recorder.Uninstall(); }
+        }
+
+        var playback = PlayBack(second);
+        Assert.True(playback.Problems.Count == 0, string.Join("; ", playback.Problems));
+        Assert.Equal(second.finalHash, playback.FinalHash);
+    }
+
     [Fact]
     public void ReplayOfAnotherConfiguration_IsRefusedWithItsReason()
     {

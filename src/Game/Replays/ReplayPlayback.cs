@@ -95,7 +95,7 @@ public sealed class ReplayPlayback : IFrameTap
     void WaitForMainMenu()
     {
         var main = GameManager.Existing?.CurrentState as State_Main;
-        var play = main != null && main.IsAlive ? main.playControl : null;
+        var play = main != null && main.IsAlive && GameManager.Existing!.CurrentPopup == null ? main.playControl : null;
         if (play == null || !CanvasGroup.IsInteractableAt(play.Transform)) { _settled = 0; return; }
         if (++_settled < SettleFrames) return;
         Refused = Refusal(_replay);

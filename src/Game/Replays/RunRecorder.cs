@@ -85,6 +85,12 @@ public sealed class RunRecorder : IFrameTap
     public double Realtime(double realtime)
     {
         if (_run != null) _run.frames.Add(new ReplayFrame(_delta, realtime - _realtimeBase, _input));
+        else if (!WaitingForATouch())
+        {
+            // a replay starts on a settled main menu, so only frames on one belong to the prelude
+            _preludeCount = 0;
+            _preludeNext = 0;
+        }
         else
         {
             _prelude[_preludeNext] = new ReplayFrame(_delta, realtime, _input);
@@ -136,6 +142,16 @@ public sealed class RunRecorder : IFrameTap
         _preludeNext = 0;
         _run = run;
         _state = state;
+    }
+
+    /// <summary>The main menu takes touches on its road with nothing above it, or the run it opened is about to start.</summary>
+    static bool WaitingForATouch()
+    {
+        var manager = Vardek.GameManager.Existing;
+        var state = manager?.CurrentState;
+        if (state is State_Playing) return true;
+        if (state is not State_Main main || !main.IsAlive || manager!.CurrentPopup != null) return false;
+        return main.playControl != null && CanvasGroup.IsInteractableAt(main.playControl.Transform);
     }
 
     string? Ending()
