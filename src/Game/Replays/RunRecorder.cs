@@ -100,6 +100,17 @@ public sealed class RunRecorder : IFrameTap
         return realtime;
     }
 
+    /// <summary>The run being recorded, up to this frame and ending here (for a bug report made during it), or null.</summary>
+    public Replay? InProgress()
+    {
+        if (_run == null) return null;
+        var copy = ReplayFile.FromBytes(ReplayFile.ToBytes(_run), out _);
+        if (copy == null) return null;
+        copy.ending = "Reported";
+        copy.finalHash = RunStateHash.Compute();
+        return copy;
+    }
+
     /// <summary>Ends a recording in progress (the game is quitting), saving what was played.</summary>
     public void FinishIfRecording(string ending = "Quit")
     {

@@ -7,7 +7,8 @@ using Kivo.Config;
 namespace Kivo;
 
 /// <summary>
-/// A tester's report of a problem: one zip in the data folder's "bug-reports" with the last run's replay, the
+/// A tester's report of a problem: one zip in the data folder's "bug-reports" with the last run's replay (and the
+/// run being played, up to now, when there is one), the
 /// configuration in use, the A/B group and values, the last log, the profile (its protected counters as plain
 /// numbers) and the build. Its path is logged and copied to the clipboard.
 /// </summary>
@@ -32,6 +33,11 @@ public static class BugReport
             {
                 var replay = RunRecorder.Active?.LastPath ?? RunRecorder.NewestIn(Path.Combine(DataFolders.Persistent, RunRecorder.FolderName));
                 if (replay != null && File.Exists(replay)) zip.CreateEntryFromFile(replay, "last-run.replay");
+                if (RunRecorder.Active?.InProgress() is { } current)
+                {
+                    using var entry = zip.CreateEntry("this-run.replay").Open();
+                    entry.Write(ReplayFile.ToBytes(current));
+                }
                 Add(zip, "configuration.json", JsonData.ToJson(KivoConfig.DynamicData, indented: true));
                 Add(zip, "ab.txt", $"group {KivoConfig.Group}\nvalues {AbValues.Current()}\nconfiguration {ConfigurationHash.Compute()}\n");
                 Add(zip, "log.txt", LastLog());
