@@ -40,6 +40,7 @@ public sealed class ReplayTests
     {
         // another seed at boot: only what the replay holds may decide the run
         using var game = new HeadlessGame(seed: 12345, configJson, replay.AbPairs());
+        game.Host.Runtime.SetScreen(replay.screenWidth, replay.screenHeight, replay.screenDpi);
         Assert.True(game.BootReturning(replay.level, replay.theme == 1 ? replay.heroId : null, replay.holeId));
         var playback = new ReplayPlayback(replay);
         playback.Install(game.Host.Runtime);

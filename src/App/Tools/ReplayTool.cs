@@ -30,7 +30,7 @@ public static class ReplayTool
         try
         {
             if (args.Has("--headless")) PlayHeadless(playback, config, dataDir);
-            else PlayInWindow(playback, config, dataDir, args);
+            else PlayInWindow(playback, config, dataDir);
         }
         finally
         {
@@ -45,21 +45,23 @@ public static class ReplayTool
     {
         var replay = playback.Replay;
         using var game = new HeadlessGame(seed: 1, config, replay.AbPairs(), dataDir);
+        game.Host.Runtime.SetScreen(replay.screenWidth, replay.screenHeight, replay.screenDpi);
         if (!game.BootReturning(replay.level, replay.theme == 1 ? replay.heroId : null, replay.holeId)) return;
         playback.Install(game.Host.Runtime);
         game.Host.StepUntil(() => playback.Done, replay.frames.Count + 600);
         playback.Uninstall();
     }
 
-    static void PlayInWindow(ReplayPlayback playback, string? config, string dataDir, ToolArgs args)
+    static void PlayInWindow(ReplayPlayback playback, string? config, string dataDir)
     {
         var replay = playback.Replay;
         HeadlessGame.ResetServices(seed: 1, dataDir);
         Platform.DesktopDeviceServices.Install();
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            Width = args.Int("--width", 540, 100),
-            Height = args.Int("--height", 960, 100),
+            // the window the run was played in, so touches land where they did
+            Width = replay.screenWidth,
+            Height = replay.screenHeight,
             PauseWhenUnfocused = false,
         });
         host.Run(() =>

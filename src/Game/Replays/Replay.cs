@@ -19,6 +19,10 @@ public sealed class Replay
     public int keys;
     public int heroId;
     public int holeId;
+    /// <summary>The screen the run was played on, in pixels: touches are read in its pixels.</summary>
+    public int screenWidth = 1080;
+    public int screenHeight = 1920;
+    public float screenDpi = 160f;
     /// <summary>Index in <see cref="frames"/> of the frame in which the run started.</summary>
     public int startFrame;
     public string recordedAt = "";

@@ -35,6 +35,9 @@ public static class ReplayFile
             w.Write(replay.keys);
             w.Write(replay.heroId);
             w.Write(replay.holeId);
+            w.Write(replay.screenWidth);
+            w.Write(replay.screenHeight);
+            w.Write(replay.screenDpi);
             w.Write(replay.startFrame);
             w.Write(replay.recordedAt);
             w.Write(replay.finalHash);
@@ -83,6 +86,9 @@ public static class ReplayFile
                 keys = r.ReadInt32(),
                 heroId = r.ReadInt32(),
                 holeId = r.ReadInt32(),
+                screenWidth = r.ReadInt32(),
+                screenHeight = r.ReadInt32(),
+                screenDpi = r.ReadSingle(),
                 startFrame = r.ReadInt32(),
                 recordedAt = r.ReadString(),
                 finalHash = r.ReadString(),

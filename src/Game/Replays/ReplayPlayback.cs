@@ -65,6 +65,8 @@ public sealed class ReplayPlayback : IFrameTap
         var config = ConfigurationHash.Compute();
         if (replay.configHash != config)
             return $"the replay was recorded with configuration {replay.configHash} (A/B {replay.abValues}) and this game runs configuration {config} (A/B {AbValues.Current()})";
+        if (Screen.Width != replay.screenWidth || Screen.Height != replay.screenHeight)
+            return $"the replay was played on a {replay.screenWidth} × {replay.screenHeight} screen and this one is {Screen.Width} × {Screen.Height}; touches would land elsewhere";
         if (PlayModel.level.index != replay.level)
             return $"the replay is of level {replay.level} and the main menu prepared level {PlayModel.level.index}";
         return null;
@@ -101,7 +103,7 @@ public sealed class ReplayPlayback : IFrameTap
         Refused = Refusal(_replay);
         if (Refused != null)
         {
-            Log.Warning("Replay refused: " + Refused);
+            Log.Info("Replay refused: " + Refused);
             Done = true;
             return;
         }
@@ -130,6 +132,6 @@ public sealed class ReplayPlayback : IFrameTap
         if (RunStartedAt < 0) Problems.Add("the run never started");
         var verdict = Matches ? "the same as recorded" : "NOT the recorded " + _replay.finalHash;
         Log.Info($"Replay: final state {FinalHash}, {verdict}");
-        foreach (var p in Problems) Log.Warning("Replay: " + p);
+        foreach (var p in Problems) Log.Info("Replay: " + p);
     }
 }

@@ -138,6 +138,9 @@ public sealed class RunRecorder : IFrameTap
             keys = level.keys,
             heroId = PlayModel.heroId,
             holeId = PlayModel.holeId,
+            screenWidth = Screen.Width,
+            screenHeight = Screen.Height,
+            screenDpi = Screen.Dpi,
             recordedAt = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
         };
         // the prelude, oldest first; this frame (the one the run starts in) is its last entry
