@@ -19,6 +19,9 @@ public sealed class CommandLine
     public bool NoAntialias { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    public bool Help { get; private set; }
+    /// <summary>Levels the steering bot wins in a row, headless, before the game exits; 0 = no soak.</summary>
+    public int Soak { get; private set; }
 
     /// <summary>Problems found while reading the arguments (one line each).</summary>
     public List<string> Problems { get; } = [];
@@ -31,7 +34,9 @@ public sealed class CommandLine
             string a = args[i];
             switch (a)
             {
+                case "--help" or "-h": c.Help = true; break;
                 case "--headless": c.Headless = true; break;
+                case "--soak": c.Soak = c.Int(args, ref i, a, 1); break;
                 case "--demo": c.Demo = true; break;
                 case "--no-vsync": c.NoVSync = true; break;
                 case "--report-fps": c.ReportFps = true; break;
@@ -47,6 +52,7 @@ public sealed class CommandLine
                 default: c.Problems.Add($"Unknown option {a}"); break;
             }
         }
+        if (c.Soak > 0) c.Headless = true; // the bot plays through the headless host
         if (c.ScreenshotPath != null && c.Frames == 0) c.Frames = 30;
         if (c.ScreenshotPath != null && c.Headless) c.Problems.Add("--screenshot needs the window: ignored with --headless");
         return c;

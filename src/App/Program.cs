@@ -14,7 +14,18 @@ public static class Program
     {
         if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args);
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLineHelp.Text());
+            return 0;
+        }
         foreach (var problem in options.Problems) Log.Warning(problem);
+        // Without a display the window library dies inside window creation, before any handler of ours runs.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
         if (options.DataDir != null) DataFolders.Override(Path.GetFullPath(options.DataDir));
 
         var settings = ProjectSettings.Current;
@@ -44,11 +55,19 @@ public static class Program
     static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost();
+        if (options.Soak > 0)
+        {
+            var result = new SoakRun(host, options.Soak).Run();
+            host.Quit();
+            return result;
+        }
         Start(options);
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         host.Runtime.QuitRequested += () => _headlessQuit = true;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _headlessQuit = true; };
         using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _headlessQuit = true; });
+        // a closed terminal quits as SIGTERM does: the quit handlers save
+        using var sighup = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; _headlessQuit = true; });
         long allocatedBefore = 0;
         int measuredFrom = Math.Min(120, frames / 2);
         int run = 0;

@@ -6,8 +6,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The game's window: opens it, runs the engine's frame loop at the display's rate, feeds input, draws every camera
 /// and the UI, streams sound, and maps window events to the application's pause, resume and quit.
-/// Minimised or unfocused pauses; restored resumes; closing the window, Ctrl+C or SIGTERM quit through the quit
-/// handlers.
+/// Minimised or unfocused pauses; restored resumes; closing the window, Ctrl+C, SIGTERM, SIGHUP or a lost display
+/// connection quit through the quit handlers.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     UiRenderer? _ui;
     volatile bool _quitRequested;
     bool _paused;
-    PosixSignalRegistration? _sigterm;
+    PosixSignalRegistration? _sigterm, _sighup;
     double _nextReport;
     long _allocatedAtReportStart, _allocatedAtLoopEnd;
     // With a fixed frame time (screenshots) real time advances by the same steps, so real-time waits such as the
@@ -53,7 +53,12 @@ public sealed class DesktopHost : IDisposable
         ArgumentNullException.ThrowIfNull(start);
         if (!OpenWindow()) return 1;
         Console.CancelKeyPress += OnCancelKey;
-        if (!OperatingSystem.IsWindows()) _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
+        if (!OperatingSystem.IsWindows())
+        {
+            _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSigterm);
+            _sighup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSigterm); // the terminal went away
+            DisplayConnection.OnLost(() => Runtime.RaiseQuit());
+        }
         int exit = 0;
         try
         {
@@ -83,6 +88,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             Console.CancelKeyPress -= OnCancelKey;
             _sigterm?.Dispose();
+            _sighup?.Dispose();
         }
         if (_options.ReportFps) ReportFps(final: true);
         return exit;

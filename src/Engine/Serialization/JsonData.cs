@@ -130,6 +130,13 @@ public static class JsonData
                 value = null;
                 return false;
             }
+            catch (InvalidOperationException e)
+            {
+                // escapes such as "\ud800" that form no valid UTF-16 text: refused like any other bad text
+                error = "the text holds an escape that is no valid UTF-16 text (" + e.Message + ")";
+                value = null;
+                return false;
+            }
         }
     }
 
@@ -156,6 +163,11 @@ public static class JsonData
             catch (JsonDataException e)
             {
                 error = e.Describe();
+                return false;
+            }
+            catch (InvalidOperationException e)
+            {
+                error = "the text holds an escape that is no valid UTF-16 text (" + e.Message + ")";
                 return false;
             }
         }

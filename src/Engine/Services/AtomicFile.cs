@@ -24,7 +24,9 @@ public static class AtomicFile
         var temp = full + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // a temporary file left by an interrupted write, or a link planted in its place, is never written through
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var half = bytes.Length / 2;
                 stream.Write(bytes[..half]);
@@ -70,6 +72,38 @@ public static class AtomicFile
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that interrupted writes left in <paramref name="folder"/> and its sub-folders
+    /// (links to folders are not followed). Returns how many went. Run at start, before anything writes.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchCasing = MatchCasing.CaseSensitive,
+        };
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempSuffix, options))
+            {
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by interrupted saves");
+        return removed;
     }
 
     static void TryDelete(string path)

@@ -30,7 +30,9 @@ public static class DeviceInfo
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // kept for whoever can still read it, as damaged saves are, before a new id takes its place
             Log.Error("Can't read the device id: " + e.Message);
+            if (File.Exists(path)) AtomicFile.KeepAside(path);
         }
         var id = Guid.NewGuid().ToString("N");
         try { AtomicFile.WriteAllText(path, id); }

@@ -24,6 +24,9 @@ public sealed partial class Http
         /// <summary>Called once at the end with the final status and the text (null on failure).</summary>
         public Action<Status, string?>? onCompleted;
 
+        /// <summary>Largest body accepted, in bytes; a longer one ends the attempt as a failure.</summary>
+        public long maxBytes = DefaultMaxBytes;
+
         /// <summary>Called every frame while an attempt is in flight, with its progress from 0 to 1.</summary>
         public Action<float>? onProgress;
     }

@@ -28,10 +28,10 @@ public sealed partial class Http
             }
         }
 
-        public static Transfer Start(HttpClient client, HttpRequestMessage message)
+        public static Transfer Start(HttpClient client, HttpRequestMessage message, long maxBytes)
         {
             var t = new Transfer();
-            t.Task = t.Run(client, message);
+            t.Task = t.Run(client, message, Math.Max(0, maxBytes));
             return t;
         }
 
@@ -45,7 +45,7 @@ public sealed partial class Http
             catch (ObjectDisposedException) { } // finished meanwhile
         }
 
-        async Task Run(HttpClient client, HttpRequestMessage message)
+        async Task Run(HttpClient client, HttpRequestMessage message, long maxBytes)
         {
             var buffer = new MemoryStream();
             try
@@ -54,7 +54,9 @@ public sealed partial class Http
                 using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false))
                 {
                     Code = (int)response.StatusCode;
-                    Interlocked.Exchange(ref total, response.Content.Headers.ContentLength ?? -1);
+                    var announced = response.Content.Headers.ContentLength ?? -1;
+                    Interlocked.Exchange(ref total, announced);
+                    if (announced > maxBytes) throw new BodyTooLargeException(maxBytes);
                     var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
                     await using (stream.ConfigureAwait(false))
                     {
@@ -62,6 +64,8 @@ public sealed partial class Http
                         int n;
                         while ((n = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
                         {
+                            // an endless or oversized body ends here, not when memory runs out
+                            if (buffer.Length + n > maxBytes) throw new BodyTooLargeException(maxBytes);
                             buffer.Write(chunk, 0, n);
                             Interlocked.Add(ref received, n);
                         }
@@ -69,13 +73,19 @@ public sealed partial class Http
                     if (IsHttpError) Error = $"HTTP/{response.Version} {Code} {response.ReasonPhrase}";
                 }
             }
+            catch (BodyTooLargeException e)
+            {
+                Error ??= e.Message;
+                buffer.SetLength(0);
+            }
             catch (OperationCanceledException)
             {
                 Error ??= "Request aborted";
             }
             catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException)
             {
-                Error ??= e.InnerException?.Message ?? e.Message;
+                var reason = e.InnerException?.Message ?? e.Message;
+                Error ??= string.IsNullOrWhiteSpace(reason) ? e.GetType().Name : reason; // a failure never reads as "No error"
                 Code = 0;
             }
             finally
@@ -84,6 +94,9 @@ public sealed partial class Http
                 cancel.Dispose();
             }
         }
+
+        sealed class BodyTooLargeException(long maxBytes)
+            : Exception("The answer is larger than the limit of " + maxBytes + " bytes");
 
         public static HttpRequestMessage Build(Request request, out string method)
         {

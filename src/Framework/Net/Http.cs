@@ -12,6 +12,11 @@ namespace Vardek;
 /// </summary>
 public sealed partial class Http : Behaviour
 {
+    /// <summary>The body limit of a request that sets none: a text this game downloads is far smaller.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+    /// <summary>How much of a received body the log shows.</summary>
+    public const int LoggedBodyLength = 200;
+
     static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
     // Per engine runtime: a new game (or test) never sees the components or requests of the one before.
     static readonly RuntimeLocal<List<Request>> pendingRequests = new(() => new List<Request>(16));
@@ -57,6 +62,13 @@ public sealed partial class Http : Behaviour
             timeout = timeout,
             efforts = efforts,
         };
+        return Send(request);
+    }
+
+    /// <summary>Starts a prepared request on <see cref="Instance"/>; without one it fails at once.</summary>
+    public static Request Send(Request request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
         var http = Instance;
         if (http == null)
         {
@@ -132,7 +144,7 @@ public sealed partial class Http : Behaviour
             try
             {
                 var message = Transfer.Build(request, out method);
-                transfer = Transfer.Start(Client, message);
+                transfer = Transfer.Start(Client, message, request.maxBytes);
             }
             catch (FormatException e)
             {
@@ -159,8 +171,9 @@ public sealed partial class Http : Behaviour
 
             var timedOut = !transfer.Task.IsCompleted;
             var text = timedOut ? string.Empty : Encoding.UTF8.GetString(transfer.Body);
-            Log.Info("\nDownloaded " + (timedOut ? transfer.Received : transfer.Body.Length) + " Bytes from " + method + " " + request.url
-                + "\nError: " + (transfer.Error ?? "No error") + "\n" + text + "\n");
+            // a body dropped at the limit still counts what was received
+            Log.Info("\nDownloaded " + (timedOut || transfer.Body.Length == 0 ? transfer.Received : transfer.Body.Length) + " Bytes from " + method + " " + request.url
+                + "\nError: " + (transfer.Error ?? "No error") + "\n" + LoggedBody(text) + "\n");
 
             if (!timedOut && transfer.Error == null && transfer.Code == 200)
             {
@@ -178,6 +191,10 @@ public sealed partial class Http : Behaviour
             yield return new WaitForSeconds(1f);
         }
     }
+
+    /// <summary>The start of a body for the log: a large answer must not flood it.</summary>
+    public static string LoggedBody(string text) =>
+        text.Length <= LoggedBodyLength ? text : text[..LoggedBodyLength] + "... (" + (text.Length - LoggedBodyLength) + " more characters)";
 
     void Complete(Request request, Status status, string? text)
     {

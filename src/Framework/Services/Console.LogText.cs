@@ -16,5 +16,16 @@ public sealed partial class Console
         public float height;
 
         public string VisualText => repeated < 2 ? text : "(" + repeated + ") " + text;
+
+        /// <summary>What a label shows: <see cref="VisualText"/> cut to <see cref="MaxShownLength"/> characters.</summary>
+        public string ShownText
+        {
+            get
+            {
+                var visual = VisualText;
+                if (visual.Length <= MaxShownLength) return visual;
+                return string.Concat(visual.AsSpan(0, MaxShownLength), "... (", (visual.Length - MaxShownLength).ToString(System.Globalization.CultureInfo.InvariantCulture), " more characters in the saved log)");
+            }
+        }
     }
 }

@@ -117,7 +117,7 @@ public sealed partial class Console
     static partial void RelabelRepeat(LogText line)
     {
         if (line.visual == null) return;
-        line.visual.Value = line.VisualText;
+        line.visual.Value = line.ShownText;
         float height = line.visual.PreferredHeight;
         contentHeight += height - line.height;
         line.height = height;
@@ -165,7 +165,7 @@ public sealed partial class Console
             label.SceneObject.SetActive(true);
         }
         else label = Instantiate(textVisual!, content);
-        label.Value = line.VisualText;
+        label.Value = line.ShownText;
         label.Color = line.color;
         Place(label, line);
         line.visual = label;

@@ -15,6 +15,11 @@ public sealed partial class Console : Behaviour
     public const int DefaultMaxTextLength = 15000;
     public const int SmallDeviceMaxTextLength = 2000;
     public const long SmallDeviceMemoryMb = 1000;
+    /// <summary>Longest text a label shows of one line; the line keeps all of it for the saved log.</summary>
+    public const int MaxShownLength = 2000;
+    /// <summary>Lines kept; beyond it the oldest go, <see cref="TrimBatch"/> at a time so the layout is redone rarely.</summary>
+    public const int MaxLines = 5000;
+    public const int TrimBatch = 500;
     /// <summary>The queue gives up one message every this many frames.</summary>
     public const int DrainInterval = 3;
     public const float FpsInterval = 0.5f;
@@ -33,7 +38,7 @@ public sealed partial class Console : Behaviour
     static int fpsFrameCounter;
     static int maxTextLength = DefaultMaxTextLength;
     static int threadCounter;
-    static readonly List<(string text, Color color)> threadedList = new();
+    static readonly Queue<(string text, Color color)> threadedList = new();
     static readonly List<LogText> textList = new();
     // Lines are only appended (or all cleared), so each new line's top is the height above it.
     static float contentHeight;
@@ -138,20 +143,33 @@ public sealed partial class Console : Behaviour
             LogLevel.Error => (condition + "\n" + stackTrace, ErrorColor),
             _ => (condition, InfoColor),
         };
-        lock (threadedList) threadedList.Add(entry);
+        lock (threadedList)
+        {
+            // a flood faster than the drain keeps only what the history could hold anyway
+            if (threadedList.Count >= MaxLines) threadedList.Dequeue();
+            threadedList.Enqueue(entry);
+        }
     }
 
-    /// <summary>Adds a text as lines: overlong texts split into pieces of at most the limit, repeats folded.</summary>
+    /// <summary>
+    /// Adds a text as lines: an overlong text splits into pieces of the limit counted from its end, so the
+    /// shorter remainder comes first; repeats fold. Each piece is copied once, however long the text.
+    /// </summary>
     public static void AddToLog(string str, Color color)
     {
         str ??= string.Empty;
-        while (str.Length > maxTextLength)
+        if (str.Length <= maxTextLength)
         {
-            // The leading part first (split again if still too long), then the last full piece.
-            int lead = str.Length - maxTextLength;
-            AddToLog(str[..lead], color);
-            str = str[lead..];
+            AddLine(str, color);
+            return;
         }
+        int start = str.Length % maxTextLength;
+        if (start > 0) AddLine(str[..start], color);
+        for (; start < str.Length; start += maxTextLength) AddLine(str.Substring(start, maxTextLength), color);
+    }
+
+    static void AddLine(string str, Color color)
+    {
         var newest = textList.Count > 0 ? textList[^1] : null;
         if (newest != null && newest.text == str)
         {
@@ -159,9 +177,19 @@ public sealed partial class Console : Behaviour
             RelabelRepeat(newest);
             return;
         }
-        var line = new LogText { text = str, color = color, height = measure(str), top = -contentHeight };
+        var line = new LogText { text = str, color = color, top = -contentHeight };
+        line.height = measure(line.ShownText);
         contentHeight += line.height;
         textList.Add(line);
+        if (textList.Count > MaxLines) TrimHistory();
+    }
+
+    // The oldest lines go; the rest move up by their height.
+    static void TrimHistory()
+    {
+        ReleaseLabels();
+        textList.RemoveRange(0, textList.Count - MaxLines + TrimBatch);
+        contentHeight = ComputeHeight(textList);
     }
 
     /// <summary>Height of all lines together.</summary>
@@ -186,8 +214,7 @@ public sealed partial class Console : Behaviour
         lock (threadedList)
         {
             if (threadedList.Count == 0) return false;
-            entry = threadedList[0];
-            threadedList.RemoveAt(0);
+            entry = threadedList.Dequeue();
         }
         AddToLog(entry.text, entry.color);
         return true;
@@ -249,7 +276,7 @@ public sealed partial class Console : Behaviour
         SetUpView();
         var start = "Start Version " + Application.Version + " on " + Core.DeviceId + " based on " + Core.BaseDeviceId
             + " at " + DateTime.Now.ToString(CultureInfo.InvariantCulture);
-        lock (threadedList) threadedList.Add((start, StartColor));
+        lock (threadedList) threadedList.Enqueue((start, StartColor));
         // Never withdrawn (HandleLog ignores messages while no console exists); taken off first so it is never doubled.
         Log.MessageLogged -= HandleLog;
         Log.MessageLogged += HandleLog;

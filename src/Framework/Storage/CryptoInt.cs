@@ -38,7 +38,8 @@ public struct CryptoInt : IEquatable<CryptoInt>
     public static implicit operator CryptoInt(int value) => new(value);
     public static implicit operator int(CryptoInt value) => value.Value;
 
-    public static CryptoInt operator ++(CryptoInt value) => new(unchecked(value.Value + 1));
+    /// <summary>One more; the largest value stays as it is rather than wrapping to the smallest.</summary>
+    public static CryptoInt operator ++(CryptoInt value) => new(value.Value == int.MaxValue ? int.MaxValue : value.Value + 1);
 
     /// <summary>
     /// The mix stored in <c>v</c>: rotate by the key's low bits, then xor with the whole key. Reversible for

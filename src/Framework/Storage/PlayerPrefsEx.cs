@@ -65,12 +65,18 @@ public static class PlayerPrefsEx
         return TryDecryptString(stored, out var text) ? text : defaultValue;
     }
 
-    /// <summary>Writes the object as a protected file at once; a failed write is logged and keeps the old file.</summary>
-    public static void SetObject<T>(string key, T value)
+    /// <summary>Why the last failed write failed (the error's message); empty until one fails.</summary>
+    public static string LastSaveError { get; private set; } = string.Empty;
+
+    /// <summary>Writes the object as a protected file at once; a failed write is logged, keeps the old file and gives false.</summary>
+    public static bool SetObject<T>(string key, T value)
     {
         var json = StorageJson.Write(new ObjectData<T> { obj = value });
-        SaveData(EncryptName(key) + Extension, Core.Encrypt(Utf8.GetBytes(json)));
+        return SaveData(EncryptName(key) + Extension, Core.Encrypt(Utf8.GetBytes(json)));
     }
+
+    /// <summary>The full path of the protected file that holds <paramref name="key"/>.</summary>
+    public static string ObjectPath(string key) => FullPath(EncryptName(key) + Extension);
 
     /// <summary>
     /// The stored object; else the older unwrapped form (a file named by the plain Base64 key); else
@@ -105,16 +111,19 @@ public static class PlayerPrefsEx
         return defaultValue;
     }
 
-    /// <summary>Writes bytes to a file under the persistent data folder, atomically. Errors are logged, not raised.</summary>
-    public static void SaveData(string path, byte[] data)
+    /// <summary>Writes bytes to a file under the persistent data folder, atomically. Errors are logged, not raised: false.</summary>
+    public static bool SaveData(string path, byte[] data)
     {
         try
         {
             AtomicFile.WriteAllBytes(FullPath(path), data);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            LastSaveError = e.Message;
             Log.Error("Can't save the file: " + e.Message);
+            return false;
         }
     }
 

@@ -42,11 +42,17 @@ public class Game : KivoGame
     public override void OnRemoteConfigRecieved()
     {
         var gameplay = KivoConfig.Gameplay;
-        gameplay.moveSpeed = AbValue("speed", gameplay.moveSpeed);
+        if (AbText(AbValueCheck.Speed, gameplay.moveSpeed) is { } speedText)
+        {
+            if (AbValueCheck.TryReadSpeed(speedText, out var speed, out var problem)) gameplay.moveSpeed = speed;
+            else IgnoredAbValue(AbValueCheck.Speed, speedText, problem, gameplay.moveSpeed);
+        }
         var difficulty = KivoConfig.Difficulty;
-        var mode = AbValue("level_mode", (int)difficulty.levelMode);
-        if (Enum.IsDefined((Difficulty.Mode)mode)) difficulty.levelMode = (Difficulty.Mode)mode;
-        else Log.Warning($"Game: A/B value level_mode {mode} is no level mode; keeping {difficulty.levelMode}");
+        if (AbText(AbValueCheck.LevelMode, (int)difficulty.levelMode) is { } modeText)
+        {
+            if (AbValueCheck.TryReadLevelMode(modeText, out var mode, out var problem)) difficulty.levelMode = (Difficulty.Mode)mode;
+            else IgnoredAbValue(AbValueCheck.LevelMode, modeText, problem, difficulty.levelMode);
+        }
     }
 
     /// <summary>Two attribution events for each ad manager event, one after the other.</summary>

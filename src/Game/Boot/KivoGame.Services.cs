@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Kivo.Config;
 using Vardek;
@@ -91,6 +92,20 @@ public abstract partial class KivoGame
     protected static float AbValue(string key, float current) => KivoAnalytics.ABTest.Get(key, current);
 
     protected static int AbValue(string key, int current) => KivoAnalytics.ABTest.Get(key, current);
+
+    /// <summary>The remote text of an A/B value, or null while there is none (the current value stays).</summary>
+    protected static string? AbText(string key, IFormattable current)
+    {
+        var fallback = current.ToString(null, CultureInfo.InvariantCulture);
+        var text = KivoAnalytics.ABTest.Get(key, fallback);
+        return text == fallback ? null : text;
+    }
+
+    /// <summary>A refused value changes nothing, so the saved configuration never holds it.</summary>
+    protected static void IgnoredAbValue(string key, string text, string? problem, object kept) =>
+        Log.Warning($"Game: ignored the A/B value {key} \"{Shorten(text)}\": it {problem}; keeping {kept}");
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     static void ListenForRemoteValues(Action handler) => KivoAnalytics.ABTest.OnRecieved = handler;
 }

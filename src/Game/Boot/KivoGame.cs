@@ -18,6 +18,7 @@ public abstract partial class KivoGame : GameManager
 
     static readonly RuntimeLocal<List<PriorityAction>> actionList = new(() => new List<PriorityAction>());
     static readonly RuntimeLocal<KivoGame?> kivogameField = new(() => null);
+    bool abValuesApplied;
 
     /// <summary>Actions run once the configuration had its chance to arrive, by ascending priority.</summary>
     public static List<PriorityAction> actions => actionList.Value;
@@ -66,7 +67,12 @@ public abstract partial class KivoGame : GameManager
 
         var address = ConfigAddress(DateTime.Now);
         Log.Info("KivoGame: requesting the configuration from " + address);
-        Http.DownloadText(address, null, null, (string? text) => OnConfigDownloaded(text), null, 0, 1);
+        Http.Send(new Http.Request
+        {
+            url = address,
+            onCompleted = (_, text) => OnConfigDownloaded(text),
+            maxBytes = KivoConfig.Instance.maxConfigBytes,
+        });
 
         yield return new WaitForSecondsRealtime(ConfigWait);
 
@@ -77,11 +83,15 @@ public abstract partial class KivoGame : GameManager
         if (Profile.IsFirstSession) OnFirstSession();
     }
 
-    static void OnConfigDownloaded(string? text)
+    void OnConfigDownloaded(string? text)
     {
         // no text: the saved or built-in configuration stays in use
         if (text == null) return;
-        if (KivoConfig.SetData(text)) Log.Info("KivoGame: configuration received");
+        if (!KivoConfig.SetData(text)) return;
+        Log.Info("KivoGame: configuration received");
+        // A configuration that comes after the A/B values would otherwise undo them: the player would play
+        // the configured speed while reported in the group's.
+        if (abValuesApplied && IsAlive) OnRemoteConfig();
     }
 
     /// <summary>Runs the registered actions by ascending priority; one that throws is logged and the next runs.</summary>
@@ -104,6 +114,7 @@ public abstract partial class KivoGame : GameManager
         KivoConfig.Group = AbGroup(KivoConfig.Group);
         OnRemoteConfigRecieved();
         KivoConfig.Save();
+        abValuesApplied = true;
         ListenForRemoteValues(OnRemoteConfig);
     }
 

@@ -53,7 +53,7 @@ public static class DynamicDataCheck
     static string? Gameplay(Gameplay g)
     {
         if (g.gemRushInterval < 1) return "gemRushInterval is below 1";
-        if (!(g.moveSpeed > 0f) || !float.IsFinite(g.moveSpeed)) return "moveSpeed is not a positive number";
+        if (AbValueCheck.MoveSpeedProblem(g.moveSpeed) is { } speed) return "moveSpeed " + speed;
         if (!float.IsFinite(g.holeMoveFactor)) return "holeMoveFactor is not a number";
         if (!(g.holeRadius > 0f) || !float.IsFinite(g.holeRadius)) return "holeRadius is not a positive number";
         if (!(g.holeComboRadius > 0f) || !float.IsFinite(g.holeComboRadius)) return "holeComboRadius is not a positive number";

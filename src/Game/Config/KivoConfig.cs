@@ -23,6 +23,8 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     /// <summary>The dynamic data in use.</summary>
     public DynamicData dynamicData = new();
     public StaticData staticData = new();
+    /// <summary>Largest configuration download accepted, in bytes.</summary>
+    public long maxConfigBytes = Http.DefaultMaxBytes;
     /// <summary>The code that switches debug mode on in the settings popup. Kept with the build, never downloaded.</summary>
     public string debugAccessCode = DefaultDebugAccessCode;
 
@@ -78,6 +80,20 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     /// or that carries values the game cannot run with, is refused with a warning: false, nothing changes.
     /// </summary>
     public static bool SetData(string? json)
+    {
+        try
+        {
+            return TrySetData(json);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // whatever a server sends, the download's caller hears false and the game goes on
+            Log.Warning("KivoConfig: ignored a configuration that could not be read (" + e.GetType().Name + ": " + e.Message + ")");
+            return false;
+        }
+    }
+
+    static bool TrySetData(string? json)
     {
         if (!JsonData.TryFromJson<DynamicData>(json, out var parsed, out var error))
         {

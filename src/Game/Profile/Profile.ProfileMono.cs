@@ -4,13 +4,21 @@ namespace Kivo;
 
 public static partial class Profile
 {
-    /// <summary>Loads the profile when created and counts the launch; saves it on pause and quit.</summary>
+    /// <summary>Loads the profile when created and counts the launch; saves it at the end of a frame that changed it, on pause and on quit.</summary>
     public sealed class ProfileMono : Behaviour
     {
         protected override void Awake()
         {
             LoadLocal();
             data.sessions++;
+            Changed();
+        }
+
+        // One write per frame however many changes the frame made (a win grants keys, skins and a level at once).
+        protected override void OnEndOfFrame()
+        {
+            if (HasUnsavedChanges) SaveLocal();
+            ProgressNotice.ShowPending();
         }
 
         protected override void OnApplicationPause(bool paused)

@@ -5,8 +5,9 @@ using Vardek;
 namespace Kivo;
 
 /// <summary>
-/// The player's progress and wallet, kept as one protected file ("Profile.Data"). Changes stay in memory;
-/// <see cref="ProfileMono"/> writes them when the application pauses or quits. Main thread.
+/// The player's progress and wallet, kept as one protected file ("Profile.Data"). Every change of what the player
+/// earned, spent or chose marks the profile; <see cref="ProfileMono"/> writes it once at the end of that frame (and
+/// when the application pauses or quits), so a crash or a kill loses nothing already won. Main thread.
 /// </summary>
 public static partial class Profile
 {
@@ -15,41 +16,50 @@ public static partial class Profile
     /// <summary>The profile in use.</summary>
     public static Data data = new();
 
-    public static int Level { get => data.level; set => data.level = value; }
-    public static int Sessions { get => data.sessions; set => data.sessions = value; }
+    public static int Level { get => data.level; set => Set(ref data.level, value); }
+    public static int Sessions { get => data.sessions; set => Set(ref data.sessions, value); }
     public static bool IsFirstSession => Sessions == 1;
     public static int Gems => data.gems;
     public static int Keys => data.keys;
 
     /// <summary>The selected hero; ownership is the caller's business.</summary>
-    public static int Hero { get => data.heroId; set => data.heroId = value; }
+    public static int Hero { get => data.heroId; set => Set(ref data.heroId, value); }
 
     /// <summary>The selected hole; ownership is the caller's business.</summary>
-    public static int Hole { get => data.holeId; set => data.holeId = value; }
+    public static int Hole { get => data.holeId; set => Set(ref data.holeId, value); }
+
+    /// <summary>Whether a change waits for the end-of-frame save.</summary>
+    public static bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>Marks the profile for the end-of-frame save; for code that changes <see cref="data"/> directly.</summary>
+    public static void Changed() => HasUnsavedChanges = true;
+
+    /// <summary>One level up; at the last level the counter stays rather than wrapping to a negative level.</summary>
+    public static void LevelUp() => Level = Add(Level, 1);
 
     public static void EarnGems(int value)
     {
-        if (value > 0) data.gems = Add(Gems, value);
+        if (value > 0) Set(ref data.gems, Add(Gems, value));
     }
 
     /// <summary>False, with nothing changed, when the balance is short.</summary>
     public static bool SpendGems(int value)
     {
         if (value < 0 || Gems < value) return false; // a negative price would pay the player
-        data.gems = Gems - value;
+        Set(ref data.gems, Gems - value);
         return true;
     }
 
     public static void EarnKeys(int value)
     {
-        if (value > 0) data.keys = Add(Keys, value);
+        if (value > 0) Set(ref data.keys, Add(Keys, value));
     }
 
     /// <summary>False, with nothing changed, when the balance is short.</summary>
     public static bool SpendKeys(int value)
     {
         if (value < 0 || Keys < value) return false;
-        data.keys = Keys - value;
+        Set(ref data.keys, Keys - value);
         return true;
     }
 
@@ -58,15 +68,19 @@ public static partial class Profile
 
     public static void AddHero(int id)
     {
-        if (!HasHero(id)) data.heros.Add(id);
+        if (HasHero(id)) return;
+        data.heros.Add(id);
+        Changed();
     }
 
     public static void AddHole(int id)
     {
-        if (!HasHole(id)) data.holes.Add(id);
+        if (HasHole(id)) return;
+        data.holes.Add(id);
+        Changed();
     }
 
-    /// <summary>Gives a new player the preset's skins and gems. Saved with the next pause or quit.</summary>
+    /// <summary>Gives a new player the preset's skins and gems. Saved at the end of the frame.</summary>
     public static void StartFirstSession()
     {
         if (!IsFirstSession) return;
@@ -79,9 +93,43 @@ public static partial class Profile
         AddHole(preset.holeId);
     }
 
-    public static void SaveLocal() => PlayerPrefsEx.SetObject(StorageKey, data);
+    public static void SaveLocal()
+    {
+        HasUnsavedChanges = false;
+        if (PlayerPrefsEx.SetObject(StorageKey, data)) return;
+        ProgressNotice.Report(PlayerPrefsEx.LastSaveError);
+    }
 
-    public static void LoadLocal() => data = Mend(PlayerPrefsEx.GetObject(StorageKey, data));
+    public static void LoadLocal()
+    {
+        var occupied = ProfilePathOccupied();
+        var loaded = PlayerPrefsEx.GetObject(StorageKey, data);
+        data = Mend(loaded);
+        if (occupied && ProfilePathOccupied() && Sessions == 0) KeepReturningPlayer();
+    }
+
+    // Something sits where the profile belongs and gives no profile (a folder, a file nobody may read or move):
+    // this is no first launch, and the starting gems must not be granted again at every start.
+    static void KeepReturningPlayer()
+    {
+        Log.Warning("Profile: the saved profile can't be read; this start is not treated as a first launch");
+        Sessions = 1;
+        var preset = KivoConfig.ProfilePreset;
+        Hero = preset.heroId;
+        Hole = preset.holeId;
+        AddHero(preset.heroId);
+        AddHole(preset.holeId);
+    }
+
+    static bool ProfilePathOccupied()
+    {
+        try
+        {
+            var path = PlayerPrefsEx.ObjectPath(StorageKey);
+            return File.Exists(path) || Directory.Exists(path);
+        }
+        catch (ArgumentException) { return false; }
+    }
 
     public static void ResetLevels() => Level = 1;
 
@@ -100,6 +148,8 @@ public static partial class Profile
     [StartupHook]
     static void OnRuntimeInitialized()
     {
+        // before anything is read: half-written leftovers of a killed run only take room
+        AtomicFile.RemoveStaleTemporaries(DataFolders.Persistent);
         var holder = new SceneObject("Profile");
         EngineObject.DontDestroyOnLoad(holder);
         holder.AddComponent<ProfileMono>();
@@ -107,6 +157,13 @@ public static partial class Profile
 
     // A balance never wraps round to a negative number, however much is earned.
     static int Add(int balance, int value) => (int)Math.Min((long)balance + value, int.MaxValue);
+
+    static void Set(ref CryptoInt counter, int value)
+    {
+        if (counter.Value == value) return;
+        counter = value;
+        Changed();
+    }
 
     // A file written by hand or by an older build may carry nulls where lists belong.
     static Data Mend(Data loaded)

@@ -5,7 +5,8 @@ namespace Kivo;
 
 /// <summary>
 /// The player's settings (vibration, terms of use), kept as one protected file ("Settings.Data"). The component,
-/// placed in the start scene, loads them when created and saves them on pause, resume and quit.
+/// placed in the start scene, loads them when created and saves them at the end of a frame that changed them, and
+/// on pause, resume and quit.
 /// </summary>
 public sealed partial class Settings : Behaviour
 {
@@ -17,9 +18,15 @@ public sealed partial class Settings : Behaviour
     /// <summary>Terms-of-use text set on the component; copied into the settings at every start.</summary>
     public string terms = string.Empty;
 
-    public static bool Vibration { get => data.vibration; set => data.vibration = value; }
+    public static bool Vibration { get => data.vibration; set => Set(ref data.vibration, value); }
     public static string TermsDescription => data.terms;
-    public static bool TermsAgree { get => data.termsAgree; set => data.termsAgree = value; }
+    public static bool TermsAgree { get => data.termsAgree; set => Set(ref data.termsAgree, value); }
+
+    /// <summary>Whether a change waits for the end-of-frame save.</summary>
+    public static bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>Marks the settings for the end-of-frame save; for code that changes <see cref="data"/> directly.</summary>
+    public static void Changed() => HasUnsavedChanges = true;
 
     public void LoadData()
     {
@@ -27,7 +34,11 @@ public sealed partial class Settings : Behaviour
         data.terms = terms ?? string.Empty;
     }
 
-    public void SaveData() => PlayerPrefsEx.SetObject(StorageKey, data);
+    public void SaveData()
+    {
+        HasUnsavedChanges = false;
+        if (!PlayerPrefsEx.SetObject(StorageKey, data)) ProgressNotice.Report(PlayerPrefsEx.LastSaveError);
+    }
 
     protected override void Awake() => LoadData();
 
@@ -35,4 +46,16 @@ public sealed partial class Settings : Behaviour
     protected override void OnApplicationPause(bool paused) => SaveData();
 
     protected override void OnApplicationQuit() => SaveData();
+
+    protected override void OnEndOfFrame()
+    {
+        if (HasUnsavedChanges) SaveData();
+    }
+
+    static void Set(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        Changed();
+    }
 }

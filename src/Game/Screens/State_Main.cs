@@ -88,7 +88,7 @@ public class State_Main : GameState
         if (reward.hero > 0) Profile.AddHero(reward.hero);
         if (reward.hole > 0) Profile.AddHole(reward.hole);
         ReportWin(reward.keys);
-        Profile.Level += 1;
+        Profile.LevelUp();
         GameManager.Game.OpenState<State_Win>();
         SendLevelEvents(Profile.Level);
     }

@@ -6,7 +6,8 @@ namespace Framework.Tests.Net;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 with a few fixed routes: /ok, /empty (204), /missing (404),
-/// /hang (never answers), /bom, /echo (method, content type, headers and body back), /flaky (500 then 200).
+/// /hang (never answers), /bom, /echo (method, content type, headers and body back), /flaky (500 then 200),
+/// /endless (a body without end), /big (50 MB with its length), /big-chunked (50 MB without), /cut (ends before its length).
 /// </summary>
 public sealed class TestHttpServer : IDisposable
 {
@@ -67,11 +68,43 @@ public sealed class TestHttpServer : IDisposable
                     Send(c, 200, Encoding.UTF8.GetBytes(text));
                 }
                 break;
+            case "/endless": Stream(c, long.MaxValue, announce: false); break;
+            case "/big": Stream(c, BigBytes, announce: true); break;
+            case "/big-chunked": Stream(c, BigBytes, announce: false); break;
+            case "/cut":
+                try
+                {
+                    c.Response.ContentLength64 = 1000;
+                    c.Response.OutputStream.Write(Encoding.UTF8.GetBytes("only part"));
+                    c.Response.OutputStream.Flush();
+                    Thread.Sleep(100);
+                    c.Response.Abort();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+                break;
             case "/hang":
                 lock (held) held.Add(c);
                 break;
             default: Send(c, 404, Array.Empty<byte>()); break;
         }
+    }
+
+    public const long BigBytes = 50L * 1024 * 1024;
+
+    /// <summary>Writes 'x' until <paramref name="length"/> bytes or until the client goes away.</summary>
+    static void Stream(HttpListenerContext c, long length, bool announce)
+    {
+        var chunk = Enumerable.Repeat((byte)'x', 64 * 1024).ToArray();
+        try
+        {
+            c.Response.StatusCode = 200;
+            if (announce) c.Response.ContentLength64 = length;
+            else c.Response.SendChunked = true;
+            for (long sent = 0; sent < length; sent += chunk.Length)
+                c.Response.OutputStream.Write(chunk, 0, (int)Math.Min(chunk.Length, length - sent));
+            c.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException) { }
     }
 
     static void Send(HttpListenerContext c, int code, byte[] body)

@@ -126,6 +126,8 @@ public class KivoConfigTests : GameFixture
         { "speed NaN", "set:gameplay.0.moveSpeed=\"NaN\"" },
         { "speed infinite", "set:gameplay.0.moveSpeed=\"Infinity\"" },
         { "zero speed", "set:gameplay.0.moveSpeed=0" },
+        { "a crawl that never ends", "set:gameplay.0.moveSpeed=0.0001" },
+        { "a speed that loses at once", "set:gameplay.0.moveSpeed=50" },
         { "force NaN", "set:gameplay.0.holeForce.y=\"NaN\"" },
         { "inverted bound", "set:gameplay.0.holeBoundX={\"x\":2,\"y\":-2}" },
         { "missing curve", "remove:difficulty.0.levelLength" },

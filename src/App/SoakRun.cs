@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Bots;
+using Engine;
+using Kivo;
+using Platform.Testing;
+using Vardek;
+
+namespace PotholeRush;
+
+/// <summary>
+/// Plays level after level headless with the steering bot, as a player would through the screens: touch the road,
+/// steer, take the win screen's plain way on, or decline the revive and leave the lose popup. After each run it
+/// logs the outcome, the run's frames and wall time, and the managed memory after a full collection, so a leak or
+/// a slow level shows as a trend. A level the bot loses <see cref="TriesPerLevel"/> times is skipped, so the soak
+/// goes through the given number of levels whatever the bot's skill.
+/// </summary>
+public sealed class SoakRun
+{
+    const int FramesPerRunCap = 60 * 60 * 5;
+    public const int TriesPerLevel = 3;
+
+    readonly HeadlessHost _host;
+    readonly int _levels;
+    int _exceptions, _errors;
+
+    public SoakRun(HeadlessHost host, int levels)
+    {
+        _host = host;
+        _levels = levels;
+    }
+
+    /// <summary>0 when every run ended and nothing threw; 1 otherwise.</summary>
+    public int Run()
+    {
+        // no ad ever loads: a soak measures the game, not the desktop ad's countdown
+        PlatformServices.AdNetwork = new ScriptedAdNetwork();
+        Log.MessageLogged += Count;
+        try
+        {
+            StartScene.Load();
+            if (!Until(IsOpen<State_Main>, 60 * 30)) return Fail("the main menu never opened");
+            Log.Info($"Soak: starting at level {Profile.Level}");
+            int won = 0, skipped = 0, runs = 0, tries = 0;
+            var firstMemory = -1L;
+            var peakMemory = 0L;
+            var wall = Stopwatch.StartNew();
+            while (won + skipped < _levels)
+            {
+                runs++;
+                var level = Profile.Level;
+                var started = wall.Elapsed.TotalSeconds;
+                var frames = _host.FramesRun;
+                var result = PlayOneRun();
+                if (result == null) return Fail($"run {runs} at level {level} did not come back to the main menu");
+                tries++;
+                if (result == true) { won++; tries = 0; }
+                else if (tries == TriesPerLevel)
+                {
+                    // the bot can't pass it: the next run plays the next level
+                    skipped++;
+                    tries = 0;
+                    Profile.LevelUp();
+                    ((State_Main)GameManager.Game.CurrentState!).ResetLevelModel();
+                    PlayGround.Instance.Load();
+                }
+                var memory = MemoryAfterFullCollection();
+                if (firstMemory < 0) firstMemory = memory;
+                peakMemory = Math.Max(peakMemory, memory);
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Soak: level {level} {(result == true ? "won" : "lost")} in {_host.FramesRun - frames} frames, {wall.Elapsed.TotalSeconds - started:0.00} s; managed memory {memory / 1024.0 / 1024.0:0.0} MB; exceptions {_exceptions}"));
+            }
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Soak: {won} levels won and {skipped} skipped in {runs} runs, {wall.Elapsed.TotalSeconds:0.0} s ({wall.Elapsed.TotalSeconds / Math.Max(1, runs):0.00} s a run); managed memory after the first run {firstMemory / 1024.0 / 1024.0:0.0} MB, at most {peakMemory / 1024.0 / 1024.0:0.0} MB; exceptions {_exceptions}, errors {_errors}"));
+            return _exceptions == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Log.MessageLogged -= Count;
+        }
+    }
+
+    /// <summary>True when won, false when lost, null when the game got stuck.</summary>
+    bool? PlayOneRun()
+    {
+        var main = (State_Main)GameManager.Game.CurrentState!;
+        var play = main.playControl;
+        if (play == null || !Until(() => CanvasGroup.IsInteractableAt(play.Transform), 600)) return null;
+        _host.Tap(Centre(play));
+        _host.Step(2);
+        if (!Until(() => IsOpen<State_Playing>() && PlayGround.player?.State == Player.StateMode.Moving, 600)) return null;
+
+        var bot = new SteeringBot(_host);
+        var player = PlayGround.player!;
+        for (int i = 0; i < FramesPerRunCap && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+        _host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
+
+        if (player.State == Player.StateMode.Finished)
+        {
+            if (!Until(IsOpen<State_Win>, 600)) return null;
+            _host.Step(2);
+            var win = (State_Win)GameManager.Game.CurrentState!;
+            if (!Tap(win.nextButton != null && win.nextButton.SceneObject.ActiveSelf ? win.nextButton : win.noButton)) return null;
+            return Until(IsOpen<State_Main>, 600) ? true : null;
+        }
+        if (!Until(() => GameManager.Game.CurrentPopup is Popup_Prelose, 600)) return null;
+        if (!Tap(((Popup_Prelose)GameManager.Game.CurrentPopup!).noButton)) return null;
+        if (!Until(() => GameManager.Game.CurrentPopup is Popup_Lose, 600)) return null;
+        if (!Tap(((Popup_Lose)GameManager.Game.CurrentPopup!).button)) return null;
+        return Until(IsOpen<State_Main>, 600) ? false : null;
+    }
+
+    bool Tap(Button? button)
+    {
+        if (button == null || !Until(() => button.IsInteractable() && button.SceneObject.ActiveInHierarchy, 600)) return false;
+        _host.Tap(Centre(button));
+        _host.Step(2);
+        return true;
+    }
+
+    bool Until(Func<bool> condition, int frames) => condition() || _host.StepUntil(condition, frames);
+
+    static bool IsOpen<T>() where T : GameState =>
+        GameManager.Existing?.CurrentState is T state && state.IsAlive && state.SceneObject.ActiveInHierarchy;
+
+    static Vector2 Centre(Component element) => ((RectTransform)element.Transform).GetWorldRect().Center;
+
+    static long MemoryAfterFullCollection()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    void Count(LogLevel level, string message, string stackTrace)
+    {
+        if (level != LogLevel.Error) return;
+        Interlocked.Increment(ref _errors);
+        if (stackTrace.Contains("Exception", StringComparison.Ordinal) || message.Contains("Exception", StringComparison.Ordinal))
+            Interlocked.Increment(ref _exceptions);
+    }
+
+    static int Fail(string why)
+    {
+        Log.Error("Soak: " + why);
+        return 1;
+    }
+}

@@ -1,0 +1,83 @@
+using Engine;
+using Framework.Tests.Storage;
+using Vardek;
+
+namespace Framework.Tests.Net;
+
+/// <summary>Bodies a hostile or broken server sends: each ends as a failure with its reason, and the log stays short.</summary>
+public sealed class HttpLimitTests : StorageFixture
+{
+    readonly TestHttpServer server = new();
+    readonly HeadlessHost host;
+    readonly List<(Http.Status status, string? text)> completions = new();
+
+    public HttpLimitTests()
+    {
+        Http.ResetForTests();
+        host = new HeadlessHost();
+        new SceneObject("Game").AddComponent<Http>();
+    }
+
+    public override void Dispose()
+    {
+        host.Dispose();
+        server.Dispose();
+        Http.ResetForTests();
+        base.Dispose();
+    }
+
+    void StepUntilCompleted()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (completions.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(completions.Count > 0, "the request never completed");
+    }
+
+    [Theory]
+    [InlineData("/endless", "larger than the limit")]
+    [InlineData("/big", "larger than the limit")]
+    [InlineData("/big-chunked", "larger than the limit")]
+    [InlineData("/cut", "")]
+    public void BodyOverTheLimitOrCutShort_FailsWithItsReason(string path, string reason)
+    {
+        using var log = Log.Capture();
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        Http.Send(new Http.Request { url = server.Url(path), maxBytes = 1024 * 1024, onCompleted = (s, t) => completions.Add((s, t)) });
+        StepUntilCompleted();
+
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        var report = Assert.Single(log.Entries, e => e.Message.StartsWith("\nDownloaded ", StringComparison.Ordinal)).Message;
+        Assert.DoesNotContain("No error", report);
+        Assert.Contains(reason, report);
+        Assert.True(report.Length < 600, "the log holds the body: " + report.Length + " characters");
+        Assert.True(GC.GetTotalMemory(forceFullCollection: true) - before < 16 * 1024 * 1024);
+    }
+
+    [Fact]
+    public void BodyWithinTheLimit_ArrivesWhole_AndTheLogShowsOnlyItsStart()
+    {
+        using var log = Log.Capture();
+        Http.Send(new Http.Request { url = server.Url("/big"), maxBytes = TestHttpServer.BigBytes, onCompleted = (s, t) => completions.Add((s, t)) });
+        StepUntilCompleted();
+
+        var (status, text) = Assert.Single(completions);
+        Assert.Equal(Http.Status.Done, status);
+        Assert.Equal(TestHttpServer.BigBytes, text!.Length);
+        var report = Assert.Single(log.Entries, e => e.Message.StartsWith("\nDownloaded ", StringComparison.Ordinal)).Message;
+        Assert.Contains(new string('x', Http.LoggedBodyLength) + "...", report);
+        Assert.DoesNotContain(new string('x', Http.LoggedBodyLength + 1), report);
+    }
+
+    [Fact]
+    public void RequestWithoutALimitOfItsOwn_GetsTheDefault()
+    {
+        Assert.Equal(Http.DefaultMaxBytes, new Http.Request().maxBytes);
+        Http.DownloadText(server.Url("/endless"), null, null, (Http.Status s, string? t) => completions.Add((s, t)));
+        StepUntilCompleted();
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+    }
+}
