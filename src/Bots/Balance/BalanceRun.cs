@@ -97,15 +97,25 @@ public static class BalanceRun
             var b = collider.Bounds;
             if (MathF.Abs(hero.X - b.Center.X) <= b.Extents.X + 0.8f && MathF.Abs(hero.Z - b.Center.Z) <= b.Extents.Z + 0.8f) return "DeadZone";
         }
+        // the obstacle whose collider comes closest to the hero (big ones reach far from their centre)
         Obstacle? nearest = null;
         var best = float.MaxValue;
         foreach (var o in SceneObject.FindObjectsByType<Obstacle>())
         {
             if (o is Gem || o.Layer != PhysicsLayer.Obstacle) continue;
-            var d = Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Z), new Vector2(hero.X, hero.Z));
+            var collider = o.GetComponent<Collider>();
+            var d = collider != null ? Gap(collider.Bounds, hero) : Vector3.Distance(o.Transform.Position, hero);
             if (d < best) { best = d; nearest = o; }
         }
-        return nearest != null && best < 4f ? KindOf(nearest) : "unknown";
+        return nearest != null && best < 3f ? KindOf(nearest) : "unknown";
+    }
+
+    /// <summary>How far <paramref name="point"/> lies outside <paramref name="box"/> on the ground (0 inside).</summary>
+    static float Gap(Bounds box, Vector3 point)
+    {
+        var dx = MathF.Max(0f, MathF.Abs(point.X - box.Center.X) - box.Extents.X);
+        var dz = MathF.Max(0f, MathF.Abs(point.Z - box.Center.Z) - box.Extents.Z);
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>"Crate" for "Crate", "Crate (3)" or "Crate(Clone)"; a stacked box by its stack.</summary>

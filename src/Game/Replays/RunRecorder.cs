@@ -143,6 +143,8 @@ public sealed class RunRecorder : IFrameTap
             screenDpi = Screen.Dpi,
             recordedAt = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
         };
+        // room for a couple of minutes of frames, so recording does not grow the list while the run goes
+        run.frames.Capacity = 8192;
         // the prelude, oldest first; this frame (the one the run starts in) is its last entry
         var first = _preludeCount < PreludeFrames ? 0 : _preludeNext;
         _realtimeBase = _preludeCount > 0 ? _prelude[first].Realtime : Time.RealtimeSinceStartupAsDouble;
