@@ -37,7 +37,7 @@ public static class BalanceChart
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "win rate % (road level)", FillColor = road });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "win rate % (gem rush)", FillColor = rush });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "obstacles swallowed %", LineColor = swallowed.Color, LineWidth = 3 });
-        plot.ShowLegend(Alignment.LowerLeft);
+        plot.ShowLegend(Alignment.UpperRight);
         plot.Title("Pothole Rush balance: " + subtitle);
         plot.XLabel("level");
         plot.YLabel("%");
