@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool NoAntialias { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    /// <summary>--width or --height given: that size wins over the one remembered from the last launch.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Help { get; private set; }
     /// <summary>Levels the steering bot wins in a row, headless, before the game exits; 0 = no soak.</summary>
     public int Soak { get; private set; }
@@ -44,8 +46,8 @@ public sealed class CommandLine
                 case "--no-antialias": c.NoAntialias = true; break;
                 case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
                 case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
-                case "--width": c.Width = c.Int(args, ref i, a, 100); break;
-                case "--height": c.Height = c.Int(args, ref i, a, 100); break;
+                case "--width": c.Width = c.Int(args, ref i, a, 100); c.SizeGiven = true; break;
+                case "--height": c.Height = c.Int(args, ref i, a, 100); c.SizeGiven = true; break;
                 case "--screenshot": c.ScreenshotPath = c.Text(args, ref i, a); break;
                 case "--data-dir": c.DataDir = c.Text(args, ref i, a); break;
                 case "--show": c.Show = c.Text(args, ref i, a); break;

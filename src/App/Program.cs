@@ -99,6 +99,7 @@ public static class Program
             Antialias = !options.NoAntialias,
             // A screenshot or a measurement must not stall because the window has no focus.
             PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0,
+            RememberWindow = options.ScreenshotPath == null && options.Frames == 0 && !options.SizeGiven,
         });
         return host.Run(() => Start(options));
     }

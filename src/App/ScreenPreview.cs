@@ -30,6 +30,9 @@ public static class ScreenPreview
             case "Ad":
                 AdPreview.Open(variant);
                 break;
+            case BetweenRunPreview.DailyReady:
+                BetweenRunPreview.MakeDailyReady();
+                break;
             case nameof(Popup_Confirm):
                 var confirm = manager.OpenPopup<Popup_Confirm>();
                 if (variant == "ok") confirm?.Setup("Not ready yet!", true, false, null);
@@ -40,7 +43,7 @@ public static class ScreenPreview
                 var template = Resources.Load<GameState>(manager.templatePath + name);
                 if (template == null) Log.Error("game could not find " + name);
                 else if (name.StartsWith("State_", StringComparison.Ordinal)) Log.Warning($"--show opens popups; {name} is a state");
-                else manager.OpenPopup(template);
+                else BetweenRunPreview.Stage(manager.OpenPopup(template), variant);
                 break;
         }
     }

@@ -10,7 +10,7 @@ namespace PotholeRush;
 /// Plays the game up to one screen for a look (<c>--show NAME[:variant]</c>): waits for the main menu, then starts
 /// a run and steers it to the screen asked for. Names: State_Main, State_Playing, Popup_Pause, Popup_Prelose
 /// (":ready" after a revive), Popup_Lose, State_Win (":skin" with an unlocked hero, ":none" without gems),
-/// Popup_Rewards (":hero", ":empty"); ":rush" anywhere plays a gem-rush level. Any other name goes to
+/// Popup_Rewards (":hero", ":empty"); ":rush" anywhere plays a gem-rush level, ":night" an ordinary level in the first colour set. Any other name goes to
 /// <see cref="ScreenPreview"/> over the main menu.
 /// </summary>
 public sealed class ScreenTour : Behaviour
@@ -36,6 +36,7 @@ public sealed class ScreenTour : Behaviour
     IEnumerator Tour()
     {
         if (_variant.Contains("rush", StringComparison.Ordinal)) yield return RaiseLevelForRush();
+        if (_variant.Contains("night", StringComparison.Ordinal)) yield return BetweenRunPreview.RaiseLevelForNight();
         var main = default(State_Main);
         yield return new WaitUntil(() => (main = GameManager.Existing?.CurrentState as State_Main) != null);
         yield return new WaitForSecondsRealtime(0.5f);
@@ -76,6 +77,7 @@ public sealed class ScreenTour : Behaviour
                 else rewards?.Setup(120, 0, 0, 0.2f);
                 break;
             default:
+                if (SettingsPreview.TryOpen(_name, _variant)) break;
                 ScreenPreview.Open(_variant.Length > 0 ? _name + ":" + _variant : _name);
                 break;
         }

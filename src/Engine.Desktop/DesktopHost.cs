@@ -15,6 +15,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopInput _input = new();
     readonly FrameTimer _timer = new();
     readonly DesktopAudio _audio = new();
+    readonly WindowPlacement _window = new();
     SceneRenderer? _scene;
     UiRenderer? _ui;
     volatile bool _quitRequested;
@@ -79,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            if (_options.RememberWindow) _window.Remember();
             Runtime.RaiseQuit();
             Runtime.RenderCallback = null;
             Runtime.AfterCamerasRendered = null;
@@ -113,6 +115,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         SetIcon();
+        GlfwEvents.TryInstall();
+        if (_options.RememberWindow) _window.Restore();
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         return true;
     }
@@ -133,7 +137,6 @@ public sealed class DesktopHost : IDisposable
         while (!_quitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             UpdatePause();
             UpdateScreen();
             float delta = _timer.Tick();
@@ -150,6 +153,7 @@ public sealed class DesktopHost : IDisposable
 
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
+            if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene!.BeginFrame();
@@ -195,9 +199,23 @@ public sealed class DesktopHost : IDisposable
 
     void UpdatePause()
     {
-        bool paused = Raylib.IsWindowMinimized() || (_options.PauseWhenUnfocused && !Raylib.IsWindowFocused() && FramesRun > 0);
-        if (paused == _paused) return;
+        bool pauseOnFocus = _options.PauseWhenUnfocused && !Application.RunInBackground && FramesRun > 0;
+        bool paused = Raylib.IsWindowMinimized() || (pauseOnFocus && !Raylib.IsWindowFocused());
+        var (focusLost, iconified) = GlfwEvents.TakeAway();
+        // Away and back while the loop stood still (a hidden window may hold up the frame): still a pause and a resume.
+        if (!paused && !_paused && (iconified || (focusLost && pauseOnFocus)))
+        {
+            SetPaused(true);
+            SetPaused(false);
+            return;
+        }
+        if (paused != _paused) SetPaused(paused);
+    }
+
+    void SetPaused(bool paused)
+    {
         _paused = paused;
+        Log.Info(paused ? "Window minimised or unfocused: the game pauses" : "Window back: the game resumes");
         Runtime.RaisePause(paused);
         if (!paused) _timer.Skip();
     }
@@ -207,16 +225,6 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var scale = Raylib.GetWindowScaleDPI();
         Runtime.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
-    }
-
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
     }
 
     static void SaveScreenshot(string path)

@@ -27,6 +27,9 @@ public sealed class DesktopHostOptions
     /// <summary>Open the sound device (the game runs silent when it cannot).</summary>
     public bool Sound { get; set; } = true;
 
-    /// <summary>Pause the game when the window loses focus (minimising always pauses).</summary>
+    /// <summary>Open the window where and as large as it was when the game last closed, and remember it again at the end.</summary>
+    public bool RememberWindow { get; set; }
+
+    /// <summary>Pause the game when the window loses focus (minimising always pauses; <see cref="Application.RunInBackground"/> turns this off while the game runs).</summary>
     public bool PauseWhenUnfocused { get; set; } = true;
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
 
@@ -7,17 +6,6 @@ namespace Desktop.Tests;
 /// <summary>A tester in debug mode pauses a run and clicks "Report a problem" with the real mouse: a bug report zip lands in the data folder.</summary>
 public sealed class ReportProblemLinkTests
 {
-    static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
-    }
-
     [XSessionFact]
     public void ClickOnTheLink_InThePausePopup_WritesABugReport()
     {
@@ -25,26 +13,25 @@ public sealed class ReportProblemLinkTests
         Directory.CreateDirectory(data);
         // a tester's device: debug mode on
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"ints\":{\"GlobalConfigs.DebugMode\":1},\"floats\":{},\"strings\":{}}");
-        using var x = XSession.Start();
-        using var game = x.StartGame(["--data-dir", data, "--show", "Popup_Pause", "--frames", "1000000", "--no-sound"], out var output);
         try
         {
-            string Text() { lock (output) return output.ToString(); }
-            Assert.True(WaitFor(() => Text().Contains("ScreenTour: going to Popup_Pause", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), Text());
+            using var x = XSession.Start();
+            var window = x.StartGame(["--data-dir", data, "--show", "Popup_Pause", "--frames", "1000000", "--no-sound"]);
+            Assert.True(x.WaitForLog("ScreenTour: going to Popup_Pause", TimeSpan.FromSeconds(60)), x.Log);
             // the popup's entrance, and the link's fade after it
             Thread.Sleep(2500);
-            var window = x.XDo("search", "--sync", "--onlyvisible", "--name", "Pothole Rush").Split('\n')[0];
-            Assert.False(string.IsNullOrEmpty(window), "no game window\n" + Text());
             // the link sits under the pause card, at (270, 709) of the 540 × 960 window
             var reports = Path.Combine(data, "bug-reports");
-            Assert.True(WaitFor(() =>
-            {
-                x.Click(window, 270, 709);
-                return WaitFor(() => Directory.Exists(reports) && Directory.GetFiles(reports, "*.zip").Length > 0, TimeSpan.FromSeconds(3));
-            }, TimeSpan.FromSeconds(20)), "no report after clicking the link\n" + Text());
+            x.XdoTool("mousemove", "--window", window, "270", "709");
+            Thread.Sleep(150);
+            x.XdoTool("mousedown", "1");
+            Thread.Sleep(150);
+            x.XdoTool("mouseup", "1");
+            Assert.True(x.WaitUntil(() => Directory.Exists(reports) && Directory.GetFiles(reports, "*.zip").Length > 0, TimeSpan.FromSeconds(10)),
+                "no report after clicking the link\n" + x.Log);
 
             var zip = Directory.GetFiles(reports, "*.zip").Single();
-            Assert.Contains("Bug report: saved to " + zip, Text(), StringComparison.Ordinal);
+            Assert.True(x.WaitForLog("Bug report: saved to " + zip, TimeSpan.FromSeconds(5)), x.Log);
             using var archive = ZipFile.OpenRead(zip);
             var names = archive.Entries.Select(e => e.FullName).ToHashSet();
             foreach (var name in new[] { "configuration.json", "ab.txt", "log.txt", "profile.json", "build.txt" }) Assert.Contains(name, names);
@@ -53,8 +40,6 @@ public sealed class ReportProblemLinkTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit(10_000);
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

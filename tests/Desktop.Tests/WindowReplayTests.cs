@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 
 namespace Desktop.Tests;
 
@@ -8,17 +8,6 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class WindowReplayTests
 {
-    static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
-    }
-
     [XSessionFact]
     public void RunDraggedWithTheMouse_ReplaysHeadlessToTheRecordedState()
     {
@@ -27,26 +16,23 @@ public sealed class WindowReplayTests
         try
         {
             using (var x = XSession.Start())
-            using (var game = x.StartGame(["--data-dir", data, "--no-sound"], out var output))
             {
-                string Text() { lock (output) return output.ToString(); }
-                Assert.True(WaitFor(() => Text().Contains("Start-up: main menu open", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), Text());
+                var window = x.StartGame(["--data-dir", data, "--no-sound"]);
+                Assert.True(x.WaitForLog("Start-up: main menu open", TimeSpan.FromSeconds(60)), x.Log);
                 Thread.Sleep(1500);
-                var window = x.XDo("search", "--sync", "--onlyvisible", "--name", "Pothole Rush").Split('\n')[0];
                 // touch the road to start, then steer left and right for a few seconds
-                x.XDo("mousemove", "--window", window, "270", "600");
+                x.XdoTool("mousemove", "--window", window, "270", "600");
                 Thread.Sleep(200);
-                x.XDo("mousedown", "1");
+                x.XdoTool("mousedown", "1");
                 for (var i = 0; i < 40; i++)
                 {
-                    x.XDo("mousemove", "--window", window, (230 + i % 10 * 9).ToString(System.Globalization.CultureInfo.InvariantCulture), (600 - i % 6 * 6).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    x.XdoTool("mousemove", "--window", window, (230 + i % 10 * 9).ToString(CultureInfo.InvariantCulture), (600 - i % 6 * 6).ToString(CultureInfo.InvariantCulture));
                     Thread.Sleep(100);
                 }
-                x.XDo("mouseup", "1");
+                x.XdoTool("mouseup", "1");
                 Thread.Sleep(500);
-                using (var term = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
-                if (!game.WaitForExit(20_000)) game.Kill(entireProcessTree: true);
-                Assert.Contains("Replay: level 1", Text(), StringComparison.Ordinal);
+                Assert.True(x.StopGame(TimeSpan.FromSeconds(20)), x.Log);
+                Assert.Contains("Replay: level 1", x.Log, StringComparison.Ordinal);
             }
 
             var replay = Directory.GetFiles(Path.Combine(data, "replays"), "*.replay").Single();

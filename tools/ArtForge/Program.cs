@@ -40,6 +40,7 @@ var forge = new Forge(content);
 forge.Clean();
 UiSprites.DrawAll(forge);
 IconSprites.DrawAll(forge);
+ChestSprites.DrawAll(forge);
 HeroSprites.DrawAll(forge);
 HoleSprites.DrawAll(forge);
 GameSprites.DrawAll(forge);

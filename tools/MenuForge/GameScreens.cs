@@ -155,6 +155,8 @@ public static class GameScreens
         var hintLabel = At("Label", hint, Bottom, new Vector2(0f, 10f), new Vector2(800f, 96f));
         Outlined(kit.Label(hintLabel, "Drag to play", MenuKit.HeadingSize, true, MenuKit.White), 5f);
 
+        MainMenuExtras.Add(kit, root, shopButton);
+
         state.playControl = play;
         state.settingsButton = settingsButton;
         state.herosButton = shopButton;
@@ -195,6 +197,7 @@ public static class GameScreens
         var countView = gems.SceneObject.AddComponent<UiPlayModelView>();
         countView.type = UiPlayModelView.Type.CollectedGems;
         countView.label = count;
+        BetweenRunKit.Flight(gems.Transform.Find("Icon")!, UiResourceParticle.GemResource, "Icons/Gem", new Vector2(84f, 84f));
 
         state.controller = controller;
         state.progressView = progress.SceneObject;
@@ -319,6 +322,7 @@ public static class GameScreens
         var rewardView = amount.SceneObject.AddComponent<UiPlayModelView>();
         rewardView.type = UiPlayModelView.Type.RewardGems;
         rewardView.label = amountLabel;
+        MainMenuExtras.RewardFlight(holder, gemIcon, trophy);
 
         var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -250f));
         var caption = MenuKit.Node("Caption", unlocked, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -34f), new Vector2(-60f, 60f));

@@ -25,6 +25,8 @@ var resources = Path.Combine(content, "Resources");
 Resources.Root = resources;
 
 var stale = 0;
+// clips first: the templates that play them reference their files
+stale += UiClips.Write(resources, check);
 foreach (var (path, text) in Forge.Generate())
 {
     var full = Path.Combine(resources, path);

@@ -23,6 +23,12 @@ public static class Screens
         (nameof(Popup_Pause), GameScreens.BuildPause),
         (nameof(State_Win), GameScreens.BuildWin),
         (nameof(Popup_Rewards), GameScreens.BuildRewards),
+        (nameof(Popup_Shop), ShopScreen.Build),
+        (nameof(Popup_OpenChest), ChestScreens.BuildBoard),
+        (nameof(Popup_Chest), ChestScreens.BuildSingle),
+        (nameof(Popup_Settings), SettingsScreens.BuildSettings),
+        (nameof(Popup_Rateus), SettingsScreens.BuildRateus),
+        (nameof(Popup_Worlds), SettingsScreens.BuildWorlds),
     ];
 
     static SceneObject BuildConfirm(MenuKit kit)

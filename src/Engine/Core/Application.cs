@@ -10,6 +10,9 @@ public static class Application
     /// <summary>False while the host reports the application paused or unfocused.</summary>
     public static bool IsFocused => EngineRuntime.Current.isFocused;
 
+    /// <summary>Keep running while the window has no focus (a minimised window still pauses). The player's setting.</summary>
+    public static bool RunInBackground { get; set; }
+
     /// <summary>The host's kind ("Desktop", "Headless").</summary>
     public static string Platform => EngineRuntime.Current.platform;
 

@@ -27,12 +27,12 @@ public sealed class CameraShake : Behaviour
 
     /// <summary>
     /// Shakes the main camera for <paramref name="seconds"/> at <paramref name="strength"/> (0..1); a new shake
-    /// replaces the one running. Returns the shake, or null when there is no camera.
+    /// replaces the one running. Returns the shake, or null when there is no camera or the player reduced motion.
     /// </summary>
     public static CameraShake? Shake(float seconds, float strength)
     {
         var camera = Camera.Main;
-        if (camera == null || !(seconds > 0)) return null;
+        if (camera == null || !(seconds > 0) || ReducedMotion.Enabled) return null;
         var shake = camera.GetComponent<CameraShake>() ?? camera.SceneObject.AddComponent<CameraShake>();
         shake.Begin(seconds, strength);
         return shake;

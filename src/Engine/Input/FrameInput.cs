@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>All the input one frame receives (pointer, keys, wheel, typed text), as a value a replay can store.</summary>
+/// <summary>All the input one frame receives (pointer, keys, wheel, gamepad stick, typed text), as a value a replay can store.</summary>
 public readonly record struct FrameInput(
     Vector2 Pointer,
     bool PointerHeld,
@@ -12,4 +12,5 @@ public readonly record struct FrameInput(
     ulong KeyTaps0,
     ulong KeyTaps1,
     Vector2 Scroll,
+    Vector2 Stick,
     string Text);

@@ -13,6 +13,7 @@ public sealed class InputFeed
     internal Vector2 pointer;
     internal bool pointerHeld, pointerTap;
     internal Vector2 scroll;
+    internal Vector2 stick;
     internal readonly StringBuilder text = new();
 
     /// <summary>Pointer (mouse or the one touch) position and whether its button is down.</summary>
@@ -51,7 +52,7 @@ public sealed class InputFeed
     public void AddScroll(Vector2 delta) => scroll += delta;
 
     /// <summary>What the feed holds for the coming frame.</summary>
-    public FrameInput Capture() => new(pointer, pointerHeld, pointerTap, held[0], held[1], taps[0], taps[1], scroll, text.Length == 0 ? "" : text.ToString());
+    public FrameInput Capture() => new(pointer, pointerHeld, pointerTap, held[0], held[1], taps[0], taps[1], scroll, stick, text.Length == 0 ? "" : text.ToString());
 
     /// <summary>Replaces everything the feed holds with <paramref name="input"/>.</summary>
     public void Restore(in FrameInput input)
@@ -64,9 +65,12 @@ public sealed class InputFeed
         taps[0] = input.KeyTaps0;
         taps[1] = input.KeyTaps1;
         scroll = input.Scroll;
+        stick = input.Stick;
         text.Clear();
         if (!string.IsNullOrEmpty(input.Text)) text.Append(input.Text);
     }
+    /// <summary>A gamepad's left stick, each axis -1..1 (x right, y up); zero when there is no gamepad.</summary>
+    public void SetStick(Vector2 value) => stick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
 
     internal static (int Word, ulong Bit) Slot(KeyCode key)
     {

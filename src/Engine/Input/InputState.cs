@@ -8,7 +8,7 @@ internal sealed class InputState
     public readonly InputFeed Feed = new();
     readonly ulong[] _now = new ulong[InputFeed.KeyWords];
     readonly ulong[] _before = new ulong[InputFeed.KeyWords];
-    public Vector2 Pointer, PointerDelta, Scroll;
+    public Vector2 Pointer, PointerDelta, Scroll, Stick;
     public bool PointerHeld, PointerDown, PointerUp;
     public string Text = "";
     public bool MultiTouchEnabled = true;
@@ -35,6 +35,7 @@ internal sealed class InputState
         PointerUp = !held && wasHeld;
 
         Scroll = Feed.scroll;
+        Stick = Feed.stick;
         Feed.scroll = Vector2.Zero;
         if (Feed.text.Length > 0)
         {

@@ -14,4 +14,6 @@ public enum KeyCode
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     KeypadEnter, KeypadPlus, KeypadMinus, KeypadMultiply, KeypadDivide, KeypadPeriod,
     Mouse0, Mouse1, Mouse2,
+    /// <summary>A gamepad's bottom face button (A: confirm) and right face button (B: back).</summary>
+    JoystickButton0, JoystickButton1,
 }

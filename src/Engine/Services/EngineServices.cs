@@ -18,5 +18,9 @@ public static class EngineServices
         DeviceServices.ResetForTests();
         DeviceInfo.ResetForTests();
         AtomicFile.InterruptForTests = null;
+        // the player's comfort settings, as a fresh install has them
+        ReducedMotion.Enabled = false;
+        Text.SizeScale = 1f;
+        Application.RunInBackground = false;
     }
 }

@@ -152,6 +152,8 @@ public class GameManager : Base
         Resources.UnloadUnusedAssets();
         AttachState(popup);
         OnOpenState(popup);
+        // testers (and the window tests) follow the screens in the log
+        Log.Info("Popup open: " + popup.Name);
         return popup;
     }
 

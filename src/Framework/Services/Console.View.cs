@@ -17,6 +17,11 @@ public sealed partial class Console
 
     public Button? clearButton;
     public Button? savelogButton;
+    /// <summary>Switches debug mode off, which takes the console away.</summary>
+    public Button? offButton;
+
+    /// <summary>What the off button does: the game switches its debug mode off (set by the configuration); else the console just closes.</summary>
+    public static Action? OnSwitchOff { get; set; }
     public Text? infoLabel;
     public Text? systemInfo;
     public Text? fpsLabel;
@@ -53,10 +58,17 @@ public sealed partial class Console
         else if (scrollbox != null) Log.Warning("Console: the scroll view has no line label; lines are laid out by estimate");
         savelogButton?.onClick.AddListener(() => SaveLog());
         clearButton?.onClick.AddListener(Clear);
+        offButton?.onClick.AddListener(SwitchOff);
         if (runButton != null) Destroy(runButton.SceneObject);
         if (userInput != null) Destroy(userInput.SceneObject);
         ResetShown();
         Relayout();
+    }
+
+    static void SwitchOff()
+    {
+        if (OnSwitchOff != null) OnSwitchOff();
+        else Enabled = false;
     }
 
     partial void TearDownView()

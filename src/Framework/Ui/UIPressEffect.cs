@@ -4,18 +4,20 @@ using Engine;
 namespace Vardek;
 
 /// <summary>
-/// The press look of a button: while held, its face shrinks a little and swaps to the sprite without the lip.
+/// The press look of a button: while held, its face shrinks a little and swaps to the sprite without the lip;
+/// while the mouse is over it, the face grows a little (the hover look a desktop player expects).
 /// The face is a child of the button, so the button's own show/hide scale stays untouched.
 /// </summary>
-public class UIPressEffect : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+public class UIPressEffect : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public RectTransform? face;
     public Image? image;
     public Sprite? pressedSprite;
     public float pressedScale = 0.94f;
+    public float hoverScale = 1.04f;
 
     Sprite? _normalSprite;
-    bool _pressed;
+    bool _pressed, _hovered;
 
     public bool IsPressed => _pressed;
 
@@ -28,16 +30,39 @@ public class UIPressEffect : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerUp(PointerEventData eventData) => SetPressed(false);
 
-    public void OnPointerExit(PointerEventData eventData) => SetPressed(false);
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        var selectable = GetComponent<Selectable>();
+        _hovered = selectable == null || selectable.IsInteractable();
+        ApplyScale();
+    }
 
-    protected override void OnDisable() => SetPressed(false);
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        _hovered = false;
+        SetPressed(false);
+        ApplyScale();
+    }
+
+    protected override void OnDisable()
+    {
+        _hovered = false;
+        SetPressed(false);
+        ApplyScale();
+    }
+
+    void ApplyScale()
+    {
+        if (face == null || IsNullOrDead(face)) return;
+        float scale = _pressed ? pressedScale : _hovered ? hoverScale : 1f;
+        face.LocalScale = new Vector3(scale, scale, 1f);
+    }
 
     void SetPressed(bool pressed)
     {
         if (_pressed == pressed) return;
         _pressed = pressed;
-        if (face != null && !IsNullOrDead(face))
-            face.LocalScale = pressed ? new Vector3(pressedScale, pressedScale, 1f) : Vector3.One;
+        ApplyScale();
         if (image == null || IsNullOrDead(image) || pressedSprite == null) return;
         if (pressed)
         {

@@ -109,7 +109,7 @@ public class UiShowHide : Base
 
     protected override void Update()
     {
-        var dt = Time.UnscaledDeltaTime;
+        var dt = Time.UnscaledDeltaTime * ReducedMotion.TransitionSpeed;
         if (timer < 1f)
         {
             timer += dt;

@@ -83,7 +83,8 @@ public abstract partial class KivoGame
     static void ScheduleDailyReminder()
     {
         var daily = KivoConfig.DailyReward;
-        var remain = Online.Timer.GetRemainSeconds(daily.timerId, daily.interval);
+        // read as the main menu's button reads it: a clock set back never pushes the reminder past one interval
+        var remain = UiDailyReward.RemainingSeconds(daily.interval);
         if (remain > ReminderMinSeconds) LocalNotification.SendNotification(remain, daily.notif, ReminderIcon);
     }
 

@@ -71,6 +71,7 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         set
         {
             PreferenceStore.SetInt(DebugModeKey, value ? 1 : 0);
+            Vardek.Console.OnSwitchOff = SwitchDebugOff;
             Vardek.Console.Enabled = value;
         }
     }
@@ -130,8 +131,12 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
             saved = builtIn;
         }
         dynamicData = saved;
+        Vardek.Console.OnSwitchOff = SwitchDebugOff;
         if (DebugMode) Vardek.Console.Enabled = true;
     }
+
+    // the console's off button: debug mode ends, and with it the console
+    static void SwitchDebugOff() => DebugMode = false;
 
     /// <summary>The group's entry (a negative group counts from the end); an empty list gets a default entry.</summary>
     static T Select<T>(ref List<T> list, string section) where T : class, new()

@@ -46,15 +46,10 @@ public partial class KivoFactory
             }
 
             /// <summary>
-            /// The colour set of a level: set 0 (the darker night) belongs to gem rush; ordinary levels go round the
-            /// others, so level n has set n until the sets run out and never the night.
+            /// The colour set of a level: gem rush always wears set 0; ordinary levels go round every set, level n
+            /// wearing set n (wrapped), set 0 included.
             /// </summary>
-            public static ThemeConfig? ForLevel(int level, bool gemRush)
-            {
-                var count = All.Count;
-                if (gemRush || count < 2) return Get(0);
-                return Get(1 + Wrap(level - 1, count - 1));
-            }
+            public static ThemeConfig? ForLevel(int level, bool gemRush) => Get(gemRush ? 0 : level);
         }
     }
 }

@@ -3,12 +3,17 @@ using Engine;
 namespace Kivo;
 
 /// <summary>
-/// Keeps the horizontal view constant on every screen shape: the camera's field of view becomes the horizontal
-/// half-angle, and taller screens see more road above and below.
+/// Keeps the horizontal view constant on every portrait screen shape: the camera's field of view becomes the
+/// horizontal half-angle, and taller screens see more road above and below. Screens wider than the phone's
+/// (landscape or square windows) keep the phone's vertical view and widen to the sides instead, so the hero, the
+/// hole and the road ahead stay in the frame.
 /// </summary>
 public class FitToWidthProjection : Behaviour
 {
     public const float DegToRad = 0.017453292f;
+
+    /// <summary>The shape the game is made for: a 1080×1920 portrait phone.</summary>
+    public const float PhoneAspect = 1080f / 1920f;
 
     public Camera? currCamera;
 
@@ -29,8 +34,10 @@ public class FitToWidthProjection : Behaviour
         float a = MathF.Tan(currCamera.fieldOfView * DegToRad);
         if (!(MathF.Abs(a) > 1e-6f) || !float.IsFinite(a)) return;   // a field of view of 0 or 90 degrees has no such fit
         var m = currCamera.ProjectionMatrix;
-        m.M11 = 1f / a;
-        m.M22 = currCamera.Aspect / a;
+        float aspect = currCamera.Aspect;
+        float fitted = MathF.Min(aspect, PhoneAspect);
+        m.M22 = fitted / a;
+        m.M11 = aspect > PhoneAspect ? m.M22 / aspect : 1f / a;
         currCamera.ProjectionMatrix = m;
     }
 }

@@ -14,5 +14,6 @@ public class Gem : Obstacle
         if (!message.Is(GameMessage.OnHole) || !fresh || hole == null) return;
         AudioManager.PlaySound(KivoFactory.Sounds?.gem, 1f);
         PlayModel.result.grabGems++;
+        UiResourceParticle.FromWorld(UiResourceParticle.GemResource, Transform.Position);
     }
 }

@@ -50,7 +50,7 @@ public class HoleCombo : Behaviour
         LookUp();
         if (_ring == null) return;
         float alpha = EmptyAlpha + (1f - EmptyAlpha) * fill;
-        if (full) alpha = 0.75f + 0.25f * MathF.Sin(Time.ElapsedTime * PulseRate * MathF.Tau);
+        if (full && !ReducedMotion.Enabled) alpha = 0.75f + 0.25f * MathF.Sin(Time.ElapsedTime * PulseRate * MathF.Tau);
         var c = _ring.color;
         _ring.color = new Color(c.r, c.g, c.b, alpha);
     }

@@ -107,6 +107,14 @@ public class State_Playing : GameState
         }
     }
 
+    /// <summary>The window lost focus or was minimised mid-run: coming back finds the run paused, never running on.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || _finished || _player == null || IsNullOrDead(_player) || _player.State != Player.StateMode.Moving) return;
+        if (GameManager.Game.CurrentPopup != null) return;
+        Back();
+    }
+
     /// <summary>The back key pauses the run.</summary>
     public override void Back()
     {

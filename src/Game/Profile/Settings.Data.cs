@@ -9,5 +9,11 @@ public sealed partial class Settings
         public string terms = string.Empty;
         public bool termsAgree;
         public bool vibration = true;
+        /// <summary>Comfort: no camera shake, no pulsing, faster screen transitions.</summary>
+        public bool reduceMotion;
+        /// <summary>Comfort: every text a size larger.</summary>
+        public bool largeText;
+        /// <summary>Comfort: a window without focus pauses the game (a minimised one always does).</summary>
+        public bool pauseOnFocusLoss = true;
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class Settings : Behaviour
     {
         data = PlayerPrefsEx.GetObject(StorageKey, data);
         data.terms = terms ?? string.Empty;
+        ApplyComfort();
     }
 
     public void SaveData()

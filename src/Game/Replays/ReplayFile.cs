@@ -13,7 +13,7 @@ public static class ReplayFile
 {
     const string Magic = "PHREPLAY";
     const int Format = 1;
-    const byte Held = 1, Tap = 2, Keys = 4, Wheel = 8, Typed = 16;
+    const byte Held = 1, Tap = 2, Keys = 4, Wheel = 8, Typed = 16, Stick = 32;
 
     public static byte[] ToBytes(Replay replay)
     {
@@ -114,7 +114,8 @@ public static class ReplayFile
         bool keys = (input.KeysHeld0 | input.KeysHeld1 | input.KeyTaps0 | input.KeyTaps1) != 0;
         bool wheel = input.Scroll != Vector2.Zero;
         bool typed = !string.IsNullOrEmpty(input.Text);
-        byte flags = (byte)((input.PointerHeld ? Held : 0) | (input.PointerTap ? Tap : 0) | (keys ? Keys : 0) | (wheel ? Wheel : 0) | (typed ? Typed : 0));
+        bool stick = input.Stick != Vector2.Zero;
+        byte flags = (byte)((input.PointerHeld ? Held : 0) | (input.PointerTap ? Tap : 0) | (keys ? Keys : 0) | (wheel ? Wheel : 0) | (typed ? Typed : 0) | (stick ? Stick : 0));
         w.Write(f.Delta);
         w.Write(f.Realtime);
         w.Write(input.Pointer.X);
@@ -132,6 +133,11 @@ public static class ReplayFile
             w.Write(input.Scroll.X);
             w.Write(input.Scroll.Y);
         }
+        if (stick)
+        {
+            w.Write(input.Stick.X);
+            w.Write(input.Stick.Y);
+        }
         if (typed) w.Write(input.Text);
     }
 
@@ -144,7 +150,8 @@ public static class ReplayFile
         ulong h0 = 0, h1 = 0, t0 = 0, t1 = 0;
         if ((flags & Keys) != 0) { h0 = r.ReadUInt64(); h1 = r.ReadUInt64(); t0 = r.ReadUInt64(); t1 = r.ReadUInt64(); }
         var scroll = (flags & Wheel) != 0 ? new Vector2(r.ReadSingle(), r.ReadSingle()) : Vector2.Zero;
+        var stick = (flags & Stick) != 0 ? new Vector2(r.ReadSingle(), r.ReadSingle()) : Vector2.Zero;
         var text = (flags & Typed) != 0 ? r.ReadString() : "";
-        return new ReplayFrame(delta, realtime, new FrameInput(pointer, (flags & Held) != 0, (flags & Tap) != 0, h0, h1, t0, t1, scroll, text));
+        return new ReplayFrame(delta, realtime, new FrameInput(pointer, (flags & Held) != 0, (flags & Tap) != 0, h0, h1, t0, t1, scroll, stick, text));
     }
 }

@@ -42,6 +42,7 @@ public class State_Main : GameState
         if (Profile.Keys > 2) OpenPopupByName("Popup_OpenChest");
         ShowBanner();
         protectText?.SetActive(!PlayModel.level.IsGemRush);
+        Rateus.CheckJoy();
     }
 
     public override void Back()
@@ -83,6 +84,7 @@ public class State_Main : GameState
     {
         PlayModel.Finished();
         var reward = PlayModel.result.reward;
+        Rateus.AddJoy(1);
         if (Settings.Vibration) Vardek.Vibration.Vibrate(WinVibration);
         Profile.EarnKeys(reward.keys);
         if (reward.hero > 0) Profile.AddHero(reward.hero);

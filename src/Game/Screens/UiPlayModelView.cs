@@ -25,6 +25,8 @@ public partial class UiPlayModelView : Base
     public SceneObject? mainPanel;
     public Image? image;
     public ParticleSystem? particle;
+    /// <summary>Icons flying in to this counter, may be unset: a rise then counts as they land.</summary>
+    public UiResourceParticle? flight;
 
     static readonly WaitForSeconds collectedWait = new(CollectedInterval);
     static readonly WaitForSeconds balanceBurstWait = new(BalanceBurstWait);
@@ -99,7 +101,10 @@ public partial class UiPlayModelView : Base
                 RestartParticle();
                 yield return balanceBurstWait;
             }
-            yield return Count(last, () => Profile.Gems, scaled, withSound: particle != null);
+            var flying = rose && flight != null && flight.Count > 0;
+            // the count starts when the first icon lands
+            while (flying && flight!.Count > 0 && flight.LeadAge < 1f) yield return null;
+            yield return Count(last, () => Profile.Gems, scaled, withSound: particle != null || flying);
             last = Profile.Gems;
         }
     }

@@ -75,7 +75,9 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     public void Share(string title, string text, string? filePath = null)
     {
-        if (CopyToClipboard(text)) Log.Info($"Copied \"{title}\" to the clipboard");
+        // A shared file goes to the clipboard as its path: a tester pastes that into a mail or a chat.
+        var copied = filePath ?? text;
+        if (CopyToClipboard(copied)) Log.Info(filePath != null ? $"Copied the path of \"{title}\" to the clipboard" : $"Copied \"{title}\" to the clipboard");
         else Log.Info($"No clipboard to copy \"{title}\" to (install wl-copy, xclip or xsel)");
         if (filePath != null) Log.Info($"Shared file: {filePath}");
     }

@@ -26,22 +26,22 @@ public class KivoFactoryTests : GameFixture
     }
 
     [Fact]
-    public void ThemeForLevel_OrdinaryLevelsGoRoundEverySetButTheNight()
+    public void ThemeForLevel_OrdinaryLevelsGoRoundEverySet_GemRushKeepsTheFirst()
     {
         var count = KivoFactory.Levels.Themes.All.Count;
-        var night = KivoFactory.Levels.Themes.Get(0);
+        var first = KivoFactory.Levels.Themes.Get(0);
         var seen = new HashSet<ThemeConfig>();
 
         for (var level = 1; level <= 3 * count; level++)
         {
             var set = KivoFactory.Levels.Themes.ForLevel(level, gemRush: false)!;
-            Assert.NotSame(night, set);
+            Assert.Same(KivoFactory.Levels.Themes.Get(level % count), set);
             seen.Add(set);
+            Assert.Same(first, KivoFactory.Levels.Themes.ForLevel(level, gemRush: true));
         }
 
-        Assert.Equal(count - 1, seen.Count);
-        Assert.Same(KivoFactory.Levels.Themes.Get(2), KivoFactory.Levels.Themes.ForLevel(2, gemRush: false));
-        Assert.Same(night, KivoFactory.Levels.Themes.ForLevel(2, gemRush: true));
+        Assert.Equal(count, seen.Count);
+        Assert.Same(first, KivoFactory.Levels.Themes.ForLevel(count, gemRush: false));
     }
 
     [Theory]

@@ -94,8 +94,10 @@ public sealed class DesktopDeviceServicesTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "missing-opener"));
     }
 
-    [Fact]
-    public void Share_PutsTheTextOnTheClipboard_AndLogsTheFile()
+    [Theory]
+    [InlineData("/tmp/log42.txt", "/tmp/log42.txt")]
+    [InlineData(null, "line one\r\nline $(two)")]
+    public void Share_PutsTheFilesPathOnTheClipboard_OrTheTextWhenThereIsNoFile(string? file, string expected)
     {
         var copied = Path.Combine(_dir, "clip.txt");
         var bin = Path.Combine(_dir, "bin");
@@ -106,10 +108,11 @@ public sealed class DesktopDeviceServicesTests : IDisposable
         Environment.SetEnvironmentVariable("PATH", bin);
 
         using var log = Log.Capture();
-        new DesktopDeviceServices().Share("Pothole Rush 1.0.0", "line one\r\nline $(two)", "/tmp/log42.txt");
-        Assert.Equal("line one\r\nline $(two)", File.ReadAllText(copied));
-        Assert.True(log.Contains(LogLevel.Info, "Copied \"Pothole Rush 1.0.0\""));
-        Assert.True(log.Contains(LogLevel.Info, "/tmp/log42.txt"));
+        new DesktopDeviceServices().Share("Pothole Rush 1.0.0", "line one\r\nline $(two)", file);
+        // a tester pastes a log's path into a mail or a chat; thousands of log lines on the clipboard help nobody
+        Assert.Equal(expected, File.ReadAllText(copied));
+        Assert.True(log.Contains(LogLevel.Info, "\"Pothole Rush 1.0.0\" to the clipboard"));
+        if (file != null) Assert.True(log.Contains(LogLevel.Info, file));
     }
 
     [Fact]

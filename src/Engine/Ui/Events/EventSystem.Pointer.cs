@@ -35,6 +35,7 @@ public partial class EventSystem
             p.Reset();
             ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.ScrollHandler);
         }
+        ProcessKeyboard();
     }
 
     void HandleEnterExit(SceneObject? over)

@@ -21,6 +21,25 @@ public class Text : Graphic, ILayoutElement
 
     static Font? _defaultFont;
     static bool _defaultFontTried;
+    static float _sizeScale = 1f;
+    static int _sizeScaleVersion;
+    int _laidOutScaleVersion;
+
+    /// <summary>Every label's size is multiplied by this (the player's text size setting; 1 normally).</summary>
+    public static float SizeScale
+    {
+        get => _sizeScale;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (value == _sizeScale) return;
+            _sizeScale = value;
+            _sizeScaleVersion++;
+        }
+    }
+
+    /// <summary>The size drawn and measured: <see cref="FontSize"/> times <see cref="SizeScale"/>.</summary>
+    public int ScaledFontSize => _sizeScale == 1f ? fontSize : (int)MathF.Round(fontSize * _sizeScale);
 
     readonly List<TextLine> _lines = new();
     readonly List<string> _lineStrings = new();
@@ -85,9 +104,9 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Top-left corner of drawn line <paramref name="index"/> in the rectangle's local space.</summary>
     public Vector2 GetLineTopLeft(int index) { EnsureLayout(); return _lineTopLefts[index]; }
 
-    float LineHeight => fontSize * lineSpacing;
+    float LineHeight => ScaledFontSize * lineSpacing;
 
-    float BlockHeight(int lines) => lines <= 0 ? 0 : fontSize + (lines - 1) * LineHeight;
+    float BlockHeight(int lines) => lines <= 0 ? 0 : ScaledFontSize + (lines - 1) * LineHeight;
 
     void Changed()
     {
@@ -98,6 +117,11 @@ public class Text : Graphic, ILayoutElement
     void EnsureLayout()
     {
         var rect = RectTransform.Rect;
+        if (_laidOutScaleVersion != _sizeScaleVersion)
+        {
+            _laidOutScaleVersion = _sizeScaleVersion;
+            _layoutDirty = true;
+        }
         if (!_layoutDirty && rect == _layoutRect) return;
         bool widthChanged = rect.width != _layoutRect.width;
         _layoutRect = rect;
@@ -105,7 +129,7 @@ public class Text : Graphic, ILayoutElement
         if (_layoutDirty || widthChanged)
         {
             if (f == null) { _lines.Clear(); _lines.Add(new TextLine(0, 0, 0)); }
-            else f.Metrics.WrapLines(text, fontSize, characterSpacing, horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(rect.width, 0.0001f) : 0f, _lines);
+            else f.Metrics.WrapLines(text, ScaledFontSize, characterSpacing, horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(rect.width, 0.0001f) : 0f, _lines);
             _lineStrings.Clear();
             foreach (var line in _lines)
             {
@@ -160,7 +184,7 @@ public class Text : Graphic, ILayoutElement
         var yAxis = new Vector2(m.M21, m.M22);
         float pixelScale = yAxis.Length();
         float rotation = MathF.Atan2(xAxis.Y, xAxis.X) * (180f / MathF.PI);
-        float size = fontSize * pixelScale, spacing = characterSpacing * pixelScale;
+        float size = ScaledFontSize * pixelScale, spacing = characterSpacing * pixelScale;
 
         var components = SceneObject.Components;
         for (int e = 0; e < components.Count; e++)
@@ -197,7 +221,7 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var f = ActiveFont;
-            return f == null ? 0 : f.Metrics.MeasureText(text, fontSize, characterSpacing).X;
+            return f == null ? 0 : f.Metrics.MeasureText(text, ScaledFontSize, characterSpacing).X;
         }
     }
 
