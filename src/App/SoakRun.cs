@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Bots;
 using Engine;
 using Kivo;
@@ -18,7 +17,6 @@ namespace PotholeRush;
 /// </summary>
 public sealed class SoakRun
 {
-    const int FramesPerRunCap = 60 * 60 * 5;
     public const int TriesPerLevel = 3;
 
     readonly HeadlessHost _host;
@@ -81,50 +79,11 @@ public sealed class SoakRun
         }
     }
 
-    /// <summary>True when won, false when lost, null when the game got stuck.</summary>
-    bool? PlayOneRun()
-    {
-        var main = (State_Main)GameManager.Game.CurrentState!;
-        var play = main.playControl;
-        if (play == null || !Until(() => CanvasGroup.IsInteractableAt(play.Transform), 600)) return null;
-        _host.Tap(Centre(play));
-        _host.Step(2);
-        if (!Until(() => IsOpen<State_Playing>() && PlayGround.player?.State == Player.StateMode.Moving, 600)) return null;
-
-        var bot = new SteeringBot(_host);
-        var player = PlayGround.player!;
-        for (int i = 0; i < FramesPerRunCap && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
-        _host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
-
-        if (player.State == Player.StateMode.Finished)
-        {
-            if (!Until(IsOpen<State_Win>, 600)) return null;
-            _host.Step(2);
-            var win = (State_Win)GameManager.Game.CurrentState!;
-            if (!Tap(win.nextButton != null && win.nextButton.SceneObject.ActiveSelf ? win.nextButton : win.noButton)) return null;
-            return Until(IsOpen<State_Main>, 600) ? true : null;
-        }
-        if (!Until(() => GameManager.Game.CurrentPopup is Popup_Prelose, 600)) return null;
-        if (!Tap(((Popup_Prelose)GameManager.Game.CurrentPopup!).noButton)) return null;
-        if (!Until(() => GameManager.Game.CurrentPopup is Popup_Lose, 600)) return null;
-        if (!Tap(((Popup_Lose)GameManager.Game.CurrentPopup!).button)) return null;
-        return Until(IsOpen<State_Main>, 600) ? false : null;
-    }
-
-    bool Tap(Button? button)
-    {
-        if (button == null || !Until(() => button.IsInteractable() && button.SceneObject.ActiveInHierarchy, 600)) return false;
-        _host.Tap(Centre(button));
-        _host.Step(2);
-        return true;
-    }
+    bool? PlayOneRun() => MenuRun.Play(_host, new SteeringBot(_host));
 
     bool Until(Func<bool> condition, int frames) => condition() || _host.StepUntil(condition, frames);
 
-    static bool IsOpen<T>() where T : GameState =>
-        GameManager.Existing?.CurrentState is T state && state.IsAlive && state.SceneObject.ActiveInHierarchy;
-
-    static Vector2 Centre(Component element) => ((RectTransform)element.Transform).GetWorldRect().Center;
+    static bool IsOpen<T>() where T : GameState => MenuRun.IsOpen<T>();
 
     static long MemoryAfterFullCollection()
     {

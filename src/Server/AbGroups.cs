@@ -94,6 +94,8 @@ internal sealed class AbGroups
                     problem = "value \"" + pair.Name + "\" must be a text, number or true/false under a name";
                     return false;
                 }
+                // The game's own rules: a value it would ignore is never handed out.
+                if (Kivo.Config.AbValueCheck.FindProblem(pair.Name, text) is { } bad) { problem = "value \"" + pair.Name + "\" " + bad; return false; }
                 // The group is the group's place in the table, whatever the values say.
                 if (pair.Name != GroupKey) values[pair.Name] = text;
             }

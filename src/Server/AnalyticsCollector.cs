@@ -1,42 +1,42 @@
 using System.Buffers;
-using System.Globalization;
-using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Server;
 
 /// <summary>
-/// POST /analytics/events: a JSON array of event objects, appended one per line to events/yyyy-MM-dd.jsonl (UTC).
-/// A batch is checked whole before anything is written, and batches are written one at a time.
+/// POST /analytics/events: a device's batch, checked whole and stored in one transaction. The answer (200 with
+/// how many events were new) is sent only once the batch is committed, so an acknowledged event is never lost,
+/// and a batch sent again after a lost answer is stored once.
 /// </summary>
-internal sealed class AnalyticsCollector : IDisposable
+internal sealed class AnalyticsCollector
 {
-    const int MaxDepth = 32;
-
-    readonly string _folder;
+    readonly IEventStore _store;
+    readonly StorageQuota _quota;
+    readonly EventBatchReader _reader;
     readonly long _maxBytes;
-    readonly int _maxEvents;
     readonly TimeProvider _clock;
     readonly ILogger _log;
-    readonly SemaphoreSlim _append = new(1, 1);
 
-    public AnalyticsCollector(string folder, ServerOptions options, ILogger log)
+    public AnalyticsCollector(IEventStore store, StorageQuota quota, ServerOptions options, ILogger log)
     {
-        _folder = folder;
+        _store = store;
+        _quota = quota;
+        _reader = new EventBatchReader(options.MaxEventsPerBatch);
         _maxBytes = options.MaxEventsBytes;
-        _maxEvents = options.MaxEventsPerBatch;
         _clock = options.Clock;
         _log = log;
     }
-
-    public string DayFile(DateTimeOffset when) =>
-        Path.Combine(_folder, when.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".jsonl");
 
     public async Task<IResult> HandleAsync(HttpContext context)
     {
         var aborted = context.RequestAborted;
         if (context.Request.ContentLength > _maxBytes) return Refuse("the body is larger than " + _maxBytes + " bytes");
+        if (await _quota.IsFullAsync(aborted).ConfigureAwait(false))
+        {
+            _log.LogError("Refused an analytics batch: the event store is full (quota {Quota} bytes)", _quota.QuotaBytes);
+            return Results.Text("The event store is full; try again later.", statusCode: StatusCodes.Status507InsufficientStorage);
+        }
 
         byte[]? body;
         try
@@ -49,28 +49,27 @@ internal sealed class AnalyticsCollector : IDisposable
         }
         if (body == null) return Refuse("the body is larger than " + _maxBytes + " bytes");
 
-        var lines = ToLines(body, out var count, out var problem);
-        if (lines == null) return Refuse(problem);
-        if (count == 0) return Results.NoContent();
+        var header = context.Request.Headers[EventBatchReader.DeviceHeader];
+        var batch = _reader.Read(body, header.Count == 1 ? header[0] : null, _clock.GetUtcNow(), out var problem);
+        if (batch == null) return Refuse(problem);
+        if (batch.Events.Count == 0) return Stored(default);
 
-        await _append.WaitAsync(aborted).ConfigureAwait(false);
+        InsertOutcome outcome;
         try
         {
-            // Not cancelled halfway: a batch lands whole or not at all.
-            await using var file = new FileStream(DayFile(_clock.GetUtcNow()), FileMode.Append, FileAccess.Write, FileShare.Read);
-            await file.WriteAsync(lines, CancellationToken.None).ConfigureAwait(false);
+            outcome = await _store.InsertAsync(batch, CancellationToken.None).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            _log.LogError("Could not append {Count} analytics events: {Reason}", count, e.Message);
-            return Results.Text("The events could not be stored.", statusCode: StatusCodes.Status500InternalServerError);
+            _log.LogError("Could not store {Count} analytics events in the {Kind} store: {Reason}", batch.Events.Count, _store.Kind, e.Message);
+            return Results.Text("The events could not be stored; send them again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
-        finally
-        {
-            _append.Release();
-        }
-        return Results.NoContent();
+        _quota.Added(body.Length);
+        return Stored(outcome);
     }
+
+    static IResult Stored(InsertOutcome outcome) =>
+        Results.Json(new StoredAnswer(outcome.Inserted, outcome.AlreadyStored), ServerJson.Default.StoredAnswer);
 
     IResult Refuse(string problem)
     {
@@ -98,47 +97,4 @@ internal sealed class AnalyticsCollector : IDisposable
         }
         return buffer.ToArray();
     }
-
-    /// <summary>Each event of the batch as one compact JSON line, or null with the reason.</summary>
-    byte[]? ToLines(byte[] body, out int count, out string problem)
-    {
-        count = 0;
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = MaxDepth });
-        }
-        catch (JsonException e)
-        {
-            problem = "not JSON (" + e.Message + ")";
-            return null;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Array) { problem = "not a list of events"; return null; }
-            var length = root.GetArrayLength();
-            if (length > _maxEvents) { problem = "more than " + _maxEvents + " events"; return null; }
-            var output = new ArrayBufferWriter<byte>(body.Length + length);
-            using var json = new Utf8JsonWriter(output);
-            foreach (var item in root.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Object)
-                {
-                    problem = "event " + count.ToString(CultureInfo.InvariantCulture) + " is not an object";
-                    return null;
-                }
-                // Compact form: no line breaks inside an event, whatever the sender's layout.
-                item.WriteTo(json);
-                json.Flush();
-                json.Reset();
-                output.Write("\n"u8);
-                count++;
-            }
-            problem = "";
-            return output.WrittenSpan.ToArray();
-        }
-    }
-
-    public void Dispose() => _append.Dispose();
 }

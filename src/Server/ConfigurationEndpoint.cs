@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -10,6 +10,7 @@ internal sealed class ConfigurationEndpoint
     readonly DataFolder _data;
     readonly ResponseSettings _settings;
     readonly ILogger _log;
+    readonly ConcurrentDictionary<string, CheckedFile<string>> _files = new(StringComparer.Ordinal);
 
     public ConfigurationEndpoint(DataFolder data, ResponseSettings settings, ILogger log)
     {
@@ -34,44 +35,14 @@ internal sealed class ConfigurationEndpoint
             return Results.Text("The configuration is unavailable.", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
 
-        var path = _data.ConfigPathFor(version);
-        string text;
-        try
+        var file = _files.GetOrAdd(_data.ConfigPathFor(version), path => new CheckedFile<string>(path, ServedConfig.Check, _log));
+        var text = file.Current();
+        if (text == null)
         {
-            text = await File.ReadAllTextAsync(path, aborted).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            _log.LogWarning("config.txt for version {Version} asked, but {Path} is missing", version, path);
-            return Results.Text("No configuration.", statusCode: StatusCodes.Status404NotFound);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogError("Cannot read {Path}: {Reason}", path, e.Message);
-            return Results.Text("The configuration cannot be read.", statusCode: StatusCodes.Status500InternalServerError);
-        }
-
-        // A broken file must never reach the players as if it were a configuration.
-        if (!IsJsonObject(text, out var problem))
-        {
-            _log.LogError("{Path} is not a JSON object ({Problem}); config.txt answers 500 until it is mended", path, problem);
-            return Results.Text("The configuration is broken.", statusCode: StatusCodes.Status500InternalServerError);
+            return File.Exists(file.Path)
+                ? Results.Text("The configuration is broken.", statusCode: StatusCodes.Status500InternalServerError)
+                : Results.Text("No configuration.", statusCode: StatusCodes.Status404NotFound);
         }
         return Results.Text(text, "text/plain; charset=utf-8");
-    }
-
-    static bool IsJsonObject(string text, out string problem)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            problem = doc.RootElement.ValueKind == JsonValueKind.Object ? "" : "the root is " + doc.RootElement.ValueKind;
-            return problem.Length == 0;
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-            return false;
-        }
     }
 }

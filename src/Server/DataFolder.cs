@@ -23,6 +23,7 @@ internal sealed class DataFolder
     public string ConfigPath { get; }
     public string AbTablePath { get; }
     public string SettingsPath { get; }
+    /// <summary>Where --export-events writes its JSON-lines files.</summary>
     public string EventsFolder { get; }
     public string VideosFolder { get; }
 
@@ -37,7 +38,6 @@ internal sealed class DataFolder
     public void Prepare(string seedConfigPath, ILogger log)
     {
         Directory.CreateDirectory(Root);
-        Directory.CreateDirectory(EventsFolder);
         Directory.CreateDirectory(VideosFolder);
         if (!File.Exists(ConfigPath)) SeedConfig(seedConfigPath, log);
         if (!File.Exists(AbTablePath))

@@ -15,12 +15,11 @@ namespace Server;
 public sealed class PublisherServer : IAsyncDisposable
 {
     readonly WebApplication _app;
-    readonly AnalyticsCollector _collector;
 
-    PublisherServer(WebApplication app, AnalyticsCollector collector, IReadOnlyList<Uri> addresses, string dataFolder)
+    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder)
     {
         _app = app;
-        _collector = collector;
+        Store = store;
         Addresses = addresses;
         DataFolder = dataFolder;
     }
@@ -31,6 +30,9 @@ public sealed class PublisherServer : IAsyncDisposable
     public IReadOnlyList<Uri> Addresses { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>Where the collected events are kept.</summary>
+    public IEventStore Store { get; }
 
     /// <summary>
     /// Prepares the data folder and starts listening. Throws <see cref="ArgumentException"/> for an address it
@@ -59,24 +61,30 @@ public sealed class PublisherServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = options.MaxEventsBytes;
             foreach (var endpoint in endpoints) kestrel.Listen(endpoint);
         });
+        EventRateLimits.Add(builder.Services, options);
+        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder));
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
         var data = new DataFolder(options.DataFolder);
-        AnalyticsCollector? collector = null;
+        IEventStore? store = null;
         try
         {
             data.Prepare(options.SeedConfigPath, log);
-            collector = new AnalyticsCollector(data.EventsFolder, options, log);
+            store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
+            var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
+            app.UseRateLimiter();
             Map(app, options, data, collector, log);
+            Dashboard.DashboardSetup.Map(app, options, data, store, log);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
         {
-            collector?.Dispose();
+            if (store != null) await store.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+        log.LogInformation("Events are kept in the {Kind} store", store.Kind);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         var addresses = bound.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
@@ -84,7 +92,13 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
         if (endpoints.Any(e => !System.Net.IPAddress.IsLoopback(e.Address)))
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
-        return new PublisherServer(app, collector, addresses, data.Root);
+        return new PublisherServer(app, store, addresses, data.Root);
+    }
+
+    static ServerOptions WithDataFolder(ServerOptions options, DataFolder data)
+    {
+        if (options.SqlitePath.Length == 0) options.SqlitePath = Path.Combine(data.Root, EventStores.SqliteFileName);
+        return options;
     }
 
     static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
@@ -92,7 +106,7 @@ public sealed class PublisherServer : IAsyncDisposable
         var settings = new ResponseSettings(options, data.SettingsPath, log);
         var configuration = new ConfigurationEndpoint(data, settings, log);
         var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, log);
-        var videos = new VideoEndpoint(data.VideosFolder);
+        var videos = new VideoEndpoint(data.VideosFolder, log);
 
         app.MapGet("/{version}/config.txt", (HttpContext context, string version) => configuration.HandleAsync(context, version));
         app.MapGet("/remote-config", (Func<HttpContext, Task<IResult>>)remote.HandleAsync);
@@ -108,6 +122,6 @@ public sealed class PublisherServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
-        _collector.Dispose();
+        await Store.DisposeAsync().ConfigureAwait(false);
     }
 }

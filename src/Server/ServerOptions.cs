@@ -11,13 +11,29 @@ public sealed class ServerOptions
 
     public const string Usage =
         "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
+        "              [--store sqlite|postgres] [--sqlite-sync full|normal] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
+        "              [--export-events yyyy-MM-dd [--out FILE]] [--set-dashboard-password]\n" +
         "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
         "  --public       allow addresses other than loopback\n" +
         "  --data         data folder (default server-data/ next to the executable)\n" +
         "  --seed         game configuration asset that seeds a missing config.json\n" +
         "  --delay-ms     hold every config.txt answer this long\n" +
         "  --fail-config  answer config.txt with 503\n" +
-        "  --remote-delay-ms  hold every remote-config answer this long";
+        "  --remote-delay-ms  hold every remote-config answer this long\n" +
+        "  --store        where events are kept: sqlite (default, events.db in the data folder) or postgres\n" +
+        "  --sqlite-sync  full (default): an answered batch survives a power cut; normal: a server crash only, for more commits a second\n" +
+        "  --postgres     PostgreSQL connection string (or the " + PostgresEnvironmentVariable + " environment variable); implies --store postgres\n" +
+        "  --quota-mb     total space the events may take (default 10240; 0 = no limit); past it batches get 507\n" +
+        "  --device-rate  analytics batches one device may post per minute (default 120; 0 = no limit)\n" +
+        "  --address-rate analytics batches one address may post per minute (default 12000; 0 = no limit)\n" +
+        "  --export-events  write that UTC day's events as JSON lines (to --out FILE or the console) and exit\n" +
+        "  --set-dashboard-password  read a password from standard input, keep its hash in the data folder and exit\n" +
+        "                 (the dashboard at /dashboard asks for it with --public; " + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)";
+
+    public const string PostgresEnvironmentVariable = "POTHOLE_POSTGRES";
+    public const int DefaultQuotaMegabytes = 10_240;
+    public const int DefaultDeviceBatchesPerMinute = 120;
+    public const int DefaultAddressBatchesPerMinute = 12_000;
 
     /// <summary>Semicolon-separated http addresses; hosts must be IP literals or localhost.</summary>
     public string Urls { get; set; } = DefaultUrls;
@@ -42,10 +58,46 @@ public sealed class ServerOptions
     public long MaxEventsBytes { get; set; } = 1024 * 1024;
     public int MaxEventsPerBatch { get; set; } = 1000;
 
+    /// <summary>"sqlite" (the default, embedded) or "postgres".</summary>
+    public EventStoreKind Store { get; set; } = EventStoreKind.Sqlite;
+
+    /// <summary>SQLite flushes each commit to the disk before the answer (see <see cref="SqliteEventStore"/>).</summary>
+    public bool SqliteFlushEachCommit { get; set; } = true;
+
+    /// <summary>The SQLite file; empty = events.db in the data folder.</summary>
+    public string SqlitePath { get; set; } = "";
+
+    /// <summary>For <see cref="EventStoreKind.Postgres"/>; never logged (it may hold a password).</summary>
+    public string PostgresConnectionString { get; set; } = Environment.GetEnvironmentVariable(PostgresEnvironmentVariable) ?? "";
+
+    /// <summary>Total bytes the events may take; 0 = no limit.</summary>
+    public long QuotaBytes { get; set; } = DefaultQuotaMegabytes * 1024L * 1024L;
+
+    /// <summary>Analytics batches per minute from one device (X-Device-Id header); 0 = no limit.</summary>
+    public int DeviceBatchesPerMinute { get; set; } = DefaultDeviceBatchesPerMinute;
+
+    /// <summary>Analytics batches per minute from one address; 0 = no limit.</summary>
+    public int AddressBatchesPerMinute { get; set; } = DefaultAddressBatchesPerMinute;
+
+    /// <summary>Set by --export-events: the day to write out instead of serving.</summary>
+    public DateOnly? ExportDay { get; set; }
+
+    /// <summary>Where --export-events writes; empty = the console.</summary>
+    public string ExportPath { get; set; } = "";
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Picks the day file of collected events.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>How stale the dashboard's figures may be before the roll-ups are brought up to date.</summary>
+    public double DashboardRefreshSeconds { get; set; } = 20;
+
+    /// <summary>How long after its arrival an event is counted by the dashboard (a batch may commit a little after it arrived).</summary>
+    public double DashboardSettleSeconds { get; set; } = 30;
+
+    /// <summary>Set by --set-dashboard-password: read a password from standard input, store its hash, exit.</summary>
+    public bool SetDashboardPassword { get; set; }
 
     /// <summary>Set by --help.</summary>
     public bool ShowHelp { get; set; }
@@ -80,12 +132,43 @@ public sealed class ServerOptions
                 case "--delay-ms": options.ResponseDelayMs = Milliseconds(arg, Value()); break;
                 case "--remote-delay-ms": options.RemoteConfigDelayMs = Milliseconds(arg, Value()); break;
                 case "--fail-config": options.FailConfig = true; break;
+                case "--store": options.Store = StoreKind(Value()); break;
+                case "--sqlite-sync": options.SqliteFlushEachCommit = Value() switch
+                {
+                    "full" => true,
+                    "normal" => false,
+                    var other => throw new ArgumentException("--sqlite-sync is full or normal, not \"" + other + "\""),
+                }; break;
+                case "--postgres": options.PostgresConnectionString = Value(); options.Store = EventStoreKind.Postgres; break;
+                case "--quota-mb": options.QuotaBytes = Whole(arg, Value()) * 1024L * 1024L; break;
+                case "--device-rate": options.DeviceBatchesPerMinute = Whole(arg, Value()); break;
+                case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
+                case "--export-events": options.ExportDay = Day(arg, Value()); break;
+                case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
+                case "--set-dashboard-password": options.SetDashboardPassword = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");
             }
         }
         return options;
     }
+
+    static EventStoreKind StoreKind(string text) => text switch
+    {
+        "sqlite" => EventStoreKind.Sqlite,
+        "postgres" => EventStoreKind.Postgres,
+        _ => throw new ArgumentException("--store is sqlite or postgres, not \"" + text + "\""),
+    };
+
+    static int Whole(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new ArgumentException(option + " wants a whole number, not \"" + text + "\"");
+
+    static DateOnly Day(string option, string text) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? day
+            : throw new ArgumentException(option + " wants a day as yyyy-MM-dd, not \"" + text + "\"");
 
     static int Milliseconds(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var ms)

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.Logging;
 
 namespace Server;
 
@@ -7,11 +8,13 @@ namespace Server;
 internal sealed class VideoEndpoint
 {
     readonly string _folder;
+    readonly ILogger _log;
     readonly FileExtensionContentTypeProvider _types = new();
 
-    public VideoEndpoint(string folder)
+    public VideoEndpoint(string folder, ILogger log)
     {
         _folder = Path.GetFullPath(folder);
+        _log = log;
     }
 
     public IResult Handle(string name)
@@ -24,8 +27,23 @@ internal sealed class VideoEndpoint
         // The name rules already keep the path inside; this holds even if they are loosened one day.
         if (!path.StartsWith(_folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path))
             return Results.NotFound();
+        if (!IsPlainFileInside(path))
+        {
+            _log.LogWarning("Refused to serve {Path}: it is a link, not a file of the videos folder", path);
+            return Results.NotFound();
+        }
 
         if (!_types.TryGetContentType(name, out var type)) type = "application/octet-stream";
         return Results.File(path, type, enableRangeProcessing: true);
+    }
+
+    /// <summary>
+    /// A regular file, not a link: names hold no folders, so "videos/x.mp4 -> ../config.json" is the only way
+    /// out, and it serves nothing. (A videos folder that is itself a link is the publisher's own choice.)
+    /// </summary>
+    internal static bool IsPlainFileInside(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists && file.LinkTarget == null && (file.Attributes & FileAttributes.ReparsePoint) == 0;
     }
 }

@@ -98,14 +98,18 @@ public sealed class AbValueServerTests : IDisposable
     {
         await using var server = await StartServer(served);
         _game = NewGame(server);
+        using var log = Log.Capture();
         _game.BootToMainMenu();
-        _game.Until("the remote values arrive", () => _game.Analytics.IsRemoteConfigsReady, 5f);
+        if (expected != null) _game.Until("the remote values arrive", () => _game.Analytics.IsRemoteConfigsReady, 5f);
+        // The server applies the game's own rules to its table: one the game would ignore is never served.
+        else _game.Until("the server refuses its table", () => log.Contains(LogLevel.Info, "no remote values"), 5f);
         _game.Host.Step(2);
 
         var speed = expected ?? ServedSpeed;
         Assert.Equal(speed, KivoConfig.Gameplay.moveSpeed);
         Assert.Equal(speed, SavedSpeed());
-        Assert.Equal(Difficulty.Mode.Auto, KivoConfig.Difficulty.levelMode); // the group's other value still counts
+        // the group's other value counts only with the table it came in
+        Assert.Equal(expected != null ? Difficulty.Mode.Auto : new Difficulty().levelMode, KivoConfig.Difficulty.levelMode);
 
         // the next start, offline, plays what was saved: never a refused value
         _game = _game.Relaunch();

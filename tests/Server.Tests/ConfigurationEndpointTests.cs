@@ -6,7 +6,15 @@ namespace Server.Tests;
 
 public class ConfigurationEndpointTests
 {
-    const string Stored = """{"update":{"mode":0},"gameplay":[{"moveSpeed":6.5}]}""";
+    static readonly string Stored = Playable(d => d["gameplay"]![0]!["moveSpeed"] = 6.5);
+
+    /// <summary>The game's built-in configuration with one change: a document the game would run with.</summary>
+    static string Playable(Action<JsonNode> change)
+    {
+        var document = JsonNode.Parse(File.ReadAllText(RepoFile(ServerOptions.SeedRelativePath)))!["fields"]!["dynamicData"]!.DeepClone();
+        change(document);
+        return document.ToJsonString();
+    }
 
     static string RepoFile(string relative)
     {
@@ -47,11 +55,11 @@ public class ConfigurationEndpointTests
         await using var run = await ServerRun.StartAsync(o =>
         {
             File.WriteAllText(Path.Combine(o.DataFolder, "config.json"), Stored);
-            File.WriteAllText(Path.Combine(o.DataFolder, "config.2.json"), """{"update":{"mode":2}}""");
+            File.WriteAllText(Path.Combine(o.DataFolder, "config.2.json"), Playable(d => d["update"]!["mode"] = 2));
         });
 
         Assert.Equal(Stored, await run.Http.GetStringAsync("1/config.txt?1"));
-        Assert.Equal("""{"update":{"mode":2}}""", await run.Http.GetStringAsync("2/config.txt?1"));
+        Assert.Equal(Playable(d => d["update"]!["mode"] = 2), await run.Http.GetStringAsync("2/config.txt?1"));
     }
 
     [Theory]
@@ -86,6 +94,39 @@ public class ConfigurationEndpointTests
         using var answer = await run.Http.GetAsync("1/config.txt?1");
 
         Assert.Equal(expected, answer.StatusCode);
+    }
+
+    /// <summary>Edits the game itself refuses to download (the same table of limits), and plain breakage.</summary>
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "cut short", "{\"update\":" },
+        { "a list", "[1,2]" },
+        { "gem rush every 0 levels", Playable(d => d["gameplay"]![0]!["gemRushInterval"] = 0) },
+        { "speed NaN", Playable(d => d["gameplay"]![0]!["moveSpeed"] = "NaN") },
+        { "speed of the wrong kind", Playable(d => d["gameplay"]![0]!["moveSpeed"] = "fast") },
+        { "no difficulty variant", Playable(d => d["difficulty"] = new JsonArray()) },
+        { "missing curve", Playable(d => d["difficulty"]![0]!.AsObject().Remove("levelLength")) },
+        { "absurd length", Playable(d => d["difficulty"]![0]!["levelLength"]!["keys"]![5]!["value"] = 5000) },
+        { "gem range upside down", Playable(d => d["rewards"]![0]!["levelEnds"]!["packs"]![0]!["gems"] = JsonNode.Parse("""{"x":50,"y":90,"z":10}""")) },
+        { "unknown ad type", Playable(d => d["advertises"]![0]!["mainBanner"]!["type"] = 7) },
+        { "null update", Playable(d => d["update"] = null) },
+        { "video from a file address", Playable(d => d["advertises"]![0]!["crossVideos"] = JsonNode.Parse("""[{"name":"x","url":"file:///etc/passwd","link":""}]""")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task EditTheGameWouldRefuse_IsNotServed_WhileTheLastGoodConfigIs(string why, string edited)
+    {
+        var good = Playable(d => d["gameplay"]![0]!["moveSpeed"] = 4.25);
+        await using var run = await ServerRun.StartAsync(o => File.WriteAllText(Path.Combine(o.DataFolder, "config.json"), good));
+        Assert.Equal(good, await run.Http.GetStringAsync("1/config.txt?1"));
+
+        File.WriteAllText(run.PathOf("config.json"), edited);
+        Assert.True(good == await run.Http.GetStringAsync("1/config.txt?2"), why);
+
+        var mended = Playable(d => d["gameplay"]![0]!["moveSpeed"] = 5.5);
+        File.WriteAllText(run.PathOf("config.json"), mended);
+        Assert.Equal(mended, await run.Http.GetStringAsync("1/config.txt?3"));
     }
 
     [Fact]

@@ -54,21 +54,45 @@ public class RemoteConfigEndpointTests
         Assert.Contains("level_mode", values.Keys);
     }
 
-    [Fact]
-    public async Task EditedTable_IsReadAgain_AndABrokenOneAnswers503()
+    [Theory]
+    [InlineData("""[{"values":{"speed":"8"}""")] // cut short
+    [InlineData("""{"values":{"speed":"8"}}""")]
+    [InlineData("""[{"weight":-1}]""")]
+    [InlineData("""[{"values":{"speed":"fast"}}]""")]
+    [InlineData("""[{"values":{"speed":"NaN"}}]""")]
+    [InlineData("""[{"values":{"speed":"Infinity"}}]""")]
+    [InlineData("""[{"values":{"speed":"1e9"}}]""")]
+    [InlineData("""[{"values":{"speed":"0"}}]""")]
+    [InlineData("""[{"values":{"speed":"6"}},{"values":{"speed":"-3"}}]""")]
+    [InlineData("""[{"values":{"level_mode":"2"}}]""")]
+    [InlineData("""[{"values":{"level_mode":"auto"}}]""")]
+    public async Task BadTable_IsRefused_WhileTheLastGoodOneIsServed(string bad)
     {
         await using var run = await ServerRun.StartAsync();
         var path = run.PathOf("ab.json");
+        File.WriteAllText(path, """[{"values":{"speed":"8.5","level_mode":"1"}}]""");
+        Assert.Equal("8.5", (await ValuesAsync(run.Http, "u1"))["speed"]);
 
-        File.WriteAllText(path, """[{"values":{"speed":"8"}}]""");
-        Assert.Equal("8", (await ValuesAsync(run.Http, "u1"))["speed"]);
+        File.WriteAllText(path, bad);
+        var served = await ValuesAsync(run.Http, "u1");
+        Assert.Equal(("8.5", "1"), (served["speed"], served["level_mode"]));
 
-        File.WriteAllText(path, """[{"values":{"speed":"8"}""");
+        File.WriteAllText(path, """[{"values":{"speed":"9"}}]""");
+        Assert.Equal("9", (await ValuesAsync(run.Http, "u1"))["speed"]);
+        File.WriteAllText(path, """[{"weight":0}]""");
+        Assert.Empty(await ValuesAsync(run.Http, "u1"));
+    }
+
+    [Fact]
+    public async Task BadTableAtStart_Answers503_UntilItIsMended()
+    {
+        await using var run = await ServerRun.StartAsync(o => File.WriteAllText(Path.Combine(o.DataFolder, "ab.json"), """[{"values":{"speed":"NaN"}}]"""));
+
         using var broken = await run.Http.GetAsync("remote-config?user=u1");
         Assert.Equal(HttpStatusCode.ServiceUnavailable, broken.StatusCode);
 
-        File.WriteAllText(path, """[{"weight":0}]""");
-        Assert.Empty(await ValuesAsync(run.Http, "u1"));
+        File.WriteAllText(run.PathOf("ab.json"), """[{"values":{"speed":"6"}}]""");
+        Assert.Equal("6", (await ValuesAsync(run.Http, "u1"))["speed"]);
     }
 
     [Fact]

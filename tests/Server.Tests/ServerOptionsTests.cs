@@ -19,6 +19,23 @@ public class ServerOptionsTests
     }
 
     [Fact]
+    public void StoreLimitsAndExport_AreReadFromTheCommandLine()
+    {
+        var options = ServerOptions.Parse(["--postgres", "Host=127.0.0.1;Port=5432", "--quota-mb", "2", "--device-rate=30", "--address-rate", "0",
+            "--export-events", "2026-03-14", "--out", "-"]);
+
+        Assert.Equal(EventStoreKind.Postgres, options.Store);
+        Assert.Equal("Host=127.0.0.1;Port=5432", options.PostgresConnectionString);
+        Assert.Equal(2L * 1024 * 1024, options.QuotaBytes);
+        Assert.Equal((30, 0), (options.DeviceBatchesPerMinute, options.AddressBatchesPerMinute));
+        Assert.Equal(new DateOnly(2026, 3, 14), options.ExportDay);
+        Assert.Equal("-", options.ExportPath);
+        Assert.Equal(EventStoreKind.Sqlite, ServerOptions.Parse(["--store", "sqlite"]).Store);
+        Assert.True(ServerOptions.Parse([]).SqliteFlushEachCommit);
+        Assert.False(ServerOptions.Parse(["--sqlite-sync", "normal"]).SqliteFlushEachCommit);
+    }
+
+    [Fact]
     public void Defaults_AreLoopback5080_AndTheDataFolderBesideTheExecutable()
     {
         var options = ServerOptions.Parse([]);
@@ -36,6 +53,10 @@ public class ServerOptionsTests
     [InlineData("--remote-delay-ms", "1.5")]
     [InlineData("--urls")]
     [InlineData("--port", "80")]
+    [InlineData("--store", "mysql")]
+    [InlineData("--sqlite-sync", "off")]
+    [InlineData("--export-events", "14/03/2026")]
+    [InlineData("--quota-mb", "-1")]
     public void BadCommandLine_IsRefusedWithAReason(params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));

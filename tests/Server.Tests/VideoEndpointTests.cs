@@ -66,6 +66,23 @@ public class VideoEndpointTests
         Assert.DoesNotContain(Secret, answer, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("../config.json")]
+    [InlineData("space-race_2.mp4")] // even a link to another video: links are not followed at all
+    [InlineData("/etc/hostname")]
+    public async Task LinkInTheVideosFolder_IsNotFollowed(string target)
+    {
+        await using var run = await StartWithFilesAsync();
+        File.CreateSymbolicLink(run.PathOf("videos/x.mp4"), target);
+
+        using var answer = await run.Http.GetAsync("videos/x.mp4");
+
+        Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
+        Assert.DoesNotContain(Secret, await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        using var real = await run.Http.GetAsync("videos/space-race_2.mp4");
+        Assert.Equal(HttpStatusCode.OK, real.StatusCode);
+    }
+
     /// <summary>Sends the path exactly as written: an HTTP client would tidy the dot segments away first.</summary>
     static async Task<string> RawGetAsync(Uri server, string path)
     {

@@ -101,7 +101,7 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
             Log.Warning("KivoConfig: ignored a configuration that does not parse (" + (json == null ? "no text" : error) + ")");
             return false;
         }
-        var problem = DynamicDataCheck.FindProblem(parsed);
+        var problem = FindProblem(parsed);
         if (problem != null)
         {
             Log.Warning("KivoConfig: refused a configuration, the previous one stays in use: " + problem);
@@ -112,6 +112,9 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         return true;
     }
 
+    /// <summary>The check the publisher server applies too, on the document as the game holds it.</summary>
+    static string? FindProblem(DynamicData? data) => data == null ? DynamicDataCheck.FindProblem((CheckedDocument?)null) : DynamicDataCheck.FindProblem(JsonData.ToJson(data));
+
     /// <summary>Saves the dynamic data in use as the asset's protected data.</summary>
     public static void Save() => SaveData(Instance.dynamicData);
 
@@ -121,11 +124,11 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         if (!address.EndsWith('/')) address += "/"; // the version is appended straight after it
 
         var builtIn = dynamicData ?? new DynamicData();
-        var builtInProblem = DynamicDataCheck.FindProblem(builtIn);
+        var builtInProblem = FindProblem(builtIn);
         if (builtInProblem != null) Log.Error("KivoConfig: the built-in configuration is broken: " + builtInProblem);
 
         var saved = LoadData(builtIn);
-        if (!ReferenceEquals(saved, builtIn) && DynamicDataCheck.FindProblem(saved) is { } savedProblem)
+        if (!ReferenceEquals(saved, builtIn) && FindProblem(saved) is { } savedProblem)
         {
             Log.Warning("KivoConfig: the saved configuration is refused, using the built-in one: " + savedProblem);
             saved = builtIn;

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Platform;
 
-/// <summary>Writes the desktop analytics' queued events when the game goes to the background or quits, and refreshes the remote values on return.</summary>
+/// <summary>
+/// Writes the desktop analytics' outbox when the game goes to the background, sends on return (with the remote
+/// values refreshed), and gives the last batch a short wait at quit.
+/// </summary>
 public sealed class AnalyticsPump : Behaviour
 {
     internal DesktopAnalytics? service;
@@ -11,10 +14,10 @@ public sealed class AnalyticsPump : Behaviour
     {
         if (service == null) return;
         if (paused) service.Flush();
-        else service.RequestRemoteConfigs();
+        else service.Resumed();
     }
 
-    protected override void OnApplicationQuit() => service?.Flush();
+    protected override void OnApplicationQuit() => service?.FlushAndWait();
 
-    protected override void OnDestroy() => service?.Flush();
+    protected override void OnDestroy() => service?.Save();
 }

@@ -7,45 +7,55 @@ using Engine;
 namespace Platform;
 
 /// <summary>
-/// The analytics service of the desktop. Events are queued and appended, one JSON object per line, to
-/// <see cref="EventsFileName"/> in the persistent data folder, each with its time (UTC) and the custom dimensions of
-/// that moment. With a server address, remote values come from <c>GET {address}remote-config?user=&lt;device id&gt;</c>
-/// (a JSON object of key to value) and written events are sent as <c>POST {address}analytics/events</c>, a JSON array
-/// of the same objects, at most <see cref="MaxUploadEvents"/> events and <see cref="MaxUploadBytes"/> bytes a request.
-/// Without an answer from a server the remote configuration is never ready and every read gives its default.
+/// The analytics service of the desktop. Every event gets a time-ordered id (UUID v7) when it is recorded and
+/// waits in the <see cref="AnalyticsOutbox"/> (<see cref="OutboxFileName"/> in the persistent data folder) until
+/// the server acknowledges its batch, so nothing is lost to a quit, a crash or a missing network: what is left
+/// is sent on the next start. With a server address, remote values come from
+/// <c>GET {address}remote-config?user=&lt;device id&gt;</c> (a JSON object of key to value) and events go as
+/// <c>POST {address}analytics/events</c> with <c>{"device", "dropped", "events": [...]}</c>, at most
+/// <see cref="MaxUploadEvents"/> events and <see cref="MaxUploadBytes"/> bytes a request, one request at a time,
+/// retried with a growing pause. The server stores an id once, so a batch sent again after a lost answer is
+/// not counted twice. Without an answer from a server the remote configuration is never ready and every read
+/// gives its default.
 /// </summary>
 public sealed class DesktopAnalytics : IAnalyticsService
 {
-    public const string EventsFileName = "analytics-events.jsonl";
-    /// <summary>Queued events kept while the file cannot be written; older ones go first beyond this.</summary>
-    public const int MaxQueued = 2000;
+    public const string OutboxFileName = "analytics-outbox.jsonl";
     public const int MaxUploadEvents = 500;
     public const int MaxUploadBytes = 512 * 1024;
-    /// <summary>Real seconds to wait after the server did not take a batch.</summary>
-    public const float UploadRetrySeconds = 30f;
 
     readonly DesktopAnalyticsSettings _settings;
     readonly Uri? _server;
     readonly HttpClient _http;
-    readonly List<string> _queue = new();
     readonly Dictionary<string, string> _remote = new(StringComparer.Ordinal);
     readonly string? _eventsPath;
+    readonly Func<string, long>? _freeDiskBytes;
+    readonly INetworkReachability _network;
+    readonly EventIds _ids = new();
+    readonly UploadBackoff _backoff = new();
+    readonly HashSet<Guid> _inFlight = new();
+    readonly string _session;
+    AnalyticsOutbox? _outbox;
     string _remoteText = string.Empty;
     string _dimension01 = string.Empty, _dimension02 = string.Empty;
     Behaviour? _owner;
-    readonly List<string> _unsent = new();
-    bool _fetching, _writeFailed, _uploadFailed;
+    bool _fetching, _uploadFailed, _wasReachable = true;
     Task<HttpResponseMessage>? _upload;
-    int _uploadCount;
-    double _uploadAgainAt;
+    HttpRequestMessage? _request;
+    int _inFlightDropped;
+    double _uploadAgainAt, _nextFlushAt;
 
     /// <param name="settings">Null reads "Configs/DesktopAnalytics".</param>
     /// <param name="serverAddress">The publisher server's base address; null or empty = no server.</param>
-    /// <param name="eventsPath">Where events go; null = <see cref="EventsFileName"/> in the persistent data folder.</param>
-    public DesktopAnalytics(DesktopAnalyticsSettings? settings = null, string? serverAddress = null, string? eventsPath = null, HttpClient? http = null)
+    /// <param name="eventsPath">The outbox file; null = <see cref="OutboxFileName"/> in the persistent data folder.</param>
+    /// <param name="freeDiskBytes">Free bytes on the disk of a folder (tests stand in a full disk).</param>
+    public DesktopAnalytics(DesktopAnalyticsSettings? settings = null, string? serverAddress = null, string? eventsPath = null, HttpClient? http = null,
+        Func<string, long>? freeDiskBytes = null, INetworkReachability? network = null)
     {
         _settings = settings ?? DesktopAnalyticsSettings.Load();
         _eventsPath = eventsPath;
+        _freeDiskBytes = freeDiskBytes;
+        _network = network ?? new DesktopNetworkReachability();
         if (_settings.useServer && !string.IsNullOrWhiteSpace(serverAddress))
         {
             if (SafeUrl.TryParseHttp(serverAddress.Trim(), out var uri))
@@ -54,6 +64,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
                 Log.Warning($"{Name}: server address \"{serverAddress}\" is not an http(s) address; remote values stay off");
         }
         _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(_settings.requestTimeout) };
+        _session = _ids.Next(DeviceClock.Now.ToUniversalTime()).ToString();
     }
 
     public string Name => "DesktopAnalytics";
@@ -61,14 +72,38 @@ public sealed class DesktopAnalytics : IAnalyticsService
     /// <summary>The server the service talks to, or null.</summary>
     public Uri? Server => _server;
 
-    public string EventsPath => _eventsPath ?? Path.Combine(DataFolders.Persistent, EventsFileName);
+    public string EventsPath => _eventsPath ?? Path.Combine(DataFolders.Persistent, OutboxFileName);
 
-    /// <summary>Events waiting for the next write.</summary>
-    public int QueuedCount => _queue.Count;
+    /// <summary>This run's session id, on every event recorded in it.</summary>
+    public string Session => _session;
+
+    /// <summary>Events recorded and not yet acknowledged by the server (all of them without a server).</summary>
+    public int UnsentCount => Outbox.Count;
+
+    /// <summary>Events dropped before they could be sent, not yet reported to the server.</summary>
+    public int DroppedCount => Outbox.Dropped;
+
+    /// <summary>True while a batch is on its way.</summary>
+    public bool IsUploading => _upload != null;
+
+    /// <summary>Real seconds until the next try after the server did not take a batch; 0 when nothing waits for one.</summary>
+    public double NextTryInSeconds => Math.Max(0, _uploadAgainAt - Time.RealtimeSinceStartupAsDouble);
 
     public event Action? RemoteConfigsUpdated;
 
     public bool IsRemoteConfigsReady { get; private set; }
+
+    // Opened on first use: the data folder is known by then, and what the last run left is read once.
+    AnalyticsOutbox Outbox
+    {
+        get
+        {
+            if (_outbox != null) return _outbox;
+            _outbox = new AnalyticsOutbox(EventsPath, (long)(_settings.outboxMegabytes * 1024 * 1024), (long)(_settings.diskReserveMegabytes * 1024 * 1024), _freeDiskBytes);
+            _outbox.Load(_ids);
+            return _outbox;
+        }
+    }
 
     public void Initialize(Behaviour owner)
     {
@@ -77,9 +112,13 @@ public sealed class DesktopAnalytics : IAnalyticsService
         _owner = owner;
         var pump = owner.SceneObject.GetComponent<AnalyticsPump>() ?? owner.SceneObject.AddComponent<AnalyticsPump>();
         pump.service = this;
+        var left = Outbox.Count;
         owner.StartRoutine(FlushLoop());
-        Log.Info(_server != null ? $"{Name}: started, events to {EventsPath}, server {_server}" : $"{Name}: started, events to {EventsPath}, no server");
+        Log.Info(_server != null
+            ? $"{Name}: started, outbox {EventsPath} ({left} events from earlier), server {_server}"
+            : $"{Name}: started, events to {EventsPath}, no server");
         RequestRemoteConfigs();
+        Upload();
     }
 
     public string GetRemoteConfigsValueAsString(string key, string defaultValue) =>
@@ -128,36 +167,41 @@ public sealed class DesktopAnalytics : IAnalyticsService
             w.WriteNumber("value", float.IsFinite(value) ? value : 0f);
         });
 
-    /// <summary>Appends the queued events to the events file now (and sends them when there is a server).</summary>
+    /// <summary>Writes the outbox now and sends what waits when there is a server and no batch on its way.</summary>
     public void Flush()
     {
-        if (_queue.Count == 0) return;
-        var batch = new StringBuilder();
-        foreach (var line in _queue) batch.Append(line).Append('\n');
-        var text = batch.ToString();
-        try
-        {
-            var path = EventsPath;
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.AppendAllText(path, text, new UTF8Encoding(false));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Kept for the next try: nothing sent is lost while the disk is full or the folder locked.
-            if (!_writeFailed) Log.Error($"{Name}: can't write the events file {EventsPath}: {e.Message}");
-            _writeFailed = true;
-            if (_queue.Count > MaxQueued) _queue.RemoveRange(0, _queue.Count - MaxQueued);
-            return;
-        }
-        _writeFailed = false;
-        if (_server != null)
-        {
-            _unsent.AddRange(_queue);
-            if (_unsent.Count > MaxQueued) _unsent.RemoveRange(0, _unsent.Count - MaxQueued);
-        }
-        _queue.Clear();
+        CheckUpload();
+        Outbox.Save();
         Upload();
+    }
+
+    /// <summary>Writes the outbox if it changed, nothing more (the service's owner is going away).</summary>
+    public void Save() => Outbox.Save();
+
+    /// <summary>
+    /// At quit: writes the outbox and gives the last batches up to <see cref="DesktopAnalyticsSettings.quitWaitSeconds"/>
+    /// of real time to be acknowledged. Whatever is left goes on the next start.
+    /// </summary>
+    public void FlushAndWait()
+    {
+        Outbox.Save();
+        if (_server == null) return;
+        var deadline = DateTime.UtcNow.AddSeconds(_settings.quitWaitSeconds);
+        _uploadAgainAt = 0; // a quit is worth one more try whatever the pause
+        while (true)
+        {
+            CheckUpload();
+            if (_upload == null)
+            {
+                if (Outbox.Count == 0 || _uploadFailed) break;
+                Upload();
+                if (_upload == null) break;
+            }
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !((IAsyncResult)_upload).AsyncWaitHandle.WaitOne(left)) break;
+        }
+        Outbox.Save();
+        if (Outbox.Count > 0) Log.Info($"{Name}: {Outbox.Count} events wait in {EventsPath} for the next start");
     }
 
     /// <summary>Asks the server for the remote values (on start and on return from the background).</summary>
@@ -169,18 +213,22 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     void Enqueue(string type, Action<Utf8JsonWriter> fields)
     {
+        var now = DeviceClock.Now.ToUniversalTime();
+        var id = _ids.Next(now);
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", DeviceClock.Now.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("id", id.ToString());
+            w.WriteString("session", _session);
+            w.WriteString("time", now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteString("type", type);
             fields(w);
             w.WriteString("dimension01", _dimension01);
             w.WriteString("dimension02", _dimension02);
             w.WriteEndObject();
         }
-        _queue.Add(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        Outbox.Add(new OutboxEvent(id, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)));
     }
 
     static string StatusName(ProgressionStatus status) => status switch
@@ -192,37 +240,70 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     IEnumerator FlushLoop()
     {
-        var wait = new WaitForSecondsRealtime(_settings.flushSeconds);
+        _nextFlushAt = Time.RealtimeSinceStartupAsDouble + _settings.flushSeconds;
         while (true)
         {
-            yield return wait;
+            yield return null;
             CheckUpload();
+            var now = Time.RealtimeSinceStartupAsDouble;
+            if (now < _nextFlushAt) continue;
+            _nextFlushAt = now + _settings.flushSeconds;
+            NoticeNetworkReturn();
             Flush();
-            Upload();
         }
     }
 
-    /// <summary>Events written to the file and not yet taken by the server.</summary>
-    public int UnsentCount => _unsent.Count;
+    /// <summary>Back from the background: send at once rather than after the pause of the last failure.</summary>
+    internal void Resumed()
+    {
+        _uploadAgainAt = 0;
+        RequestRemoteConfigs();
+        Upload();
+    }
+
+    // The pause after a failure is for a server that is down; a network that comes back is tried at once.
+    void NoticeNetworkReturn()
+    {
+        if (!_uploadFailed) return;
+        var reachable = _network.IsReachable;
+        if (reachable && !_wasReachable) _uploadAgainAt = 0;
+        _wasReachable = reachable;
+    }
 
     void Upload()
     {
-        if (_server == null || _unsent.Count == 0 || _upload != null) return;
+        if (_server == null || _upload != null) return;
+        var outbox = Outbox;
+        if (outbox.Count == 0) return;
         if (Time.RealtimeSinceStartupAsDouble < _uploadAgainAt) return;
-        var body = new StringBuilder("[");
-        int count = 0;
-        while (count < _unsent.Count && count < MaxUploadEvents)
+        var body = new StringBuilder();
+        body.Append("{\"device\":");
+        AppendJsonString(body, DeviceInfo.UniqueIdentifier);
+        body.Append(",\"dropped\":").Append(outbox.Dropped.ToString(CultureInfo.InvariantCulture)).Append(",\"events\":[");
+        _inFlight.Clear();
+        var events = outbox.Events;
+        for (int i = 0; i < events.Count && i < MaxUploadEvents; i++)
         {
-            var line = _unsent[count];
-            if (count > 0 && body.Length + line.Length + 2 > MaxUploadBytes) break;
-            if (count > 0) body.Append(',');
+            var line = events[i].Json;
+            if (i > 0 && body.Length + line.Length + 2 > MaxUploadBytes) break;
+            if (i > 0) body.Append(',');
             body.Append(line);
-            count++;
+            _inFlight.Add(events[i].Id);
         }
-        body.Append(']');
-        _uploadCount = count;
-        var content = new StringContent(body.ToString(), new UTF8Encoding(false), "application/json");
-        _upload = _http.PostAsync(new Uri(_server, "analytics/events"), content);
+        body.Append("]}");
+        _inFlightDropped = outbox.Dropped;
+        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_server, "analytics/events"))
+        {
+            Content = new StringContent(body.ToString(), new UTF8Encoding(false), "application/json"),
+        };
+        request.Headers.TryAddWithoutValidation("X-Device-Id", DeviceInfo.UniqueIdentifier);
+        _request = request;
+        _upload = _http.SendAsync(request);
+    }
+
+    static void AppendJsonString(StringBuilder body, string text)
+    {
+        body.Append('"').Append(System.Text.Encodings.Web.JavaScriptEncoder.Default.Encode(text)).Append('"');
     }
 
     // Read on the main thread, so the log line comes from where the game runs.
@@ -231,20 +312,40 @@ public sealed class DesktopAnalytics : IAnalyticsService
         if (_upload == null || !_upload.IsCompleted) return;
         var done = _upload;
         _upload = null;
-        int status = done.IsCompletedSuccessfully ? (int)done.Result.StatusCode : 0;
+        _request?.Dispose();
+        _request = null;
+        var status = done.IsCompletedSuccessfully ? (int)done.Result.StatusCode : 0;
+        var retryAfter = done.IsCompletedSuccessfully ? done.Result.Headers.RetryAfter?.Delta?.TotalSeconds : null;
         if (done.IsCompletedSuccessfully) done.Result.Dispose();
-        if (status is >= 200 and < 300 || status == 400)
+        if (status is >= 200 and < 300)
         {
-            // A batch the server calls malformed would be refused forever: it stays in the file only.
-            if (status == 400) Log.Warning($"{Name}: the server refused {_uploadCount} events as malformed; they stay in {EventsPath}");
-            _unsent.RemoveRange(0, Math.Min(_uploadCount, _unsent.Count));
-            _uploadFailed = false;
-            Upload();
+            Outbox.Remove(_inFlight, _inFlightDropped);
+            Acknowledged();
             return;
         }
-        if (!_uploadFailed) Log.Info($"{Name}: the server did not take the events ({Describe(done)}); trying again in {UploadRetrySeconds:0} s");
+        if (status == 400)
+        {
+            // A batch the server calls malformed would be refused forever: it is dropped, and counted as such.
+            Log.Warning($"{Name}: the server refused {_inFlight.Count} events as malformed; they are dropped");
+            Outbox.Remove(_inFlight, 0);
+            Outbox.CountDropped(_inFlight.Count);
+            Acknowledged();
+            return;
+        }
+        var wait = _backoff.Failed(retryAfter);
+        if (!_uploadFailed) Log.Info($"{Name}: the server did not take the events ({Describe(done)}); trying again in {wait:0} s, they wait in {EventsPath}");
         _uploadFailed = true;
-        _uploadAgainAt = Time.RealtimeSinceStartupAsDouble + UploadRetrySeconds;
+        _wasReachable = _network.IsReachable;
+        _uploadAgainAt = Time.RealtimeSinceStartupAsDouble + wait;
+    }
+
+    void Acknowledged()
+    {
+        _inFlight.Clear();
+        _uploadFailed = false;
+        _backoff.Succeeded();
+        Outbox.Save();
+        Upload();
     }
 
     IEnumerator FetchRemote()

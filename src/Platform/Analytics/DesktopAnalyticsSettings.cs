@@ -18,6 +18,12 @@ public sealed class DesktopAnalyticsSettings : ConfigAsset
     public float flushSeconds = 2f;
     /// <summary>Real seconds a server request may take.</summary>
     public float requestTimeout = 10f;
+    /// <summary>Real seconds the quit waits for the last batch to be acknowledged; what is left goes on the next start.</summary>
+    public float quitWaitSeconds = 1.5f;
+    /// <summary>The outbox's bound; past it the oldest events are dropped and counted.</summary>
+    public float outboxMegabytes = 5f;
+    /// <summary>Free space the outbox leaves to the saves: below it the outbox does not grow.</summary>
+    public float diskReserveMegabytes = 50f;
 
     public static DesktopAnalyticsSettings Load()
     {
@@ -29,6 +35,9 @@ public sealed class DesktopAnalyticsSettings : ConfigAsset
         }
         if (!float.IsFinite(loaded.flushSeconds) || loaded.flushSeconds < 0.1f) loaded.flushSeconds = 2f;
         if (!float.IsFinite(loaded.requestTimeout) || loaded.requestTimeout < 0.5f) loaded.requestTimeout = 10f;
+        if (!float.IsFinite(loaded.quitWaitSeconds) || loaded.quitWaitSeconds < 0f || loaded.quitWaitSeconds > 10f) loaded.quitWaitSeconds = 1.5f;
+        if (!float.IsFinite(loaded.outboxMegabytes) || loaded.outboxMegabytes < 0.01f) loaded.outboxMegabytes = 5f;
+        if (!float.IsFinite(loaded.diskReserveMegabytes) || loaded.diskReserveMegabytes < 0f) loaded.diskReserveMegabytes = 50f;
         loaded.serverAddress ??= string.Empty;
         return loaded;
     }

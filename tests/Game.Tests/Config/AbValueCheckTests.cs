@@ -55,7 +55,7 @@ public class AbValueCheckTests : GameFixture
         {
             var data = JsonData.FromJson<DynamicData>(JsonData.ToJson(KivoConfig.DynamicData))!;
             data.gameplay[0].moveSpeed = speed;
-            var config = DynamicDataCheck.FindProblem(data);
+            var config = DynamicDataCheck.FindProblem(JsonData.ToJson(data));
             var ab = AbValueCheck.FindProblem(AbValueCheck.Speed, speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(ab == null, config == null);
         }
@@ -95,6 +95,6 @@ public class AbValueCheckTests : GameFixture
         Assert.False(KivoConfig.SetData(text));
         Assert.True(log.Contains(LogLevel.Warning, "UTF-16"));
         Restart();
-        Assert.Null(DynamicDataCheck.FindProblem(KivoConfig.DynamicData));
+        Assert.Null(DynamicDataCheck.FindProblem(JsonData.ToJson(KivoConfig.DynamicData)));
     }
 }

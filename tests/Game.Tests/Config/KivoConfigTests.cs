@@ -17,7 +17,7 @@ public class KivoConfigTests : GameFixture
     public void BuiltInAsset_ShipsPlayableValues()
     {
         var config = KivoConfig.Instance;
-        Assert.Null(DynamicDataCheck.FindProblem(config.dynamicData));
+        Assert.Null(DynamicDataCheck.FindProblem(JsonData.ToJson(config.dynamicData)));
         Assert.EndsWith("/", config.address);
         Assert.StartsWith("http://127.0.0.1:", config.address);
 

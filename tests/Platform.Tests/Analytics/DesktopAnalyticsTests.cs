@@ -26,13 +26,18 @@ public class DesktopAnalyticsTests : PlatformFixture
         analytics.AddDesignEvent("ad:cross:show:spacerace2", 1f);
         Host.StepSeconds(0.6f);
 
-        var lines = File.ReadAllLines(Path.Combine(DataDir, DesktopAnalytics.EventsFileName));
+        var lines = File.ReadAllLines(Path.Combine(DataDir, DesktopAnalytics.OutboxFileName));
         Assert.Equal(4, lines.Length);
         var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(["progression", "resource", "ad", "design"], events.Select(e => e.GetProperty("type").GetString()));
         Assert.Equal(["group_2", "group_2", "group_3", "group_3"], events.Select(e => e.GetProperty("dimension01").GetString()));
         Assert.All(events, e => Assert.Equal("Google", e.GetProperty("dimension02").GetString()));
         Assert.All(events, e => Assert.True(DateTime.TryParse(e.GetProperty("time").GetString(), out _)));
+        // Each event has its own time-ordered id, and all carry this run's session.
+        var ids = events.Select(e => e.GetProperty("id").GetString()!).ToArray();
+        Assert.Equal(ids.Order(StringComparer.Ordinal), ids);
+        Assert.Equal(4, ids.Distinct().Count());
+        Assert.All(events, e => Assert.Equal(analytics.Session, e.GetProperty("session").GetString()));
         Assert.Equal(["Levels", "0", "12"], events[0].GetProperty("progression").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal("start", events[0].GetProperty("status").GetString());
         Assert.Equal(250, events[1].GetProperty("amount").GetInt32());
@@ -41,11 +46,11 @@ public class DesktopAnalyticsTests : PlatformFixture
         Assert.Equal("lose-interst", events[2].GetProperty("placement").GetString());
         Assert.Equal("ad:cross:show:spacerace2", events[3].GetProperty("eventId").GetString());
 
-        // Written once: later flushes append only what came after.
+        // Without a server the outbox keeps everything (up to its bound).
         analytics.AddDesignEvent("second", 2f);
         Host.StepSeconds(0.6f);
         Host.Pause();
-        Assert.Equal(5, File.ReadAllLines(Path.Combine(DataDir, DesktopAnalytics.EventsFileName)).Length);
+        Assert.Equal(5, File.ReadAllLines(Path.Combine(DataDir, DesktopAnalytics.OutboxFileName)).Length);
     }
 
     [Fact]
@@ -71,7 +76,7 @@ public class DesktopAnalyticsTests : PlatformFixture
         analytics.AddDesignEvent("a", 1f);
         analytics.AddDesignEvent("b", 1f);
         Host.StepSeconds(1.6f);
-        Assert.Equal(2, analytics.QueuedCount);
+        Assert.Equal(2, analytics.UnsentCount);
         Assert.Equal(1, log.Count(LogLevel.Error));
     }
 
@@ -132,8 +137,13 @@ public class DesktopAnalyticsTests : PlatformFixture
         var (path, body) = server.Posted.Single();
         Assert.Equal("/analytics/events", path);
         var posted = JsonDocument.Parse(body).RootElement;
-        Assert.Equal("hello", Assert.Single(posted.EnumerateArray()).GetProperty("eventId").GetString());
+        Assert.Equal(DeviceInfo.UniqueIdentifier, posted.GetProperty("device").GetString());
+        Assert.Equal(0, posted.GetProperty("dropped").GetInt32());
+        Assert.Equal("hello", Assert.Single(posted.GetProperty("events").EnumerateArray()).GetProperty("eventId").GetString());
         Assert.Equal(0, analytics.UnsentCount);
+        // Acknowledged events leave the outbox file too.
+        Host.Pause();
+        Assert.Empty(File.ReadAllLines(analytics.EventsPath));
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Kivo.Config;
 
 /// <summary>
 /// The values a configuration must hold for the game to run with it. A downloaded or saved document that
-/// breaks one is refused as a whole, so the game never runs on a half-usable configuration.
+/// breaks one is refused as a whole, so the game never runs on a half-usable configuration; the publisher
+/// server refuses to serve such a document with the same rules.
 /// </summary>
 public static class DynamicDataCheck
 {
@@ -20,8 +21,16 @@ public static class DynamicDataCheck
     // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
     const float CeilingCurveSlack = 0.1f;
 
+    /// <summary>The first problem of a configuration text as the game reads it, or null when it is fit to run with.</summary>
+    public static string? FindProblem(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return "the document is empty";
+        if (!JsonData.TryFromJson<CheckedDocument>(json, out var data, out var error)) return "the document does not read (" + error + ")";
+        return FindProblem(data);
+    }
+
     /// <summary>The first problem found, or null when the document is fit to run with.</summary>
-    public static string? FindProblem(DynamicData? data)
+    public static string? FindProblem(CheckedDocument? data)
     {
         if (data == null) return "the document is empty";
         if (data.update == null) return "update is missing";
@@ -50,7 +59,7 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Gameplay(Gameplay g)
+    static string? Gameplay(CheckedDocument.GameplayPart g)
     {
         if (g.gemRushInterval < 1) return "gemRushInterval is below 1";
         if (AbValueCheck.MoveSpeedProblem(g.moveSpeed) is { } speed) return "moveSpeed " + speed;
@@ -62,7 +71,7 @@ public static class DynamicDataCheck
             ?? Finite(g.cameraPosition, "cameraPosition") ?? Finite(g.cameraRotation, "cameraRotation");
     }
 
-    static string? Difficulty(Difficulty d)
+    static string? Difficulty(CheckedDocument.DifficultyPart d)
     {
         if (d.numberOfLevels < 1) return "numberOfLevels is below 1";
         if (Curve(d.curveAllLevels, "curveAllLevels") is { } all) return all;
@@ -85,7 +94,7 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Combo(Combo c)
+    static string? Combo(CheckedDocument.ComboPart c)
     {
         if (c.count < 1) return "count is below 1";
         if (c.minLevel < 0) return "minLevel is negative";
@@ -93,10 +102,10 @@ public static class DynamicDataCheck
             ?? NotNegative(c.highLightDuration, "highLightDuration") ?? NotNegative(c.highLightBlinkSpeed, "highLightBlinkSpeed");
     }
 
-    static string? Rewards(Rewards r)
+    static string? Rewards(CheckedDocument.RewardsPart r)
         => Table(r.sample, "sample") ?? Table(r.levelEnds, "levelEnds") ?? Table(r.chests, "chests");
 
-    static string? AdPlaces(AdPlaces a)
+    static string? AdPlaces(CheckedDocument.AdPlacesPart a)
     {
         if (a.crossVideos == null) return "crossVideos is missing";
         for (int i = 0; i < a.crossVideos.Count; i++)
@@ -117,7 +126,7 @@ public static class DynamicDataCheck
     }
 
     // The video is cached under the last part of its address: that part must be a plain file name.
-    static string? CrossVideo(AdPlaces.CrossVideo video)
+    static string? CrossVideo(CheckedDocument.AdPlacesPart.CrossVideo video)
     {
         if (!SafeUrl.TryNormalise(video.url, out _) || !video.url.StartsWith("http", StringComparison.OrdinalIgnoreCase))
             return "has a video address that is not http or https";
@@ -128,7 +137,7 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Notifications(Notifications n)
+    static string? Notifications(CheckedDocument.NotificationsPart n)
     {
         if (n.items == null) return "items is missing";
         for (int i = 0; i < n.items.Count; i++)
@@ -141,17 +150,17 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? DailyReward(DailyReward d)
+    static string? DailyReward(CheckedDocument.DailyRewardPart d)
     {
         if (d.interval < 0) return "interval is negative";
         if (d.notif == null) return "notif is missing";
         return Table(d.reward, "reward");
     }
 
-    static string? ProfilePreset(ProfilePreset p)
+    static string? ProfilePreset(CheckedDocument.ProfilePresetPart p)
         => p.gems < 0 || p.keys < 0 ? "a starting amount is negative" : null;
 
-    static string? Table(RewardData? table, string name)
+    static string? Table(CheckedDocument.RewardTable? table, string name)
     {
         if (table == null || table.packs == null) return name + " is missing";
         for (int i = 0; i < table.packs.Count; i++)

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Server;
+using ServerLoad;
+
+// The publisher server under load, on 127.0.0.1 only: events/s and answer times at 100 and 1,000 clients,
+// batches of 20, on SQLite and (when a cluster can be started) PostgreSQL.
+//   dotnet run -c Release --project bench/ServerLoad -- [--seconds N] [--clients 100,1000] [--backends sqlite,sqlite-normal,postgres] [--rates 0,50000]
+// (sqlite-normal: --sqlite-sync normal, commits not flushed to the disk before the answer)
+// A rate of 0 sends as fast as the answers come; others pace the clients to that many events a second in all.
+var seconds = 10;
+double[] rates = [0, 50_000];
+int[] clients = [100, 1000];
+string[] backends = ["sqlite", "sqlite-normal", "postgres"];
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--seconds": seconds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+        case "--clients": clients = args[i + 1].Split(',').Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
+        case "--backends": backends = args[i + 1].Split(','); break;
+        case "--rates": rates = args[i + 1].Split(',').Select(r => double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
+        default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
+    }
+}
+
+Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}; load generator and server share it. {seconds} s a run.");
+foreach (var backend in backends)
+{
+    var data = Directory.CreateTempSubdirectory("pothole-load-").FullName;
+    var cluster = Path.Combine(Path.GetTempPath(), "pothole-load-pg-" + Environment.ProcessId);
+    try
+    {
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = data,
+            SeedConfigPath = Path.Combine(data, "none.json"),
+            MinimumLogLevel = LogLevel.Error,
+            QuotaBytes = 0,
+            DeviceBatchesPerMinute = 0,
+            AddressBatchesPerMinute = 0,
+            MaxEventsPerBatch = 1000,
+            SqliteFlushEachCommit = backend != "sqlite-normal",
+        };
+        if (backend == "postgres")
+        {
+            var connection = StartCluster(cluster);
+            if (connection == null) { Console.WriteLine("SKIP postgres: no cluster could be started"); continue; }
+            options.Store = EventStoreKind.Postgres;
+            options.PostgresConnectionString = connection + ";Maximum Pool Size=200";
+        }
+        await using var server = await PublisherServer.StartAsync(options);
+        Console.WriteLine(backend + ":");
+        foreach (var rate in rates)
+            foreach (var count in clients)
+                Console.WriteLine("  " + await new LoadRun(server.Address, count, 20, TimeSpan.FromSeconds(seconds), rate).RunAsync());
+    }
+    finally
+    {
+        if (backend == "postgres") RunScript("stop", cluster);
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+}
+return 0;
+
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "unknown"; }
+}
+
+static string? StartCluster(string folder)
+{
+    var (code, output) = RunScript("start", folder);
+    return code == 0 ? output.Trim() : null;
+}
+
+static (int, string) RunScript(string command, string folder)
+{
+    var script = FindScript();
+    if (script == null) return (-1, "");
+    using var process = Process.Start(new ProcessStartInfo("bash", [script, command, folder]) { RedirectStandardOutput = true })!;
+    var output = process.StandardOutput.ReadToEnd();
+    process.WaitForExit();
+    return (process.ExitCode, output);
+}
+
+static string? FindScript()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "tools", "Postgres", "throwaway.sh");
+        if (File.Exists(candidate)) return candidate;
+    }
+    return null;
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine;
+using Kivo;
+using Platform.Testing;
+using Vardek;
+
+namespace Bots;
+
+/// <summary>
+/// One run played from the main menu as a player plays it: touch the road, steer with a bot, then take the end
+/// screens back to the menu. By default the plain way (the win screen's next, no revive, the lose popup's button);
+/// a player who takes ads watches the revive offer's and the win screen's rewarded ads to their end.
+/// </summary>
+public static class MenuRun
+{
+    public const int FramesPerRunCap = 60 * 60 * 5;
+    const int ScreenFrames = 600;
+    // what a watched rewarded ad takes, as the desktop ad lasts
+    const float AdOpensAfter = 0.3f, AdLasts = 8f;
+
+    /// <summary>True when won, false when lost, null when the game got stuck on the way.</summary>
+    /// <param name="ads">The ad network to script the watched ads on; null never takes one.</param>
+    public static bool? Play(HeadlessHost host, SteeringBot bot, ScriptedAdNetwork? ads = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(bot);
+        CloseMenuPopups(host);
+        if (GameManager.Existing?.CurrentState is not State_Main main) return null;
+        var play = main.playControl;
+        if (play == null || !Until(host, () => CanvasGroup.IsInteractableAt(play.Transform))) return null;
+        host.Tap(Centre(play));
+        host.Step(2);
+        if (!Until(host, () => IsOpen<State_Playing>() && PlayGround.player?.State == Player.StateMode.Moving)) return null;
+
+        var player = PlayGround.player!;
+        var revived = false;
+        while (true)
+        {
+            for (int i = 0; i < FramesPerRunCap && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+            host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
+            if (player.State == Player.StateMode.Finished) break;
+            if (!Until(host, () => GameManager.Game.CurrentPopup is Popup_Prelose)) return null;
+            var offer = (Popup_Prelose)GameManager.Game.CurrentPopup!;
+            if (ads == null || revived || !IsShown(offer.adButton))
+            {
+                if (!Tap(host, offer.noButton)) return null;
+                if (!Until(host, () => GameManager.Game.CurrentPopup is Popup_Lose)) return null;
+                if (!Tap(host, ((Popup_Lose)GameManager.Game.CurrentPopup!).button)) return null;
+                return Until(host, IsOpen<State_Main>) ? false : null;
+            }
+            ads.Enqueue(ScriptedAdOutcome.Rewarded, AdOpensAfter, AdLasts);
+            if (!Tap(host, offer.adButton)) return null;
+            revived = true;
+            // the reward revives; some offers ask for a Continue first
+            if (!host.StepUntil(() => player.State == Player.StateMode.Moving || IsShown((GameManager.Game.CurrentPopup as Popup_Prelose)?.continueButton),
+                    (int)((AdLasts + 5f) / host.FrameTime))) return null;
+            if (player.State != Player.StateMode.Moving && !Tap(host, ((Popup_Prelose)GameManager.Game.CurrentPopup!).continueButton)) return null;
+            if (!Until(host, () => player.State == Player.StateMode.Moving)) return null;
+        }
+
+        if (!Until(host, IsOpen<State_Win>)) return null;
+        host.Step(2);
+        var win = (State_Win)GameManager.Game.CurrentState!;
+        if (ads != null && IsShown(win.adButton))
+        {
+            ads.Enqueue(ScriptedAdOutcome.Rewarded, AdOpensAfter, AdLasts);
+            if (!Tap(host, win.adButton)) return null;
+        }
+        else if (!Tap(host, IsShown(win.nextButton) ? win.nextButton : win.noButton)) return null;
+        // the rewards popup (or a skin's) may stand between the win and the menu
+        var frames = (int)((AdLasts + 10f) / host.FrameTime);
+        for (var i = 0; i < frames && !IsOpen<State_Main>(); i++)
+        {
+            if (GameManager.Game.CurrentPopup is Popup_Rewards rewards && IsShown(rewards.closeButton)) Tap(host, rewards.closeButton);
+            else host.Step();
+        }
+        return IsOpen<State_Main>() ? true : null;
+    }
+
+    /// <summary>Closes what the main menu put up by itself (an offer, a reward) with the back key, as a player would.</summary>
+    public static void CloseMenuPopups(HeadlessHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        for (var tries = 0; tries < 5 && IsOpen<State_Main>() && GameManager.Game.CurrentPopup is { } popup; tries++)
+        {
+            host.Step(30);
+            if (GameManager.Game.CurrentPopup != popup) continue;
+            host.PressKey(KeyCode.Escape);
+            host.Step(40);
+        }
+    }
+
+    public static bool IsOpen<T>() where T : GameState =>
+        GameManager.Existing?.CurrentState is T state && state.IsAlive && state.SceneObject.ActiveInHierarchy;
+
+    static bool IsShown(Button? button) => button != null && button.IsAlive && button.SceneObject.ActiveInHierarchy;
+
+    static bool Tap(HeadlessHost host, Button? button)
+    {
+        if (button == null || !Until(host, () => button.IsInteractable() && button.SceneObject.ActiveInHierarchy)) return false;
+        host.Tap(Centre(button));
+        host.Step(2);
+        return true;
+    }
+
+    static bool Until(HeadlessHost host, Func<bool> condition) => condition() || host.StepUntil(condition, ScreenFrames);
+
+    static Vector2 Centre(Component element) => ((RectTransform)element.Transform).GetWorldRect().Center;
+}

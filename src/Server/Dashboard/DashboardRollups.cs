@@ -1,0 +1,193 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Server.Dashboard;
+
+/// <summary>
+/// Roll-ups of the events, so the dashboard's pages read a few thousand rows instead of millions: per device and
+/// day (events, early levels, ads, gems, furthest level), the sessions of each device and day, per level and day,
+/// per ad place and day. A pass folds in exactly the events that arrived since the last one, whatever day they
+/// were made on (a device offline for a week sends its week late), so the cost follows what arrives, not what is kept.
+/// Events younger than the settling time are left for the next pass: a batch received just before a pass may
+/// commit just after it, and must not be skipped. Each pass is one transaction, so two servers never fold twice.
+/// </summary>
+public sealed class DashboardRollups
+{
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS rollup_device_day (
+            day_number INTEGER NOT NULL, device TEXT NOT NULL, ab_group INTEGER NOT NULL, events BIGINT NOT NULL,
+            starts_early INTEGER NOT NULL, completes_early INTEGER NOT NULL, max_level INTEGER NOT NULL,
+            rewarded INTEGER NOT NULL, interstitials INTEGER NOT NULL, gems_earned BIGINT NOT NULL, gems_spent BIGINT NOT NULL,
+            PRIMARY KEY (day_number, device));
+        CREATE INDEX IF NOT EXISTS rollup_device_day_device ON rollup_device_day (device, day_number);
+        CREATE TABLE IF NOT EXISTS rollup_session (
+            day_number INTEGER NOT NULL, device TEXT NOT NULL, session TEXT NOT NULL,
+            PRIMARY KEY (day_number, device, session));
+        CREATE TABLE IF NOT EXISTS rollup_level (
+            day_number INTEGER NOT NULL, ab_group INTEGER NOT NULL, level INTEGER NOT NULL,
+            starts BIGINT NOT NULL, completes BIGINT NOT NULL, fails BIGINT NOT NULL,
+            PRIMARY KEY (day_number, ab_group, level));
+        CREATE TABLE IF NOT EXISTS rollup_ads (
+            day_number INTEGER NOT NULL, ab_group INTEGER NOT NULL, placement TEXT NOT NULL, ad_type TEXT NOT NULL,
+            requests BIGINT NOT NULL, shows BIGINT NOT NULL, rewards BIGINT NOT NULL,
+            PRIMARY KEY (day_number, ab_group, placement, ad_type));
+        CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        """;
+
+    /// <summary>Levels counted in the groups' early completion rate.</summary>
+    public const int EarlyLevels = 10;
+
+    const string Watermark = "received_before";
+
+    readonly SqlDialect _sql;
+    readonly TimeSpan _settle;
+
+    public DashboardRollups(SqlDialect sql, TimeSpan settle)
+    {
+        _sql = sql;
+        _settle = settle;
+    }
+
+    /// <summary>Creates the roll-up tables (and the events' arrival index the passes read by).</summary>
+    public async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        await ExecuteAsync(connection, null, Schema, cancellationToken).ConfigureAwait(false);
+        var index = _sql.IsPostgres
+            ? "CREATE INDEX IF NOT EXISTS events_received ON events (received_at)"
+            : "CREATE INDEX IF NOT EXISTS ev.events_received ON events (received_at)";
+        await ExecuteAsync(connection, null, index, cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Folds in the events received since the last pass and up to <paramref name="now"/> less the settling time.</summary>
+    public async Task RefreshAsync(DbConnection connection, DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        var before = now - _settle;
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        if (_sql.IsPostgres) await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7243002)", cancellationToken).ConfigureAwait(false);
+        DateTimeOffset? since = null;
+        await using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT value FROM rollup_state WHERE name = '" + Watermark + "'";
+            if (await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is string text
+                && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var mark))
+                since = mark;
+        }
+        if (since is { } from && from >= before) return;
+
+        var range = since == null ? "received_at < @before" : "received_at >= @since AND received_at < @before";
+        foreach (var sql in (string[])[DeviceDaySql(range), SessionSql(range), LevelSql(range), AdsSql(range)])
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = sql;
+            command.CommandTimeout = 3600;
+            Add(command, "@before", _sql.Moment(before));
+            if (since is { } s) Add(command, "@since", _sql.Moment(s));
+            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        await using (var save = connection.CreateCommand())
+        {
+            save.Transaction = transaction;
+            save.CommandText = "INSERT INTO rollup_state (name, value) VALUES ('" + Watermark + "', @value) ON CONFLICT (name) DO UPDATE SET value = excluded.value";
+            Add(save, "@value", before.ToString("O", CultureInfo.InvariantCulture));
+            await save.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        // After the first pass the tables went from empty to full: give the planner their new shape.
+        if (since == null)
+            await ExecuteAsync(connection, null, "ANALYZE rollup_device_day; ANALYZE rollup_session; ANALYZE rollup_level; ANALYZE rollup_ads;", cancellationToken).ConfigureAwait(false);
+    }
+
+    string Max(string a, string b) => (_sql.IsPostgres ? "GREATEST(" : "MAX(") + a + ", " + b + ")";
+
+    string DeviceDaySql(string range)
+    {
+        var amount = "CASE WHEN " + _sql.Number("amount") + " BETWEEN 0 AND 1000000000 THEN " + _sql.Number("amount") + " ELSE 0 END";
+        return $"""
+            INSERT INTO rollup_device_day (day_number, device, ab_group, events, starts_early, completes_early, max_level,
+                                           rewarded, interstitials, gems_earned, gems_spent)
+            SELECT dn, device, COALESCE(MAX(ab_group), -1), COUNT(*),
+                SUM(CASE WHEN name = 'progression' AND lvl BETWEEN 1 AND {EarlyLevels} AND act = 'start' THEN 1 ELSE 0 END),
+                SUM(CASE WHEN name = 'progression' AND lvl BETWEEN 1 AND {EarlyLevels} AND act = 'complete' THEN 1 ELSE 0 END),
+                COALESCE(MAX(CASE WHEN name = 'progression' AND act = 'start' THEN lvl END), 0),
+                SUM(CASE WHEN name = 'ad' AND act = 'show' AND kind = 'rewarded_video' THEN 1 ELSE 0 END),
+                SUM(CASE WHEN name = 'ad' AND act = 'show' AND kind = 'interstitial' THEN 1 ELSE 0 END),
+                CAST(SUM(CASE WHEN name = 'resource' AND act = 'source' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT),
+                CAST(SUM(CASE WHEN name = 'resource' AND act = 'sink' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT)
+            FROM (SELECT {_sql.DayNumber} AS dn, device, ab_group, name,
+                         CASE WHEN name = 'progression' THEN {_sql.LevelNumber} END AS lvl,
+                         CASE name WHEN 'progression' THEN {SqlDialect.Field("status")} WHEN 'ad' THEN {SqlDialect.Field("action")}
+                                   WHEN 'resource' THEN {SqlDialect.Field("flow")} END AS act,
+                         CASE name WHEN 'ad' THEN {SqlDialect.Field("adType")} WHEN 'resource' THEN {SqlDialect.Field("currency")} END AS kind,
+                         CASE WHEN name = 'resource' THEN {amount} ELSE 0 END AS amount
+                  FROM {_sql.Events} WHERE {range}) AS e
+            GROUP BY dn, device
+            ON CONFLICT (day_number, device) DO UPDATE SET
+                ab_group = CASE WHEN rollup_device_day.ab_group < 0 THEN excluded.ab_group ELSE rollup_device_day.ab_group END,
+                events = rollup_device_day.events + excluded.events,
+                starts_early = rollup_device_day.starts_early + excluded.starts_early,
+                completes_early = rollup_device_day.completes_early + excluded.completes_early,
+                max_level = {Max("rollup_device_day.max_level", "excluded.max_level")},
+                rewarded = rollup_device_day.rewarded + excluded.rewarded,
+                interstitials = rollup_device_day.interstitials + excluded.interstitials,
+                gems_earned = rollup_device_day.gems_earned + excluded.gems_earned,
+                gems_spent = rollup_device_day.gems_spent + excluded.gems_spent
+            """;
+    }
+
+    string SessionSql(string range) => $"""
+        INSERT INTO rollup_session (day_number, device, session)
+        SELECT DISTINCT {_sql.DayNumber}, device, session FROM {_sql.Events} WHERE {range}
+        ON CONFLICT DO NOTHING
+        """;
+
+    string LevelSql(string range) => $"""
+        INSERT INTO rollup_level (day_number, ab_group, level, starts, completes, fails)
+        SELECT dn, g, lvl, SUM(CASE WHEN act = 'start' THEN 1 ELSE 0 END), SUM(CASE WHEN act = 'complete' THEN 1 ELSE 0 END),
+               SUM(CASE WHEN act = 'fail' THEN 1 ELSE 0 END)
+        FROM (SELECT {_sql.DayNumber} AS dn, COALESCE(ab_group, -1) AS g, {_sql.LevelNumber} AS lvl, {SqlDialect.Field("status")} AS act
+              FROM {_sql.Events} WHERE {range} AND name = 'progression') AS e
+        WHERE lvl IS NOT NULL
+        GROUP BY dn, g, lvl
+        ON CONFLICT (day_number, ab_group, level) DO UPDATE SET
+            starts = rollup_level.starts + excluded.starts, completes = rollup_level.completes + excluded.completes,
+            fails = rollup_level.fails + excluded.fails
+        """;
+
+    string AdsSql(string range) => $"""
+        INSERT INTO rollup_ads (day_number, ab_group, placement, ad_type, requests, shows, rewards)
+        SELECT dn, g, placement, ad_type, SUM(requests), SUM(shows), SUM(rewards)
+        FROM (SELECT {_sql.DayNumber} AS dn, COALESCE(ab_group, -1) AS g, {SqlDialect.Field("placement")} AS placement,
+                     {SqlDialect.Field("adType")} AS ad_type,
+                     CASE WHEN {SqlDialect.Field("action")} IN ('show', 'failed_show') THEN 1 ELSE 0 END AS requests,
+                     CASE WHEN {SqlDialect.Field("action")} = 'show' THEN 1 ELSE 0 END AS shows, 0 AS rewards
+              FROM {_sql.Events} WHERE {range} AND name = 'ad'
+              UNION ALL
+              SELECT {_sql.DayNumber}, COALESCE(ab_group, -1), {SqlDialect.Field("itemId")}, 'rewarded_video', 0, 0, 1
+              FROM {_sql.Events} WHERE {range} AND name = 'resource' AND {SqlDialect.Field("itemType")} = 'ad' AND {SqlDialect.Field("flow")} = 'source') AS e
+        WHERE placement IS NOT NULL AND ad_type IS NOT NULL
+        GROUP BY dn, g, placement, ad_type
+        HAVING SUM(requests) + SUM(shows) + SUM(rewards) > 0
+        ON CONFLICT (day_number, ab_group, placement, ad_type) DO UPDATE SET
+            requests = rollup_ads.requests + excluded.requests, shows = rollup_ads.shows + excluded.shows,
+            rewards = rollup_ads.rewards + excluded.rewards
+        """;
+
+    internal static void Add(DbCommand command, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+
+    static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.CommandTimeout = 3600;
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Server;
+
+/// <summary>
+/// Analytics batches per minute, per device (its X-Device-Id header) and per address; both must allow a batch.
+/// A refused batch gets 429 with Retry-After, and the game sends it again later.
+/// </summary>
+internal static class EventRateLimits
+{
+    public const string EventsPath = "/analytics/events";
+
+    public static void Add(IServiceCollection services, ServerOptions options)
+    {
+        services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.OnRejected = async (rejected, cancellationToken) =>
+            {
+                var seconds = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry) ? Math.Max(1, (int)Math.Ceiling(retry.TotalSeconds)) : 60;
+                rejected.HttpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+                await rejected.HttpContext.Response.WriteAsync("Too many batches; try again in " + seconds + " s.", cancellationToken).ConfigureAwait(false);
+            };
+            limits.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                PerMinute(options.DeviceBatchesPerMinute, DeviceOf),
+                PerMinute(options.AddressBatchesPerMinute, context => context.Connection.RemoteIpAddress?.ToString()));
+        });
+    }
+
+    static string? DeviceOf(HttpContext context)
+    {
+        var header = context.Request.Headers[EventBatchReader.DeviceHeader];
+        return header.Count == 1 && InputRules.IsUserId(header[0]) ? header[0] : null;
+    }
+
+    static PartitionedRateLimiter<HttpContext> PerMinute(int batches, Func<HttpContext, string?> keyOf) =>
+        PartitionedRateLimiter.Create<HttpContext, string>(context =>
+        {
+            var key = batches > 0 && IsBatch(context.Request) ? keyOf(context) : null;
+            if (key == null) return RateLimitPartition.GetNoLimiter("");
+            return RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = batches,
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            });
+        });
+
+    static bool IsBatch(HttpRequest request) =>
+        HttpMethods.IsPost(request.Method) && request.Path.Equals(EventsPath, StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,7 @@
+namespace Server;
+
+public enum EventStoreKind
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,64 @@
+using Bots;
+using Engine;
+using Kivo;
+using Kivo.Config;
+using Platform.Testing;
+using Vardek;
+
+namespace PlayerSim;
+
+/// <summary>
+/// One session of one simulated device: a fresh process state on the device's own saved data, the device's clock
+/// set to the simulated day, the real boot against the publisher server (configuration, A/B values, analytics),
+/// a few runs from the main menu with a bot, and a quit that hands the last events to the server.
+/// </summary>
+public static class DeviceSession
+{
+    public static (int Won, int Lost) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        EngineServices.ResetForTests();
+        Engine.Random.InitState(seed);
+        PlatformServices.ResetForTests();
+        KivoAd.ResetForTests();
+        KivoAnalytics.ResetForTests();
+        Online.Timer.ResetForTests();
+        Profile.data = new Profile.Data();
+        Settings.data = new Settings.Data();
+        Directory.CreateDirectory(deviceFolder);
+        DataFolders.Override(deviceFolder);
+
+        int won = 0, lost = 0;
+        using var host = new HeadlessHost(new HeadlessHostOptions());
+        // The device's clock runs from the simulated morning at the game's own pace.
+        DeviceClock.Override(() => localStart.AddSeconds(Time.RealtimeSinceStartupAsDouble));
+        try
+        {
+            // Every ad fills; a player who takes ads watches them to the end.
+            var ads = new ScriptedAdNetwork { AutoLoad = true };
+            PlatformServices.AdNetwork = ads;
+            KivoConfig.Instance.address = server.ToString();
+            StartScene.Load();
+            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0);
+            host.Step(2);
+            var bot = new SteeringBot(host);
+            for (var r = 0; r < runs; r++)
+            {
+                var result = MenuRun.Play(host, bot, player.TakesAds ? ads : null);
+                if (result == null) break;
+                if (result == true) won++; else lost++;
+                bot = new SteeringBot(host);
+            }
+            host.Quit();
+        }
+        finally
+        {
+            DeviceClock.Override(null);
+            PlatformServices.ResetForTests();
+            KivoAd.ResetForTests();
+            KivoAnalytics.ResetForTests();
+            EngineServices.ResetForTests();
+        }
+        return (won, lost);
+    }
+}
