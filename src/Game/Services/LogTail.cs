@@ -15,15 +15,11 @@ public static class LogTail
 
     static readonly Queue<string> lines = new();
     static readonly Lock gate = new();
-    static bool installed;
 
+    /// <summary>Starts keeping lines; again after the log's listeners were reset, once only.</summary>
     public static void Install()
     {
-        lock (gate)
-        {
-            if (installed) return;
-            installed = true;
-        }
+        Log.MessageLogged -= OnLogged;
         Log.MessageLogged += OnLogged;
     }
 
