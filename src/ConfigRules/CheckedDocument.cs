@@ -108,6 +108,8 @@ public sealed class CheckedDocument
 
         public int crossVideoMinLevel = 4;
         public List<CrossVideo?>? crossVideos = new();
+        public long crossVideoMaxBytes = 8L * 1024 * 1024;
+        public float crossVideoTimeout = 60f;
         public int rewardedMinLevel = 4;
         public int interestitialMinLevel = 4;
         public AdPlace? winRushRewarded = new(AdPlace.Type.Rewarded, "win-rush", 1);

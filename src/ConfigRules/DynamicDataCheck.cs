@@ -114,6 +114,7 @@ public static class DynamicDataCheck
             if (video == null || video.name == null || video.url == null || video.link == null) return $"crossVideos[{i}] is incomplete";
             if (CrossVideo(video) is { } bad) return $"crossVideos[{i}] {bad}";
         }
+        if (a.crossVideoMaxBytes <= 0 || !(a.crossVideoTimeout > 0f)) return "the cross video size or time limit is not positive";
         if (a.crossVideoMinLevel < 0 || a.rewardedMinLevel < 0 || a.interestitialMinLevel < 0) return "a minimum level is negative";
         foreach (var place in a.Places())
         {

@@ -71,6 +71,7 @@ public sealed class PublisherServer : IAsyncDisposable
         try
         {
             data.Prepare(options.SeedConfigPath, log);
+            VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             app.UseRateLimiter();

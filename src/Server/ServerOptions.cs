@@ -46,6 +46,9 @@ public sealed class ServerOptions
     /// <summary>The game's configuration asset; its fields.dynamicData becomes config.json when that is missing.</summary>
     public string SeedConfigPath { get; set; } = Path.Combine(AppContext.BaseDirectory, SeedRelativePath);
 
+    /// <summary>Videos copied into the data folder's videos/ when missing there.</summary>
+    public string SeedVideosFolder { get; set; } = VideoSeeds.DefaultFolder;
+
     /// <summary>Delay before every config.txt answer (settings.json in the data folder may override it).</summary>
     public int ResponseDelayMs { get; set; }
 

@@ -156,6 +156,7 @@ public static class GameScreens
         Outlined(kit.Label(hintLabel, "Drag to play", MenuKit.HeadingSize, true, MenuKit.White), 5f);
 
         MainMenuExtras.Add(kit, root, shopButton);
+        CrossVideoPanel.Build(kit, root);
 
         state.playControl = play;
         state.settingsButton = settingsButton;

@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    sealed class Entry { public Texture2D Gpu; public bool Valid; }
+    sealed class Entry { public Texture2D Gpu; public bool Valid; public int Revision; }
 
     readonly ConditionalWeakTable<Engine.Texture, Entry> _entries = new();
     readonly List<Entry> _all = [];
@@ -38,7 +38,14 @@ public sealed unsafe class TextureCache : IDisposable
             _entries.Add(texture, entry);
             _all.Add(entry);
             entry.Valid = Load(texture, out entry.Gpu);
+            entry.Revision = texture.Revision;
             if (!entry.Valid) Log.Warning($"Texture \"{texture.Name}\" could not be loaded: drawn plain white");
+        }
+        else if (entry.Valid && entry.Revision != texture.Revision && texture.Pixels != null)
+        {
+            // pixels rewritten in place (a video frame): same size, so the GPU copy is only refilled
+            fixed (byte* data = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, data);
+            entry.Revision = texture.Revision;
         }
         return entry.Valid ? entry.Gpu : White;
     }

@@ -35,6 +35,12 @@ public sealed class Texture : Asset
     /// <summary>RGBA bytes, top row first, for a texture made in code; null for a file.</summary>
     public byte[]? Pixels { get; }
 
+    /// <summary>Goes up each time <see cref="Pixels"/> are rewritten in place (video frames), so the window uploads them again.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Tells the window the pixels changed since it last drew them.</summary>
+    public void MarkPixelsChanged() => Revision++;
+
     /// <summary>Smooth (bilinear) sampling; false samples the nearest texel.</summary>
     public bool Smooth { get; set; } = true;
 

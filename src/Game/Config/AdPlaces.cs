@@ -15,6 +15,10 @@ public sealed class AdPlaces
 
     public int crossVideoMinLevel = 4;
     public List<CrossVideo> crossVideos = new();
+    /// <summary>Largest cross video the cache accepts; a bigger body is dropped.</summary>
+    public long crossVideoMaxBytes = 8L * 1024 * 1024;
+    /// <summary>Seconds one cross video download may take before it is cut off (and continued on a later try).</summary>
+    public float crossVideoTimeout = 60f;
     /// <summary>Not read by the game.</summary>
     public int rewardedMinLevel = 4;
     /// <summary>First level on which interstitials and banners may open.</summary>

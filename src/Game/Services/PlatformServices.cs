@@ -44,6 +44,13 @@ public static class PlatformServices
         set => LocalNotification.Scheduler = value;
     }
 
+    /// <summary>Decodes the cross-promotion videos: ffmpeg on the desktop (none when it is not installed).</summary>
+    public static IVideoDecoder VideoDecoder
+    {
+        get => VideoPlayer.Decoder ??= new FfmpegVideoDecoder();
+        set => VideoPlayer.Decoder = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public static INetworkReachability Network
     {
         get => network ??= new DesktopNetworkReachability();
@@ -57,6 +64,7 @@ public static class PlatformServices
         analytics = null;
         attribution = null;
         network = null;
+        VideoPlayer.Decoder = null;
         LocalNotification.ResetForTests();
     }
 
