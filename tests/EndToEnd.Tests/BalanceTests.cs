@@ -55,7 +55,7 @@ public sealed class BalanceTests
             Run(1, true, 30), Run(2, false, 12, 2, "Car"), Run(3, true, 31), Run(4, false, 20, 3, "DeadZone"),
             Run(5, false, 8, 1, "Car"), Run(6, true, 33), Run(7, true, 29), Run(8, true, 30, 9), Run(9, true, 32), Run(10, true, 50, 10),
         };
-        var row = Assert.Single(new BalanceTable(runs).Rows);
+        var row = Assert.Single(new Bots.BalanceTable(runs).Rows);
 
         Assert.Equal(7, row.Level);
         Assert.Equal(10, row.Runs);
@@ -69,8 +69,8 @@ public sealed class BalanceTests
         Assert.Equal(3, row.RevivesOffered);
         Assert.Equal("Car 2, DeadZone 1", row.LostTo);
 
-        var csv = new BalanceTable(runs).ToCsv().Split('\n');
-        Assert.Equal(BalanceTable.CsvHeader, csv[0]);
+        var csv = new Bots.BalanceTable(runs).ToCsv().Split('\n');
+        Assert.Equal(Bots.BalanceTable.CsvHeader, csv[0]);
         Assert.Equal("7,0,10,0.7,27.5,33,0.5,0.5,0.5,0.275,0,3,\"Car 2, DeadZone 1\"", csv[1]);
     }
 

@@ -15,13 +15,14 @@ public sealed class Gameplay
     public float holeRadius = 3f;
     public float holeComboRadius = 6f;
     /// <summary>
-    /// The hole's tuning outside a combo, three numbers in one vector as the configuration server stores it:
+    /// The hole's pull outside a combo, three numbers in one vector as the configuration server stores it:
     /// x the pull on an obstacle at the hole's centre, y the pull at <see cref="holeRadius"/> (linear in between,
-    /// and y beyond it), z the speed a swallowed obstacle sinks at, in units per second. Read it by its parts:
-    /// <see cref="PullAtCentre"/>, <see cref="PullAtRim"/>, <see cref="SinkSpeed"/>.
+    /// and y beyond it). z was the speed a swallowed obstacle sank at; it is no longer read (a swallowed obstacle
+    /// tips over the rim and falls as <see cref="HoleDrop"/> draws it) and stays so stored configurations still read.
+    /// Read the pull by its parts: <see cref="PullAtCentre"/>, <see cref="PullAtRim"/>.
     /// </summary>
     public Vector3 holeForce = new(300f, 100f, 100f);
-    /// <summary>The same during a full combo: x the pull at the centre, y at the rim; its z is not read (obstacles sink at <see cref="SinkSpeed"/>).</summary>
+    /// <summary>The same during a full combo: x the pull at the centre, y at the rim; z is not read.</summary>
     public Vector3 holeComboForce = new(600f, 200f, 100f);
     /// <summary>Sideways bound of the hole relative to the player: x minimum, y maximum.</summary>
     public Vector2 holeBoundX = new(0.2f, 1.8f);
@@ -34,8 +35,6 @@ public sealed class Gameplay
     public float PullAtCentre => holeForce.X;
     /// <summary>Pull on an obstacle at the hole's rim, outside a combo (<see cref="holeForce"/>.y).</summary>
     public float PullAtRim => holeForce.Y;
-    /// <summary>Units per second a swallowed obstacle sinks (<see cref="holeForce"/>.z), in and out of a combo.</summary>
-    public float SinkSpeed => holeForce.Z;
     /// <summary>Pull at the hole's centre during a full combo (<see cref="holeComboForce"/>.x).</summary>
     public float ComboPullAtCentre => holeComboForce.X;
     /// <summary>Pull at the hole's rim during a full combo (<see cref="holeComboForce"/>.y).</summary>
