@@ -37,7 +37,7 @@ public static class BalanceChart
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "win rate % (road level)", FillColor = road });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "win rate % (gem rush)", FillColor = rush });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "obstacles swallowed %", LineColor = swallowed.Color, LineWidth = 3 });
-        plot.ShowLegend(Alignment.UpperRight);
+        plot.ShowLegend(Edge.Bottom);
         plot.Title("Pothole Rush balance: " + subtitle);
         plot.XLabel("level");
         plot.YLabel("%");
@@ -46,6 +46,6 @@ public static class BalanceChart
         if (levels.Length > 0) plot.Axes.SetLimitsX(levels.Min() - 1, levels.Max() + 1);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        plot.SavePng(path, Math.Max(900, 28 * levels.Length + 200), 620);
+        plot.SavePng(path, Math.Max(900, 28 * levels.Length + 200), 680);
     }
 }
