@@ -31,7 +31,7 @@ public static class CommandLineHelp
     {
         var width = Rows.Max(r => r.Option.Length) + 2;
         var text = new StringBuilder("Usage: PotholeRush [options]\n\n");
-        foreach (var (option, meaning) in Rows) text.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
+        foreach (var (option, meaning) in Rows.Concat(Tools.ToolCommand.Options)) text.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
         return text.ToString();
     }
 }

@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args);
         if (options.Help)
         {
@@ -44,6 +45,7 @@ public static class Program
         }
         else
         {
+            Tools.GameSessionTools.Attach();
             Kivo.StartScene.Load();
             if (options.Show != null) ScreenTour.Begin(options.Show);
         }
