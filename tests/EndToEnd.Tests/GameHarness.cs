@@ -32,15 +32,10 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(string? dataDir = null, IAnalyticsService? analytics = null, string configAddress = NoServer, bool wallClock = false)
     {
-        EngineServices.ResetForTests();
-        // the same draws every time: reward keys, obstacle tumbles, music picks
-        Engine.Random.InitState(Seed);
-        PlatformServices.ResetForTests();
-
         _ownsData = dataDir == null;
         DataDir = dataDir ?? NewDataDir();
-        Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
+        // the same draws every time: reward keys, obstacle tumbles, music picks
+        HeadlessGame.ResetServices(Seed, DataDir);
 
         Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
         // the boot's two seconds of real time are wall-clock seconds when a real server takes part

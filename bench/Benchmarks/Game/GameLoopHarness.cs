@@ -29,12 +29,8 @@ public sealed class GameLoopHarness : IDisposable
 
     public GameLoopHarness()
     {
-        EngineServices.ResetForTests();
-        global::Engine.Random.InitState(1);
-        PlatformServices.ResetForTests();
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        DataFolders.Override(_dataDir);
+        global::Bots.HeadlessGame.ResetServices(1, _dataDir);
 
         Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
         PlatformServices.AdNetwork = new ScriptedAdNetwork { AutoLoad = true };

@@ -12,6 +12,9 @@ public static class DeviceClock
     /// <summary>The local date-time.</summary>
     public static DateTime Now => _source?.Invoke() ?? DateTime.Now;
 
+    /// <summary>The same moment in UTC.</summary>
+    public static DateTime UtcNow => _source is null ? DateTime.UtcNow : _source().ToUniversalTime();
+
     /// <summary>The system's local date-time, never replaced: for spans measured against the process's own start time.</summary>
     public static DateTime SystemNow => DateTime.Now;
 #pragma warning restore RS0030
