@@ -10,7 +10,8 @@ namespace PotholeRush;
 /// Plays the game up to one screen for a look (<c>--show NAME[:variant]</c>): waits for the main menu, then starts
 /// a run and steers it to the screen asked for. Names: State_Main, State_Playing, Popup_Pause, Popup_Prelose
 /// (":ready" after a revive), Popup_Lose, State_Win (":skin" with an unlocked hero, ":none" without gems),
-/// Popup_Rewards (":hero", ":empty"); ":rush" anywhere plays a gem-rush level, ":night" an ordinary level in the first colour set. Any other name goes to
+/// Popup_Rewards (":hero", ":empty"); ":rush" anywhere plays a gem-rush level, ":night" an ordinary level in the first
+/// colour set, ":levelN" level N. Any other name goes to
 /// <see cref="ScreenPreview"/> over the main menu.
 /// </summary>
 public sealed class ScreenTour : Behaviour
@@ -36,6 +37,7 @@ public sealed class ScreenTour : Behaviour
     IEnumerator Tour()
     {
         if (_variant.Contains("rush", StringComparison.Ordinal)) yield return RaiseLevelForRush();
+        else if (LevelAsked(_variant) is { } asked) yield return RaiseLevel(asked);
         if (_variant.Contains("night", StringComparison.Ordinal)) yield return BetweenRunPreview.RaiseLevelForNight();
         var main = default(State_Main);
         yield return new WaitUntil(() => (main = GameManager.Existing?.CurrentState as State_Main) != null);
@@ -87,6 +89,23 @@ public sealed class ScreenTour : Behaviour
     {
         main.StartGame();
         yield return new WaitForSeconds(PlaySeconds);
+    }
+
+    /// <summary>N of a ":levelN" variant, if there is one.</summary>
+    static int? LevelAsked(string variant)
+    {
+        int at = variant.IndexOf("level", StringComparison.Ordinal);
+        if (at < 0) return null;
+        int end = at + 5;
+        while (end < variant.Length && char.IsAsciiDigit(variant[end])) end++;
+        return int.TryParse(variant.AsSpan(at + 5, end - at - 5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) && level > 0 ? level : null;
+    }
+
+    static IEnumerator RaiseLevel(int level)
+    {
+        yield return null;
+        Profile.Sessions = Math.Max(Profile.Sessions, 2);
+        Profile.Level = level;
     }
 
     // a returning player at the first gem-rush level; set while the boot waits, before the main menu prepares its level

@@ -9,6 +9,7 @@ namespace Bots;
 /// Plays a run through the touch area the way a thumb would: holds the pointer and drags it so the hole heads for
 /// the nearest thing worth swallowing ahead of the hero (what stands in the hero's way first, then gems and the
 /// rest), or, when told to, away from everything. Re-grips in the middle of the screen when the thumb nears an edge.
+/// Its <see cref="BotSkill"/> makes it react late, aim roughly and rest now and then, from a seed so runs repeat.
 /// </summary>
 public sealed class SteeringBot
 {
@@ -17,16 +18,36 @@ public sealed class SteeringBot
 
     readonly HeadlessHost _host;
     readonly bool _avoid;
+    readonly BotSkill _skill;
+    readonly System.Random _random;
     readonly List<Obstacle> _obstacles = new();
+    // what the bot saw in the last frames (world x, z of where it wanted the hole), read back ReactionDelay late
+    readonly Vector2[] _seen;
+    int _seenCount;
+    int _seenNext;
+    int _lastTarget = -1;
+    Vector2 _aimOffset;
+    float _restLeft;
     Vector2 _pointer;
     int _regrip;
 
-    public SteeringBot(HeadlessHost host, bool avoid = false)
+    /// <summary>The careful bot: sees at once and aims exactly.</summary>
+    public SteeringBot(HeadlessHost host, bool avoid = false) : this(host, BotSkill.Careful, 0, avoid) { }
+
+    /// <summary>A bot of the given skill; <paramref name="seed"/> fixes its misses and rests, so a run repeats.</summary>
+    public SteeringBot(HeadlessHost host, BotSkill skill, int seed, bool avoid = false)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(skill);
         _host = host;
         _avoid = avoid;
+        _skill = skill;
+        _random = new System.Random(seed);
+        _seen = new Vector2[Math.Max(0, (int)MathF.Round(skill.ReactionDelay / host.FrameTime)) + 1];
         _pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
     }
+
+    public BotSkill Skill => _skill;
 
     /// <summary>Obstacles that got a body (pulled by the hole or thrown) and that were swallowed, by id.</summary>
     public HashSet<int> Pulled { get; } = new();
@@ -46,6 +67,12 @@ public sealed class SteeringBot
             return;
         }
         Observe();
+        if (!_skill.Steers || Resting())
+        {
+            _host.SetPointer(_pointer, true);
+            _host.Step();
+            return;
+        }
         if (_regrip > 0)
         {
             _regrip--;
@@ -54,7 +81,7 @@ public sealed class SteeringBot
             return;
         }
         var hole = player.hole.Transform.LocalPosition;
-        var want = Target(player, hole);
+        var want = Perceived(player);
         var step = (want - new Vector2(hole.X, hole.Z)) / UnitsPerPixel;
         if (step.Length() > MaxPixelsPerFrame) step = Vector2.Normalize(step) * MaxPixelsPerFrame;
         var next = _pointer + step;
@@ -72,12 +99,37 @@ public sealed class SteeringBot
         _host.Step();
     }
 
-    /// <summary>The wanted hole position (x across, z along the road) under the player.</summary>
-    Vector2 Target(Player player, Vector3 hole)
+    bool Resting()
+    {
+        var dt = _host.FrameTime;
+        if (_restLeft > 0f) { _restLeft -= dt; return true; }
+        if (_skill.HoldStillChance <= 0f || _random.NextSingle() >= _skill.HoldStillChance * dt) return false;
+        _restLeft = _skill.HoldStillSeconds * (0.5f + _random.NextSingle());
+        return true;
+    }
+
+    /// <summary>Where the bot wanted the hole ReactionDelay ago (in the world), as a position under the player now.</summary>
+    Vector2 Perceived(Player player)
     {
         var gameplay = KivoConfig.Gameplay;
         var root = player.Transform.Position;
-        if (_avoid) return new Vector2(gameplay.holeBoundX.Y, gameplay.holeBoundY.X);
+        var target = WorldTarget(player);
+        _seen[_seenNext] = target;
+        _seenNext = (_seenNext + 1) % _seen.Length;
+        _seenCount = Math.Min(_seenCount + 1, _seen.Length);
+        // the oldest entry is ReactionDelay old once the buffer is full; until then the oldest there is
+        var late = _seen[_seenCount < _seen.Length ? 0 : _seenNext];
+        var local = new Vector2(late.X - root.X, late.Y - root.Z);
+        return new Vector2(Math.Clamp(local.X, gameplay.holeBoundX.X, gameplay.holeBoundX.Y),
+            Math.Clamp(local.Y, gameplay.holeBoundY.X, gameplay.holeBoundY.Y));
+    }
+
+    /// <summary>The wanted hole position (x across, z along the road) in the world, aim error included.</summary>
+    Vector2 WorldTarget(Player player)
+    {
+        var gameplay = KivoConfig.Gameplay;
+        var root = player.Transform.Position;
+        if (_avoid) return new Vector2(root.X + gameplay.holeBoundX.Y, root.Z + gameplay.holeBoundY.X);
         Obstacle? best = null;
         float bestScore = float.MaxValue;
         foreach (var o in _obstacles)
@@ -90,10 +142,23 @@ public sealed class SteeringBot
             float score = p.Z + inLane - (o is Gem ? 3f : 0f);
             if (score < bestScore) { bestScore = score; best = o; }
         }
-        if (best == null) return new Vector2(0f, 4.5f);
-        var local = best.Transform.Position - root;
-        float z = Math.Clamp(local.Z, gameplay.holeBoundY.X, gameplay.holeBoundY.Y);
-        return new Vector2(Math.Clamp(local.X, gameplay.holeBoundX.X, gameplay.holeBoundX.Y), z);
+        if (best == null) return new Vector2(root.X, root.Z + 4.5f);
+        if (best.InstanceId != _lastTarget)
+        {
+            _lastTarget = best.InstanceId;
+            _aimOffset = AimMiss();
+        }
+        var at = best.Transform.Position;
+        return new Vector2(at.X + _aimOffset.X, at.Z + _aimOffset.Y);
+    }
+
+    /// <summary>A point uniform in the disc of radius AimError.</summary>
+    Vector2 AimMiss()
+    {
+        if (_skill.AimError <= 0f) return Vector2.Zero;
+        var angle = _random.NextSingle() * MathF.Tau;
+        var radius = _skill.AimError * MathF.Sqrt(_random.NextSingle());
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
     void Observe()

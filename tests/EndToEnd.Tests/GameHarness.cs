@@ -152,12 +152,18 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Steers the current run with the bot until the player leaves Moving; the state it reached.</summary>
-    public Player.StateMode PlayRun(bool avoid = false, float seconds = 240f)
+    public Player.StateMode PlayRun(bool avoid = false, float seconds = 240f) => PlayRun(new SteeringBot(Host, avoid), seconds);
+
+    /// <summary>Steers the current run with <paramref name="bot"/>, then <paramref name="eachFrame"/> after each frame, until the player leaves Moving.</summary>
+    public Player.StateMode PlayRun(SteeringBot bot, float seconds = 240f, Action? eachFrame = null)
     {
-        var bot = new SteeringBot(Host, avoid);
         var player = PlayGround.player!;
         var frames = (int)(seconds / Host.FrameTime);
-        for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+        for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++)
+        {
+            bot.Frame();
+            eachFrame?.Invoke();
+        }
         Host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
         LastBot = bot;
         return player.State;

@@ -42,6 +42,10 @@ public sealed class RunTests : IDisposable
         Assert.NotEmpty(bot.Pulled);
         Assert.NotEmpty(bot.Swallowed);
         Assert.True(player.Progress > 0.95f);
+        // the hero ran in under the finish's confetti
+        _game.Host.Step(30);
+        var confetti = SceneObject.FindObjectsByType<ParticleSystem>().Where(p => p.Name.StartsWith("Confetti", StringComparison.Ordinal)).ToList();
+        Assert.Contains(confetti, p => p.ParticleCount > 20);
         if (gemRush)
         {
             Assert.True(PlayModel.result.totalGems > 0);

@@ -11,7 +11,10 @@ sealed class Pieces(Materials m, Props props)
     public const float Width = 10f;
     public const float WallHeight = 1.1f;
     public const float WallThickness = 0.6f;
-    public const float DigitScale = 1.6f;
+    /// <summary>Big enough to read from the menu camera, small enough that the follow camera passes over its top.</summary>
+    public const float DigitScale = 1.45f;
+    /// <summary>Degrees the digits lean back: their faces turn up to the cameras above, their tops away from them.</summary>
+    public const float DigitLean = 18f;
 
     /// <summary>A piece of <paramref name="length"/> with floor and walls; the chain goes through <paramref name="points"/> (x, z).</summary>
     public SceneObject Piece(Transform holder, string name, int theme, float length, IReadOnlyList<(float X, float Z)> points)
@@ -62,6 +65,14 @@ sealed class Pieces(Materials m, Props props)
             Shape(root.Transform, "FlagPole", PrimitiveType.Cylinder, new Vector3(side * 4.3f, 1.5f, 6f), new Vector3(0.15f, 3f, 0.15f), m.Metal);
             NoShadow(Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(side * 3.75f, 2.6f, 6f), new Vector3(1f, 0.6f, 0.06f), side < 0 ? m.EndA : m.EndB));
         }
+        // something to swallow within the first seconds, beside the hero's line: a taste of the game, not a trap
+        if (theme == LevelModel.GemRushTheme) props.GemLine(root.Transform, 0f, 11f, 0f, 18f, 4);
+        else
+        {
+            props.SmallCluster(root.Transform, -1.1f, 12f, 3, 0, true, 1);
+            props.SmallCluster(root.Transform, -1.6f, 16.5f, 4, 1, false, 5);
+            props.SmallCluster(root.Transform, 1.4f, 18.5f, 3, 2, true, 9);
+        }
         return root;
     }
 
@@ -83,6 +94,8 @@ sealed class Pieces(Materials m, Props props)
             }
         props.Tree(root.Transform, -4f, 18f, true);
         props.Tree(root.Transform, 4f, 20f, false);
+        // where the hero comes to a stop: the last point of the chain
+        props.FinishConfetti(root.Transform, 22.5f);
         // road past the finish too: the win shot looks down at the hero, and the road must not end at his feet
         const float runOut = 24f, length = 24f;
         var beyond = Shape(root.Transform, "RunOutFloor", PrimitiveType.Box, new Vector3(0, -0.25f, length + runOut / 2), new Vector3(Width, 0.5f, runOut), m.Floor);
@@ -97,7 +110,8 @@ sealed class Pieces(Materials m, Props props)
     public SceneObject NumberSegment(Transform holder, int theme)
     {
         var root = Piece(holder, "NumberSegment", theme, 16f, Straight(16f, 8f, 8f));
-        const float gateZ = 9f, top = 3.2f;
+        // low: the hero runs under the beam and the follow camera passes well over the digits
+        const float gateZ = 4f, top = 2.6f;
         foreach (var side in new[] { -1f, 1f })
             Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * 4.6f, top / 2, gateZ), new Vector3(0.4f, top, 0.4f), m.White);
         NoShadow(Shape(root.Transform, "Beam", PrimitiveType.Box, new Vector3(0, top + 0.15f, gateZ), new Vector3(9.6f, 0.3f, 0.5f), m.EndB));
@@ -105,6 +119,7 @@ sealed class Pieces(Materials m, Props props)
         var anchors = Empty(root.Transform, "Digits", new Vector3(0, top + 0.3f, gateZ));
         // big enough to read from the follow camera while the gantry is still far ahead
         anchors.Transform.LocalScale = Vector3.One * DigitScale;
+        anchors.Transform.LocalEulerAngles = new Vector3(DigitLean, 0f, 0f);
         List<Transform> Row(string name, params float[] xs)
         {
             var row = Empty(anchors.Transform, name, Vector3.Zero);
@@ -115,6 +130,12 @@ sealed class Pieces(Materials m, Props props)
         // four anchors: a fourth digit still finds a place
         number.digitPositionsForThreeDigitNumbers = Row("Three", 1.6f, 0f, -1.6f, -3.2f);
         props.KeySpawn(root.Transform, 0f, 13f);
+        if (theme != LevelModel.GemRushTheme)
+        {
+            props.SmallCluster(root.Transform, -1.5f, 7.5f, 4, 2, false, 13);
+            props.SmallCluster(root.Transform, 1.2f, 10f, 3, 0, true, 17);
+            props.SmallCluster(root.Transform, -1.2f, 14.5f, 3, 1, true, 21);
+        }
         return root;
     }
 
@@ -126,7 +147,8 @@ sealed class Pieces(Materials m, Props props)
     {
         var root = new SceneObject(digit.ToString(System.Globalization.CultureInfo.InvariantCulture));
         root.Transform.SetParent(holder, false);
-        const float w = 1.2f, h = 2f, t = 0.34f, d = 0.4f;
+        // bars thin enough that the gaps between them still show from the far end of the road
+        const float w = 1.3f, h = 2f, t = 0.3f, d = 0.4f;
         var bars = new Dictionary<char, (Vector3 At, Vector3 Size)>
         {
             ['a'] = (new(0, h - t / 2, 0), new(w, t, d)),

@@ -53,6 +53,40 @@ sealed class Props(Materials m, Forge forge)
         return so;
     }
 
+    /// <summary>Something small to swallow on the way: a can, a little box or a ball, a sip of combo each.</summary>
+    public SceneObject Small(Transform parent, float x, float z, int kind, bool a, float yaw = 0f)
+    {
+        switch (kind % 3)
+        {
+            case 0:
+                var can = Body(parent, "Can", PrimitiveType.Cylinder, x, z, new Vector3(0.32f, 0.5f, 0.32f), Pick(a));
+                Part(can, "Lid", PrimitiveType.Cylinder, new Vector3(0, 0.24f, 0), new Vector3(0.34f, 0.04f, 0.34f), m.Metal);
+                return can;
+            case 1:
+                var box = Body(parent, "SmallBox", PrimitiveType.Box, x, z, new Vector3(0.45f), Pick(a), yaw);
+                Part(box, "Band", PrimitiveType.Box, Vector3.Zero, new Vector3(0.46f, 0.08f, 0.46f), m.Dark);
+                return box;
+            default:
+                // a box collider: the ball stays where it was put instead of rolling off before the hole arrives
+                return Body(parent, "Ball", PrimitiveType.Sphere, x, z, new Vector3(0.42f), Pick(a));
+        }
+    }
+
+    /// <summary>A little heap of small things around (x, z): a row, a square or a ring, by <paramref name="shape"/>.</summary>
+    public void SmallCluster(Transform parent, float x, float z, int count, int shape, bool a, int seed)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Vector2 at = (shape % 3) switch
+            {
+                0 => new Vector2(0f, (i - (count - 1) / 2f) * 0.6f),
+                1 => new Vector2((i % 2 - 0.5f) * 0.6f, (i / 2 - (count - 1) / 4f) * 0.6f),
+                _ => count == 1 ? Vector2.Zero : new Vector2(MathF.Cos(i * MathF.Tau / count), MathF.Sin(i * MathF.Tau / count)) * 0.55f,
+            };
+            Small(parent, x + at.X, z + at.Y, seed + i, (i % 2 == 0) == a, (seed * 37 + i * 23) % 90);
+        }
+    }
+
     /// <summary>A fence panel across the road: rails on two posts.</summary>
     public SceneObject Fence(Transform parent, float x, float z, float width, bool a)
     {
@@ -133,6 +167,47 @@ sealed class Props(Materials m, Forge forge)
         effector.particle = Burst(gate.Transform, "Confetti", m.Confetti, Palette.White, 60, 6f, new Vector3(0, 2.6f, 0));
         effector.sound = forge.Sound("Sounds/Reward");
         return gate;
+    }
+
+    /// <summary>
+    /// The win's confetti: a trigger across the road where the hero stops; as he runs in, cannons at both sides and
+    /// one over the road fire long-lived confetti that drifts down over the win shot.
+    /// </summary>
+    public SceneObject FinishConfetti(Transform parent, float z)
+    {
+        var finish = Empty(parent, "FinishConfetti", new Vector3(0, 0, z));
+        Box(finish, new Vector3(9f, 2.4f, 1.2f), new Vector3(0, 1.2f, 0), trigger: true);
+        var effector = finish.AddComponent<Effector>();
+        effector.triggerWith = Effector.TrigLayer.Hero;
+        effector.trigType = Effector.TrigType.Both;
+        effector.vibration = Effector.VibrType.Low;
+        effector.sound = forge.Sound("Sounds/Reward");
+        // a shower over the hero's head, and two cannons at the road's sides firing in across him
+        var centre = Cannon(finish.Transform, "Confetti", new Vector3(0, 4.5f, 1.5f), 0f, Palette.Rgb(0x38C172), Palette.White, 130, 0f, 3.5f, 0.08f);
+        Cannon(centre.Transform, "ConfettiLeft", new Vector3(-4.2f, -3.5f, -1.5f), -38f, Palette.Rgb(0xFFC23D), Palette.Rgb(0xF2545B), 90, 15f, 8f, 0.2f);
+        Cannon(centre.Transform, "ConfettiRight", new Vector3(4.2f, -3.5f, -1.5f), 38f, Palette.Rgb(0x8E5CF7), Palette.Rgb(0x3D9BF5), 90, 15f, 8f, 0.2f);
+        // the shower keeps coming while the win screen is up
+        centre.bursts = [new ParticleBurst(0f, 40), new ParticleBurst(1.2f, 30), new ParticleBurst(2.4f, 30), new ParticleBurst(3.6f, 30)];
+        centre.maxParticles = 130;
+        effector.particle = centre;
+        return finish;
+    }
+
+    /// <param name="angle">Cone half-angle; 0 bursts in every direction.</param>
+    ParticleSystem Cannon(Transform parent, string name, Vector3 at, float lean, Color from, Color to, int count, float angle, float speed, float gravity)
+    {
+        var ps = Burst(parent, name, m.Confetti, from, count, speed, at);
+        ps.startColorVariant = to;
+        ps.duration = 6f;
+        ps.startLifetime = new ParticleRange(3.5f, 5f);
+        ps.startSize = new ParticleRange(0.18f, 0.32f);
+        // light and floaty: paper, not sparks
+        ps.gravityModifier = gravity;
+        ps.shape = angle > 0f ? ParticleShape.Cone : ParticleShape.Sphere;
+        ps.shapeAngle = angle;
+        ps.shapeRadius = 0.2f;
+        ps.Transform.LocalEulerAngles = new Vector3(0f, 0f, lean);
+        return ps;
     }
 
     /// <summary>A striped hazard block the hero's line bends around: touching it ends the run, even in a combo.</summary>

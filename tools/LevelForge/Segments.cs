@@ -41,6 +41,29 @@ sealed class Segments(Pieces pieces, Props props)
 
     void Take(float x, float z, float r) => taken.Add((x, z, r));
 
+    /// <summary>Where a parked car stands: its inner side clear of the hero running down the centre.</summary>
+    const float CarX = 3.1f;
+
+    /// <summary>A free spot of radius <paramref name="r"/> at a fixed <paramref name="x"/>.</summary>
+    bool SpotAt(float x, float r, out float z)
+    {
+        for (var attempt = 0; attempt < 40; attempt++)
+        {
+            z = Range(3f, Length - 3f);
+            var free = true;
+            foreach (var t in taken)
+            {
+                var dx = t.X - x; var dz = t.Z - z;
+                if (dx * dx + dz * dz < (t.R + r + 0.25f) * (t.R + r + 0.25f)) { free = false; break; }
+            }
+            if (!free) continue;
+            taken.Add((x, z, r));
+            return true;
+        }
+        z = 0f;
+        return false;
+    }
+
     public SceneObject Build(Transform holder, int theme, int difficulty, int variant)
     {
         random = new SeededRandom(theme * 1000 + difficulty * 100 + variant);
@@ -81,8 +104,12 @@ sealed class Segments(Pieces pieces, Props props)
 
         var cars = difficulty switch { >= 5 => 3, 4 => 2, 3 => 1, _ => 0 };
         if (gemRush) cars = Math.Max(0, cars - 2);
+        // a car is too big for the plain hole: parked beside the hero's line, a prize for a full combo
         for (var i = 0; i < cars; i++)
-            if (Spot(1.7f, Chance(0.5f), out var cx, out var cz)) props.Car(t, Math.Clamp(cx, -3.3f, 3.3f), cz, Chance(0.5f), Chance(0.5f) ? 0f : 180f);
+        {
+            var carSide = weave ? -side : Chance(0.5f) ? 1f : -1f;
+            if (SpotAt(carSide * CarX, 1.7f, out var cz)) props.Car(t, carSide * CarX, cz, Chance(0.5f), Chance(0.5f) ? 0f : 180f);
+        }
 
         if (difficulty >= 3 && !gemRush)
             for (var i = 0; i < difficulty - 2; i++)
@@ -113,6 +140,14 @@ sealed class Segments(Pieces pieces, Props props)
         {
             if (gemRush) { props.Spinner(t, -7f, 10f + variant); props.Spinner(t, 7f, 22f - variant); }
             else { props.Windmill(t, -8f, 8f + variant * 2f, true); props.Windmill(t, 8f, 24f - variant * 2f, false); }
+        }
+
+        // the genre's roads are full: heaps of small things between the big ones, mostly where the hole will pass
+        var clusters = gemRush ? 1 + difficulty / 2 : 3 + difficulty;
+        for (var i = 0; i < clusters; i++)
+        {
+            var count = 3 + random.Next(3);
+            if (Spot(0.9f, Chance(0.6f), out var kx, out var kz)) props.SmallCluster(t, Math.Clamp(kx, -3.4f, 3.4f), kz, count, random.Next(3), Chance(0.5f), variant * 10 + i);
         }
 
         if (gemRush) GemRushLines(t, difficulty, variant);

@@ -136,7 +136,8 @@ public static class GameScreens
         nameView.type = UiPlayModelView.Type.LevelName;
         nameView.label = nameLabel;
 
-        var protect = At("ProtectText", root, Top, new Vector2(0f, -540f), new Vector2(960f, 80f));
+        // above the level's name: below it the line would sit on the level's digit over the road
+        var protect = At("ProtectText", root, Top, new Vector2(0f, -395f), new Vector2(960f, 70f));
         MenuKit.ShowHide(protect, SharedStates.Fade, SharedStates.Fade, 0.15f);
         Outlined(kit.Label(protect, "Keep the runner safe!", MenuKit.BodySize, true, MenuKit.White), 3f);
 
@@ -300,7 +301,7 @@ public static class GameScreens
     {
         var state = kit.Screen<State_Win>();
         var root = state.Transform;
-        MenuKit.Backdrop(root);
+        WinShades.Build(root);
 
         var title = MenuKit.Node("Title", root, Top, Top, Middle, new Vector2(0f, -290f), new Vector2(984f, 150f));
         MenuKit.ShowHide(title, SharedStates.PopIn, SharedStates.PopOut);
@@ -312,7 +313,8 @@ public static class GameScreens
         var cup = At("Icon", trophy, Middle, Vector2.Zero, new Vector2(200f, 200f));
         MenuKit.Image(cup, MenuKit.Sprite("Icons/Trophy"), MenuKit.White);
 
-        var holder = At("RewardGems", root, Middle, new Vector2(0f, 150f), new Vector2(620f, 190f));
+        // below the hero's celebration, not over it
+        var holder = At("RewardGems", root, Middle, new Vector2(0f, -370f), new Vector2(620f, 190f));
         MenuKit.ShowHide(holder, SharedStates.PopIn, SharedStates.PopOut, 0.1f);
         MenuKit.Image(holder, MenuKit.Sprite("UI/Panel"), MenuKit.White);
         var gemIcon = At("Icon", holder, new Vector2(0f, 0.5f), new Vector2(110f, 4f), new Vector2(130f, 130f));

@@ -41,13 +41,13 @@ public static class DeviceSession
             StartScene.Load();
             if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0);
             host.Step(2);
-            var bot = new SteeringBot(host);
+            var skill = player.Careful ? BotSkill.Careful : BotSkill.Casual;
             for (var r = 0; r < runs; r++)
             {
+                var bot = new SteeringBot(host, skill, HashCode.Combine(seed, r));
                 var result = MenuRun.Play(host, bot, player.TakesAds ? ads : null);
                 if (result == null) break;
                 if (result == true) won++; else lost++;
-                bot = new SteeringBot(host);
             }
             host.Quit();
         }

@@ -7,13 +7,13 @@ using Vardek;
 namespace Kivo;
 
 /// <summary>
-/// The hole skin: a trigger that pulls road obstacles in with forces each physics step and swallows those near its
-/// centre; what it swallows fills the combo, and a full combo makes it bigger and stronger for a while.
+/// The hole skin: a trigger as wide as the black disc drawn on the road. It takes every obstacle that fits through it
+/// once the obstacle's centre is over the disc (the obstacle then tips over the rim and drops), and pulls in with
+/// forces, each physics step, those that only reach over the rim. What it swallows fills the combo, and a full combo
+/// makes it bigger and stronger for a while, big enough for what did not fit before.
 /// </summary>
 public class Hole : Purchasable
 {
-    /// <summary>Objects within this share of the radius (horizontally) are swallowed, farther ones pulled.</summary>
-    public const float SwallowShare = 0.25f;
     public const long ComboVibrationMs = 150;
     public const string FloorCenterProperty = "_HoleCenter";
     public const string FloorRadiusProperty = "_HoleRadius";
@@ -25,6 +25,12 @@ public class Hole : Purchasable
     [SerializeField] float alphaTarget = 1f;
 
     TimedRoutine? _emptyRoutine;
+    readonly List<Collider> _near = new();
+    Vector3 _lastPosition;
+    bool _hasLast;
+
+    /// <summary>Farther than this in one frame the hole was put somewhere, not moved: nothing on the way is taken.</summary>
+    public const float MaxSweep = 4f;
 
     /// <summary>Writing a different value starts or ends a full combo.</summary>
     public bool IsOnFullCombo
@@ -63,8 +69,10 @@ public class Hole : Purchasable
         var d = Transform.Position - other.Transform.Position;
         d.Y = 0f;
         float dist = d.Length();
-        float r = isOnFullCombo ? gameplay.holeComboRadius : gameplay.holeRadius;
-        if (dist > SwallowShare * r)
+        float r = Radius;
+        // too big for the disc: it stands across the hole until a full combo widens it
+        if (!HoleReach.Fits(other.SceneObject, r)) return;
+        if (dist > r)
         {
             var body = other.AttachedBody;
             if (body == null) return;
@@ -79,9 +87,11 @@ public class Hole : Purchasable
 
     void Swallow(SceneObject target)
     {
+        if (target.Layer != PhysicsLayer.Obstacle) return;
+        Log.Info($"Hole: took {target.Name} at frame {Time.FrameCount}");
         Messages.SendMessage(target.Transform, GameMessage.OnHole, this);
         if (Profile.Level < KivoConfig.Combo.minLevel || PlayModel.level.IsGemRush) return;
-        var renderer = target.GetComponent<Renderer>() ?? target.GetComponentInChildren<Renderer>();
+        var renderer = HoleReach.MainRenderer(target);
         if (renderer == null) return;
         SetCombo(PlayModel.combo + VolumeOf(renderer.Bounds.Size));
     }
@@ -145,7 +155,43 @@ public class Hole : Purchasable
         SetAlpha(alpha);
     }
 
-    protected override void LateUpdate() => ShowOnFloor();
+    protected override void LateUpdate()
+    {
+        SwallowOnTheWay();
+        ShowOnFloor();
+    }
+
+    /// <summary>
+    /// Takes what the disc passed over since the last frame: the centre's path relative to the hole, from where both
+    /// were then to where they are now, tested against the disc.
+    /// </summary>
+    void SwallowOnTheWay()
+    {
+        var now = Transform.Position;
+        var last = _lastPosition;
+        bool swept = _hasLast && Vector3.Distance(now, last) <= MaxSweep;
+        _lastPosition = now;
+        _hasLast = true;
+        if (!swept) last = now;
+        float r = Radius;
+        float dt = Time.DeltaTime;
+        var mid = (now + last) * 0.5f + new Vector3(0f, 0.5f, 0f);
+        float reach = r + Vector3.Distance(now, last) * 0.5f + 0.5f;
+        Physics.OverlapSphere(mid, reach, 1 << PhysicsLayer.Obstacle, _near, includeTriggers: false);
+        for (var i = 0; i < _near.Count; i++)
+        {
+            var collider = _near[i];
+            if (collider == null || !collider.IsAlive || collider.Layer != PhysicsLayer.Obstacle) continue;
+            var target = collider.SceneObject;
+            var p = target.Transform.Position;
+            var moved = collider.AttachedBody?.Velocity * dt ?? Vector3.Zero;
+            var from = p - moved - last;
+            var to = p - now;
+            if (!HoleReach.Crossed(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), r)) continue;
+            if (HoleReach.Fits(target, r)) Swallow(target);
+        }
+        _near.Clear();
+    }
 
     /// <summary>Tells the road's floor where to cut the hole out.</summary>
     void ShowOnFloor()
@@ -159,6 +205,7 @@ public class Hole : Purchasable
 
     protected override void OnDisable()
     {
+        _hasLast = false;
         var floor = KivoFactory.Roads.materials?.floor;
         floor?.SetFloat(FloorRadiusProperty, 0f);
     }

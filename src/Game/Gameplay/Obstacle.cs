@@ -7,21 +7,25 @@ namespace Kivo;
 
 /// <summary>
 /// Something on the road the hole can swallow and the hero must not touch. Placed without a body (static and
-/// cheap); gets one when the hole or a blast first disturbs it; once swallowed it follows the hole down and dies.
+/// cheap); gets one when the hole or a blast first disturbs it; once swallowed it tips over the hole's rim, follows the
+/// hole down into the pit and dies.
 /// </summary>
 public class Obstacle : Behaviour, IMessages
 {
     public const float BodyMass = 10f;
     public const float BodyDrag = 2f;
     public const float BodyAngularDrag = 0.5f;
-    /// <summary>Seconds between being swallowed and being destroyed.</summary>
-    public const float SwallowLifetime = 0.2f;
+    /// <summary>Seconds between being swallowed and being destroyed: long enough to see it tip in and drop.</summary>
+    public const float SwallowLifetime = 0.7f;
     /// <summary>Blast speed at the centre; falls by one unit per unit of distance.</summary>
     public const float GrenadeSpeed = 10f;
 
     public PhysicsBody? rigid;
     public Transform? hole;
     public Vector3 holeOffset;
+
+    HoleDrop _drop;
+    float _dropTime;
 
     protected override void Awake() => SceneObject.Layer = PhysicsLayer.Obstacle;
 
@@ -71,6 +75,14 @@ public class Obstacle : Behaviour, IMessages
         float radius = HoleRadius;
         if (offset.Length() > radius) offset = Vector3.Normalize(offset) * radius;
         holeOffset = offset;
+        // the drop moves it from now on; a body would fall on its own and fight it
+        if (rigid != null)
+        {
+            rigid.isKinematic = true;
+            rigid.useGravity = false;
+        }
+        _drop = new HoleDrop(new Vector2(offset.X, offset.Z), Transform.Position.Y, Transform.Rotation);
+        _dropTime = 0f;
         Destroy(SceneObject, SwallowLifetime);
     }
 
@@ -85,9 +97,11 @@ public class Obstacle : Behaviour, IMessages
     {
         if (hole == null) return;
         if (!hole.IsAlive) { hole = null; return; }
+        _dropTime += Time.DeltaTime;
         var h = hole.Position;
-        var p = Transform.Position;
-        Transform.Position = new Vector3(h.X + holeOffset.X, p.Y - SinkSpeed * Time.DeltaTime, h.Z + holeOffset.Z);
+        var offset = _drop.Offset(_dropTime);
+        Transform.Position = new Vector3(h.X + offset.X, _drop.Height(_dropTime), h.Z + offset.Y);
+        Transform.Rotation = _drop.Rotation(_dropTime);
     }
 
     static void PlayContactSound()
@@ -99,7 +113,4 @@ public class Obstacle : Behaviour, IMessages
 
     /// <summary>The hole's radius outside a combo: how far a swallowed obstacle may hang off its centre.</summary>
     static float HoleRadius => KivoConfig.Gameplay.holeRadius;
-
-    /// <summary>Sinking speed of a swallowed obstacle, units per second.</summary>
-    static float SinkSpeed => KivoConfig.Gameplay.holeForce.Z;
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Kivo.Config;
 using Vardek;
@@ -6,12 +7,15 @@ namespace Kivo;
 
 /// <summary>
 /// The revive offer after a hit: a real-time countdown and a rewarded ad that clears the road around the hero.
-/// After a revive the ready view waits for the player to continue. Ends once, through <see cref="Close"/>.
+/// While the ad is up the countdown waits for it, however long it plays (a desktop ad does not suspend the game the
+/// way a phone's full-screen ad does); an ad that fails, closes without its reward or never opens gives the offer
+/// back where the countdown stopped. After a revive the ready view waits for the player to continue. Ends once,
+/// through <see cref="Close"/>.
 /// </summary>
 public class Popup_Prelose : GameState
 {
     public const int HitVibration = 150;
-    /// <summary>Scaled seconds after an ad request before the countdown and the button come back.</summary>
+    /// <summary>Real seconds an ad may take to open before the offer comes back without it.</summary>
     public const float AdWait = 3f;
     /// <summary>Radius cleared around the hero on a revive.</summary>
     public const float ClearRadius = 10f;
@@ -29,6 +33,13 @@ public class Popup_Prelose : GameState
 
     bool _closed;
     float _length = FallbackCountdown;
+    /// <summary>An ad was asked for and has not answered; <see cref="_adOpen"/> once it is on screen.</summary>
+    bool _waitingForAd;
+    bool _adOpen;
+    Action<KivoAd.AdPlace>? _onAdOpened;
+
+    /// <summary>True from the ad request until its answer: the countdown is stopped and the run cannot be lost.</summary>
+    public bool WaitingForAd => _waitingForAd;
 
     protected override void Awake()
     {
@@ -77,21 +88,61 @@ public class Popup_Prelose : GameState
 
     void WatchAd()
     {
+        if (_closed || _waitingForAd) return;
+        HoldForAd();
+        _adOpen = false;
+        if (_onAdOpened == null)
+        {
+            _onAdOpened = AdOpened;
+            KivoAd.OnOpened += _onAdOpened;
+        }
+        StartRoutine(OfferBackUnlessOpened());
+        ShowReviveAd(OnAdResult);
+    }
+
+    void HoldForAd()
+    {
+        _waitingForAd = true;
         Enabled = false;
         adButton.SetInteractable(false);
-        ShowReviveAd(OnAdResult);
-        DelayCall(AdWait, () =>
-        {
-            if (_closed) return;
-            Enabled = true;
-            adButton.SetInteractable(true);
-        });
+    }
+
+    void AdOpened(KivoAd.AdPlace place)
+    {
+        if (_closed || place == null || place.name != KivoConfig.AdPlaces.prelose.name) return;
+        // an ad that opens late still holds the countdown while it plays
+        if (!_waitingForAd) HoldForAd();
+        _adOpen = true;
+    }
+
+    IEnumerator OfferBackUnlessOpened()
+    {
+        yield return new WaitForSecondsRealtime(AdWait);
+        if (_closed || !_waitingForAd || _adOpen) yield break;
+        Log.Info("Popup_Prelose: the revive ad did not open; the offer is back");
+        OfferBack();
+    }
+
+    /// <summary>The countdown goes on from where it stopped and the button takes taps again.</summary>
+    void OfferBack()
+    {
+        _waitingForAd = false;
+        _adOpen = false;
+        Enabled = true;
+        adButton.SetInteractable(true);
     }
 
     /// <summary>The revive ad's outcome: on success the road around the hero is cleared and the ready view shows.</summary>
     public void OnAdResult(bool success)
     {
-        if (!success || _closed) return;
+        if (_closed) return;
+        if (!success)
+        {
+            if (_waitingForAd) OfferBack();
+            return;
+        }
+        _waitingForAd = false;
+        _adOpen = false;
         Enabled = false;
         Time.TimeScale = 1f;
         timer = float.MaxValue;
@@ -111,18 +162,44 @@ public class Popup_Prelose : GameState
         if (offerContent != null) UiShowHide.HideAll(offerContent.Transform);
     }
 
-    /// <summary>Ends the popup and tells the caller whether the run goes on.</summary>
+    /// <summary>
+    /// Ends the popup and tells the caller whether the run goes on. A lost run is told once the offer has faded out,
+    /// so the lose card does not come in over it; a revived run goes on at once.
+    /// </summary>
     public void Close(bool keepmove)
     {
         if (_closed) return;
         _closed = true;
+        _keepmove = keepmove;
         GameManager.Game.Back(this);
         Enabled = false;
         Time.TimeScale = 1f;
-        callback?.Invoke(keepmove);
+        if (keepmove || !IsAlive || !SceneObject.ActiveInHierarchy) Report();
     }
 
-    public override void Back() => Close(false);
+    bool _keepmove;
+    bool _reported;
+
+    void Report()
+    {
+        if (_reported) return;
+        _reported = true;
+        callback?.Invoke(_keepmove);
+    }
+
+    /// <summary>The back key refuses the offer, except while the revive ad is up: it belongs to the ad then.</summary>
+    public override void Back()
+    {
+        if (_waitingForAd) return;
+        Close(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onAdOpened != null) KivoAd.OnOpened -= _onAdOpened;
+        _onAdOpened = null;
+        if (_closed) Report();
+    }
 
     static void ShowReviveAd(Action<bool> onResult) => KivoAd.Show(KivoConfig.AdPlaces.prelose, onResult);
 }

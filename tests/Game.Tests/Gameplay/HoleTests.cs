@@ -7,12 +7,10 @@ namespace Game.Tests.Playing;
 public class HoleTests : GameplayFixture
 {
     [Theory]
-    // distance, expected flat pull (holeForce (300, 100, 100), radius 3: 300 at the centre falling to 100 at the rim)
-    [InlineData(1.5f, 200f)]
-    [InlineData(3f, 100f)]
+    // distance, expected flat pull (holeForce (300, 100, 100), radius 3): what only reaches over the rim gets the rim's value
+    [InlineData(3.2f, 100f)]
     [InlineData(4.5f, 100f)]
-    [InlineData(0.76f, 249.33333f)]
-    public void Pull_FallsLinearlyToTheRim_PlusOneDownwards(float distance, float flat)
+    public void Pull_BeyondTheDisc_IsTheRimValue_PlusOneDownwards(float distance, float flat)
     {
         var hole = NewHole();
         var (obstacle, collider) = NewObstacle(new Vector3(distance, 0.5f, 0f));
@@ -31,19 +29,21 @@ public class HoleTests : GameplayFixture
     {
         var hole = NewHole();
         hole.SetCombo(ComboTuning.count);
-        var (obstacle, collider) = NewObstacle(new Vector3(3f, 0.5f, 0f));
+        var (obstacle, collider) = NewObstacle(new Vector3(Tuning.holeComboRadius + 0.5f, 0.5f, 0f));
 
         hole.Pull(collider);
 
-        // holeComboForce (600, 200, 100): at distance 3 = holeRadius the pull is the far value
+        // holeComboForce (600, 200, 100): beyond holeRadius the pull is the far value
         Assert.Equal(-200f, obstacle.rigid!.pendingAcceleration.X, 2);
     }
 
     [Theory]
-    [InlineData(0.75f, true)]    // exactly a quarter of radius 3
-    [InlineData(0.7501f, false)]
+    // distance, hole radius 3: the whole disc takes what fits, up to its rim
     [InlineData(0f, true)]
-    public void Swallow_WithinAQuarterOfTheRadius(float distance, bool swallowed)
+    [InlineData(2.2f, true)]
+    [InlineData(3f, true)]
+    [InlineData(3.001f, false)]
+    public void Swallow_AnywhereOverTheDisc(float distance, bool swallowed)
     {
         var hole = NewHole();
         var (obstacle, collider) = NewObstacle(new Vector3(0f, 0.5f, distance));
@@ -54,22 +54,51 @@ public class HoleTests : GameplayFixture
         Assert.Equal(swallowed, obstacle.hole == hole.Transform);
     }
 
+    [Theory]
+    // footprint (x by z), hole radius, fits: it must fit inside the disc, corners and all
+    [InlineData(1f, 1f, 1.5f, true)]
+    [InlineData(2.8f, 0.25f, 1.5f, true)]
+    [InlineData(1.6f, 3f, 1.5f, false)]
+    [InlineData(1.6f, 3f, 2.5f, true)]
+    public void OnlyWhatFitsTheDisc_IsTaken(float x, float z, float radius, bool taken)
+    {
+        Tuning.holeRadius = radius;
+        var hole = NewHole();
+        var (obstacle, collider) = NewObstacle(new Vector3(0.2f, 0.5f, 0f), new Vector3(x, 1f, z));
+
+        hole.Pull(collider);
+
+        Assert.Equal(taken, obstacle.Layer == PhysicsLayer.Swallowed);
+        Assert.Equal(Vector3.Zero, taken ? Vector3.Zero : obstacle.rigid!.pendingAcceleration);
+    }
+
     [Fact]
-    public void Swallowed_SinksAtItsOffset_AndIsGoneAfterTwoTenths()
+    public void Swallowed_TipsOverTheRimAtItsOffset_AndDropsIntoThePit()
     {
         var hole = NewHole();
-        var (obstacle, collider) = NewObstacle(new Vector3(0.5f, 0.5f, 0f));
+        var (obstacle, collider) = NewObstacle(new Vector3(2f, 0.5f, 0f));
         hole.Pull(collider);
-        float y = obstacle.Transform.Position.Y;
-
         hole.Transform.Position = new Vector3(2f, 0f, 1f);
-        Host.Step(3);
+
+        var frames = new List<(float X, float Y, float Lean)>();
+        for (var i = 0; i < 3; i++)
+        {
+            Host.StepSeconds(0.15f);
+            var up = Vector3.Transform(Vector3.UnitY, obstacle.Transform.Rotation);
+            frames.Add((obstacle.Transform.Position.X - 2f, obstacle.Transform.Position.Y, up.X));
+        }
 
         Assert.True(obstacle.IsAlive);
-        Assert.Equal(2.5f, obstacle.Transform.Position.X, 3);
         Assert.Equal(1f, obstacle.Transform.Position.Z, 3);
-        Assert.True(obstacle.Transform.Position.Y < y);
-        Host.StepSeconds(0.25f);
+        for (var i = 1; i < frames.Count; i++)
+        {
+            // sliding in over the rim, lower each time, and its top leaning further towards the centre (-x)
+            Assert.True(frames[i].X < frames[i - 1].X && frames[i].X > 0f);
+            Assert.True(frames[i].Y < frames[i - 1].Y);
+            Assert.True(frames[i].Lean < frames[i - 1].Lean);
+        }
+        Assert.True(frames[^1].Y < -0.5f);
+        Host.StepSeconds(Obstacle.SwallowLifetime);
         Assert.False(obstacle.IsAlive);
     }
 

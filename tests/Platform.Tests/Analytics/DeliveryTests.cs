@@ -110,12 +110,16 @@ public class DeliveryTests : PlatformFixture
 
     [Theory]
     [InlineData(50, true)] // the answer comes within the wait: nothing is left for the next start
-    [InlineData(8000, false)] // it does not: the quit goes on, the events wait on the disk
+    [InlineData(12000, false)] // it does not: the quit goes on, the events wait on the disk
     public async Task Quit_WaitsBrieflyForTheLastBatch(int delayMs, bool delivered)
     {
         await using var server = await StartServerAsync();
         using var link = new DelayingProxy { Upstream = server.Address, DelayMs = delayMs };
-        using var device = new DeviceSession(link.Address);
+        // A wait far from both delays, so a busy machine cannot turn one case into the other.
+        var settings = DeviceSession.Settings();
+        settings.quitWaitSeconds = 5f;
+        settings.requestTimeout = 20f;
+        using var device = new DeviceSession(link.Address, settings);
         var recorded = device.PlayRun("last");
 
         device.Quit();
