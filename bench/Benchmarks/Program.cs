@@ -13,6 +13,21 @@ public static class Program
             GameLoopReport.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600);
             return;
         }
+        if (args.Length > 0 && args[0] == LevelLoadReport.Option)
+        {
+            LevelLoadReport.Run();
+            return;
+        }
+        if (args.Length > 1 && args[0] == PhysicsShareReport.Option)
+        {
+            PhysicsShareReport.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return;
+        }
+        if (args.Length > 1 && args[0] == RunAllocationReport.Option)
+        {
+            RunAllocationReport.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

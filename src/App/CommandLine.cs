@@ -16,7 +16,12 @@ public sealed class CommandLine
     public bool NoVSync { get; private set; }
     public bool ReportFps { get; private set; }
     public bool NoSound { get; private set; }
-    public bool NoAntialias { get; private set; }
+    /// <summary>Smooth edges by multisampling: true (--antialias), false (--no-antialias), or null: unless GL draws on the CPU.</summary>
+    public bool? Antialias { get; private set; }
+    /// <summary>Measure this many frames of a fixed scene, print their times and end (0: play normally).</summary>
+    public int BenchFrames { get; private set; }
+    /// <summary>The level whose run <see cref="BenchFrames"/> measures (0: the main menu).</summary>
+    public int BenchLevel { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     /// <summary>--width or --height given: that size wins over the one remembered from the last launch.</summary>
@@ -43,9 +48,12 @@ public sealed class CommandLine
                 case "--no-vsync": c.NoVSync = true; break;
                 case "--report-fps": c.ReportFps = true; break;
                 case "--no-sound": c.NoSound = true; break;
-                case "--no-antialias": c.NoAntialias = true; break;
+                case "--no-antialias": c.Antialias = false; break;
+                case "--antialias": c.Antialias = true; break;
                 case "--frames": c.Frames = c.Int(args, ref i, a, 1); break;
                 case "--demo-objects": c.DemoObjects = c.Int(args, ref i, a, 0); break;
+                case "--bench-frames": c.BenchFrames = c.Int(args, ref i, a, 1); break;
+                case "--bench-level": c.BenchLevel = c.Int(args, ref i, a, 1); break;
                 case "--width": c.Width = c.Int(args, ref i, a, 100); c.SizeGiven = true; break;
                 case "--height": c.Height = c.Int(args, ref i, a, 100); c.SizeGiven = true; break;
                 case "--screenshot": c.ScreenshotPath = c.Text(args, ref i, a); break;
@@ -56,6 +64,7 @@ public sealed class CommandLine
         }
         if (c.Soak > 0) c.Headless = true; // the bot plays through the headless host
         if (c.ScreenshotPath != null && c.Frames == 0) c.Frames = 30;
+        if (c.BenchFrames > 0 && c.Headless) c.Problems.Add("--bench-frames measures the window: ignored with --headless");
         if (c.ScreenshotPath != null && c.Headless) c.Problems.Add("--screenshot needs the window: ignored with --headless");
         return c;
     }

@@ -20,7 +20,10 @@ public static class CommandLineHelp
         ("--no-vsync", "do not wait for the display between frames"),
         ("--no-sound", "no sound device"),
         ("--no-antialias", "no multisampling"),
-        ("--report-fps", "log the frame rate and allocations per frame"),
+        ("--antialias", "multisampling even where GL draws on the CPU (off there by default)"),
+        ("--report-fps", "log the frame rate, frame times (p50/p95/p99 of the frame, its CPU part and the present) and allocations per frame"),
+        ("--bench-frames N", "measure N frames of a fixed scene (the main menu, --bench-level L, or --demo), print their times and exit"),
+        ("--bench-level L", "with --bench-frames: a run of level L, the hero untouchable"),
         ("--soak N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level"),
     ];
 
@@ -28,7 +31,7 @@ public static class CommandLineHelp
     {
         var width = Rows.Max(r => r.Option.Length) + 2;
         var text = new StringBuilder("Usage: PotholeRush [options]\n\n");
-        foreach (var (option, meaning) in Rows) text.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
+        foreach (var (option, meaning) in Rows.Concat(Tools.ToolCommand.Options)) text.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
         return text.ToString();
     }
 }

@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args);
         if (options.Help)
         {
@@ -35,7 +36,7 @@ public static class Program
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    static void Start(CommandLine options)
+    static void Start(CommandLine options, DesktopHost? host = null)
     {
         if (options.Demo)
         {
@@ -44,9 +45,11 @@ public static class Program
         }
         else
         {
+            Tools.GameSessionTools.Attach();
             Kivo.StartScene.Load();
             if (options.Show != null) ScreenTour.Begin(options.Show);
         }
+        if (host != null && options.BenchFrames > 0) BenchScene.Begin(options.BenchLevel, options.Demo, () => host.Measure(options.BenchFrames));
         Log.Info($"Running (process {Environment.ProcessId})");
     }
 
@@ -84,21 +87,24 @@ public static class Program
     {
         // links open in the browser, shares go to the clipboard, vibrations shake the camera
         Platform.DesktopDeviceServices.Install();
+        bool bench = options.BenchFrames > 0;
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
-            VSync = !options.NoVSync,
+            VSync = !options.NoVSync && !bench,
             MaxFrames = options.Frames,
-            FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : null,
+            // Fixed steps make a screenshot or a measured scene the same on every run.
+            FixedFrameTime = options.ScreenshotPath != null || bench ? 1f / 60f : null,
             ScreenshotPath = options.ScreenshotPath,
             ReportFps = options.ReportFps,
             Sound = !options.NoSound,
-            Antialias = !options.NoAntialias,
+            Antialias = options.Antialias,
             // A screenshot or a measurement must not stall because the window has no focus.
-            PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0,
-            RememberWindow = options.ScreenshotPath == null && options.Frames == 0 && !options.SizeGiven,
+            PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0 && !bench,
+            // A measured scene always has the same window.
+            RememberWindow = options.ScreenshotPath == null && options.Frames == 0 && !options.SizeGiven && !bench,
         });
-        return host.Run(() => Start(options));
+        return host.Run(() => Start(options, host));
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -27,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     // boot's are as repeatable as the frames.
     double _fixedClock;
     int _framesAtReportStart = -1;
+    readonly FrameStatistics _statistics = new();
+    int _benchFrames;
+    long _allocatedAtBenchStart;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -44,6 +48,26 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The frame timer's figures after <see cref="Run"/>.</summary>
     public FrameTimer Timer => _timer;
+
+    /// <summary>Frame times of the run (with the frame report on) or of the measured stretch (<see cref="Measure"/>).</summary>
+    public FrameStatistics Statistics => _statistics;
+
+    /// <summary>
+    /// Forgets the frame times so far and measures the next <paramref name="frames"/> frames, then reports them and
+    /// ends the loop. A scene calls it once it stands as it is to be measured.
+    /// </summary>
+    public void Measure(int frames)
+    {
+        _statistics.Clear();
+        _sceneTicks = _uiTicks = _culled = 0;
+        _benchFrames = Math.Max(1, frames);
+        _allocatedAtBenchStart = GC.GetAllocatedBytesForCurrentThread();
+        _processorAtBenchStart = Environment.CpuUsage.TotalTime;
+        _benchStarted = _timer.Now;
+    }
+
+    TimeSpan _processorAtBenchStart, _processorAtLoopEnd;
+    double _benchStarted, _benchEnded;
 
     /// <summary>Ends the loop after the current frame; quit handlers then run. Safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -65,8 +89,8 @@ public sealed class DesktopHost : IDisposable
         {
             _scene = new SceneRenderer();
             _ui = new UiRenderer(_scene.Textures);
-            Runtime.RenderCallback = _options.ReportFps ? RenderCounted : _scene.Render;
-            Runtime.AfterCamerasRendered = _options.ReportFps ? RenderUiCounted : _ui.Render;
+            Runtime.RenderCallback = RenderCounted;
+            Runtime.AfterCamerasRendered = RenderUiCounted;
             if (_options.Sound) _audio.Open();
             UpdateScreen();
             start();
@@ -93,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             _sighup?.Dispose();
         }
         if (_options.ReportFps) ReportFps(final: true);
+        if (_benchFrames > 0) ReportMeasure();
         return exit;
     }
 
@@ -100,7 +125,9 @@ public sealed class DesktopHost : IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        // Whether GL will draw on the CPU is only certain once the window is open; until then, a good guess.
+        bool multisample = _options.Antialias ?? !GlDriver.ExpectSoftware();
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         // Mesa also honours this: no waiting for the display at all when measuring.
         if (!_options.VSync) Environment.SetEnvironmentVariable("vblank_mode", "0");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -118,6 +145,15 @@ public sealed class DesktopHost : IDisposable
         GlfwEvents.TryInstall();
         if (_options.RememberWindow) _window.Restore();
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
+        if (multisample && _options.Antialias == null && GlDriver.IsSoftware)
+        {
+            // Guessed wrong: the buffer is multisampled, but one sample per pixel spares the rasteriser most of it.
+            GlDriver.SetMultisample(false);
+            Log.Info("Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)");
+        }
+        else if (!multisample && _options.Antialias == null)
+            Log.Info(GlDriver.IsSoftware ? "Edges drawn without multisampling: GL draws on the CPU here (--antialias turns it on)"
+                                         : $"Edges drawn without multisampling: no GPU device was seen before the window opened, yet \"{GlDriver.Renderer}\" draws (--antialias turns it on)");
         return true;
     }
 
@@ -151,6 +187,7 @@ public sealed class DesktopHost : IDisposable
                 continue;
             }
 
+            double workStart = _timer.Now;
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
             if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
@@ -163,10 +200,17 @@ public sealed class DesktopHost : IDisposable
             _audio.Update();
             FramesRun++;
             _timer.EndWork();
+            double presentStart = _timer.Now;
 
             bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (_options.ReportFps || _benchFrames > 0)
+            {
+                double end = _timer.Now;
+                _statistics.Add((presentStart - workStart) * 1000.0, (end - presentStart) * 1000.0);
+                if (_benchFrames > 0 && _statistics.Count >= _benchFrames) last = true;
+            }
             if (_options.ReportFps && _timer.Now >= _nextReport) ReportFps(final: false);
             // Measure allocation over the second half: the first frames load, upload and compile everything.
             if (_options.ReportFps && _framesAtReportStart < 0 && FramesRun == Math.Max(120, _options.MaxFrames / 2))
@@ -178,6 +222,8 @@ public sealed class DesktopHost : IDisposable
         }
         // Taken here, not at the report: shutting down (quit handlers, unloading) is not frame work.
         _allocatedAtLoopEnd = GC.GetAllocatedBytesForCurrentThread();
+        _processorAtLoopEnd = Environment.CpuUsage.TotalTime;
+        _benchEnded = _timer.Now;
     }
 
     long _sceneBytes, _uiBytes;
@@ -185,17 +231,31 @@ public sealed class DesktopHost : IDisposable
     // With the frame report on, count what drawing allocates (measured from the report's second half).
     void RenderCounted(Camera camera)
     {
+        if (!Measuring) { _scene!.Render(camera); return; }
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         _scene!.Render(camera);
+        _sceneTicks += Stopwatch.GetTimestamp() - start;
+        _culled += _scene.Culled;
         if (_framesAtReportStart >= 0) _sceneBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     void RenderUiCounted()
     {
+        if (!Measuring) { _ui!.Render(); return; }
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         _ui!.Render();
+        _uiTicks += Stopwatch.GetTimestamp() - start;
         if (_framesAtReportStart >= 0) _uiBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    bool Measuring => _options.ReportFps || _benchFrames > 0;
+    long _sceneTicks, _uiTicks, _culled;
+
+    /// <summary>Mean milliseconds per frame of submitting the 3D view and the UI, and renderers culled per frame.</summary>
+    string DrawingShare(int frames) => frames <= 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"3D view {_sceneTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms, UI {_uiTicks * 1000.0 / Stopwatch.Frequency / frames:0.00} ms of the CPU part; {_culled / (double)frames:0} renderers out of sight per frame");
 
     void UpdatePause()
     {
@@ -245,12 +305,27 @@ public sealed class DesktopHost : IDisposable
         {
             Log.Info($"Frame rate: {_timer.AverageFps:0.0} fps average over {_timer.TotalFrames} frames ({_timer.TotalSeconds:0.00} s); " +
                      $"{_timer.AverageWorkSeconds * 1000:0.00} ms of each frame before the swap");
+            if (_benchFrames == 0) Log.Info($"Frame times: {_statistics.Describe()}");
             int frames = FramesRun - _framesAtReportStart;
             if (_framesAtReportStart >= 0 && frames > 0)
                 Log.Info($"Allocated {(_allocatedAtLoopEnd - _allocatedAtReportStart) / (double)frames:0.#} bytes per frame after the first {_framesAtReportStart} frames " +
                          $"(3D view {_sceneBytes / (double)frames:0.#}, UI {_uiBytes / (double)frames:0.#}, the rest is the engine frame and these log lines)");
         }
         else Log.Info($"Frame rate: {_timer.Fps:0.0} fps");
+    }
+
+    void ReportMeasure()
+    {
+        int frames = _statistics.Count;
+        if (frames < _benchFrames) Log.Warning($"Measured {frames} of the {_benchFrames} frames asked for: the scene ended first");
+        Log.Info($"Frame times: {_statistics.Describe()}");
+        Log.Info($"Drawing: {DrawingShare(frames)}");
+        // Work, unlike time, does not grow when other programs share the cores: every thread's CPU time per frame.
+        if (frames > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Work: {(_processorAtLoopEnd - _processorAtBenchStart).TotalMilliseconds / frames:0.00} ms of CPU per frame over all threads, {(_benchEnded - _benchStarted) / frames * 1000:0.00} ms per frame by the clock"));
+        if (frames > 0)
+            Log.Info($"Allocated {(_allocatedAtLoopEnd - _allocatedAtBenchStart) / (double)frames:0.#} bytes per measured frame");
     }
 
     void OnCancelKey(object? sender, ConsoleCancelEventArgs e)

@@ -9,8 +9,11 @@ public sealed class DesktopHostOptions
     /// <summary>Pace frames by the display; off runs as fast as the machine draws (for measuring).</summary>
     public bool VSync { get; set; } = true;
 
-    /// <summary>Smooth edges (4× multisampling).</summary>
-    public bool Antialias { get; set; } = true;
+    /// <summary>
+    /// Smooth edges (4× multisampling): true or false as asked; null (the default) smooths them unless GL draws on
+    /// the CPU, where multisampling costs about half of every frame.
+    /// </summary>
+    public bool? Antialias { get; set; }
 
     /// <summary>Run every frame as this many seconds instead of the measured time (repeatable screenshots).</summary>
     public float? FixedFrameTime { get; set; }

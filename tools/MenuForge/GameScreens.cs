@@ -294,6 +294,7 @@ public static class GameScreens
         popup.resumeButton = IconPill(kit, resume, "Play", "Resume", MenuKit.Green, SharedStates.ButtonDelay);
         var home = PanelButton("HomeButton", panel, 600f);
         popup.homeButton = IconPill(kit, home, "Home", "Home", MenuKit.Red, SharedStates.ButtonDelay + SharedStates.ButtonStagger);
+        ReportLink.Add(kit, panel);
         return popup.SceneObject;
     }
 

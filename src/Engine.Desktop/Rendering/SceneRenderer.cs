@@ -18,6 +18,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A few pieces per frame: more flushes cost the rasteriser more than they let it overlap.
     const int KickTriangles = 20000;
 
+    // Flushes per frame: shadows, sprite runs, and every texture or clip change of the UI.
+    readonly RenderBatchRing _batches = new(buffers: 64, quadsPerBuffer: 1024);
     readonly WorldShader _shader = new();
     readonly MeshCache _meshes = new();
     readonly TextureCache _textures = new();
@@ -26,11 +28,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material _material;
 
     DrawItem[] _transparent = new DrawItem[256];
+    // Renderers of this view that passed the sight test, by their place in the render world's list.
+    bool[] _seen = new bool[256];
     int _transparentCount;
     readonly Engine.Material?[] _floors = new Engine.Material?[8];
     int _floorCount;
     readonly Comparison<DrawItem> _order = DepthOrder.Compare;
     bool _cleared;
+    readonly bool _software;
 
     struct DrawItem
     {
@@ -51,7 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         // A software rasteriser draws nothing until a flush: hand it the opaque pass in pieces.
-        if (GlDriver.IsSoftware) _opaque.KickTriangles = KickTriangles;
+        _software = GlDriver.IsSoftware;
+        if (_software) _opaque.KickTriangles = KickTriangles;
         Log.Info($"3D view drawn by \"{GlDriver.Renderer}\"{(_shader.InstancingWorks ? ", opaque meshes instanced" : "")}");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Mesh;
@@ -62,6 +68,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes and draw calls of the last camera (for the frame report).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers of the last camera left out as wholly out of sight.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>
+    /// Past the fog's end everything is fog colour; when that is the sky's colour too, nothing there shows.
+    /// Infinity when fog does not hide anything.
+    /// </summary>
+    static float FogHidesFrom(Color fog, Vector2 fogRange, Color sky)
+    {
+        if (!(fogRange.Y > fogRange.X)) return float.PositiveInfinity;
+        const float Tolerance = 1f / 255f;
+        bool sameColour = MathF.Abs(fog.r - sky.r) <= Tolerance && MathF.Abs(fog.g - sky.g) <= Tolerance && MathF.Abs(fog.b - sky.b) <= Tolerance;
+        return sameColour ? fogRange.Y + 0.5f : float.PositiveInfinity;
+    }
+
     /// <summary>Call once per window frame, before the engine renders its cameras.</summary>
     public void BeginFrame() => _cleared = false;
 
@@ -69,6 +90,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var world = EngineRuntime.Current.Rendering;
         DrawCalls = 0;
+        Culled = 0;
         Rlgl.DrawRenderBatchActive();
         if (!_cleared)
         {
@@ -95,12 +117,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         _floorCount = 0;
         _opaque.Clear();
         bool instancing = _shader.InstancingWorks;
+        var volume = new ViewVolume(view * camera.ProjectionMatrix, camPos, FogHidesFrom(fog, fogRange, camera.backgroundColor));
 
         var renderers = world.Renderers;
+        if (_seen.Length < renderers.Count) _seen = new bool[Math.Max(renderers.Count, _seen.Length * 2)];
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            _seen[i] = false;
             if (!r.IsVisible) continue;
+            // Particles spread past their emitter's box; the rest are skipped once wholly out of sight.
+            if (r is not ParticleSystem && !volume.Sees(r.Bounds))
+            {
+                Culled++;
+                continue;
+            }
+            _seen[i] = true;
             if (r is MeshRenderer mr)
             {
                 var mat = mr.sharedMaterial;
@@ -117,10 +149,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawPits();
-        DrawShadows(renderers);
+        DrawShadows(renderers, volume);
         DrawTransparent(camera);
 
         Rlgl.DrawRenderBatchActive();
+        // Hand the whole view to a software rasteriser before the UI is submitted, so it draws meanwhile.
+        if (_software) GlDriver.Flush();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
     }
@@ -144,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var texture = mat?.mainTexture;
         uint textureId = texture != null ? _textures.Get(texture).Id : 0;
         var model = r.Transform.LocalToWorldMatrix;
-        float depth = -Vector3.Transform(Vector3.Transform(mesh.Bounds.Center, model), view).Z;
+        float depth = -Vector3.Transform(r.Bounds.Center, view).Z;
         // A texture may carry alpha: only untextured, fully opaque colours may skip blending.
         bool solid = textureId == 0 && opaqueColors && color.A == 255;
         _opaque.Add(gpu, sequential, textureId, shader.IsLit, hole, floor, solid, model, color, depth);
@@ -197,7 +231,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A soft dark ellipse on the road under each shadow caster, following its footprint, fading as it rises.</summary>
-    void DrawShadows(IReadOnlyList<Renderer> renderers)
+    void DrawShadows(IReadOnlyList<Renderer> renderers, in ViewVolume volume)
     {
         float plane = RenderSettings.ShadowPlaneHeight;
         Rlgl.DrawRenderBatchActive();
@@ -211,6 +245,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.castShadow || r is not MeshRenderer || !r.IsVisible) continue;
             var b = r.Bounds;
+            // A caster just out of sight may still throw its shadow into view: test the shadow's wider box.
+            if (!_seen[i] && !volume.Sees(new Bounds(new Vector3(b.Center.X, plane, b.Center.Z), new Vector3(b.Size.X * 1.6f + 0.6f, 0.1f, b.Size.Z * 1.6f + 0.6f)))) continue;
             float height = b.Min.Y - plane;
             if (b.Max.Y < plane || height > 6f) continue;
             float fade = 1f - Math.Clamp(height / 6f, 0f, 1f);
@@ -413,5 +449,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _batches.Dispose();
     }
 }

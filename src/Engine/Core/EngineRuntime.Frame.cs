@@ -11,7 +11,10 @@ public sealed partial class EngineRuntime
         try
         {
             Phase = FramePhase.Time;
+            var tap = FrameTap;
+            if (tap != null) unscaledDelta = tap.BeforeFrame(unscaledDelta, InputFeed);
             Clock.Advance(unscaledDelta, RealtimeClock);
+            if (tap != null) Clock.Realtime = tap.Realtime(Clock.Realtime);
 
             Phase = FramePhase.Input;
             InputState.Promote(Clock.UnscaledDeltaTime);

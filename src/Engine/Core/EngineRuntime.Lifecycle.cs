@@ -290,8 +290,9 @@ public sealed partial class EngineRuntime
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var attr = m.GetCustomAttribute<StartupHookAttribute>();
-                    if (attr == null) continue;
+                    // IsDefined only reads the metadata: making every method's attributes was most of this scan's time at start.
+                    if (!m.IsDefined(typeof(StartupHookAttribute), false)) continue;
+                    var attr = m.GetCustomAttribute<StartupHookAttribute>()!;
                     if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
                     {
                         ReportProblem($"startup hook {type.FullName}.{m.Name} must be static and take no parameters");

@@ -40,6 +40,9 @@ public sealed partial class EngineRuntime
     /// <summary>The host's real clock in seconds; when null, real time is the sum of frame times.</summary>
     public Func<double>? RealtimeClock { get; set; }
 
+    /// <summary>Sees and may replace each frame's time and input (replays).</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Sets real time now (tests); later frames add their frame time to it unless <see cref="RealtimeClock"/> is set.</summary>
     public void SetRealtime(double seconds) => Clock.Realtime = seconds;
 

@@ -16,6 +16,13 @@ public class Transform : Component
     Vector3 _localScale = Vector3.One;
 
     bool _dirty = true, _inverseDirty = true;
+
+    /// <summary>
+    /// This transform or an ancestor changed since the physics last read it, so the physics skips the pose of what
+    /// stands still. Set whenever it is marked dirty: a subtree stays flagged until something reads it, which
+    /// refreshes its ancestors too.
+    /// </summary>
+    internal bool movedSincePhysics = true;
     Matrix4x4 _world = Matrix4x4.Identity, _worldInverse = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
@@ -246,6 +253,7 @@ public class Transform : Component
     /// <summary>Marks this transform and its subtree for recomputation.</summary>
     internal void MarkDirty()
     {
+        movedSincePhysics = true;
         // A dirty transform always has a dirty subtree, so the walk can stop there.
         if (_dirty) return;
         _dirty = true;

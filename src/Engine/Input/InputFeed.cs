@@ -51,6 +51,24 @@ public sealed class InputFeed
 
     public void AddScroll(Vector2 delta) => scroll += delta;
 
+    /// <summary>What the feed holds for the coming frame.</summary>
+    public FrameInput Capture() => new(pointer, pointerHeld, pointerTap, held[0], held[1], taps[0], taps[1], scroll, stick, text.Length == 0 ? "" : text.ToString());
+
+    /// <summary>Replaces everything the feed holds with <paramref name="input"/>.</summary>
+    public void Restore(in FrameInput input)
+    {
+        pointer = input.Pointer;
+        pointerHeld = input.PointerHeld;
+        pointerTap = input.PointerTap;
+        held[0] = input.KeysHeld0;
+        held[1] = input.KeysHeld1;
+        taps[0] = input.KeyTaps0;
+        taps[1] = input.KeyTaps1;
+        scroll = input.Scroll;
+        stick = input.Stick;
+        text.Clear();
+        if (!string.IsNullOrEmpty(input.Text)) text.Append(input.Text);
+    }
     /// <summary>A gamepad's left stick, each axis -1..1 (x right, y up); zero when there is no gamepad.</summary>
     public void SetStick(Vector2 value) => stick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
 

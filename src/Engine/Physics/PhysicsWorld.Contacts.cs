@@ -7,13 +7,17 @@ namespace Engine;
 public sealed partial class PhysicsWorld
 {
     // Pairs by ordered instance ids; enumeration follows insertion, so callbacks come in the same order every run.
-    readonly Dictionary<long, ContactPair> _triggerPairs = new();
-    readonly Dictionary<long, ContactPair> _collisionPairs = new();
-    readonly Stack<ContactPair> _pairPool = new();
-    readonly List<(ContactPair Pair, ContactPhase Phase)> _events = new();
-    readonly List<ContactPair> _ended = new();
-    readonly List<ContactPair> _releaseAfterDispatch = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // Sized for a busy road up front, so the first touches of a run do not grow them.
+    readonly Dictionary<long, ContactPair> _triggerPairs = new(ExpectedPairs);
+    readonly Dictionary<long, ContactPair> _collisionPairs = new(ExpectedPairs);
+    readonly Stack<ContactPair> _pairPool = new(ExpectedPairs);
+    readonly List<(ContactPair Pair, ContactPhase Phase)> _events = new(2 * ExpectedPairs);
+    readonly List<ContactPair> _ended = new(64);
+    readonly List<ContactPair> _releaseAfterDispatch = new(256);
+    readonly List<IDynamicTreeProxy> _candidates = new(256);
+
+    /// <summary>Pairs in touch at once on the busiest road (a few hundred obstacles, most resting on the road).</summary>
+    const int ExpectedPairs = 512;
     bool _dispatching;
 
     /// <summary>Trigger overlaps and collision contacts of this step against the last, then their callbacks.</summary>

@@ -19,6 +19,15 @@ public sealed partial class PhysicsWorld
             if (body != null && ApplyBodySettings(actor, body)) _restless = true;
 
             var t = actor.Transform;
+            bool posed = t.movedSincePhysics;
+            if (!posed && actor.Stepped && actor.TargetPosition == null && actor.TargetRotation == null && (body == null ? !actor.Moved : !body.isKinematic))
+            {
+                // Nothing moved it since the last step: only its colliders' own fields can have changed.
+                SyncShapes(actor, scaleMayHaveChanged: false);
+                if (actor.MassDirty && body != null) UpdateMass(actor, body);
+                continue;
+            }
+            t.movedSincePhysics = false;
             var pos = t.Position;
             var rot = t.Rotation;
             if (!IsFinite(pos) || !IsFinite(rot))
@@ -64,7 +73,7 @@ public sealed partial class PhysicsWorld
             actor.SyncedPosition = pos;
             actor.SyncedRotation = rot;
 
-            SyncShapes(actor);
+            SyncShapes(actor, scaleMayHaveChanged: true);
             if (actor.MassDirty && body != null) UpdateMass(actor, body);
         }
     }
@@ -73,8 +82,11 @@ public sealed partial class PhysicsWorld
 
     static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    /// <summary>Layer, trigger flag and geometry of each shape; a change drops the body's contacts.</summary>
-    void SyncShapes(PhysicsActor actor)
+    /// <summary>
+    /// Layer, trigger flag and geometry of each shape; a change drops the body's contacts. The scale of a collider on
+    /// the actor's own transform is only looked at when that transform moved.
+    /// </summary>
+    void SyncShapes(PhysicsActor actor, bool scaleMayHaveChanged)
     {
         bool changed = false;
         for (int s = 0; s < actor.Shapes.Count; s++)
@@ -88,7 +100,9 @@ public sealed partial class PhysicsWorld
                 ListAsTrigger(c, c.isTrigger);
                 changed = true;
             }
-            if (c.GeometryChanged() || c.Transform.LossyScale != c.builtScale) RebuildShape(actor, s);
+            var ct = c.Transform;
+            bool rescaled = (scaleMayHaveChanged || ct != actor.Transform) && ct.LossyScale != c.builtScale;
+            if (c.GeometryChanged() || rescaled) RebuildShape(actor, s);
         }
         if (changed) ClearArbiters(actor.Body);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -36,7 +37,12 @@ public sealed partial class PhysicsWorld
         var settings = ProjectSettings.Current;
         for (int i = 0; i < _collisionMasks.Length; i++) _collisionMasks[i] = settings.CollisionMask(i);
         runtime.PhysicsStepper = Step;
+        // A run's first touches come in bursts: the pairs for them are made here, not in the middle of a run.
+        for (int i = 0; i < ContactPairsAtStart; i++) _pairPool.Push(new ContactPair());
     }
+
+    /// <summary>Contact pairs made up front.</summary>
+    const int ContactPairsAtStart = 256;
 
     /// <summary>Gravity in m/s², (0, -9.81, 0) unless set.</summary>
     public Vector3 Gravity
@@ -113,6 +119,17 @@ public sealed partial class PhysicsWorld
     {
         if (_actors.Count == 0 && _triggerPairs.Count == 0 && _collisionPairs.Count == 0) return;
         if (!(dt > 0f)) return;
+        long started = Stopwatch.GetTimestamp();
+        try { StepTimed(dt); }
+        finally { StepTicks += Stopwatch.GetTimestamp() - started; }
+    }
+
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/>, and the part of them inside Jitter's own step (for the benchmarks).</summary>
+    public long StepTicks { get; private set; }
+    public long JitterTicks { get; private set; }
+
+    void StepTimed(float dt)
+    {
         var world = World;
         StepCount++;
 
@@ -126,7 +143,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < substeps; i++)
         {
             ApplyForcesAndDrag(h);
+            long jitter = Stopwatch.GetTimestamp();
             world.Step(h, false);
+            JitterTicks += Stopwatch.GetTimestamp() - jitter;
         }
         FinishStep();
         UpdateContacts();
@@ -375,7 +394,8 @@ public sealed partial class PhysicsWorld
     {
         _restless = true;
         if (_world == null || body.Contacts.Count == 0) return;
-        _scratchArbiters.AddRange(body.Contacts);
+        // Its own struct enumerator: AddRange would box one.
+        foreach (var arbiter in body.Contacts) _scratchArbiters.Add(arbiter);
         foreach (var a in _scratchArbiters) _world.Remove(a);
         _scratchArbiters.Clear();
     }

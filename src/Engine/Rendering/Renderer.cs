@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -50,8 +52,26 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    // The world box is worked out again only when the pose or the local box changed: most renderers stand still.
+    Matrix4x4 _boundsPose;
+    Bounds _boundsLocal, _boundsWorld;
+    bool _boundsKnown;
+
     /// <summary>The world-space box around what is drawn.</summary>
-    public virtual Bounds Bounds => Bounds.Transform(LocalBounds, Transform.LocalToWorldMatrix);
+    public virtual Bounds Bounds
+    {
+        get
+        {
+            var pose = Transform.LocalToWorldMatrix;
+            var local = LocalBounds;
+            if (_boundsKnown && pose == _boundsPose && local == _boundsLocal) return _boundsWorld;
+            _boundsPose = pose;
+            _boundsLocal = local;
+            _boundsWorld = Bounds.Transform(local, pose);
+            _boundsKnown = true;
+            return _boundsWorld;
+        }
+    }
 
     /// <summary>The box around what is drawn, in the object's own space.</summary>
     public abstract Bounds LocalBounds { get; }

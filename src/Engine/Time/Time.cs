@@ -49,4 +49,11 @@ public static class Time
     }
 
     public static bool InFixedStep => Clock.InFixedStep;
+
+    /// <summary>Scaled time waiting for the next fixed step; a replay restores it so its physics steps fall on the recorded frames.</summary>
+    public static double FixedStepBacklog
+    {
+        get => Clock.FixedAccumulator;
+        set => Clock.FixedAccumulator = value >= 0 && !double.IsNaN(value) ? value : 0;
+    }
 }

@@ -9,39 +9,48 @@ namespace Vardek;
 /// </summary>
 public static class Messages
 {
-    /// <summary>One message: its type (a <see cref="GameMessage"/> in the game) and parameter.</summary>
-    public sealed class Param
+    /// <summary>
+    /// One message: its type (a <see cref="GameMessage"/> in the game) and parameter. A value, not an object: sending
+    /// a message in a run allocates nothing.
+    /// </summary>
+    public struct Param
     {
-        public object type = 0;
+        static readonly object Zero = 0;
+
+        public object type;
         public object? value;
 
-        public Param() { }
+        public Param()
+        {
+            type = Zero;
+            value = null;
+        }
 
         public Param(object type, object? value)
         {
-            this.type = type ?? 0;
+            this.type = type ?? Zero;
             this.value = value;
         }
 
         /// <summary>True when <see cref="type"/> equals <paramref name="expected"/> (enums and integers compare by value).</summary>
-        public bool Is(object expected)
+        public readonly bool Is(object expected)
         {
             if (Equals(type, expected)) return true;
             return IsIntegral(type) && IsIntegral(expected) && Convert.ToInt64(type, null) == Convert.ToInt64(expected, null);
         }
 
         /// <summary>Same as <see cref="Is(object)"/> for the game's own types, without boxing on the common path.</summary>
-        public bool Is(GameMessage expected) => type is GameMessage t ? t == expected : Is(Box(expected));
+        public readonly bool Is(GameMessage expected) => type is GameMessage t ? t == expected : Is(Box(expected));
 
         /// <summary>True when the parameter is present and is a <typeparamref name="T"/>.</summary>
-        public bool Is<T>() => value is T;
+        public readonly bool Is<T>() => value is T;
 
         /// <summary>The parameter as <typeparamref name="T"/>; default when absent. Another type is a programming error (cast fails).</summary>
-        public T? As<T>() => value == null ? default : (T)value;
+        public readonly T? As<T>() => value == null ? default : (T)value;
 
         static bool IsIntegral(object? o) => o is Enum or int or long or short or byte or sbyte or ushort or uint;
 
-        public override string ToString() => $"{type}({value})";
+        public override readonly string ToString() => $"{type}({value})";
     }
 
     [ThreadStatic] static Stack<List<IMessages>>? _pool;

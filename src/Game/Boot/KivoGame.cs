@@ -64,6 +64,8 @@ public abstract partial class KivoGame : GameManager
     protected virtual IEnumerator StartSequence()
     {
         Loading.Show();
+        // The first frame shows the loading popup; the download and its HTTP client start after it is drawn.
+        yield return null;
 
         var address = ConfigAddress(DateTime.Now);
         Log.Info("KivoGame: requesting the configuration from " + address);
@@ -74,6 +76,8 @@ public abstract partial class KivoGame : GameManager
             maxBytes = KivoConfig.Instance.maxConfigBytes,
         });
 
+        // the road's templates load meanwhile, so the first road costs what later ones do
+        StartRoutine(RoadTemplates.Warm());
         yield return new WaitForSecondsRealtime(ConfigWait);
 
         Loading.Hide();

@@ -93,6 +93,8 @@ public class Hero : Purchasable
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Layer != PhysicsLayer.Obstacle || IsFullCombo) return;
+        // a gem the hole missed rolls past the hero: it is worth a gem, never a lost run
+        if (other.GetComponentInParent<Gem>() != null) return;
         var target = player ?? GetComponentInParent<Player>();
         target?.Losing();
     }

@@ -76,9 +76,10 @@ public class Hole : Purchasable
         {
             var body = other.AttachedBody;
             if (body == null) return;
-            var f = isOnFullCombo ? gameplay.holeComboForce : gameplay.holeForce;
+            float atCentre = isOnFullCombo ? gameplay.ComboPullAtCentre : gameplay.PullAtCentre;
+            float atRim = isOnFullCombo ? gameplay.ComboPullAtRim : gameplay.PullAtRim;
             float t = gameplay.holeRadius > 0f ? Math.Clamp(dist / gameplay.holeRadius, 0f, 1f) : 1f;
-            body.AddForce(new Vector3(0f, -1f, 0f) + Vector3.Normalize(d) * (f.X + (f.Y - f.X) * t), ForceMode.Force);
+            body.AddForce(new Vector3(0f, -1f, 0f) + Vector3.Normalize(d) * (atCentre + (atRim - atCentre) * t), ForceMode.Force);
             return;
         }
         var target = other.SceneObject;

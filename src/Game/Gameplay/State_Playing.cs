@@ -20,6 +20,9 @@ public class State_Playing : GameState
     /// <summary>On-screen pause, for players without a back key.</summary>
     public Button? pauseButton;
 
+    /// <summary>Raised as a run starts, before the player moves: the run recorder fixes its random seed here.</summary>
+    public static event Action<State_Playing>? RunStarting;
+
     Player? _player;
     Action<Player.StateMode>? _onStateChanged;
     bool _finished;
@@ -42,6 +45,7 @@ public class State_Playing : GameState
         }
         _onStateChanged = OnStateChanged;
         _player!.OnStateChanged += _onStateChanged;
+        RunStarting?.Invoke(this);
         _player.Go();
         AudioManager.PlaySound(KivoFactory.Sounds.start, 1f);
         ReportStart(PlayModel.level.index);

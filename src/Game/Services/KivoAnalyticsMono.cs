@@ -1,15 +1,23 @@
+using System.Collections;
 using Engine;
 using Platform;
 
 namespace Kivo;
 
-/// <summary>Exists to start the analytics service when the game starts; lives until the application ends.</summary>
+/// <summary>
+/// Exists to start the analytics service when the game starts; lives until the application ends. The service (its
+/// files, HTTP client and first request) starts on the second frame: the first frame shows the loading popup sooner.
+/// Events sent before then wait in the service's queue.
+/// </summary>
 public sealed class KivoAnalyticsMono : Behaviour
 {
     IAnalyticsService? _service;
 
-    protected override void Awake()
+    protected override void Start() => StartRoutine(StartAfterFirstFrame());
+
+    IEnumerator StartAfterFirstFrame()
     {
+        yield return null;
         _service = PlatformServices.Analytics;
         KivoAnalytics.Started(_service, this);
     }

@@ -52,7 +52,16 @@ public sealed class KivoVideoCache : Behaviour
         StartRoutine(Fetch(url, OnCompleted));
     }
 
-    protected override void Start()
+    // The first frame shows the loading popup; the downloads and their HTTP client start after it is drawn.
+    protected override void Start() => StartRoutine(StartAfterFirstFrame());
+
+    IEnumerator StartAfterFirstFrame()
+    {
+        yield return null;
+        BeginFetching();
+    }
+
+    void BeginFetching()
     {
         if (!PlatformServices.VideoDecoder.IsAvailable)
         {

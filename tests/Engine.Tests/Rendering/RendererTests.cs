@@ -86,4 +86,26 @@ public class RendererTests
         filter.primitive = "cylinder";
         Assert.Same(PrimitiveMesh.Get(PrimitiveType.Cylinder), filter.mesh);
     }
+
+    [Fact]
+    public void Bounds_FollowTheObject_AndItsMesh_AfterBeingReadOnce()
+    {
+        var box = PrimitiveMesh.CreateObject(PrimitiveType.Box, "Box", Color.White);
+        var renderer = box.GetComponent<MeshRenderer>()!;
+        Assert.Equal(System.Numerics.Vector3.Zero, renderer.Bounds.Center);
+
+        box.Transform.Position = new System.Numerics.Vector3(3f, 0f, 5f);
+        Assert.Equal(new System.Numerics.Vector3(3f, 0f, 5f), renderer.Bounds.Center);
+
+        var parent = new SceneObject("Parent");
+        box.Transform.SetParent(parent.Transform, true);
+        parent.Transform.Position = new System.Numerics.Vector3(0f, 2f, 0f);
+        Assert.Equal(new System.Numerics.Vector3(3f, 2f, 5f), renderer.Bounds.Center);
+
+        box.Transform.LocalScale = new System.Numerics.Vector3(4f);
+        Assert.Equal(4f, renderer.Bounds.Size.X, 4);
+
+        box.GetComponent<MeshFilter>()!.sharedMesh = MeshFactory.CreateBox(new System.Numerics.Vector3(1f, 3f, 1f));
+        Assert.Equal(12f, renderer.Bounds.Size.Y, 4);
+    }
 }

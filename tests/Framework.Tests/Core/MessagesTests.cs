@@ -137,4 +137,33 @@ public class MessagesTests
         Assert.Equal("hole", withValue.As<string>());
         Assert.Throws<InvalidCastException>(() => withValue.As<Transform>());
     }
+
+    [Fact]
+    public void AReceiverThatSendsAnotherMessage_KeepsItsOwn_AndEveryoneGetsTheirs()
+    {
+        using var host = new HeadlessHost();
+        var obstacle = Node("obstacle").AddComponent<Receiver>();
+        var group = Node("group").AddComponent<Receiver>();
+        var holeObject = Node("hole");
+        var hole = holeObject.AddComponent<Silent>();
+        Messages.Param? seenAfterNested = null;
+        obstacle.React = m =>
+        {
+            if (!m.Is(GameMessage.OnHole)) return;
+            obstacle.SendMessageUpward(GameMessage.OnRigided, obstacle);
+            group.SendMessage(GameMessage.OnRigided, "from the obstacle");
+            seenAfterNested = m;
+        };
+
+        hole.SendMessage(GameMessage.OnGrenade, holeObject.Transform);
+        obstacle.SendMessage(GameMessage.OnHole, hole);
+
+        Assert.True(seenAfterNested!.Value.Is(GameMessage.OnHole));
+        Assert.Same(hole, seenAfterNested.Value.As<Silent>());
+        Assert.Equal(2, obstacle.Got.Count);
+        Assert.True(obstacle.Got[0].Is(GameMessage.OnHole));
+        Assert.True(obstacle.Got[1].Is(GameMessage.OnRigided));
+        Assert.Same(obstacle, obstacle.Got[1].As<Receiver>());
+        Assert.Equal("from the obstacle", Assert.Single(group.Got).As<string>());
+    }
 }

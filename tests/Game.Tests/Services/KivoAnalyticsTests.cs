@@ -8,7 +8,8 @@ public class KivoAnalyticsTests : ServicesFixture
     void StartUp()
     {
         Host.Runtime.RunStartupHooks(typeof(KivoAnalytics).Assembly);
-        Host.Step();
+        // the service starts once the first frame is drawn
+        Host.Step(2);
     }
 
     void Remote(params (string Key, string Value)[] values) =>
@@ -38,7 +39,8 @@ public class KivoAnalyticsTests : ServicesFixture
         Assert.Equal("x", KivoAnalytics.ABTest.Get("name", "x"));
         Assert.Equal(1, KivoAnalytics.ABTest.GetGroup(1));
         Assert.Equal("group_1", Analytics.Dimension01);
-        Assert.Empty(Logs.Entries);
+        // the same start-up hooks start the cross-promotion cache, which may report the missing server meanwhile
+        Assert.DoesNotContain(Logs.Entries, e => !e.Message.StartsWith("Cross video", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,0 +1,17 @@
+using Engine;
+using Kivo;
+
+namespace PotholeRush.Tools;
+
+/// <summary>What the game itself carries for testers: every run recorded as a replay, and the log's tail kept for bug reports.</summary>
+public static class GameSessionTools
+{
+    /// <summary>Call with the game's runtime current, before the start scene's first frame.</summary>
+    public static void Attach()
+    {
+        var runtime = EngineRuntime.Current;
+        LogTail.Install();
+        RunRecorder.Install(runtime);
+        runtime.Quitting += LogTail.Save;
+    }
+}

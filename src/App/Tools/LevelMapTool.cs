@@ -1,0 +1,41 @@
+using System.Globalization;
+using Bots;
+using Kivo;
+
+namespace PotholeRush.Tools;
+
+/// <summary>
+/// <c>--level-map N [--to M] [--out DIR]</c>: builds each level as the main menu does (headless, shipped content,
+/// <c>--config FILE</c> and <c>--ab key=value</c> as for balance runs) and draws its whole road from above to
+/// "level-NNN.png" in DIR.
+/// </summary>
+public static class LevelMapTool
+{
+    public static int Run(ToolArgs args)
+    {
+        var from = args.Int("--level-map", 1, 1);
+        var to = args.Int("--to", from, from);
+        var outDir = args.Text("--out") ?? "level-maps";
+        var config = args.ConfigJson();
+        var ab = args.AbValues();
+        if (ToolCommand.Report(args.Problems)) return 2;
+        Directory.CreateDirectory(outDir);
+        var failed = 0;
+        for (var level = from; level <= to; level++)
+        {
+            using var game = new HeadlessGame(seed: level, config, ab);
+            Engine.Log.Output = null;
+            if (!game.BootReturning(level))
+            {
+                Console.Error.WriteLine($"level {level}: the main menu did not open");
+                failed++;
+                continue;
+            }
+            var path = Path.Combine(outDir, "level-" + level.ToString("000", CultureInfo.InvariantCulture) + ".png");
+            var map = LevelMap.Read();
+            LevelMapPainter.Save(map, path);
+            Console.WriteLine($"{path}: {map.Title}");
+        }
+        return failed == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+using Kivo;
+using Kivo.Config;
+using Platform.Testing;
+using Vardek;
+
+namespace Bots;
+
+/// <summary>
+/// The whole game headless on the shipped content, for tools: a fresh process state, a scratch data folder
+/// (removed on dispose), the scripted ad network, A/B values handed in as the analytics service would deliver them,
+/// optionally another configuration, and no configuration server. Boots a returning player to the main menu,
+/// starts a run by touching the road as a player does, and plays it with a bot.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    /// <summary>Nothing listens here: the configuration download fails at once, as without a network.</summary>
+    public const string NoServer = "http://127.0.0.1:9/";
+
+    readonly bool _ownsData;
+
+    public HeadlessGame(int seed, string? configJson = null, IReadOnlyDictionary<string, string>? abValues = null, string? dataDir = null)
+    {
+        _ownsData = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pothole-tool-" + Guid.NewGuid().ToString("N"));
+        ResetServices(seed, DataDir);
+        Host = new HeadlessHost(new HeadlessHostOptions());
+        (Ads, Analytics) = InstallServices(configJson, abValues);
+    }
+
+    /// <summary>A clean process state on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>.</summary>
+    public static void ResetServices(int seed, string dataDir)
+    {
+        EngineServices.ResetForTests();
+        Engine.Random.InitState(seed);
+        PlatformServices.ResetForTests();
+        KivoAd.ResetForTests();
+        KivoAnalytics.ResetForTests();
+        Online.Timer.ResetForTests();
+        Profile.data = new Profile.Data();
+        Settings.data = new Settings.Data();
+        Directory.CreateDirectory(dataDir);
+        DataFolders.Override(dataDir);
+    }
+
+    /// <summary>
+    /// With a runtime current: the scripted ads and recorded analytics (delivering <paramref name="abValues"/>), no
+    /// configuration server, and <paramref name="configJson"/> as the dynamic data when given.
+    /// </summary>
+    public static (ScriptedAdNetwork Ads, RecordingAnalytics Analytics) InstallServices(string? configJson, IReadOnlyDictionary<string, string>? abValues)
+    {
+        var ads = new ScriptedAdNetwork { AutoLoad = true };
+        var analytics = new RecordingAnalytics();
+        PlatformServices.AdNetwork = ads;
+        PlatformServices.Analytics = analytics;
+        PlatformServices.Attribution = new RecordingAttribution();
+        PlatformServices.Notifications = new RecordingNotificationScheduler();
+        PlatformServices.Network = new ScriptedNetworkReachability();
+        KivoConfig.Instance.address = NoServer;
+        if (configJson != null && !KivoConfig.SetData(configJson)) throw new ArgumentException("the configuration does not parse as the game's dynamic data", nameof(configJson));
+        if (abValues != null && abValues.Count > 0) analytics.DeliverRemote(abValues);
+        return (ads, analytics);
+    }
+
+    /// <summary>Profile of a returning player at <paramref name="level"/> with these skins; call after the start scene loaded.</summary>
+    public static void SetReturningPlayer(int level, int? heroId, int? holeId)
+    {
+        Profile.Sessions = 2;
+        Profile.Level = level;
+        if (heroId is { } hero) { Profile.AddHero(hero); Profile.Hero = hero; }
+        if (holeId is { } hole) { Profile.AddHole(hole); Profile.Hole = hole; }
+    }
+
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+    public ScriptedAdNetwork Ads { get; }
+    public RecordingAnalytics Analytics { get; }
+
+    public static GameState? CurrentState => GameManager.Existing?.CurrentState;
+
+    public static bool IsOpen<T>() where T : GameState => CurrentState is T state && state.IsAlive && state.SceneObject.ActiveInHierarchy;
+
+    /// <summary>Boots a returning player who has reached <paramref name="level"/>, with these skins when given; false if the main menu did not open.</summary>
+    public bool BootReturning(int level, int? heroId = null, int? holeId = null, float seconds = 10f)
+    {
+        StartScene.Load();
+        // the profile is loaded by the start-up hooks, before the boot routine's first step
+        SetReturningPlayer(level, heroId, holeId);
+        if (!Host.StepUntil(IsOpen<State_Main>, Frames(seconds))) return false;
+        Host.Step(2);
+        return true;
+    }
+
+    /// <summary>Frames until the main menu's road takes a touch; false when it never does.</summary>
+    public bool WaitForPlayArea(float seconds = 5f)
+    {
+        var play = (CurrentState as State_Main)?.playControl;
+        return play != null && Host.StepUntil(() => CanvasGroup.IsInteractableAt(play.Transform), Frames(seconds));
+    }
+
+    /// <summary>Touches the main menu's road to start the run; false when no run started.</summary>
+    public bool StartRun(float seconds = 5f)
+    {
+        if (!WaitForPlayArea(seconds)) return false;
+        var play = ((State_Main)CurrentState!).playControl!;
+        Host.Tap(((RectTransform)play.Transform).GetWorldRect().Center);
+        Host.Step(2);
+        return Host.StepUntil(() => IsOpen<State_Playing>() && PlayGround.player?.State == Player.StateMode.Moving, Frames(seconds));
+    }
+
+    /// <summary>Steers the current run with <paramref name="bot"/> until the player leaves Moving; the state it reached.</summary>
+    public static Player.StateMode PlayRun(HeadlessHost host, SteeringBot bot, float seconds = 240f)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(bot);
+        var player = PlayGround.player!;
+        var frames = (int)(seconds / host.FrameTime);
+        for (var i = 0; i < frames && player.IsAlive && player.State == Player.StateMode.Moving; i++) bot.Frame();
+        host.SetPointer(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f), false);
+        return player.State;
+    }
+
+    int Frames(float seconds) => (int)(seconds / Host.FrameTime);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlatformServices.ResetForTests();
+        KivoAd.ResetForTests();
+        KivoAnalytics.ResetForTests();
+        EngineServices.ResetForTests();
+        if (_ownsData)
+        {
+            try { Directory.Delete(DataDir, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}

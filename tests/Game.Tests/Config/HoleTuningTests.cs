@@ -1,0 +1,29 @@
+using System.Numerics;
+using Kivo.Config;
+
+namespace Game.Tests.Config;
+
+/// <summary>The hole's tuning: its three packed parts read by name, and the code's defaults the same as the shipped asset's.</summary>
+public class HoleTuningTests : GameFixture
+{
+    [Fact]
+    public void HoleForce_ReadsAsPullAtCentre_AndPullAtRim()
+    {
+        var g = new Gameplay { holeForce = new Vector3(310f, 90f, 12f), holeComboForce = new Vector3(640f, 210f, 7f) };
+        Assert.Equal((310f, 90f), (g.PullAtCentre, g.PullAtRim));
+        Assert.Equal((640f, 210f), (g.ComboPullAtCentre, g.ComboPullAtRim));
+    }
+
+    [Fact]
+    public void CodeDefaults_EqualTheShippedAsset_InEveryVariant_AndTheCheckersCopy()
+    {
+        var defaults = new Gameplay();
+        var checker = new CheckedDocument.GameplayPart();
+        Assert.Equal((defaults.holeForce, defaults.holeComboForce), (checker.holeForce, checker.holeComboForce));
+        foreach (var shipped in KivoConfig.DynamicData.gameplay)
+        {
+            Assert.Equal(defaults.holeForce, shipped.holeForce);
+            Assert.Equal(defaults.holeComboForce, shipped.holeComboForce);
+        }
+    }
+}
