@@ -67,11 +67,14 @@ public sealed class ReplayTests
         Assert.Equal(replay.finalHash, exact.FinalHash);
         Assert.True(exact.Matches);
 
-        // the thumb slips off the screen for one frame in the middle of the run, while it was dragging
+        // the thumb slips sideways once in the middle of the run, while it was dragging, and steers on from there
         var middle = replay.startFrame + (replay.frames.Count - replay.startFrame) / 2;
-        while (middle < replay.frames.Count - 2 && replay.frames[middle + 1].Input.Pointer == replay.frames[middle].Input.Pointer) middle++;
-        var f = replay.frames[middle];
-        replay.frames[middle] = f with { Input = f.Input with { PointerHeld = false } };
+        while (middle < replay.frames.Count - 2 && !(replay.frames[middle].Input.PointerHeld && replay.frames[middle + 1].Input.PointerHeld)) middle++;
+        for (var i = middle; i < replay.frames.Count && replay.frames[i].Input.PointerHeld; i++)
+        {
+            var f = replay.frames[i];
+            replay.frames[i] = f with { Input = f.Input with { Pointer = f.Input.Pointer + new System.Numerics.Vector2(40f, 0f) } };
+        }
         var nudged = PlayBack(replay);
         Assert.True(nudged.Done);
         Assert.NotEqual(replay.finalHash, nudged.FinalHash);

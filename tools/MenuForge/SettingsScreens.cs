@@ -93,7 +93,7 @@ public static class SettingsScreens
         var popup = kit.Screen<Popup_Worlds>();
         var root = popup.Transform;
         MenuKit.Backdrop(root);
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 1040f), new Vector2(0f, 40f));
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(MenuKit.PanelWidth, 1074f), new Vector2(0f, 40f));
         MenuKit.Badge(panel, "Globe", MenuKit.Purple, -120f);
         Heading(kit, panel, "Worlds", -230f);
         popup.closeButton = CloseButton(kit, panel, 0);

@@ -91,7 +91,9 @@ public partial class EventSystem
         if (graphic == null || !graphic.IsAlive) return;
         var ring = graphic.GetComponent<FocusRing>();
         if (on && ring == null) ring = graphic.SceneObject.AddComponent<FocusRing>();
-        if (ring != null) ring.Enabled = on;
+        if (ring == null) return;
+        if (on) ring.EffectColor = FocusRing.For(graphic.Color);
+        ring.Enabled = on;
     }
 
     void CollectReachable()

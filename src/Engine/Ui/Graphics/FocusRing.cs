@@ -10,6 +10,9 @@ public sealed class FocusRing : Outline
 {
     /// <summary>The game's amber, bright on the navy, green and red buttons alike.</summary>
     public static readonly Color RingColor = Color.FromHex("#FFC23D");
+
+    /// <summary>The navy ring for amber and gold faces (gift, shop), where an amber rim would vanish.</summary>
+    public static readonly Color ContrastColor = Color.FromHex("#1E2A44");
     public const float Width = 9f;
 
     public FocusRing()
@@ -17,5 +20,12 @@ public sealed class FocusRing : Outline
         effectColor = RingColor;
         effectDistance = new Vector2(Width, -Width);
         useGraphicAlpha = false;
+    }
+
+    /// <summary>The ring colour that stands out against a face of colour <paramref name="face"/>.</summary>
+    public static Color For(Color face)
+    {
+        float distance = MathF.Abs(face.r - RingColor.r) + MathF.Abs(face.g - RingColor.g) + MathF.Abs(face.b - RingColor.b);
+        return distance < 0.5f ? ContrastColor : RingColor;
     }
 }
