@@ -17,16 +17,7 @@ public static class DeviceSession
     public static (int Won, int Lost) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
-        EngineServices.ResetForTests();
-        Engine.Random.InitState(seed);
-        PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
-        Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
-        Directory.CreateDirectory(deviceFolder);
-        DataFolders.Override(deviceFolder);
+        HeadlessGame.ResetServices(seed, deviceFolder);
 
         int won = 0, lost = 0;
         using var host = new HeadlessHost(new HeadlessHostOptions());
