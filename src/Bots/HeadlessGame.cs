@@ -29,17 +29,17 @@ public sealed class HeadlessGame : IDisposable
         (Ads, Analytics) = InstallServices(configJson, abValues);
     }
 
-    /// <summary>A clean process state on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>.</summary>
+    /// <summary>
+    /// A clean process state on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>: the
+    /// process-wide services the engine runtime does not own (log, preferences, data folders, device clock, the
+    /// installed platform stand-ins). The run, the profile, ads and analytics start afresh with the next runtime.
+    /// Every headless game (tests, benchmarks, tools) starts through here.
+    /// </summary>
     public static void ResetServices(int seed, string dataDir)
     {
         EngineServices.ResetForTests();
         Engine.Random.InitState(seed);
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
-        Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
         Directory.CreateDirectory(dataDir);
         DataFolders.Override(dataDir);
     }
@@ -127,8 +127,6 @@ public sealed class HeadlessGame : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         EngineServices.ResetForTests();
         if (_ownsData)
         {

@@ -12,9 +12,9 @@ internal static class DisplayConnection
     delegate int IoErrorHandler(IntPtr display);
 
     // Kept alive for the life of the process: Xlib holds only the native pointer.
-    static IoErrorHandler? handler;
-    static Action? onLost;
-    static int lost;
+    static IoErrorHandler? _handler;
+    static Action? _onLost;
+    static int _lost;
 
     [DllImport("libX11.so.6", EntryPoint = "XSetIOErrorHandler")]
     static extern IntPtr SetIoErrorHandler(IoErrorHandler? handler);
@@ -22,9 +22,9 @@ internal static class DisplayConnection
     public static void OnLost(Action quit)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
-        onLost = quit;
-        handler ??= Lost;
-        try { SetIoErrorHandler(handler); }
+        _onLost = quit;
+        _handler ??= Lost;
+        try { SetIoErrorHandler(_handler); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // no Xlib: the window runs on another display system, which reports its own loss
@@ -33,10 +33,10 @@ internal static class DisplayConnection
 
     static int Lost(IntPtr display)
     {
-        if (Interlocked.Exchange(ref lost, 1) == 0)
+        if (Interlocked.Exchange(ref _lost, 1) == 0)
         {
             Log.Error("The display connection was lost; saving and quitting");
-            try { onLost?.Invoke(); }
+            try { _onLost?.Invoke(); }
             catch (Exception e) { Log.Error("Quitting after the display was lost failed: " + e.Message); }
         }
         Console.Error.Flush();

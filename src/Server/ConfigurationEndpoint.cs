@@ -10,12 +10,14 @@ internal sealed class ConfigurationEndpoint
     readonly DataFolder _data;
     readonly ResponseSettings _settings;
     readonly ILogger _log;
+    readonly TimeProvider _clock;
     readonly ConcurrentDictionary<string, CheckedFile<string>> _files = new(StringComparer.Ordinal);
 
-    public ConfigurationEndpoint(DataFolder data, ResponseSettings settings, ILogger log)
+    public ConfigurationEndpoint(DataFolder data, ResponseSettings settings, TimeProvider clock, ILogger log)
     {
         _data = data;
         _settings = settings;
+        _clock = clock;
         _log = log;
     }
 
@@ -28,7 +30,7 @@ internal sealed class ConfigurationEndpoint
             return Results.Text("The version must be digits.", statusCode: StatusCodes.Status400BadRequest);
 
         var answers = _settings.Current();
-        if (answers.ConfigDelayMs > 0) await Task.Delay(answers.ConfigDelayMs, aborted).ConfigureAwait(false);
+        if (answers.ConfigDelayMs > 0) await Task.Delay(TimeSpan.FromMilliseconds(answers.ConfigDelayMs), _clock, aborted).ConfigureAwait(false);
         if (answers.FailConfig)
         {
             _log.LogInformation("config.txt for version {Version} answered 503 as set (fail-config)", version);

@@ -105,8 +105,8 @@ public sealed class PublisherServer : IAsyncDisposable
     static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
     {
         var settings = new ResponseSettings(options, data.SettingsPath, log);
-        var configuration = new ConfigurationEndpoint(data, settings, log);
-        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, log);
+        var configuration = new ConfigurationEndpoint(data, settings, options.Clock, log);
+        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, options.Clock, log);
         var videos = new VideoEndpoint(data.VideosFolder, log);
 
         app.MapGet("/{version}/config.txt", (HttpContext context, string version) => configuration.HandleAsync(context, version));

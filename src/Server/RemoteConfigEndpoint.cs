@@ -9,9 +9,11 @@ internal sealed class RemoteConfigEndpoint
 {
     readonly CheckedFile<AbGroups> _table;
     readonly ResponseSettings _settings;
+    readonly TimeProvider _clock;
 
-    public RemoteConfigEndpoint(string tablePath, ResponseSettings settings, ILogger log)
+    public RemoteConfigEndpoint(string tablePath, ResponseSettings settings, TimeProvider clock, ILogger log)
     {
+        _clock = clock;
         _table = new CheckedFile<AbGroups>(tablePath, (string text, out string problem) => Check(text, tablePath, log, out problem), log);
         _settings = settings;
     }
@@ -26,7 +28,7 @@ internal sealed class RemoteConfigEndpoint
                 statusCode: StatusCodes.Status400BadRequest);
 
         var delayMs = _settings.Current().RemoteConfigDelayMs;
-        if (delayMs > 0) await Task.Delay(delayMs, context.RequestAborted).ConfigureAwait(false);
+        if (delayMs > 0) await Task.Delay(TimeSpan.FromMilliseconds(delayMs), _clock, context.RequestAborted).ConfigureAwait(false);
 
         var table = _table.Current();
         if (table == null)

@@ -19,28 +19,23 @@ public sealed class GameHarness : IDisposable
 {
     /// <summary>Nothing listens here: downloads fail at once, as without a network.</summary>
     public const string NoServer = "http://127.0.0.1:9/";
-    /// <summary>The draws every run repeats; E2E_SEED picks others (the run bot loses level 12 on a few of them).</summary>
-    public const int Seed = 1;
+    /// <summary>
+    /// The draws (reward keys, obstacle tumbles, music picks) whole runs are played over: E2E_SEEDS ("1,7,23") picks
+    /// others; the first is the one every other test repeats.
+    /// </summary>
+    public static IReadOnlyList<int> Seeds { get; } = RunSeeds.Parse(Environment.GetEnvironmentVariable("E2E_SEEDS")) ?? RunSeeds.Default;
+
+    public static int Seed => Seeds[0];
 
     bool _ownsData;
     readonly Stopwatch _wall = Stopwatch.StartNew();
 
     public GameHarness(string? dataDir = null, IAnalyticsService? analytics = null, string configAddress = NoServer, bool wallClock = false)
     {
-        EngineServices.ResetForTests();
-        // the same draws every time: reward keys, obstacle tumbles, music picks
-        Engine.Random.InitState(int.TryParse(Environment.GetEnvironmentVariable("E2E_SEED"), out var s) ? s : Seed);
-        PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
-        Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
-
         _ownsData = dataDir == null;
         DataDir = dataDir ?? NewDataDir();
-        Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
+        // the same draws every time: reward keys, obstacle tumbles, music picks
+        HeadlessGame.ResetServices(Seed, DataDir);
 
         Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
         // the boot's two seconds of real time are wall-clock seconds when a real server takes part
@@ -84,6 +79,9 @@ public sealed class GameHarness : IDisposable
     public static T Popup<T>() where T : GameState => (T)TopPopup!;
 
     public Game Launch() => StartScene.Load();
+
+    /// <summary>Plays this game on other draws; call before <see cref="Launch"/>.</summary>
+    public void Reseed(int seed) => Engine.Random.InitState(seed);
 
     /// <summary>Steps until <paramref name="condition"/> holds; with the wall clock each frame lasts its frame time.</summary>
     public bool StepUntil(Func<bool> condition, float seconds)
@@ -188,8 +186,6 @@ public sealed class GameHarness : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         EngineServices.ResetForTests();
         if (_ownsData) DeleteData(DataDir);
     }

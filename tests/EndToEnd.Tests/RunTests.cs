@@ -18,8 +18,9 @@ public sealed class RunTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    (Player.StateMode Outcome, Player Player, SteeringBot Bot) Play(int level, bool avoid = false)
+    (Player.StateMode Outcome, Player Player, SteeringBot Bot) Play(int level, int seed, bool avoid = false)
     {
+        _game.Reseed(seed);
         _game.BootReturning(level);
         _game.StartRun();
         var player = PlayGround.player!;
@@ -27,15 +28,22 @@ public sealed class RunTests : IDisposable
         return (outcome, player, _game.LastBot!);
     }
 
-    [Theory]
     // level, gem-rush interval, gem rush: 12 is played with a rhythm of five to see a later ordinary level with combos
-    [InlineData(1, 3, false)]
-    [InlineData(3, 3, true)]
-    [InlineData(12, 5, false)]
-    public void SteeredRun_SwallowsItsWayToTheEnd(int level, int interval, bool gemRush)
+    public static IEnumerable<object[]> SteeredRuns => RunSeeds.Cross(
+    [
+        [1, 3, false],
+        [3, 3, true],
+        [12, 5, false],
+    ]);
+
+    public static IEnumerable<object[]> Seeds => RunSeeds.Cross([[]]);
+
+    [Theory]
+    [MemberData(nameof(SteeredRuns))]
+    public void SteeredRun_SwallowsItsWayToTheEnd(int level, int interval, bool gemRush, int seed)
     {
         KivoConfig.Gameplay.gemRushInterval = interval;
-        var (outcome, player, bot) = Play(level);
+        var (outcome, player, bot) = Play(level, seed);
 
         Assert.Equal(gemRush, PlayModel.level.IsGemRush);
         Assert.Equal(Player.StateMode.Finished, outcome);
@@ -55,10 +63,11 @@ public sealed class RunTests : IDisposable
         if (level >= KivoConfig.Combo.minLevel && !gemRush) Assert.True(bot.MaxCombo > 0f);
     }
 
-    [Fact]
-    public void HoleSteeredAway_TheHeroRunsIntoAnObstacle_AndTheRunIsLosing()
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void HoleSteeredAway_TheHeroRunsIntoAnObstacle_AndTheRunIsLosing(int seed)
     {
-        var (outcome, player, _) = Play(2, avoid: true);
+        var (outcome, player, _) = Play(2, seed, avoid: true);
 
         Assert.Equal(Player.StateMode.Losing, outcome);
         Assert.Equal(Player.StateMode.Losing, player.State);

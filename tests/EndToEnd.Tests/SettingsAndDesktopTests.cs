@@ -59,7 +59,7 @@ public sealed class SettingsAndDesktopTests : IDisposable
         Assert.Equal((0, 0), (AudioManager.MusicVolume, AudioManager.SoundVolume));
         Assert.Equal(0f, AudioListener.Volume);
         var music = AudioManager.CurrentSource.source;
-        if (music != null) Assert.Equal(0f, music.volume);
+        if (music != null) Assert.Equal(0f, music.Volume);
         Assert.False(Settings.Vibration);
         Assert.Null(CameraShake.Shake(0.3f, 1f));
         Assert.True(Text.SizeScale > 1f);

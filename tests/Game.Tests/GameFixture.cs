@@ -12,7 +12,6 @@ public abstract class GameFixture : IDisposable
     protected GameFixture()
     {
         EngineServices.ResetForTests();
-        Core.ResetForTests();
         Console.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -39,7 +38,6 @@ public abstract class GameFixture : IDisposable
         Console.ResetForTests();
         Host.Dispose();
         EngineServices.ResetForTests();
-        Core.ResetForTests();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -1,2 +1,3 @@
-// Each test starts its own server; keep them one at a time like every other test assembly.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test starts its own server on a free port with its own data folder (and its own PostgreSQL database):
+// nothing is shared, so the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]

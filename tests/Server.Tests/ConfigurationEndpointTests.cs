@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text.Json.Nodes;
 
@@ -132,13 +131,17 @@ public class ConfigurationEndpointTests
     [Fact]
     public async Task ResponseDelay_HoldsTheAnswer()
     {
-        await using var run = await ServerRun.StartAsync(o => o.ResponseDelayMs = 700);
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var run = await ServerRun.StartAsync(o => { o.ResponseDelayMs = 700; o.Clock = clock; });
 
-        var clock = Stopwatch.StartNew();
-        using var answer = await run.Http.GetAsync("1/config.txt?1");
+        var answer = run.Http.GetAsync("1/config.txt?1");
+        Assert.Equal(TimeSpan.FromMilliseconds(700), await clock.NextTimerAsync());
+        clock.Advance(TimeSpan.FromMilliseconds(699));
+        Assert.False(answer.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
 
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        Assert.True(clock.ElapsedMilliseconds >= 650, "answered after " + clock.ElapsedMilliseconds + " ms");
+        using var answered = await answer;
+        Assert.Equal(HttpStatusCode.OK, answered.StatusCode);
     }
 
     [Fact]
@@ -165,7 +168,8 @@ public class ConfigurationEndpointTests
     [Fact]
     public async Task SettingsFile_ChangesTheAnswersWhileRunning_AndItsRemovalRestoresTheOptions()
     {
-        await using var run = await ServerRun.StartAsync(o => o.ResponseDelayMs = 0);
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var run = await ServerRun.StartAsync(o => { o.ResponseDelayMs = 0; o.Clock = clock; });
         var settings = run.PathOf("settings.json");
 
         File.WriteAllText(settings, """{"failConfig": true}""");
@@ -173,10 +177,11 @@ public class ConfigurationEndpointTests
             Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
 
         File.WriteAllText(settings, """{"failConfig": false, "responseDelayMs": 600}""");
-        var clock = Stopwatch.StartNew();
-        using (var slow = await run.Http.GetAsync("1/config.txt?1"))
-            Assert.Equal(HttpStatusCode.OK, slow.StatusCode);
-        Assert.True(clock.ElapsedMilliseconds >= 550, "answered after " + clock.ElapsedMilliseconds + " ms");
+        var slow = run.Http.GetAsync("1/config.txt?1");
+        Assert.Equal(TimeSpan.FromMilliseconds(600), await clock.NextTimerAsync());
+        clock.Advance(TimeSpan.FromMilliseconds(600));
+        using (var answered = await slow)
+            Assert.Equal(HttpStatusCode.OK, answered.StatusCode);
 
         File.WriteAllText(settings, "{ not json");
         using (var broken = await run.Http.GetAsync("1/config.txt?1"))

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 
@@ -98,20 +97,24 @@ public class RemoteConfigEndpointTests
     [Fact]
     public async Task RemoteDelay_HoldsOnlyTheRemoteValues_AndTheSettingsFileCanChangeIt()
     {
-        await using var run = await ServerRun.StartAsync(o => o.RemoteConfigDelayMs = 600);
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var run = await ServerRun.StartAsync(o => { o.RemoteConfigDelayMs = 600; o.Clock = clock; });
 
-        var clock = Stopwatch.StartNew();
+        // config.txt answers while the server's clock stands still
         await run.Http.GetStringAsync("1/config.txt?1");
-        var configMs = clock.ElapsedMilliseconds;
-        await ValuesAsync(run.Http, "u1");
-        var remoteMs = clock.ElapsedMilliseconds - configMs;
 
-        Assert.True(configMs < 550, "config.txt held " + configMs + " ms");
-        Assert.True(remoteMs >= 550, "remote-config answered after " + remoteMs + " ms");
+        var remote = ValuesAsync(run.Http, "u1");
+        Assert.Equal(TimeSpan.FromMilliseconds(600), await clock.NextTimerAsync());
+        clock.Advance(TimeSpan.FromMilliseconds(599));
+        Assert.False(remote.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.NotNull(await remote);
 
         File.WriteAllText(run.PathOf("settings.json"), """{"remoteConfigDelayMs": 3000}""");
-        using var impatient = new HttpClient { BaseAddress = run.Server.Address, Timeout = TimeSpan.FromMilliseconds(1500) };
-        await Assert.ThrowsAsync<TaskCanceledException>(() => impatient.GetStringAsync("remote-config?user=u1"));
+        var later = ValuesAsync(run.Http, "u1");
+        Assert.Equal(TimeSpan.FromMilliseconds(3000), await clock.NextTimerAsync());
+        clock.Advance(TimeSpan.FromMilliseconds(3000));
+        Assert.NotNull(await later);
     }
 
     [Theory]

@@ -1,16 +1,17 @@
 using ArtForge.Drawing;
+using BrandPalette = Engine.BrandPalette;
 
 namespace ArtForge;
 
-/// <summary>The game's fixed colours.</summary>
+/// <summary>The sprites' colours: the brand ones from the engine's palette, the rest the art's own.</summary>
 internal static class Palette
 {
-    public static readonly Rgba Green = Rgba.Hex("#38C172");
-    public static readonly Rgba Purple = Rgba.Hex("#8E5CF7");
-    public static readonly Rgba Amber = Rgba.Hex("#FFC23D");
-    public static readonly Rgba Gold = Rgba.Hex("#F5B301");
-    public static readonly Rgba Red = Rgba.Hex("#F2545B");
-    public static readonly Rgba Navy = Rgba.Hex("#1E2A44");
+    public static readonly Rgba Green = Rgba.Hex(BrandPalette.GreenHex);
+    public static readonly Rgba Purple = Rgba.Hex(BrandPalette.PurpleHex);
+    public static readonly Rgba Amber = Rgba.Hex(BrandPalette.AmberHex);
+    public static readonly Rgba Gold = Rgba.Hex(BrandPalette.GoldHex);
+    public static readonly Rgba Red = Rgba.Hex(BrandPalette.RedHex);
+    public static readonly Rgba Navy = Rgba.Hex(BrandPalette.NavyHex);
     public static readonly Rgba Blue = Rgba.Hex("#4A8DF0");
     public static readonly Rgba Star = Rgba.Hex("#FFD23F");
     public static readonly Rgba Wood = Rgba.Hex("#D9823B");

@@ -20,18 +20,18 @@ internal static class Preview
         Image(c, s["Shop/Hole_0"], 440, 1180, 200, 200, Rgba.White);
 
         // HUD: track, fill, level badges, gem counter.
-        Sliced(c, s["UI/ProgressTrack"], 170, 80, 740, 52, Rgba.Hex("#1E2A44").WithAlpha(0.35f));
+        Sliced(c, s["UI/ProgressTrack"], 170, 80, 740, 52, Palette.Navy.WithAlpha(0.35f));
         Sliced(c, s["UI/ProgressFill"], 170, 80, 420, 52, Rgba.Hex("#FF8A3D"));
         Image(c, s["UI/Circle"], 110, 56, 100, 100, Rgba.Hex("#FF8A3D"));
-        Image(c, s["UI/Circle"], 870, 56, 100, 100, Rgba.Hex("#1E2A44").WithAlpha(0.5f));
-        Sliced(c, s["UI/Pill"], 760, 170, 250, 70, Rgba.Hex("#1E2A44").WithAlpha(0.45f));
+        Image(c, s["UI/Circle"], 870, 56, 100, 100, Palette.Navy.WithAlpha(0.5f));
+        Sliced(c, s["UI/Pill"], 760, 170, 250, 70, Palette.Navy.WithAlpha(0.45f));
         Image(c, s["Icons/Gem"], 740, 160, 90, 90, Rgba.White);
 
         c.Field(_ => 0.55f, Rgba.Black);
 
         Sliced(c, s["UI/Shadow"], 60, 430, 960, 1060, Rgba.White);
         Sliced(c, s["UI/Panel"], 90, 440, 900, 1010, Rgba.White);
-        Sliced(c, s["UI/Panel"], 90, 440, 900, 190, Rgba.Hex("#8E5CF7"));
+        Sliced(c, s["UI/Panel"], 90, 440, 900, 190, Palette.Purple);
         Image(c, s["UI/ButtonRound"], 880, 400, 130, 139, Palette.Red);
         Image(c, s["Icons/Close_White"], 905, 420, 80, 80, Rgba.White);
         Image(c, s["UI/Glow"], 340, 620, 400, 400, Palette.Amber.WithAlpha(0.8f));
@@ -39,7 +39,7 @@ internal static class Preview
         Sliced(c, s["UI/RoundedRect"], 360, 980, 360, 90, Rgba.Hex("#EEF2F8"));
         Image(c, s["Icons/Key"], 380, 985, 80, 80, Rgba.White);
         Image(c, s["Icons/Key"], 480, 985, 80, 80, Rgba.White);
-        Image(c, s["Icons/Key"], 580, 985, 80, 80, Rgba.Hex("#1E2A44").WithAlpha(0.25f));
+        Image(c, s["Icons/Key"], 580, 985, 80, 80, Palette.Navy.WithAlpha(0.25f));
 
         Sliced(c, s["UI/ButtonPill"], 190, 1110, 700, 150, Palette.Purple);
         Image(c, s["Icons/Video_White"], 250, 1135, 90, 90, Rgba.White);

@@ -2,8 +2,10 @@ using ArtForge;
 using ArtForge.Sprites;
 using PotholeRush.Tools;
 
-// Usage: ArtForge [--content DIR] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]] [--preview FILE.png]
+// Usage: ArtForge [--content DIR] [--check] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]] [--preview FILE.png]
+// --check only compares and exits 1 when a committed file differs.
 string? content = null;
+var check = false;
 string? sheet = null;
 string[] only = [];
 float zoom = 1f;
@@ -24,6 +26,9 @@ for (int i = 0; i < args.Length; i++)
         case "--only" when i + 1 < args.Length:
             only = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
             break;
+        case "--check":
+            check = true;
+            break;
         case "--zoom" when i + 1 < args.Length:
             zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             break;
@@ -36,23 +41,26 @@ for (int i = 0; i < args.Length; i++)
 content = ContentFolder.Resolve(content);
 if (content is null) return 1;
 
-var forge = new Forge(content);
-forge.Clean();
-UiSprites.DrawAll(forge);
-IconSprites.DrawAll(forge);
-ChestSprites.DrawAll(forge);
-HeroSprites.DrawAll(forge);
-HoleSprites.DrawAll(forge);
-GameSprites.DrawAll(forge);
-AppIcon.Draw(forge);
-forge.WriteReadme();
-if (sheet is not null)
+return GeneratedContent.Run("ArtForge", content, check, scratch =>
 {
-    forge.WriteSheet(sheet, only, zoom);
-}
-if (preview is not null)
-{
-    Preview.Write(forge, preview);
-}
-Console.WriteLine($"wrote {forge.Entries.Count} sprites to {forge.SpritesRoot}");
-return 0;
+    var forge = new Forge(scratch);
+    forge.Clean();
+    UiSprites.DrawAll(forge);
+    IconSprites.DrawAll(forge);
+    ChestSprites.DrawAll(forge);
+    HeroSprites.DrawAll(forge);
+    HoleSprites.DrawAll(forge);
+    GameSprites.DrawAll(forge);
+    AppIcon.Draw(forge);
+    forge.WriteReadme();
+    if (sheet is not null)
+    {
+        forge.WriteSheet(sheet, only, zoom);
+    }
+    if (preview is not null)
+    {
+        Preview.Write(forge, preview);
+    }
+    Console.WriteLine($"drew {forge.Entries.Count} sprites");
+    return 0;
+});

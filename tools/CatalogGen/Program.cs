@@ -25,16 +25,15 @@ for (var i = 0; i < args.Length; i++)
 content = ContentFolder.Resolve(content);
 if (content is null) return 1;
 
-var resources = Path.Combine(content, "Resources");
-var target = Path.Combine(resources, ResourceCatalog.CatalogFile);
-if (check)
+return GeneratedContent.Run("CatalogGen", content, check, scratch =>
 {
-    var fresh = ResourceCatalog.Generate(resources);
-    var stale = !File.Exists(target) || File.ReadAllText(target) != fresh;
-    Console.WriteLine(stale ? $"{target} is stale; run: {ResourceCatalog.RegenerateCommand}" : $"{target} is up to date");
-    return stale ? 1 : 0;
-}
-
-var changed = ResourceCatalog.Write(resources);
-Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {target} ({ResourceCatalog.Build(resources).Count} files)");
-return 0;
+    var resources = Path.Combine(scratch, "Resources");
+    var target = Path.Combine(resources, ResourceCatalog.CatalogFile);
+    // Always written, so the tool's list of what it makes holds the catalog even when nothing moved.
+    var text = ResourceCatalog.Generate(resources);
+    var changed = !File.Exists(target) || File.ReadAllText(target) != text;
+    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+    File.WriteAllText(target, text);
+    Console.WriteLine($"{(changed ? "new" : "same")} {ResourceCatalog.CatalogFile} ({ResourceCatalog.Build(resources).Count} files)");
+    return 0;
+});

@@ -42,7 +42,7 @@ internal static class Pickups
     {
         var root = new SceneObject("Key");
         root.AddComponent<KeyBase>();
-        var gold = Lit("Key_Gold", Hex("#F5B301"));
+        var gold = Lit("Key_Gold", Hex(BrandPalette.GoldHex));
         var dark = Lit("Key_Dark", Hex("#B98300"));
         var spin = Node("Spin", root.Transform, new Vector3(0, 0.5f, 0));
         spin.AddComponent<AutoRotate>().rotation = new Vector3(0, 2f, 0);

@@ -13,15 +13,15 @@ sealed class Forge
     // Folders this tool owns: emptied first, so a removed piece does not linger.
     static readonly string[] OwnedFolders = ["Game/Roads", "Game/Levels"];
 
-    readonly SceneObject holder;
+    readonly SceneObject _holder;
 
     public Forge(string resourcesRoot)
     {
         ResourcesRoot = Path.GetFullPath(resourcesRoot);
         Resources.Root = ResourcesRoot;
         // Built under an inactive holder: the pieces keep their own active flag but run no callbacks while built.
-        holder = new SceneObject("Forge");
-        holder.SetActive(false);
+        _holder = new SceneObject("Forge");
+        _holder.SetActive(false);
     }
 
     public string ResourcesRoot { get; }
@@ -43,14 +43,14 @@ sealed class Forge
         for (var theme = 0; theme <= 1; theme++)
         {
             var folder = KivoFactory.Roads.ThemeFolder(theme);
-            Save(folder + "Start", pieces.Start(holder.Transform, theme));
-            Save(folder + "End", pieces.End(holder.Transform, theme));
-            Save(folder + "NumberSegment", pieces.NumberSegment(holder.Transform, theme));
+            Save(folder + "Start", pieces.Start(_holder.Transform, theme));
+            Save(folder + "End", pieces.End(_holder.Transform, theme));
+            Save(folder + "NumberSegment", pieces.NumberSegment(_holder.Transform, theme));
             for (var digit = 0; digit <= 9; digit++)
-                Save(folder + "Numbers/" + Invariant(digit), pieces.Digit(holder.Transform, digit));
+                Save(folder + "Numbers/" + Invariant(digit), pieces.Digit(_holder.Transform, digit));
             for (var d = LevelSegments.MinDifficulty; d <= LevelSegments.MaxDifficulty; d++)
                 for (var v = 0; v < VariantsPerTheme[theme]; v++)
-                    Save(KivoFactory.Roads.DifficultyFolder(theme, d) + "Segment_" + Invariant(v), segments.Build(holder.Transform, theme, d, v));
+                    Save(KivoFactory.Roads.DifficultyFolder(theme, d) + "Segment_" + Invariant(v), segments.Build(_holder.Transform, theme, d, v));
         }
         Configs.Write(this, materials);
     }

@@ -25,7 +25,7 @@ static class Palette
     public static readonly Color White = Rgb(0xFFFFFF);
     public static readonly Color Trunk = Rgb(0x8A5A3B);
     public static readonly Color Metal = Rgb(0xB8C0CC);
-    public static readonly Color Hazard = Rgb(0xF2545B);
+    public static readonly Color Hazard = BrandPalette.Red;
     public static readonly Color Glow = Rgb(0x7CF7FF);
-    public static readonly Color Gold = Rgb(0xF5B301);
+    public static readonly Color Gold = BrandPalette.Gold;
 }

@@ -12,11 +12,11 @@ sealed class Segments(Pieces pieces, Props props)
     public const float Length = 32f;
     const float EdgeX = 4.2f;
 
-    readonly List<(float X, float Z, float R)> taken = new();
-    SeededRandom random = new(0);
+    readonly List<(float X, float Z, float R)> _taken = new();
+    SeededRandom _random = new(0);
 
-    float Range(float min, float max) => min + (max - min) * random.NextFloat();
-    bool Chance(float p) => random.NextFloat() < p;
+    float Range(float min, float max) => min + (max - min) * _random.NextFloat();
+    bool Chance(float p) => _random.NextFloat() < p;
 
     /// <summary>A free spot of radius <paramref name="r"/>; the hero's line is favoured when <paramref name="onLine"/>.</summary>
     bool Spot(float r, bool onLine, out float x, out float z, float lineX = 0f)
@@ -26,20 +26,20 @@ sealed class Segments(Pieces pieces, Props props)
             x = onLine ? lineX + Range(-1.2f, 1.2f) : Range(-EdgeX + r, EdgeX - r);
             z = Range(3f, Length - 3f);
             var free = true;
-            foreach (var t in taken)
+            foreach (var t in _taken)
             {
                 var dx = t.X - x; var dz = t.Z - z;
                 if (dx * dx + dz * dz < (t.R + r + 0.25f) * (t.R + r + 0.25f)) { free = false; break; }
             }
             if (!free) continue;
-            taken.Add((x, z, r));
+            _taken.Add((x, z, r));
             return true;
         }
         x = z = 0f;
         return false;
     }
 
-    void Take(float x, float z, float r) => taken.Add((x, z, r));
+    void Take(float x, float z, float r) => _taken.Add((x, z, r));
 
     /// <summary>Where a parked car stands: its inner side clear of the hero running down the centre.</summary>
     const float CarX = 3.1f;
@@ -51,13 +51,13 @@ sealed class Segments(Pieces pieces, Props props)
         {
             z = Range(3f, Length - 3f);
             var free = true;
-            foreach (var t in taken)
+            foreach (var t in _taken)
             {
                 var dx = t.X - x; var dz = t.Z - z;
                 if (dx * dx + dz * dz < (t.R + r + 0.25f) * (t.R + r + 0.25f)) { free = false; break; }
             }
             if (!free) continue;
-            taken.Add((x, z, r));
+            _taken.Add((x, z, r));
             return true;
         }
         z = 0f;
@@ -66,8 +66,8 @@ sealed class Segments(Pieces pieces, Props props)
 
     public SceneObject Build(Transform holder, int theme, int difficulty, int variant)
     {
-        random = new SeededRandom(theme * 1000 + difficulty * 100 + variant);
-        taken.Clear();
+        _random = new SeededRandom(theme * 1000 + difficulty * 100 + variant);
+        _taken.Clear();
         var gemRush = theme == LevelModel.GemRushTheme;
 
         // Harder segments make the hero's line swerve round a hazard; the exit is always back on the centre.
@@ -90,7 +90,7 @@ sealed class Segments(Pieces pieces, Props props)
         {
             if (!Spot(0.55f, Chance(0.45f), out var x, out var z)) continue;
             var a = Chance(0.5f);
-            switch (random.Next(3))
+            switch (_random.Next(3))
             {
                 case 0: props.Crate(t, x, z, Range(0.6f, 1.0f), a, Range(0f, 40f)); break;
                 case 1: props.Barrel(t, x, z, a); break;
@@ -146,8 +146,8 @@ sealed class Segments(Pieces pieces, Props props)
         var clusters = gemRush ? 1 + difficulty / 2 : 3 + difficulty;
         for (var i = 0; i < clusters; i++)
         {
-            var count = 3 + random.Next(3);
-            if (Spot(0.9f, Chance(0.6f), out var kx, out var kz)) props.SmallCluster(t, Math.Clamp(kx, -3.4f, 3.4f), kz, count, random.Next(3), Chance(0.5f), variant * 10 + i);
+            var count = 3 + _random.Next(3);
+            if (Spot(0.9f, Chance(0.6f), out var kx, out var kz)) props.SmallCluster(t, Math.Clamp(kx, -3.4f, 3.4f), kz, count, _random.Next(3), Chance(0.5f), variant * 10 + i);
         }
 
         if (gemRush) GemRushLines(t, difficulty, variant);

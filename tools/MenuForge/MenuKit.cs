@@ -11,14 +11,14 @@ namespace MenuForge;
 /// </summary>
 public sealed class MenuKit : IDisposable
 {
-    public static readonly Color Navy = Color.FromHex("#1E2A44");
-    public static readonly Color Green = Color.FromHex("#38C172");
-    public static readonly Color Purple = Color.FromHex("#8E5CF7");
-    public static readonly Color Amber = Color.FromHex("#FFC23D");
-    public static readonly Color Gold = Color.FromHex("#F5B301");
-    public static readonly Color Red = Color.FromHex("#F2545B");
+    public static readonly Color Navy = BrandPalette.Navy;
+    public static readonly Color Green = BrandPalette.Green;
+    public static readonly Color Purple = BrandPalette.Purple;
+    public static readonly Color Amber = BrandPalette.Amber;
+    public static readonly Color Gold = BrandPalette.Gold;
+    public static readonly Color Red = BrandPalette.Red;
     public static readonly Color White = Color.White;
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Dim = BrandPalette.Dim;
 
     public const int TitleSize = 110, HeadingSize = 72, ButtonTextSize = 60, BodySize = 46, CaptionSize = 34;
     public const float SafeMargin = 48f, Padding = 56f, ButtonHeight = 150f, PanelWidth = 880f;

@@ -20,26 +20,22 @@ for (var i = 0; i < args.Length; i++)
 content = ContentFolder.Resolve(content);
 if (content is null) return 1;
 
-using var host = new HeadlessHost();
-var resources = Path.Combine(content, "Resources");
-Resources.Root = resources;
-
-var stale = 0;
-// clips first: the templates that play them reference their files
-stale += UiClips.Write(resources, check);
-foreach (var (path, text) in Forge.Generate())
+return GeneratedContent.Run("MenuForge", content, check, scratch =>
 {
-    var full = Path.Combine(resources, path);
-    var changed = !File.Exists(full) || File.ReadAllText(full) != text;
-    if (check)
+    using var host = new HeadlessHost();
+    var resources = Path.Combine(scratch, "Resources");
+    Resources.Root = resources;
+
+    // clips first: the templates that play them reference their files
+    foreach (var (path, text) in UiClips.All()) Write(path, text);
+    foreach (var (path, text) in Forge.Generate()) Write(path, text);
+    return 0;
+
+    // Always written, so the tool's list of what it makes holds the unchanged files too.
+    void Write(string path, string text)
     {
-        if (changed) stale++;
-        Console.WriteLine($"{(changed ? "stale" : "up to date")} {path}");
-        continue;
+        var full = Path.Combine(resources, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
     }
-    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-    if (changed) File.WriteAllText(full, text);
-    Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {path}");
-}
-if (stale > 0) Console.WriteLine("run: dotnet run --project tools/MenuForge");
-return stale > 0 ? 1 : 0;
+});

@@ -18,27 +18,6 @@ public static class UiClips
         yield return (Folder + DailyReady + ".json", ToText(DailyReadyClip()));
     }
 
-    /// <summary>Writes the clips (or, checking, counts the stale ones); returns the stale count.</summary>
-    public static int Write(string resources, bool check)
-    {
-        var stale = 0;
-        foreach (var (path, text) in All())
-        {
-            var full = Path.Combine(resources, path);
-            var changed = !File.Exists(full) || File.ReadAllText(full) != text;
-            if (check)
-            {
-                if (changed) stale++;
-                Console.WriteLine($"{(changed ? "stale" : "up to date")} {path}");
-                continue;
-            }
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (changed) File.WriteAllText(full, text);
-            Console.WriteLine($"{(changed ? "wrote" : "unchanged")} {path}");
-        }
-        return stale;
-    }
-
     public static AnimationClipAsset Load(string name) => MenuKit.Load<AnimationClipAsset>(Folder + name);
 
     // The chest squashes, the lid flies off with a bounce, and the prize pops out of it.

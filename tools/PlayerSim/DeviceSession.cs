@@ -46,8 +46,6 @@ public static class DeviceSession
         {
             DeviceClock.Override(null);
             PlatformServices.ResetForTests();
-            KivoAd.ResetForTests();
-            KivoAnalytics.ResetForTests();
             EngineServices.ResetForTests();
         }
         return (won, lost);

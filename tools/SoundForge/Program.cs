@@ -1,15 +1,36 @@
+using PotholeRush.Tools;
+
 namespace SoundForge;
 
 /// <summary>
 /// Writes the game's sound effects and music loops into content/Resources/.
 /// Output is deterministic: the same build writes byte-identical files.
-/// Usage: dotnet run --project tools/SoundForge [-- contentResourcesFolder]
+/// Usage: dotnet run --project tools/SoundForge [-- [--content DIR] [--check]]; --check only compares and exits 1
+/// when a committed file differs.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = args.Length > 0 ? args[0] : FindResources();
+        string? content = null;
+        var check = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
+            else if (args[i] == "--check") check = true;
+            else
+            {
+                Console.Error.WriteLine($"unknown argument: {args[i]}");
+                return 2;
+            }
+        }
+        content = ContentFolder.Resolve(content);
+        if (content is null) return 1;
+        return GeneratedContent.Run("SoundForge", content, check, scratch => Generate(Path.Combine(scratch, "Resources")));
+    }
+
+    static int Generate(string root)
+    {
         var sounds = Path.Combine(root, "Sounds");
         var music = Path.Combine(root, "Music");
         Directory.CreateDirectory(sounds);
@@ -22,7 +43,7 @@ public static class Program
         }
         total += Write(Path.Combine(music, "Music_0.wav"), Music.SunnyRoad(), Music.Rate, 2);
         total += Write(Path.Combine(music, "Music_1.wav"), Music.NeonHop(), Music.Rate, 2);
-        Console.WriteLine($"wrote {total / 1024} KiB into {root}");
+        Console.WriteLine($"made {total / 1024} KiB of sound");
         return 0;
     }
 
@@ -32,15 +53,5 @@ public static class Program
         var length = new FileInfo(path).Length;
         Console.WriteLine($"{Path.GetFileName(path),-16} {samples.Length / channels / (double)rate,6:0.00} s {length / 1024,6} KiB");
         return length;
-    }
-
-    static string FindResources()
-    {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/Resources not found above the current folder; pass it as the first argument");
     }
 }

@@ -1,27 +1,44 @@
 using System.Diagnostics;
+using PotholeRush.Tools;
 using VideoForge;
 
 // Writes the promotional videos into the publisher server's seed folder (src/Server/seed/videos).
 // Same input, same frames, same encoder settings: re-running gives the same files on this machine.
-var output = args.Length > 1 && args[0] == "--out" ? args[1] : FindSeedFolder();
+// --check only compares and exits 1 when a committed video differs.
+string? output = null;
+var check = false;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
+    else if (args[i] == "--check") check = true;
+    else
+    {
+        Console.Error.WriteLine($"unknown argument: {args[i]}");
+        return 2;
+    }
+}
+output ??= FindSeedFolder();
 if (output == null)
 {
     Console.Error.WriteLine("could not find src/Server beside PotholeRush.sln; pass --out DIR");
     return 1;
 }
 Directory.CreateDirectory(output);
-foreach (var promo in Promos.All)
+return GeneratedContent.Run("VideoForge", output, check, scratch =>
 {
-    var path = Path.Combine(output, promo.FileName);
-    var watch = Stopwatch.StartNew();
-    if (!Encoder.Write(promo, path, out var error))
+    foreach (var promo in Promos.All)
     {
-        Console.Error.WriteLine($"{promo.FileName}: {error}");
-        return 1;
+        var path = Path.Combine(scratch, promo.FileName);
+        var watch = Stopwatch.StartNew();
+        if (!Encoder.Write(promo, path, out var error))
+        {
+            Console.Error.WriteLine($"{promo.FileName}: {error}");
+            return 1;
+        }
+        Console.WriteLine($"{promo.FileName}: {new FileInfo(path).Length / 1024} KiB, {promo.FrameCount} frames, {watch.Elapsed.TotalSeconds:0.0} s");
     }
-    Console.WriteLine($"{path}: {new FileInfo(path).Length / 1024} KiB, {promo.FrameCount} frames, {watch.Elapsed.TotalSeconds:0.0} s");
-}
-return 0;
+    return 0;
+});
 
 static string? FindSeedFolder()
 {

@@ -29,17 +29,8 @@ public sealed class GameLoopHarness : IDisposable
 
     public GameLoopHarness()
     {
-        EngineServices.ResetForTests();
-        global::Engine.Random.InitState(1);
-        PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
-        Online.Timer.ResetForTests();
-        Profile.data = new Profile.Data();
-        Settings.data = new Settings.Data();
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        DataFolders.Override(_dataDir);
+        global::Bots.HeadlessGame.ResetServices(1, _dataDir);
 
         Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
         PlatformServices.AdNetwork = new ScriptedAdNetwork { AutoLoad = true };
@@ -168,8 +159,6 @@ public sealed class GameLoopHarness : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
         EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -12,14 +12,14 @@ public static class DemoPalette
     public static readonly Color Stripe = Color.FromHex("#FFFFFF");
     public static readonly Color Curb = Color.FromHex("#C4ADEF");
     public static readonly Color Grass = Color.FromHex("#BDEBCB");
-    public static readonly Color Rim = Color.FromHex("#38C172");
+    public static readonly Color Rim = BrandPalette.Green;
     public static readonly Color Hero = Color.FromHex("#3D7DF2");
     public static readonly Color Skin = Color.FromHex("#FFD2B0");
 
     /// <summary>Obstacle colours, strong enough to stand out from the road.</summary>
     public static readonly Color[] Obstacles =
     [
-        Color.FromHex("#F2545B"), Color.FromHex("#3D7DF2"), Color.FromHex("#FF8A3D"),
-        Color.FromHex("#8E5CF7"), Color.FromHex("#1FC6A6"), Color.FromHex("#FFC23D"),
+        BrandPalette.Red, Color.FromHex("#3D7DF2"), Color.FromHex("#FF8A3D"),
+        BrandPalette.Purple, Color.FromHex("#1FC6A6"), BrandPalette.Amber,
     ];
 }

@@ -171,8 +171,8 @@ public static class DemoScene
         ps.startLifetime = new ParticleRange(1.1f, 1.6f);
         ps.startSpeed = new ParticleRange(5f, 7.5f);
         ps.startSize = new ParticleRange(0.24f, 0.4f);
-        ps.startColor = Color.FromHex("#FFC23D");
-        ps.startColorVariant = Color.FromHex("#F2545B");
+        ps.startColor = BrandPalette.Amber;
+        ps.startColorVariant = BrandPalette.Red;
         ps.gravityModifier = 0.9f;
         ps.shape = ParticleShape.Cone;
         ps.shapeAngle = 22f;

@@ -9,9 +9,9 @@ namespace PotholeRush.Demo;
 /// </summary>
 public static class DemoUi
 {
-    static readonly Color Navy = Color.FromHex("#1E2A44");
-    static readonly Color Green = Color.FromHex("#38C172");
-    static readonly Color Amber = Color.FromHex("#FFC23D");
+    static readonly Color Navy = BrandPalette.Navy;
+    static readonly Color Green = BrandPalette.Green;
+    static readonly Color Amber = BrandPalette.Amber;
     static readonly Color Track = Color.FromHex("#E4E7F0");
 
     public static void Build(AudioSource music, AudioSource sounds)

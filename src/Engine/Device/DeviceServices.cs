@@ -3,14 +3,14 @@ namespace Engine;
 /// <summary>The device services in use. The desktop installs its own at start; headless runs get one that only logs.</summary>
 public static class DeviceServices
 {
-    static IDeviceServices? current;
+    static IDeviceServices? _current;
 
     public static IDeviceServices Current
     {
-        get => current ??= new HeadlessDeviceServices();
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => _current ??= new HeadlessDeviceServices();
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Back to the headless default.</summary>
-    public static void ResetForTests() => current = null;
+    public static void ResetForTests() => _current = null;
 }

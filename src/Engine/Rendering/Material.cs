@@ -57,7 +57,9 @@ public sealed class Material : Asset
         if (source._vectors != null) _vectors = new(source._vectors, StringComparer.Ordinal);
     }
 
+#pragma warning disable IDE1006 // the engine's word as the game's code reads it: material.shader
     public Shader shader
+#pragma warning restore IDE1006
     {
         get => Engine.Shader.Find(shaderName) ?? Engine.Shader.Lit;
         set => shaderName = (value ?? Engine.Shader.Lit).Name;

@@ -10,7 +10,9 @@ public sealed class MeshFilter : Component
     public string primitive = "";
 
     /// <summary>The mesh drawn: the asset, else the named primitive, else null.</summary>
+#pragma warning disable IDE1006 // the engine's word as the game's code reads it: meshFilter.mesh
     public Mesh? mesh
+#pragma warning restore IDE1006
     {
         get
         {

@@ -58,7 +58,9 @@ public sealed class ParticleSystem : Renderer
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>
+#pragma warning disable IDE1006 // the engine's word as the game's code reads it: particles.time
     public float time => _time;
+#pragma warning restore IDE1006
 
     /// <summary>The live particles, in simulation space.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);

@@ -20,7 +20,9 @@ public abstract class Renderer : Behaviour
     internal int slot = -1;
     bool _ownsMaterial;
 
+#pragma warning disable IDE1006 // the engine's word as the game's code reads it: renderer.sharedMaterial
     public Material? sharedMaterial
+#pragma warning restore IDE1006
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
         set
@@ -32,7 +34,9 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>This renderer's own material, copied from the shared one the first time it is read.</summary>
+#pragma warning disable IDE1006 // the engine's word as the game's code reads it: renderer.material
     public Material material
+#pragma warning restore IDE1006
     {
         get
         {

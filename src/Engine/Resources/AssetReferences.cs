@@ -12,22 +12,22 @@ namespace Engine;
 /// </summary>
 internal sealed class AssetReferences : IJsonReferenceHandler
 {
-    readonly string owner;
-    readonly SceneObject? tree;
-    readonly Dictionary<SceneObject, string>? treePaths;
+    readonly string _owner;
+    readonly SceneObject? _tree;
+    readonly Dictionary<SceneObject, string>? _treePaths;
 
     /// <summary>For reading: <paramref name="tree"/> is the template being built (null for configuration assets).</summary>
     public AssetReferences(string owner, SceneObject? tree)
     {
-        this.owner = owner;
-        this.tree = tree;
+        _owner = owner;
+        _tree = tree;
     }
 
     /// <summary>For writing: the saved tree's objects and their paths.</summary>
     public AssetReferences(string owner, Dictionary<SceneObject, string> treePaths)
     {
-        this.owner = owner;
-        this.treePaths = treePaths;
+        _owner = owner;
+        _treePaths = treePaths;
     }
 
     public object? ReadReference(JsonElement e, Type fieldType)
@@ -40,7 +40,7 @@ internal sealed class AssetReferences : IJsonReferenceHandler
             if (assetPath.ValueKind != JsonValueKind.String) throw JsonValueReader.Mismatch("an asset path", assetPath);
             var path = assetPath.GetString()!;
             var asset = Resources.Load(path, fieldType);
-            if (asset == null) Log.Warning(owner + ": asset \"" + path + "\" (" + fieldType.Name + ") not found; the field is left empty");
+            if (asset == null) Log.Warning(_owner + ": asset \"" + path + "\" (" + fieldType.Name + ") not found; the field is left empty");
             return asset;
         }
         throw JsonValueReader.Mismatch("{\"ref\": path} or {\"asset\": path}", e);
@@ -48,10 +48,10 @@ internal sealed class AssetReferences : IJsonReferenceHandler
 
     object ReadTreeReference(JsonElement e, JsonElement refPath, Type fieldType)
     {
-        if (tree == null) throw new JsonDataException("\"ref\" only works inside a template");
+        if (_tree == null) throw new JsonDataException("\"ref\" only works inside a template");
         if (refPath.ValueKind != JsonValueKind.String) throw JsonValueReader.Mismatch("a path of object names", refPath);
         var path = refPath.GetString()!;
-        var target = Resolve(tree, path) ?? throw new JsonDataException("no object at \"" + path + "\" in the template");
+        var target = Resolve(_tree, path) ?? throw new JsonDataException("no object at \"" + path + "\" in the template");
         object found;
         if (e.TryGetProperty("component", out var componentName))
         {
@@ -112,7 +112,7 @@ internal sealed class AssetReferences : IJsonReferenceHandler
     {
         if (value == null || (value is EngineObject eo && !eo.IsAlive)) { writer.WriteNullValue(); return; }
         var so = value as SceneObject ?? (value as Component)?.SceneObject;
-        if (so != null && treePaths != null && treePaths.TryGetValue(so, out var path))
+        if (so != null && _treePaths != null && _treePaths.TryGetValue(so, out var path))
         {
             writer.WriteStartObject();
             writer.WriteString("ref", path);
@@ -139,7 +139,7 @@ internal sealed class AssetReferences : IJsonReferenceHandler
             writer.WriteEndObject();
             return;
         }
-        Log.Warning(owner + ": a " + fieldType.Name + " field refers to " + value + ", which is neither in the saved tree nor a loaded asset; it is saved as null");
+        Log.Warning(_owner + ": a " + fieldType.Name + " field refers to " + value + ", which is neither in the saved tree nor a loaded asset; it is saved as null");
         writer.WriteNullValue();
     }
 }

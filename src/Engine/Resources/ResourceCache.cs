@@ -12,18 +12,18 @@ internal sealed class ResourceCache
 {
     internal readonly record struct Cached(object Asset, string File, ResourceLoaders.Entry Loader);
 
-    readonly EngineRuntime runtime;
-    readonly Dictionary<string, List<Cached>> byPath = new(StringComparer.OrdinalIgnoreCase);
-    readonly ConditionalWeakTable<object, string> paths = new();
-    readonly HashSet<string> loading = new(StringComparer.OrdinalIgnoreCase);
+    readonly EngineRuntime _runtime;
+    readonly Dictionary<string, List<Cached>> _byPath = new(StringComparer.OrdinalIgnoreCase);
+    readonly ConditionalWeakTable<object, string> _paths = new();
+    readonly HashSet<string> _loading = new(StringComparer.OrdinalIgnoreCase);
 
-    public ResourceCache(EngineRuntime runtime) => this.runtime = runtime;
+    public ResourceCache(EngineRuntime runtime) => _runtime = runtime;
 
-    public int Count => byPath.Values.Sum(l => l.Count);
+    public int Count => _byPath.Values.Sum(l => l.Count);
 
     public object? Find(string key, Type type)
     {
-        if (!byPath.TryGetValue(key, out var list)) return null;
+        if (!_byPath.TryGetValue(key, out var list)) return null;
         list.RemoveAll(c => c.Asset is EngineObject eo && !eo.IsAlive);
         foreach (var c in list)
         {
@@ -35,7 +35,7 @@ internal sealed class ResourceCache
 
     public bool Made(string key, string file, ResourceLoaders.Entry loader)
     {
-        if (!byPath.TryGetValue(key, out var list)) return false;
+        if (!_byPath.TryGetValue(key, out var list)) return false;
         foreach (var c in list)
             if (ReferenceEquals(c.Loader, loader) && c.File == file) return true;
         return false;
@@ -45,32 +45,32 @@ internal sealed class ResourceCache
 
     void Add(string key, Cached cached)
     {
-        if (!byPath.TryGetValue(key, out var list)) byPath[key] = list = new List<Cached>(1);
+        if (!_byPath.TryGetValue(key, out var list)) _byPath[key] = list = new List<Cached>(1);
         list.Add(cached);
-        paths.AddOrUpdate(cached.Asset, key);
+        _paths.AddOrUpdate(cached.Asset, key);
     }
 
-    public string? PathOf(object asset) => paths.TryGetValue(asset, out var p) ? p : null;
+    public string? PathOf(object asset) => _paths.TryGetValue(asset, out var p) ? p : null;
 
     public bool Remove(object asset)
     {
         int removed = 0;
-        foreach (var list in byPath.Values) removed += list.RemoveAll(c => ReferenceEquals(c.Asset, asset));
+        foreach (var list in _byPath.Values) removed += list.RemoveAll(c => ReferenceEquals(c.Asset, asset));
         return removed > 0;
     }
 
     public void Clear()
     {
-        foreach (var list in byPath.Values)
+        foreach (var list in _byPath.Values)
             foreach (var c in list)
-                if (c.Asset is SceneObject so) runtime.Scenes.TemplateScene.roots.Remove(so);
-        byPath.Clear();
+                if (c.Asset is SceneObject so) _runtime.Scenes.TemplateScene.roots.Remove(so);
+        _byPath.Clear();
     }
 
     /// <summary>Guards against a file that refers to itself while it loads.</summary>
-    public bool BeginLoading(string key) => loading.Add(key);
+    public bool BeginLoading(string key) => _loading.Add(key);
 
-    public void EndLoading(string key) => loading.Remove(key);
+    public void EndLoading(string key) => _loading.Remove(key);
 
     public int UnloadUnused()
     {
@@ -84,7 +84,7 @@ internal sealed class ResourceCache
             var asset = p.Weak.Target;
             if (asset == null || (asset is EngineObject eo && !eo.IsAlive)) { freed++; continue; }
             Add(p.Key, new Cached(asset, p.File, p.Loader));
-            if (asset is SceneObject so) runtime.Scenes.TemplateScene.roots.Add(so);
+            if (asset is SceneObject so) _runtime.Scenes.TemplateScene.roots.Add(so);
         }
         return freed;
     }
@@ -96,15 +96,15 @@ internal sealed class ResourceCache
     List<Probe> Release()
     {
         var probes = new List<Probe>();
-        foreach (var (key, list) in byPath)
+        foreach (var (key, list) in _byPath)
         {
             foreach (var c in list)
             {
                 probes.Add(new Probe(key, new WeakReference(c.Asset), c.File, c.Loader));
-                if (c.Asset is SceneObject so) runtime.Scenes.TemplateScene.roots.Remove(so);
+                if (c.Asset is SceneObject so) _runtime.Scenes.TemplateScene.roots.Remove(so);
             }
         }
-        byPath.Clear();
+        _byPath.Clear();
         return probes;
     }
 }

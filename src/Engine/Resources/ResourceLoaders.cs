@@ -6,7 +6,7 @@ internal static class ResourceLoaders
     internal sealed record Entry(string Extension, Type AssetType, ResourceLoader Load);
 
     static readonly object Gate = new();
-    static volatile Entry[] entries = Array.Empty<Entry>();
+    static volatile Entry[] _entries = Array.Empty<Entry>();
 
     static ResourceLoaders() => BuiltInLoaders.RegisterAll();
 
@@ -17,9 +17,9 @@ internal static class ResourceLoaders
         var ext = NormalizeExtension(extension);
         lock (Gate)
         {
-            var list = new List<Entry>(entries.Length + 1) { new(ext, assetType, load) };
-            list.AddRange(entries);
-            entries = list.ToArray();
+            var list = new List<Entry>(_entries.Length + 1) { new(ext, assetType, load) };
+            list.AddRange(_entries);
+            _entries = list.ToArray();
         }
         // A new asset type changes how fields of that type are stored (by reference).
         JsonTypeMap.Reset();
@@ -36,7 +36,7 @@ internal static class ResourceLoaders
     public static void Candidates(string extension, Type requested, List<Entry> results)
     {
         results.Clear();
-        foreach (var e in entries)
+        foreach (var e in _entries)
         {
             if (!string.Equals(e.Extension, extension, StringComparison.OrdinalIgnoreCase)) continue;
             if (requested.IsAssignableFrom(e.AssetType) || e.AssetType.IsAssignableFrom(requested) || requested.IsInterface) results.Add(e);
@@ -46,7 +46,7 @@ internal static class ResourceLoaders
     /// <summary>A type some loader makes (other than the catch-all object): fields of it are stored as asset references.</summary>
     public static bool IsAssetType(Type type)
     {
-        foreach (var e in entries)
+        foreach (var e in _entries)
             if (e.AssetType != typeof(object) && e.AssetType.IsAssignableFrom(type)) return true;
         return false;
     }

@@ -18,15 +18,15 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    static string? root;
+    static string? _root;
 
     /// <summary>The resource folder: content/Resources next to the executable unless set (tests point it at fixtures). Setting it drops the cache.</summary>
     public static string Root
     {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+        get => _root ??= Path.Combine(AppContext.BaseDirectory, "content", "Resources");
         set
         {
-            root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+            _root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
             EngineRuntime.Current.ResourceCache.Clear();
         }
     }

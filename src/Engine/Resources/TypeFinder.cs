@@ -11,8 +11,8 @@ internal static class TypeFinder
 {
     static readonly ConcurrentDictionary<(string, Type), Type?> Found = new();
     static readonly object Gate = new();
-    static Dictionary<string, List<Type>>? byShortName;
-    static int indexedAssemblies = -1;
+    static Dictionary<string, List<Type>>? _byShortName;
+    static int _indexedAssemblies = -1;
 
     static TypeFinder() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Found.Clear();
 
@@ -45,8 +45,8 @@ internal static class TypeFinder
         List<Type>? named;
         lock (Gate)
         {
-            if (byShortName == null || indexedAssemblies != assemblies.Length) Index(assemblies);
-            byShortName!.TryGetValue(name, out named);
+            if (_byShortName == null || _indexedAssemblies != assemblies.Length) Index(assemblies);
+            _byShortName!.TryGetValue(name, out named);
         }
         var matches = named?.Where(t => Fits(t, baseType)).ToList() ?? new List<Type>();
         if (matches.Count == 1) return matches[0];
@@ -73,8 +73,8 @@ internal static class TypeFinder
                 list.Add(t);
             }
         }
-        byShortName = index;
-        indexedAssemblies = assemblies.Length;
+        _byShortName = index;
+        _indexedAssemblies = assemblies.Length;
     }
 
     static void LoadReferencedAssemblies()

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A text that does not fit the type being read (or a value that can't be written); carries the JSON path.</summary>
 internal sealed class JsonDataException : Exception
 {
-    string path = string.Empty;
+    string _path = string.Empty;
 
     public JsonDataException(string message) : base(message) { }
 
@@ -14,9 +14,9 @@ internal sealed class JsonDataException : Exception
     /// <summary>Prepends a path step while the error unwinds: ".name" or "[3]".</summary>
     public JsonDataException At(string step)
     {
-        path = step + path;
+        _path = step + _path;
         return this;
     }
 
-    public string Describe() => path.Length == 0 ? Message : "at $" + path + ": " + Message;
+    public string Describe() => _path.Length == 0 ? Message : "at $" + _path + ": " + Message;
 }

@@ -24,9 +24,9 @@ internal sealed class JsonTypeMap
     /// <summary>Objects: stored fields in declaration order (base first) and by exact name.</summary>
     public readonly FieldInfo[] Fields = Array.Empty<FieldInfo>();
     public readonly Dictionary<string, FieldInfo> FieldsByName = new(StringComparer.Ordinal);
-    readonly ConstructorInfo? constructor;
+    readonly ConstructorInfo? _constructor;
 
-    int storable = -1, storableWithReferences = -1;
+    int _storable = -1, _storableWithReferences = -1;
 
     JsonTypeMap(Type type)
     {
@@ -42,7 +42,7 @@ internal sealed class JsonTypeMap
         {
             Fields = SerializedFields.For(type);
             foreach (var f in Fields) FieldsByName[f.Name] = f;
-            if (!type.IsValueType) constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (!type.IsValueType) _constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         }
     }
 
@@ -54,7 +54,7 @@ internal sealed class JsonTypeMap
     /// <summary>Whether a field of this type is written and read. References need a template context.</summary>
     public bool IsStorable(bool withReferences)
     {
-        ref int cached = ref withReferences ? ref storableWithReferences : ref storable;
+        ref int cached = ref withReferences ? ref _storableWithReferences : ref _storable;
         if (cached < 0) cached = ComputeStorable(withReferences) ? 1 : 0;
         return cached == 1;
     }
@@ -72,8 +72,8 @@ internal sealed class JsonTypeMap
     public object CreateInstance()
     {
         if (Type.IsValueType) return Activator.CreateInstance(Type)!;
-        if (constructor == null) throw new JsonDataException(Type.Name + " has no parameterless constructor");
-        return constructor.Invoke(null);
+        if (_constructor == null) throw new JsonDataException(Type.Name + " has no parameterless constructor");
+        return _constructor.Invoke(null);
     }
 
     static JsonKind Classify(Type type, out TypeCode code, out Type? element, out Type? key)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 namespace Engine;
@@ -10,17 +11,17 @@ namespace Engine;
 /// </summary>
 internal sealed class JsonValueReader
 {
-    readonly IJsonReferenceHandler? references;
-    readonly List<(object Target, System.Reflection.FieldInfo Field, object? Value)>? queued;
-    readonly List<ISerializationCallbackReceiver>? queuedCallbacks;
+    readonly IJsonReferenceHandler? _references;
+    readonly List<(object Target, System.Reflection.FieldInfo Field, object? Value)>? _queued;
+    readonly List<ISerializationCallbackReceiver>? _queuedCallbacks;
 
     public JsonValueReader(IJsonReferenceHandler? references, bool overwrite)
     {
-        this.references = references;
+        _references = references;
         if (overwrite)
         {
-            queued = new();
-            queuedCallbacks = new();
+            _queued = new();
+            _queuedCallbacks = new();
         }
     }
 
@@ -31,8 +32,8 @@ internal sealed class JsonValueReader
         var map = JsonTypeMap.For(target.GetType());
         if (map.Kind is not (JsonKind.Object or JsonKind.Reference)) throw new JsonDataException(target.GetType().Name + " has no fields to overwrite");
         FillInPlace(element, target, map);
-        foreach (var (t, f, v) in queued!) f.SetValue(t, v);
-        foreach (var c in queuedCallbacks!) c.OnAfterDeserialize();
+        foreach (var (t, f, v) in _queued!) f.SetValue(t, v);
+        foreach (var c in _queuedCallbacks!) c.OnAfterDeserialize();
     }
 
     /// <summary>Fills a fresh object's fields (no queuing: nobody sees it before it's complete).</summary>
@@ -52,8 +53,8 @@ internal sealed class JsonValueReader
             case JsonKind.Integer: return ReadInteger(e, map.Code, type);
             case JsonKind.Enum: return Enum.ToObject(type, ReadEnumValue(e, type, map.Code));
             case JsonKind.Single: return ReadSingle(e);
-            case JsonKind.Double: return ReadDouble(e);
-            case JsonKind.Decimal: return ReadDecimal(e);
+            case JsonKind.Double: return ReadReal<double>(e, "a double");
+            case JsonKind.Decimal: return ReadReal<decimal>(e, "a decimal");
             case JsonKind.Char: return ReadChar(e);
             case JsonKind.String:
                 if (e.ValueKind == JsonValueKind.Null) return null;
@@ -66,8 +67,8 @@ internal sealed class JsonValueReader
             case JsonKind.List: return ReadSequence(e, map);
             case JsonKind.Dictionary: return ReadDictionary(e, map);
             case JsonKind.Reference:
-                if (references == null) throw new JsonDataException(type.Name + " references are only stored in templates");
-                return references.ReadReference(e, type);
+                if (_references == null) throw new JsonDataException(type.Name + " references are only stored in templates");
+                return _references.ReadReference(e, type);
             case JsonKind.Object:
                 if (e.ValueKind == JsonValueKind.Null)
                 {
@@ -87,7 +88,7 @@ internal sealed class JsonValueReader
 
     void FillFields(JsonElement element, object target, JsonTypeMap map)
     {
-        bool withReferences = references != null;
+        bool withReferences = _references != null;
         foreach (var property in element.EnumerateObject())
         {
             if (!map.FieldsByName.TryGetValue(property.Name, out var field)) continue;
@@ -104,7 +105,7 @@ internal sealed class JsonValueReader
 
     void FillInPlace(JsonElement element, object target, JsonTypeMap map)
     {
-        bool withReferences = references != null;
+        bool withReferences = _references != null;
         foreach (var property in element.EnumerateObject())
         {
             if (!map.FieldsByName.TryGetValue(property.Name, out var field)) continue;
@@ -120,11 +121,11 @@ internal sealed class JsonValueReader
                     FillInPlace(property.Value, current, nestedMap);
                     continue;
                 }
-                queued!.Add((target, field, Read(property.Value, field.FieldType, field.FieldType.IsValueType ? current : null)));
+                _queued!.Add((target, field, Read(property.Value, field.FieldType, field.FieldType.IsValueType ? current : null)));
             }
             catch (JsonDataException ex) { throw ex.At("." + property.Name); }
         }
-        if (target is ISerializationCallbackReceiver r) queuedCallbacks!.Add(r);
+        if (target is ISerializationCallbackReceiver r) _queuedCallbacks!.Add(r);
     }
 
     object? ReadSequence(JsonElement e, JsonTypeMap map)
@@ -256,37 +257,31 @@ internal sealed class JsonValueReader
         return Integral(ReadIntegralDecimal(e, type), code, type);
     }
 
-    static float ReadSingle(JsonElement e)
+    static float ReadSingle(JsonElement e) => ReadReal<float>(e, "a float");
+
+    /// <summary>
+    /// Floats, doubles and decimals alike: a JSON number must be finite in the type, a string is parsed
+    /// invariantly as a person may have written it.
+    /// </summary>
+    static T ReadReal<T>(JsonElement e, string typeName) where T : struct, IFloatingPoint<T>
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
-            if (e.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-            throw new JsonDataException(e.GetRawText() + " is out of range for a float");
+            if (TryGetReal(e, out T value) && T.IsFinite(value)) return value;
+            throw new JsonDataException(e.GetRawText() + " is out of range for " + typeName);
         }
-        if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) return s;
+        if (e.ValueKind == JsonValueKind.String && T.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out T parsed)) return parsed;
         throw Mismatch("a number", e);
     }
 
-    static double ReadDouble(JsonElement e)
+    // The element's own readers, so numbers round exactly as System.Text.Json reads them; no boxing once specialised.
+    static bool TryGetReal<T>(JsonElement e, out T value) where T : struct
     {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            if (e.TryGetDouble(out double d) && double.IsFinite(d)) return d;
-            throw new JsonDataException(e.GetRawText() + " is out of range for a double");
-        }
-        if (e.ValueKind == JsonValueKind.String && double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s)) return s;
-        throw Mismatch("a number", e);
-    }
-
-    static decimal ReadDecimal(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            if (e.TryGetDecimal(out decimal d)) return d;
-            throw new JsonDataException(e.GetRawText() + " is out of range for a decimal");
-        }
-        if (e.ValueKind == JsonValueKind.String && decimal.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal s)) return s;
-        throw Mismatch("a number", e);
+        bool ok;
+        if (typeof(T) == typeof(float)) { ok = e.TryGetSingle(out float f); value = (T)(object)f; }
+        else if (typeof(T) == typeof(double)) { ok = e.TryGetDouble(out double d); value = (T)(object)d; }
+        else { ok = e.TryGetDecimal(out decimal m); value = (T)(object)m; }
+        return ok;
     }
 
     static char ReadChar(JsonElement e)

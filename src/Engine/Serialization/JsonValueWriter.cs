@@ -10,77 +10,77 @@ internal sealed class JsonValueWriter
     /// <summary>Deeper than this is taken for a reference cycle rather than data.</summary>
     public const int MaxDepth = 64;
 
-    readonly Utf8JsonWriter writer;
-    readonly IJsonReferenceHandler? references;
+    readonly Utf8JsonWriter _writer;
+    readonly IJsonReferenceHandler? _references;
 
     public JsonValueWriter(Utf8JsonWriter writer, IJsonReferenceHandler? references)
     {
-        this.writer = writer;
-        this.references = references;
+        _writer = writer;
+        _references = references;
     }
 
     public void Write(object? value, Type declared, int depth = 0)
     {
         if (value == null)
         {
-            if (JsonTypeMap.For(declared).Kind == JsonKind.Reference && references != null) references.WriteReference(writer, null, declared);
-            else writer.WriteNullValue();
+            if (JsonTypeMap.For(declared).Kind == JsonKind.Reference && _references != null) _references.WriteReference(_writer, null, declared);
+            else _writer.WriteNullValue();
             return;
         }
         var type = JsonTypeMap.For(declared).Kind == JsonKind.Object && !declared.IsValueType ? value.GetType() : declared;
         var map = JsonTypeMap.For(type);
         switch (map.Kind)
         {
-            case JsonKind.Boolean: writer.WriteBooleanValue((bool)value); break;
+            case JsonKind.Boolean: _writer.WriteBooleanValue((bool)value); break;
             case JsonKind.Integer:
             case JsonKind.Enum:
-                if (map.Code == TypeCode.UInt64) writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
-                else writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                if (map.Code == TypeCode.UInt64) _writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+                else _writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case JsonKind.Single: WriteSingle((float)value); break;
             case JsonKind.Double:
                 double d = (double)value;
-                if (double.IsFinite(d)) writer.WriteNumberValue(d); else writer.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+                if (double.IsFinite(d)) _writer.WriteNumberValue(d); else _writer.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
                 break;
-            case JsonKind.Decimal: writer.WriteNumberValue((decimal)value); break;
-            case JsonKind.Char: writer.WriteStringValue(((char)value).ToString()); break;
-            case JsonKind.String: writer.WriteStringValue((string)value); break;
+            case JsonKind.Decimal: _writer.WriteNumberValue((decimal)value); break;
+            case JsonKind.Char: _writer.WriteStringValue(((char)value).ToString()); break;
+            case JsonKind.String: _writer.WriteStringValue((string)value); break;
             case JsonKind.Nullable: Write(value, map.Element!, depth); break;
             case JsonKind.Vector:
-                writer.WriteStartObject();
+                _writer.WriteStartObject();
                 for (int i = 0; i < map.VectorFields.Length; i++)
                 {
-                    writer.WritePropertyName(JsonTypeMap.VectorName(i));
+                    _writer.WritePropertyName(JsonTypeMap.VectorName(i));
                     WriteSingle((float)map.VectorFields[i].GetValue(value)!);
                 }
-                writer.WriteEndObject();
+                _writer.WriteEndObject();
                 break;
             case JsonKind.Array:
             case JsonKind.List:
                 Deeper(depth);
-                writer.WriteStartArray();
+                _writer.WriteStartArray();
                 foreach (var item in (IList)value) Write(item, map.Element!, depth + 1);
-                writer.WriteEndArray();
+                _writer.WriteEndArray();
                 break;
             case JsonKind.Dictionary:
                 Deeper(depth);
-                writer.WriteStartObject();
+                _writer.WriteStartObject();
                 foreach (DictionaryEntry entry in (IDictionary)value)
                 {
-                    writer.WritePropertyName(KeyText(entry.Key));
+                    _writer.WritePropertyName(KeyText(entry.Key));
                     Write(entry.Value, map.Element!, depth + 1);
                 }
-                writer.WriteEndObject();
+                _writer.WriteEndObject();
                 break;
             case JsonKind.Reference:
-                if (references == null) writer.WriteNullValue(); else references.WriteReference(writer, value, declared);
+                if (_references == null) _writer.WriteNullValue(); else _references.WriteReference(_writer, value, declared);
                 break;
             case JsonKind.Object:
                 Deeper(depth);
                 WriteFields(value, map, depth);
                 break;
             default:
-                writer.WriteNullValue();
+                _writer.WriteNullValue();
                 break;
         }
     }
@@ -89,22 +89,22 @@ internal sealed class JsonValueWriter
     public void WriteFields(object value, JsonTypeMap map, int depth)
     {
         if (value is ISerializationCallbackReceiver r) r.OnBeforeSerialize();
-        bool withReferences = references != null;
-        writer.WriteStartObject();
+        bool withReferences = _references != null;
+        _writer.WriteStartObject();
         foreach (var field in map.Fields)
         {
             if (!JsonTypeMap.For(field.FieldType).IsStorable(withReferences)) continue;
-            writer.WritePropertyName(field.Name);
+            _writer.WritePropertyName(field.Name);
             try { Write(field.GetValue(value), field.FieldType, depth + 1); }
             catch (JsonDataException ex) { throw ex.At("." + field.Name); }
         }
-        writer.WriteEndObject();
+        _writer.WriteEndObject();
     }
 
     void WriteSingle(float f)
     {
-        if (float.IsFinite(f)) writer.WriteNumberValue(f);
-        else writer.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+        if (float.IsFinite(f)) _writer.WriteNumberValue(f);
+        else _writer.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
     }
 
     static string KeyText(object key) => key switch

@@ -11,14 +11,14 @@ public static class DataFolders
     public const string ProductFolder = "PotholeRush";
 
     static readonly object Gate = new();
-    static string? overrideRoot;
-    static string? persistent, cache;
+    static string? _overrideRoot;
+    static string? _persistent, _cache;
 
     public static string Persistent
     {
         get
         {
-            lock (Gate) return persistent ??= Ensure(overrideRoot ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local/share"), ProductFolder));
+            lock (Gate) return _persistent ??= Ensure(_overrideRoot ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local/share"), ProductFolder));
         }
     }
 
@@ -26,7 +26,7 @@ public static class DataFolders
     {
         get
         {
-            lock (Gate) return cache ??= Ensure(overrideRoot != null ? Path.Combine(overrideRoot, "cache") : Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache"), ProductFolder));
+            lock (Gate) return _cache ??= Ensure(_overrideRoot != null ? Path.Combine(_overrideRoot, "cache") : Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache"), ProductFolder));
         }
     }
 
@@ -35,8 +35,8 @@ public static class DataFolders
     {
         lock (Gate)
         {
-            overrideRoot = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
-            persistent = cache = null;
+            _overrideRoot = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
+            _persistent = _cache = null;
         }
     }
 

@@ -6,16 +6,24 @@ namespace Engine;
 /// </summary>
 public static class DeviceClock
 {
-    static Func<DateTime>? source;
+    static Func<DateTime>? _source;
 
+#pragma warning disable RS0030 // the one place that reads the system's wall clock
     /// <summary>The local date-time.</summary>
-    public static DateTime Now => source?.Invoke() ?? DateTime.Now;
+    public static DateTime Now => _source?.Invoke() ?? DateTime.Now;
+
+    /// <summary>The same moment in UTC.</summary>
+    public static DateTime UtcNow => _source is null ? DateTime.UtcNow : _source().ToUniversalTime();
+
+    /// <summary>The system's local date-time, never replaced: for spans measured against the process's own start time.</summary>
+    public static DateTime SystemNow => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>The local time in 100-nanosecond ticks since the start of year 1.</summary>
     public static long Ticks => Now.Ticks;
 
     /// <summary>Makes <see cref="Now"/> read from <paramref name="clock"/>; null returns to the system clock.</summary>
-    public static void Override(Func<DateTime>? clock) => source = clock;
+    public static void Override(Func<DateTime>? clock) => _source = clock;
 
-    public static void ResetForTests() => source = null;
+    public static void ResetForTests() => _source = null;
 }

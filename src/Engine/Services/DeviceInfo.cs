@@ -5,15 +5,15 @@ public static class DeviceInfo
 {
     public const string IdFileName = "device-id";
 
-    static string? uniqueIdentifier;
+    static string? _uniqueIdentifier;
 
     /// <summary>
     /// A random id made on the first start and kept in the persistent data folder, standing in for
     /// the phone's device id. Stays the same until the saved data is cleared.
     /// </summary>
-    public static string UniqueIdentifier => uniqueIdentifier ??= LoadOrCreate();
+    public static string UniqueIdentifier => _uniqueIdentifier ??= LoadOrCreate();
 
-    public static void ResetForTests() => uniqueIdentifier = null;
+    public static void ResetForTests() => _uniqueIdentifier = null;
 
     static string LoadOrCreate()
     {

@@ -9,7 +9,7 @@ namespace Engine;
 public static class Log
 {
     static readonly object OutputLock = new();
-    static TextWriter? output = Console.Error;
+    static TextWriter? _output = Console.Error;
 
     /// <summary>Raised for every line, on the logging thread: (level, message, stack trace; empty for info).</summary>
     public static event Action<LogLevel, string, string>? MessageLogged;
@@ -17,8 +17,8 @@ public static class Log
     /// <summary>Where lines are echoed; null silences the echo (handlers still run).</summary>
     public static TextWriter? Output
     {
-        get { lock (OutputLock) return output; }
-        set { lock (OutputLock) output = value; }
+        get { lock (OutputLock) return _output; }
+        set { lock (OutputLock) _output = value; }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message, string.Empty);
@@ -51,12 +51,12 @@ public static class Log
         message ??= string.Empty;
         lock (OutputLock)
         {
-            if (output != null)
+            if (_output != null)
             {
                 try
                 {
-                    output.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
-                    if (level != LogLevel.Info && stackTrace.Length > 0) output.WriteLine(stackTrace);
+                    _output.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                    if (level != LogLevel.Info && stackTrace.Length > 0) _output.WriteLine(stackTrace);
                 }
                 catch (IOException) { } // a closed pipe must not take the game down
                 catch (ObjectDisposedException) { }
@@ -71,7 +71,7 @@ public static class Log
             try { ((Action<LogLevel, string, string>)d)(level, message, stackTrace); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                lock (OutputLock) output?.WriteLine("[Error] log listener failed: " + e.Message);
+                lock (OutputLock) _output?.WriteLine("[Error] log listener failed: " + e.Message);
             }
         }
     }

@@ -10,10 +10,10 @@ namespace Engine;
 /// </summary>
 public sealed class PreferenceFile
 {
-    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
-    bool loaded, dirty;
+    readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    bool _loaded, _dirty;
 
     public PreferenceFile(string path)
     {
@@ -24,44 +24,44 @@ public sealed class PreferenceFile
     public string Path { get; }
 
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
-    public bool IsDirty => dirty;
+    public bool IsDirty => _dirty;
 
     public int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
-        return ints.TryGetValue(key, out var v) ? v : defaultValue;
+        return _ints.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         EnsureLoaded();
-        return floats.TryGetValue(key, out var v) ? v : defaultValue;
+        return _floats.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         EnsureLoaded();
-        return strings.TryGetValue(key, out var v) ? v : defaultValue;
+        return _strings.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
-        floats.Remove(key); strings.Remove(key);
-        if (ints.TryGetValue(key, out var old) && old == value) return;
-        ints[key] = value;
-        dirty = true;
+        _floats.Remove(key); _strings.Remove(key);
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        _ints[key] = value;
+        _dirty = true;
     }
 
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
-        ints.Remove(key); strings.Remove(key);
-        if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        floats[key] = value;
-        dirty = true;
+        _ints.Remove(key); _strings.Remove(key);
+        if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        _floats[key] = value;
+        _dirty = true;
     }
 
     public void SetString(string key, string value)
@@ -69,40 +69,40 @@ public sealed class PreferenceFile
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
         value ??= string.Empty;
-        ints.Remove(key); floats.Remove(key);
-        if (strings.TryGetValue(key, out var old) && old == value) return;
-        strings[key] = value;
-        dirty = true;
+        _ints.Remove(key); _floats.Remove(key);
+        if (_strings.TryGetValue(key, out var old) && old == value) return;
+        _strings[key] = value;
+        _dirty = true;
     }
 
     public bool HasKey(string key)
     {
         EnsureLoaded();
-        return ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+        return _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         EnsureLoaded();
-        dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+        _dirty |= _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
     }
 
     public void DeleteAll()
     {
         EnsureLoaded();
-        if (ints.Count + floats.Count + strings.Count == 0 && !File.Exists(Path)) return;
-        ints.Clear(); floats.Clear(); strings.Clear();
-        dirty = true;
+        if (_ints.Count + _floats.Count + _strings.Count == 0 && !File.Exists(Path)) return;
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        _dirty = true;
     }
 
     /// <summary>Writes pending changes. False (and logged) when the write failed; the old file then stays.</summary>
     public bool Save()
     {
-        if (!loaded || !dirty) return true;
+        if (!_loaded || !_dirty) return true;
         try
         {
             AtomicFile.WriteAllBytes(Path, Serialize());
-            dirty = false;
+            _dirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -114,8 +114,8 @@ public sealed class PreferenceFile
 
     void EnsureLoaded()
     {
-        if (loaded) return;
-        loaded = true;
+        if (_loaded) return;
+        _loaded = true;
         byte[] bytes;
         try
         {
@@ -134,7 +134,7 @@ public sealed class PreferenceFile
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            ints.Clear(); floats.Clear(); strings.Clear();
+            _ints.Clear(); _floats.Clear(); _strings.Clear();
             Log.Error("The preferences file " + Path + " is damaged (" + e.Message + ")");
             KeepAsideAndStartEmpty();
         }
@@ -156,13 +156,13 @@ public sealed class PreferenceFile
             switch (section.Name)
             {
                 case "ints":
-                    foreach (var p in Members(section)) ints[p.Name] = p.Value.GetInt32();
+                    foreach (var p in Members(section)) _ints[p.Name] = p.Value.GetInt32();
                     break;
                 case "floats":
-                    foreach (var p in Members(section)) floats[p.Name] = ReadFloat(p.Value);
+                    foreach (var p in Members(section)) _floats[p.Name] = ReadFloat(p.Value);
                     break;
                 case "strings":
-                    foreach (var p in Members(section)) strings[p.Name] = p.Value.GetString() ?? throw new FormatException("null string for " + p.Name);
+                    foreach (var p in Members(section)) _strings[p.Name] = p.Value.GetString() ?? throw new FormatException("null string for " + p.Name);
                     break;
             }
         }
@@ -185,17 +185,17 @@ public sealed class PreferenceFile
         {
             w.WriteStartObject();
             w.WriteStartObject("ints");
-            foreach (var (k, v) in Sorted(ints)) w.WriteNumber(k, v);
+            foreach (var (k, v) in Sorted(_ints)) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var (k, v) in Sorted(floats))
+            foreach (var (k, v) in Sorted(_floats))
             {
                 if (float.IsFinite(v)) w.WriteNumber(k, v);
                 else w.WriteString(k, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
             w.WriteEndObject();
             w.WriteStartObject("strings");
-            foreach (var (k, v) in Sorted(strings)) w.WriteString(k, v);
+            foreach (var (k, v) in Sorted(_strings)) w.WriteString(k, v);
             w.WriteEndObject();
             w.WriteEndObject();
         }

@@ -8,13 +8,13 @@ public static class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    static PreferenceFile? instance;
+    static PreferenceFile? _instance;
 
     /// <summary>The live store; created on first use in the persistent data folder.</summary>
     public static PreferenceFile Instance
     {
-        get => instance ??= new PreferenceFile(System.IO.Path.Combine(DataFolders.Persistent, FileName));
-        set => instance = value;
+        get => _instance ??= new PreferenceFile(System.IO.Path.Combine(DataFolders.Persistent, FileName));
+        set => _instance = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Instance.GetInt(key, defaultValue);
@@ -28,8 +28,8 @@ public static class PreferenceStore
     public static void DeleteAll() => Instance.DeleteAll();
 
     /// <summary>Writes pending changes; false when the write failed (logged, old file kept).</summary>
-    public static bool Save() => instance?.Save() ?? true;
+    public static bool Save() => _instance?.Save() ?? true;
 
     /// <summary>Forgets the in-memory store without saving; the next access reloads from the current data folder.</summary>
-    public static void ResetForTests() => instance = null;
+    public static void ResetForTests() => _instance = null;
 }

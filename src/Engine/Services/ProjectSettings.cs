@@ -19,10 +19,10 @@ public sealed class ProjectSettings
     public const int LayerCount = 32;
     public const string FileName = "ProjectSettings.json";
 
-    static ProjectSettings? current;
+    static ProjectSettings? _current;
 
-    readonly string[] layerNames = new string[LayerCount];
-    readonly int[] collisionMasks = new int[LayerCount];
+    readonly string[] _layerNames = new string[LayerCount];
+    readonly int[] _collisionMasks = new int[LayerCount];
 
     public string ProductName { get; private set; } = "Pothole Rush";
     public string Version { get; private set; } = "1.0.0";
@@ -36,27 +36,27 @@ public sealed class ProjectSettings
 
     ProjectSettings()
     {
-        Array.Fill(layerNames, string.Empty);
+        Array.Fill(_layerNames, string.Empty);
     }
 
     /// <summary>The settings of the running game, loaded from the content folder on first use.</summary>
     public static ProjectSettings Current
     {
-        get => current ??= Load(DefaultPath);
-        set => current = value;
+        get => _current ??= Load(DefaultPath);
+        set => _current = value;
     }
 
     /// <summary>Where <see cref="Current"/> is read from.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    public static void ResetForTests() => current = null;
+    public static void ResetForTests() => _current = null;
 
     /// <summary>The values built into the engine.</summary>
     public static ProjectSettings CreateDefault()
     {
         var s = new ProjectSettings();
         string[] names = { "Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "", "Hero", "Hole", "Obstacle", "Swallowed", "Gem" };
-        for (int i = 0; i < names.Length; i++) s.layerNames[i] = names[i];
+        for (int i = 0; i < names.Length; i++) s._layerNames[i] = names[i];
         string[][] pairs =
         {
             new[] { "Default", "Default" }, new[] { "Default", "TransparentFX" }, new[] { "Default", "Ignore Raycast" }, new[] { "Default", "Water" },
@@ -106,18 +106,18 @@ public sealed class ProjectSettings
         if (root.TryGetProperty("layers", out e))
         {
             if (e.ValueKind != JsonValueKind.Array) throw new FormatException("\"layers\" is not a list");
-            Array.Fill(s.layerNames, string.Empty);
+            Array.Fill(s._layerNames, string.Empty);
             int i = 0;
             foreach (var name in e.EnumerateArray())
             {
                 if (i == LayerCount) { Log.Warning("Project settings list more than 32 layers; the rest are ignored"); break; }
-                s.layerNames[i++] = Text(name);
+                s._layerNames[i++] = Text(name);
             }
         }
         if (root.TryGetProperty("collisions", out e))
         {
             if (e.ValueKind != JsonValueKind.Array) throw new FormatException("\"collisions\" is not a list");
-            Array.Clear(s.collisionMasks);
+            Array.Clear(s._collisionMasks);
             foreach (var pair in e.EnumerateArray())
             {
                 if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw new FormatException("a collision entry is not a pair of layers");
@@ -130,19 +130,19 @@ public sealed class ProjectSettings
     }
 
     /// <summary>The layer's name, or the empty string for an unnamed or out-of-range layer.</summary>
-    public string LayerToName(int layer) => (uint)layer < LayerCount ? layerNames[layer] : string.Empty;
+    public string LayerToName(int layer) => (uint)layer < LayerCount ? _layerNames[layer] : string.Empty;
 
     /// <summary>The layer with that name, or -1.</summary>
     public int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        return Array.IndexOf(layerNames, name);
+        return Array.IndexOf(_layerNames, name);
     }
 
     public bool GetCollision(int layerA, int layerB)
     {
         Check(layerA); Check(layerB);
-        return (collisionMasks[layerA] & (1 << layerB)) != 0;
+        return (_collisionMasks[layerA] & (1 << layerB)) != 0;
     }
 
     /// <summary>Sets whether two layers collide (both ways).</summary>
@@ -151,13 +151,13 @@ public sealed class ProjectSettings
         Check(layerA); Check(layerB);
         if (collide)
         {
-            collisionMasks[layerA] |= 1 << layerB;
-            collisionMasks[layerB] |= 1 << layerA;
+            _collisionMasks[layerA] |= 1 << layerB;
+            _collisionMasks[layerB] |= 1 << layerA;
         }
         else
         {
-            collisionMasks[layerA] &= ~(1 << layerB);
-            collisionMasks[layerB] &= ~(1 << layerA);
+            _collisionMasks[layerA] &= ~(1 << layerB);
+            _collisionMasks[layerB] &= ~(1 << layerA);
         }
     }
 
@@ -165,7 +165,7 @@ public sealed class ProjectSettings
     public LayerMask CollisionMask(int layer)
     {
         Check(layer);
-        return collisionMasks[layer];
+        return _collisionMasks[layer];
     }
 
     int LayerOf(JsonElement e) => e.ValueKind switch

@@ -6,18 +6,18 @@ namespace Engine;
 /// </summary>
 public static class Random
 {
-    static SeededRandom source = new(System.Random.Shared.Next());
+    static SeededRandom _source = new(System.Random.Shared.Next());
 
     /// <summary>Uniform in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
-    public static int Range(int minInclusive, int maxExclusive) => source.Next(minInclusive, maxExclusive);
+    public static int Range(int minInclusive, int maxExclusive) => _source.Next(minInclusive, maxExclusive);
 
     /// <summary>Uniform in [min, max], both ends included; the bounds may come in either order.</summary>
-    public static float Range(float min, float max) => min + (max - min) * source.NextFloatInclusive();
+    public static float Range(float min, float max) => min + (max - min) * _source.NextFloatInclusive();
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public static float Value => source.NextFloatInclusive();
+    public static float Value => _source.NextFloatInclusive();
 
-    public static void InitState(int seed) => source.Reset(seed);
+    public static void InitState(int seed) => _source.Reset(seed);
 
-    public static void ResetForTests() => source = new SeededRandom(System.Random.Shared.Next());
+    public static void ResetForTests() => _source = new SeededRandom(System.Random.Shared.Next());
 }

@@ -7,25 +7,25 @@ namespace Engine;
 /// </summary>
 public sealed class SeededRandom
 {
-    uint s0, s1, s2, s3;
+    uint _s0, _s1, _s2, _s3;
 
     public SeededRandom(int seed) => Reset(seed);
 
     public void Reset(int seed)
     {
         ulong x = (uint)seed;
-        s0 = SplitMix(ref x); s1 = SplitMix(ref x); s2 = SplitMix(ref x); s3 = SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1; // the all-zero state never leaves zero
+        _s0 = SplitMix(ref x); _s1 = SplitMix(ref x); _s2 = SplitMix(ref x); _s3 = SplitMix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1; // the all-zero state never leaves zero
     }
 
     /// <summary>32 uniformly random bits.</summary>
     public uint NextUInt()
     {
-        uint result = RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
+        uint result = RotateLeft(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotateLeft(_s3, 11);
         return result;
     }
 

@@ -7,7 +7,6 @@ internal sealed class UiState
     public readonly List<EventSystem> eventSystems = new();
     public bool layoutDirty = true;
     public bool inLayout;
-    public int layoutScreenWidth, layoutScreenHeight;
     // Canvases in draw order; rebuilt when a canvas joins, leaves or changes its sort order.
     public readonly List<Canvas> sortedCanvases = new();
     public bool canvasOrderDirty = true;

@@ -14,10 +14,14 @@ public class Base : Behaviour
     public const float ImmediateDelay = 0.001f;
 
     /// <summary>The own transform as a UI rectangle, or null.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public RectTransform? rectTransform => Transform as RectTransform;
+#pragma warning restore IDE1006
 
     /// <summary>The parent transform as a UI rectangle, or null.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public RectTransform? parentRectTransform => Transform.Parent as RectTransform;
+#pragma warning restore IDE1006
 
     /// <summary>Whether the scene object is active by itself; writing activates or deactivates it.</summary>
     public virtual bool Visible

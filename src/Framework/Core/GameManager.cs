@@ -34,7 +34,7 @@ public class GameManager : Base
     /// <summary>Raised after every screen (state or popup) was created and attached.</summary>
     [NonSerialized] public Action<GameState> OnOpenState = delegate { };
 
-    static readonly RuntimeLocal<GameManager?> game = new(() => null);
+    static readonly RuntimeLocal<GameManager?> RuntimeGame = new(() => null);
 
     public GameState? CurrentState { get; private set; }
 
@@ -43,7 +43,7 @@ public class GameManager : Base
     {
         get
         {
-            var cached = game.Value;
+            var cached = RuntimeGame.Value;
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<GameManager>();
             if (cached == null)
@@ -53,7 +53,7 @@ public class GameManager : Base
                 cached = holder.AddComponent<GameManager>();
                 cached.canvas = CreateCanvas(holder.Transform);
             }
-            game.Value = cached;
+            RuntimeGame.Value = cached;
             return cached;
         }
     }
@@ -63,10 +63,10 @@ public class GameManager : Base
     {
         get
         {
-            var cached = game.Value;
+            var cached = RuntimeGame.Value;
             if (!IsNullOrDead(cached)) return cached;
             cached = SceneObject.FindAnyObjectByType<GameManager>();
-            if (cached != null) game.Value = cached;
+            if (cached != null) RuntimeGame.Value = cached;
             return cached;
         }
     }
@@ -86,7 +86,7 @@ public class GameManager : Base
 
     protected override void Awake()
     {
-        if (IsNullOrDead(game.Value)) game.Value = this;
+        if (IsNullOrDead(RuntimeGame.Value)) RuntimeGame.Value = this;
     }
 
     protected override void LateUpdate()

@@ -22,7 +22,7 @@ public static class PopupQueue
 
         protected override void Update()
         {
-            var list = commands.Value;
+            var list = RuntimeCommands.Value;
             if (list.Count == 0) return;
             var manager = GameManager.Existing;
             if (manager != null && manager.CurrentPopup != null) return;
@@ -39,16 +39,16 @@ public static class PopupQueue
         }
     }
 
-    static readonly RuntimeLocal<List<Command>> commands = new(Create);
+    static readonly RuntimeLocal<List<Command>> RuntimeCommands = new(Create);
 
     /// <summary>The waiting commands, first to run at index 0.</summary>
-    public static List<Command> Commands => commands.Value;
+    public static List<Command> Commands => RuntimeCommands.Value;
 
     /// <summary>Queues <paramref name="action"/> to run when no popup is open, after <paramref name="delay"/> s.</summary>
     public static void Add(Action action, float delay = 0f)
     {
         ArgumentNullException.ThrowIfNull(action);
-        commands.Value.Add(new Command { delay = delay, action = action });
+        RuntimeCommands.Value.Add(new Command { delay = delay, action = action });
         EnsureRunner();
     }
 

@@ -28,13 +28,13 @@ public abstract partial class StaticConfig<T>
 
     /// <summary>
     /// A new object read from the saved data, or <paramref name="defauleObj"/> itself when there is none
-    /// (absent or shorter than <see cref="MinSavedLength"/>) or when it does not read as a <typeparamref name="D"/> (logged).
+    /// (absent or shorter than <see cref="MinSavedLength"/>) or when it does not read as a <typeparamref name="TData"/> (logged).
     /// </summary>
-    public static D LoadData<D>(D defauleObj)
+    public static TData LoadData<TData>(TData defauleObj)
     {
         var text = PlayerPrefsEx.GetString(SavedDataKey, string.Empty);
         if (text == null || text.Length < MinSavedLength) return defauleObj;
-        if (JsonData.TryFromJson<D>(text, out var value, out var error)) return value;
+        if (JsonData.TryFromJson<TData>(text, out var value, out var error)) return value;
         Log.Warning($"{typeof(T).Name}: its saved data can't be read ({error}); using the default");
         return defauleObj;
     }

@@ -10,14 +10,14 @@ public abstract partial class StaticConfig<T> : StaticConfigBase where T : Stati
 {
     public const string Folder = "Configs/";
 
-    static readonly RuntimeLocal<T?> instance = new(() => null);
+    static readonly RuntimeLocal<T?> RuntimeInstance = new(() => null);
 
     /// <summary>The loaded asset. Tests and tools may set one made in code.</summary>
     public static T Instance
     {
         get
         {
-            var loaded = instance.Value;
+            var loaded = RuntimeInstance.Value;
             if (!IsNullOrDead(loaded)) return loaded!;
             loaded = Resources.Load<T>(Folder + typeof(T).Name);
             if (loaded == null)
@@ -25,10 +25,10 @@ public abstract partial class StaticConfig<T> : StaticConfigBase where T : Stati
                 Log.Error($"configuration asset {Folder}{typeof(T).Name} is missing; using defaults");
                 loaded = (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
             }
-            instance.Value = loaded;
+            RuntimeInstance.Value = loaded;
             loaded.OnInitialize();
             return loaded;
         }
-        set => instance.Value = value;
+        set => RuntimeInstance.Value = value;
     }
 }

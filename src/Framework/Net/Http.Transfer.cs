@@ -8,8 +8,8 @@ public sealed partial class Http
     /// <summary>One attempt on the client's own threads. The main thread only polls it and reads it once done.</summary>
     sealed class Transfer
     {
-        readonly CancellationTokenSource cancel = new();
-        long received, total = -1;
+        readonly CancellationTokenSource _cancel = new();
+        long _received, _total = -1;
 
         public Task Task { get; private set; } = Task.CompletedTask;
         public int Code { get; private set; }
@@ -17,13 +17,13 @@ public sealed partial class Http
         public byte[] Body { get; private set; } = Array.Empty<byte>();
         public bool IsHttpError => Code >= 400;
 
-        public long Received => Interlocked.Read(ref received);
+        public long Received => Interlocked.Read(ref _received);
 
         public float Progress
         {
             get
             {
-                var t = Interlocked.Read(ref total);
+                var t = Interlocked.Read(ref _total);
                 return t > 0 ? Math.Clamp(Received / (float)t, 0f, 1f) : 0f;
             }
         }
@@ -41,7 +41,7 @@ public sealed partial class Http
         public void Abandon(string error)
         {
             Error = error;
-            try { cancel.Cancel(); }
+            try { _cancel.Cancel(); }
             catch (ObjectDisposedException) { } // finished meanwhile
         }
 
@@ -51,23 +51,23 @@ public sealed partial class Http
             try
             {
                 using (message)
-                using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false))
+                using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false))
                 {
                     Code = (int)response.StatusCode;
                     var announced = response.Content.Headers.ContentLength ?? -1;
-                    Interlocked.Exchange(ref total, announced);
+                    Interlocked.Exchange(ref _total, announced);
                     if (announced > maxBytes) throw new BodyTooLargeException(maxBytes);
-                    var stream = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+                    var stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
                     await using (stream.ConfigureAwait(false))
                     {
                         var chunk = new byte[16 * 1024];
                         int n;
-                        while ((n = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+                        while ((n = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)
                         {
                             // an endless or oversized body ends here, not when memory runs out
                             if (buffer.Length + n > maxBytes) throw new BodyTooLargeException(maxBytes);
                             buffer.Write(chunk, 0, n);
-                            Interlocked.Add(ref received, n);
+                            Interlocked.Add(ref _received, n);
                         }
                     }
                     if (IsHttpError) Error = $"HTTP/{response.Version} {Code} {response.ReasonPhrase}";
@@ -91,7 +91,7 @@ public sealed partial class Http
             finally
             {
                 Body = buffer.ToArray();
-                cancel.Dispose();
+                _cancel.Dispose();
             }
         }
 

@@ -19,16 +19,16 @@ public sealed partial class Http : Behaviour
 
     static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
     // Per engine runtime: a new game (or test) never sees the components or requests of the one before.
-    static readonly RuntimeLocal<List<Request>> pendingRequests = new(() => new List<Request>(16));
-    static readonly RuntimeLocal<Http?> instance = new(() => null);
+    static readonly RuntimeLocal<List<Request>> PendingRequests = new(() => new List<Request>(16));
+    static readonly RuntimeLocal<Http?> RuntimeInstance = new(() => null);
 
-    readonly List<Transfer> inFlight = new();
-    readonly List<Request> running = new();
+    readonly List<Transfer> _inFlight = new();
+    readonly List<Request> _running = new();
 
     /// <summary>The requests started and not yet completed.</summary>
-    public static IReadOnlyList<Request> Requests => requests;
+    public static IReadOnlyList<Request> Requests => Pending;
 
-    static List<Request> requests => pendingRequests.Value;
+    static List<Request> Pending => PendingRequests.Value;
 
     /// <summary>
     /// The component: the live one, else one found in the loaded scenes, else a new one on the game
@@ -38,14 +38,14 @@ public sealed partial class Http : Behaviour
     {
         get
         {
-            if (!IsNullOrDead(instance.Value)) return instance.Value;
+            if (!IsNullOrDead(RuntimeInstance.Value)) return RuntimeInstance.Value;
             var found = SceneObject.FindAnyObjectByType<Http>();
             if (found == null && GameManager.Existing is { } manager)
             {
                 DontDestroyOnLoad(manager.SceneObject);
                 found = manager.SceneObject.AddComponent<Http>();
             }
-            return instance.Value = found;
+            return RuntimeInstance.Value = found;
         }
     }
 
@@ -96,33 +96,26 @@ public sealed partial class Http : Behaviour
     public TimedRoutine DownloadText(Request request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (!requests.Contains(request)) requests.Add(request);
-        running.Add(request);
+        if (!Pending.Contains(request)) Pending.Add(request);
+        _running.Add(request);
         return StartRoutine(Run(request));
     }
 
-    /// <summary>Forgets pending requests and the component (tests: a fresh process).</summary>
-    public static void ResetForTests()
-    {
-        requests.Clear();
-        instance.Value = null;
-    }
-
-    protected override void Awake() => instance.Value = this;
+    protected override void Awake() => RuntimeInstance.Value = this;
 
     protected override void OnDestroy()
     {
         // The routines die with the component: their transfers must not run on unobserved, and
         // their callers still hear once, as a failure, instead of waiting for ever.
-        foreach (var t in inFlight) t.Abandon("Request aborted");
-        inFlight.Clear();
-        var pending = running.ToArray();
-        running.Clear();
+        foreach (var t in _inFlight) t.Abandon("Request aborted");
+        _inFlight.Clear();
+        var pending = _running.ToArray();
+        _running.Clear();
         foreach (var r in pending)
         {
-            if (requests.Contains(r)) Complete(r, Status.NetworkError, null);
+            if (Pending.Contains(r)) Complete(r, Status.NetworkError, null);
         }
-        if (instance.Value == this) instance.Value = null;
+        if (RuntimeInstance.Value == this) RuntimeInstance.Value = null;
     }
 
     static Action<Status, string?>? TextOnly(Action<string?>? onCompleted) =>
@@ -155,7 +148,7 @@ public sealed partial class Http : Behaviour
             Log.Info("\n" + method + " " + request.url + (request.postData != null ? "\nPostData:" + request.postData : string.Empty) + "\n");
             var start = Time.ElapsedTimeAsDouble;
             request.status = Status.Downloading;
-            inFlight.Add(transfer);
+            _inFlight.Add(transfer);
 
             while (!transfer.Task.IsCompleted)
             {
@@ -167,7 +160,7 @@ public sealed partial class Http : Behaviour
                 }
                 yield return null;
             }
-            inFlight.Remove(transfer);
+            _inFlight.Remove(transfer);
 
             var timedOut = !transfer.Task.IsCompleted;
             var text = timedOut ? string.Empty : Encoding.UTF8.GetString(transfer.Body);
@@ -198,8 +191,8 @@ public sealed partial class Http : Behaviour
 
     void Complete(Request request, Status status, string? text)
     {
-        running.Remove(request);
-        requests.Remove(request);
+        _running.Remove(request);
+        Pending.Remove(request);
         request.status = status;
         request.onCompleted?.Invoke(status, text);
     }

@@ -6,7 +6,7 @@ public static partial class Online
 {
     /// <summary>
     /// Named countdowns that survive restarts. The time base is the device's local clock plus
-    /// <see cref="deltaTime"/> (zero: nothing synchronises it). Timers load when the component is
+    /// <see cref="Offset"/> (zero: nothing synchronises it). Timers load when the component is
     /// created and save on <see cref="Set"/>, on pause and on quit. Main thread.
     /// </summary>
     public sealed class Timer : Behaviour
@@ -25,19 +25,28 @@ public static partial class Online
             public float duration;
         }
 
-        static readonly RuntimeLocal<Timer?> instance = new(() => null);
-        static List<TimeData> data = new();
-        static TimeSpan deltaTime = TimeSpan.Zero;
+        // The timers belong to the engine runtime: a new game (or test) starts with none until it loads its own.
+        sealed class Clock
+        {
+            public List<TimeData> data = new();
+            public TimeSpan deltaTime = TimeSpan.Zero;
+        }
 
-        /// <summary>Whether <see cref="deltaTime"/> came from a time server; never in this game.</summary>
-        public static bool Synced { get; private set; }
+        static readonly RuntimeLocal<Timer?> RuntimeInstance = new(() => null);
+        static readonly RuntimeLocal<Clock> Timers = new(() => new Clock());
 
-        public static Timer? Instance => IsNullOrDead(instance.Value) ? null : instance.Value;
+        static List<TimeData> Stored { get => Timers.Value.data; set => Timers.Value.data = value; }
+        static TimeSpan Offset => Timers.Value.deltaTime;
+
+        /// <summary>Whether the clock's offset came from a time server; never in this game.</summary>
+        public static bool Synced => false;
+
+        public static Timer? Instance => IsNullOrDead(RuntimeInstance.Value) ? null : RuntimeInstance.Value;
 
         /// <summary>All timers, at most one per id.</summary>
-        public static IReadOnlyList<TimeData> Data => data;
+        public static IReadOnlyList<TimeData> Data => Stored;
 
-        public static DateTime CurrentTime => DeviceClock.Now + deltaTime;
+        public static DateTime CurrentTime => DeviceClock.Now + Offset;
 
         /// <summary>Whole seconds since the start of year 1 on the timer clock.</summary>
         public static long CurrentSeconds => CurrentTime.Ticks / TimeSpan.TicksPerSecond;
@@ -49,7 +58,7 @@ public static partial class Online
             if (timer == null)
             {
                 timer = new TimeData { id = timerId };
-                data.Add(timer);
+                Stored.Add(timer);
             }
             timer.duration = duration;
             timer.startTime = startTime != 0 ? startTime : CurrentSeconds;
@@ -76,17 +85,17 @@ public static partial class Online
         public static bool Exist(int timerId) => Find(timerId) != null;
 
         /// <summary>Deletes the timers with that id in memory; the next save makes it last.</summary>
-        public static void Remove(int timerId) => data.RemoveAll(t => t.id == timerId);
+        public static void Remove(int timerId) => Stored.RemoveAll(t => t.id == timerId);
 
         /// <summary>Replaces the timers with the stored list; keeps the current list when nothing is stored.</summary>
         public static void Load()
         {
-            var stored = PlayerPrefsEx.GetObject(StorageKey, data);
+            var stored = PlayerPrefsEx.GetObject(StorageKey, Stored);
             stored.RemoveAll(t => t == null);
-            data = stored;
+            Stored = stored;
         }
 
-        public static void Save() => PlayerPrefsEx.SetObject(StorageKey, data);
+        public static void Save() => PlayerPrefsEx.SetObject(StorageKey, Stored);
 
         /// <summary>A count of seconds since 1970-01-01 00:00 UTC as local time.</summary>
         public static DateTime UnixTimeToLocalTime(long unixSeconds) => DateTimeOffset.FromUnixTimeSeconds(unixSeconds).LocalDateTime;
@@ -96,24 +105,15 @@ public static partial class Online
         {
             if (Instance != null) return;
             var existing = SceneObject.FindAnyObjectByType<Timer>();
-            if (existing != null) { instance.Value = existing; return; }
+            if (existing != null) { RuntimeInstance.Value = existing; return; }
             var holder = GameManager.Game.SceneObject;
             DontDestroyOnLoad(holder);
             holder.AddComponent<Timer>();
         }
 
-        /// <summary>Forgets the timers in memory and the component (tests: a fresh process).</summary>
-        public static void ResetForTests()
-        {
-            instance.Value = null;
-            data = new List<TimeData>();
-            deltaTime = TimeSpan.Zero;
-            Synced = false;
-        }
-
         protected override void Awake()
         {
-            instance.Value = this;
+            RuntimeInstance.Value = this;
             Load();
         }
 
@@ -123,12 +123,12 @@ public static partial class Online
 
         protected override void OnDestroy()
         {
-            if (instance.Value == this) instance.Value = null;
+            if (RuntimeInstance.Value == this) RuntimeInstance.Value = null;
         }
 
         static TimeData? Find(int timerId)
         {
-            foreach (var t in data)
+            foreach (var t in Stored)
                 if (t.id == timerId) return t;
             return null;
         }

@@ -21,22 +21,22 @@ public partial class AudioManager : Behaviour
     public int initialVolume = 100;
     public AudioClip[] musics = [];
 
-    readonly WaitForEndOfFrame waitForFrame = WaitForEndOfFrame.Instance;
+    readonly WaitForEndOfFrame _waitForFrame = WaitForEndOfFrame.Instance;
     // earlier tracks still fading out; a new Play carries their fades on instead of stranding them
     readonly List<AudioSource> _fading = new();
 
-    static AudioManager? instance;
-    static AudioSource? soundSource;
-    static MusicSource currentSource = new();
+    static AudioManager? _instance;
+    static AudioSource? _soundSource;
+    static MusicSource _currentSource = new();
     // the statics above belong to the engine that made them; a new engine (a test's fresh host) starts clean
-    static EngineRuntime? owner;
+    static EngineRuntime? _owner;
 
     /// <summary>The live manager: the cached one, else one found in the loaded scenes, else a new one (kept across scene loads).</summary>
     public static AudioManager Instance
     {
         get
         {
-            if (Live(instance)) return instance!;
+            if (Live(_instance)) return _instance!;
             var found = SceneObject.FindAnyObjectByType<AudioManager>();
             if (found != null) return found;
             var holder = new SceneObject(nameof(AudioManager));
@@ -48,20 +48,20 @@ public partial class AudioManager : Behaviour
     }
 
     /// <summary>The music source now playing (its source is none until music first plays).</summary>
-    public static MusicSource CurrentSource => SameEngine ? currentSource : currentSource = new MusicSource();
+    public static MusicSource CurrentSource => SameEngine ? _currentSource : _currentSource = new MusicSource();
 
     /// <summary>The shared source of sound effects.</summary>
-    public static AudioSource? SoundSource => Live(soundSource) ? soundSource : null;
+    public static AudioSource? SoundSource => Live(_soundSource) ? _soundSource : null;
 
     /// <summary>Music setting 0..100; writing applies it to the playing track at once and stores it.</summary>
     public static int MusicVolume
     {
-        get => PreferenceStore.GetInt(MusicVolumeKey, Live(instance) ? instance!.initialVolume : 100);
+        get => PreferenceStore.GetInt(MusicVolumeKey, Live(_instance) ? _instance!.initialVolume : 100);
         set
         {
             value = Math.Clamp(value, 0, 100);
             if (Live(CurrentSource.source))
-                currentSource.source!.Volume = currentSource.initVolume * value * 0.005f;
+                _currentSource.source!.Volume = _currentSource.initVolume * value * 0.005f;
             PreferenceStore.SetInt(MusicVolumeKey, value);
         }
     }
@@ -79,7 +79,9 @@ public partial class AudioManager : Behaviour
     }
 
     /// <summary>The track chosen by the last random pick, kept across restarts; -1 before the first.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public static int lastRandomIndex
+#pragma warning restore IDE1006
     {
         get => PreferenceStore.GetInt(LastRandomIndexKey, -1);
         set => PreferenceStore.SetInt(LastRandomIndexKey, value);
@@ -87,17 +89,17 @@ public partial class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
-        owner = EngineRuntime.Current;
-        currentSource = new MusicSource();
+        _instance = this;
+        _owner = EngineRuntime.Current;
+        _currentSource = new MusicSource();
         AudioListener.Volume = SoundVolume * 0.01f;
-        soundSource = SceneObject.AddComponent<AudioSource>();
-        soundSource.PlayOnAwake = false;
+        _soundSource = SceneObject.AddComponent<AudioSource>();
+        _soundSource.PlayOnAwake = false;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (_instance == this) _instance = null;
     }
 
     /// <summary>Plays one effect over any still sounding; a missing clip is ignored.</summary>
@@ -147,7 +149,7 @@ public partial class AudioManager : Behaviour
 
     IEnumerator DoPlay(int index, float volume, float fadeInTime, float fadeOutTime)
     {
-        if (!IsNullOrDead(currentSource.source)) _fading.Add(currentSource.source!);
+        if (!IsNullOrDead(_currentSource.source)) _fading.Add(_currentSource.source!);
         foreach (var old in _fading.ToArray()) StartRoutine(DoFadeOut(old, fadeOutTime));
 
         var source = SceneObject.AddComponent<AudioSource>();
@@ -157,14 +159,14 @@ public partial class AudioManager : Behaviour
         source.Clip = musics[index];
         source.Volume = 0;
         source.Play();
-        currentSource = new MusicSource { initVolume = volume, source = source };
+        _currentSource = new MusicSource { initVolume = volume, source = source };
 
         // the target follows the setting, so switching music off during a fade-in keeps it off
         while (!IsNullOrDead(source) && source.Volume < Target(volume))
         {
-            yield return waitForFrame;
+            yield return _waitForFrame;
             if (IsNullOrDead(source)) yield break;
-            source.Volume = MoveTowards(source.Volume, Target(volume), Step(fadeInTime));
+            source.Volume = Mathf.MoveTowards(source.Volume, Target(volume), Step(fadeInTime));
         }
     }
 
@@ -172,9 +174,9 @@ public partial class AudioManager : Behaviour
     {
         while (!IsNullOrDead(source) && source.Volume > 0)
         {
-            yield return waitForFrame;
+            yield return _waitForFrame;
             if (IsNullOrDead(source)) break;
-            source.Volume = MoveTowards(source.Volume, 0, Step(fadeOutTime));
+            source.Volume = Mathf.MoveTowards(source.Volume, 0, Step(fadeOutTime));
         }
         _fading.Remove(source);
         if (!IsNullOrDead(source)) Destroy(source);
@@ -182,12 +184,12 @@ public partial class AudioManager : Behaviour
 
     AudioSource EnsureSoundSource()
     {
-        soundSource = SceneObject.AddComponent<AudioSource>();
-        soundSource.PlayOnAwake = false;
-        return soundSource;
+        _soundSource = SceneObject.AddComponent<AudioSource>();
+        _soundSource.PlayOnAwake = false;
+        return _soundSource;
     }
 
-    static bool SameEngine => owner != null && ReferenceEquals(owner, EngineRuntime.Current);
+    static bool SameEngine => _owner != null && ReferenceEquals(_owner, EngineRuntime.Current);
 
     /// <summary>Alive and made under the engine now running.</summary>
     static bool Live(EngineObject? obj) => obj != null && obj.IsAlive && SameEngine;
@@ -196,7 +198,4 @@ public partial class AudioManager : Behaviour
 
     /// <summary>One volume unit per fade time; a fade of no length is a cut.</summary>
     static float Step(float fadeTime) => fadeTime > 0 ? Engine.Time.DeltaTime / fadeTime : float.PositiveInfinity;
-
-    static float MoveTowards(float current, float target, float maxDelta) =>
-        Math.Abs(target - current) <= maxDelta ? target : current + Math.Sign(target - current) * maxDelta;
 }

@@ -30,13 +30,13 @@ public sealed partial class Console
     public InputField? userInput;
     public Button? runButton;
 
-    static Text? textVisual;
+    static Text? _textVisual;
     // The lines that hold labels are always one run of the list: [shownFirst, shownLast].
-    static int shownFirst, shownLast = -1;
-    static readonly Stack<Text> labelPool = new();
+    static int _shownFirst, _shownLast = -1;
+    static readonly Stack<Text> LabelPool = new();
 
     /// <summary>Labels currently showing lines (tests and benchmarks).</summary>
-    public static int LabelCount => shownLast - shownFirst + 1;
+    public static int LabelCount => _shownLast - _shownFirst + 1;
 
     partial void SetUpView()
     {
@@ -50,10 +50,10 @@ public sealed partial class Console
         var content = scrollbox?.Content;
         if (content != null && content.ChildCount > 0 && content.GetChild(0).GetComponent<Text>() is { } line)
         {
-            textVisual = line;
+            _textVisual = line;
             line.Value = string.Empty;
             line.RaycastTarget = false;
-            measure = MeasureWithLabel;
+            _measure = MeasureWithLabel;
         }
         else if (scrollbox != null) Log.Warning("Console: the scroll view has no line label; lines are laid out by estimate");
         savelogButton?.onClick.AddListener(() => SaveLog());
@@ -74,9 +74,9 @@ public sealed partial class Console
     partial void TearDownView()
     {
         ResetShown();
-        labelPool.Clear();
-        if (textVisual != null && textVisual.Transform.IsChildOf(Transform)) textVisual = null;
-        measure = FallbackHeight;
+        LabelPool.Clear();
+        if (_textVisual != null && _textVisual.Transform.IsChildOf(Transform)) _textVisual = null;
+        _measure = FallbackHeight;
     }
 
     partial void ShowFps()
@@ -97,25 +97,25 @@ public sealed partial class Console
         var content = scrollbox?.Content;
         if (content == null) return;
         float before = content.SizeDelta.Y, scrolled = content.AnchoredPosition.Y, viewport = ViewportHeight();
-        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(contentHeight, EmptyContentHeight));
+        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(_contentHeight, EmptyContentHeight));
         if (before - scrolled - FollowSlack <= viewport)
-            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Max(0f, contentHeight - viewport));
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Max(0f, _contentHeight - viewport));
     }
 
     /// <summary>Labels exactly the lines in view, reusing labels of lines that left it.</summary>
     partial void CullLines()
     {
         var content = scrollbox?.Content;
-        if (content == null || textVisual == null) return;
+        if (content == null || _textVisual == null) return;
         float from = content.AnchoredPosition.Y, to = from + ViewportHeight();
         int first = FirstBelow(from), last = first - 1;
-        while (last + 1 < textList.Count && -textList[last + 1].top <= to) last++;
+        while (last + 1 < TextList.Count && -TextList[last + 1].top <= to) last++;
 
-        for (int i = shownFirst; i <= shownLast; i++)
-            if (i < first || i > last) Release(textList[i]);
+        for (int i = _shownFirst; i <= _shownLast; i++)
+            if (i < first || i > last) Release(TextList[i]);
         for (int i = first; i <= last; i++)
-            if (textList[i].visual == null) Show(textList[i], content);
-        (shownFirst, shownLast) = first <= last ? (first, last) : (0, -1);
+            if (TextList[i].visual == null) Show(TextList[i], content);
+        (_shownFirst, _shownLast) = first <= last ? (first, last) : (0, -1);
     }
 
     partial void OnCleared()
@@ -131,32 +131,32 @@ public sealed partial class Console
         if (line.visual == null) return;
         line.visual.Value = line.ShownText;
         float height = line.visual.PreferredHeight;
-        contentHeight += height - line.height;
+        _contentHeight += height - line.height;
         line.height = height;
         Place(line.visual, line);
     }
 
     static partial void ReleaseLabels()
     {
-        for (int i = shownFirst; i <= shownLast && i < textList.Count; i++) Release(textList[i]);
+        for (int i = _shownFirst; i <= _shownLast && i < TextList.Count; i++) Release(TextList[i]);
         ResetShown();
     }
 
     static partial void ResetViewForTests()
     {
         ResetShown();
-        labelPool.Clear();
-        textVisual = null;
+        LabelPool.Clear();
+        _textVisual = null;
     }
 
     /// <summary>The first line whose bottom reaches below the given depth (tops only ever go down).</summary>
     static int FirstBelow(float depth)
     {
-        int lo = 0, hi = textList.Count;
+        int lo = 0, hi = TextList.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            var line = textList[mid];
+            var line = TextList[mid];
             if (-line.top + line.height < depth) lo = mid + 1; else hi = mid;
         }
         return lo;
@@ -171,12 +171,12 @@ public sealed partial class Console
     static void Show(LogText line, RectTransform content)
     {
         Text label;
-        if (labelPool.Count > 0)
+        if (LabelPool.Count > 0)
         {
-            label = labelPool.Pop();
+            label = LabelPool.Pop();
             label.SceneObject.SetActive(true);
         }
-        else label = Instantiate(textVisual!, content);
+        else label = Instantiate(_textVisual!, content);
         label.Value = line.ShownText;
         label.Color = line.color;
         Place(label, line);
@@ -189,7 +189,7 @@ public sealed partial class Console
         line.visual = null;
         if (label == null || !label.IsAlive) return;
         label.SceneObject.SetActive(false);
-        labelPool.Push(label);
+        LabelPool.Push(label);
     }
 
     static void Place(Text label, LogText line)
@@ -201,13 +201,13 @@ public sealed partial class Console
 
     static void ResetShown()
     {
-        foreach (var line in textList) line.visual = null;
-        (shownFirst, shownLast) = (0, -1);
+        foreach (var line in TextList) line.visual = null;
+        (_shownFirst, _shownLast) = (0, -1);
     }
 
     static float MeasureWithLabel(string text)
     {
-        var label = textVisual;
+        var label = _textVisual;
         if (label == null || !label.IsAlive) return FallbackHeight(text);
         label.Value = text;
         float height = label.PreferredHeight;

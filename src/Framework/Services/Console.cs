@@ -30,21 +30,24 @@ public sealed partial class Console : Behaviour
     public static readonly Color ErrorColor = new(1f, 0.38f, 0.38f, 1f);
     public static readonly Color StartColor = new(0.35f, 0.9f, 0.5f, 1f);
 
-    /// <summary>Optional rewrite of the info label's text.</summary>
-    public static Func<string, string>? OnDisplayInfo;
+    // Set by the game that runs now: a new game (or test) starts without it.
+    static readonly RuntimeLocal<Func<string, string>?> DisplayInfo = new(() => null);
 
-    static volatile Console? instance;
-    static float fpsTimeCounter;
-    static int fpsFrameCounter;
-    static int maxTextLength = DefaultMaxTextLength;
-    static int threadCounter;
-    static readonly Queue<(string text, Color color)> threadedList = new();
-    static readonly List<LogText> textList = new();
+    /// <summary>Optional rewrite of the info label's text.</summary>
+    public static Func<string, string>? OnDisplayInfo { get => DisplayInfo.Value; set => DisplayInfo.Value = value; }
+
+    static volatile Console? _instance;
+    static float _fpsTimeCounter;
+    static int _fpsFrameCounter;
+    static int _maxTextLength = DefaultMaxTextLength;
+    static int _threadCounter;
+    static readonly Queue<(string text, Color color)> ThreadedList = new();
+    static readonly List<LogText> TextList = new();
     // Lines are only appended (or all cleared), so each new line's top is the height above it.
-    static float contentHeight;
+    static float _contentHeight;
 
     /// <summary>Measures the height a text needs; the view installs the line label's, this is the fallback.</summary>
-    static Func<string, float> measure = FallbackHeight;
+    static Func<string, float> _measure = FallbackHeight;
 
     /// <summary>The last measured frame rate and its colour.</summary>
     public static float Fps { get; private set; }
@@ -54,28 +57,28 @@ public sealed partial class Console : Behaviour
     public static long GraphicsMemoryMb { get; set; }
 
     /// <summary>The lines of the log, oldest first. Main thread.</summary>
-    public static IReadOnlyList<LogText> Lines => textList;
+    public static IReadOnlyList<LogText> Lines => TextList;
 
-    public static int MaxTextLength => maxTextLength;
+    public static int MaxTextLength => _maxTextLength;
 
     /// <summary>Messages still waiting in the queue.</summary>
     public static int QueuedCount
     {
-        get { lock (threadedList) return threadedList.Count; }
+        get { lock (ThreadedList) return ThreadedList.Count; }
     }
 
     /// <summary>Whether a console exists; true creates one, false destroys it.</summary>
     public static new bool Enabled
     {
-        get => instance is { } live && live.IsAlive;
+        get => _instance is { } live && live.IsAlive;
         set
         {
             if (value == Enabled) return;
             if (value) Create();
             else
             {
-                var live = instance;
-                instance = null;
+                var live = _instance;
+                _instance = null;
                 if (live != null && live.IsAlive) Destroy(live.SceneObject);
             }
         }
@@ -106,9 +109,9 @@ public sealed partial class Console : Behaviour
     public static string? SaveLog()
     {
         var text = new StringBuilder();
-        foreach (var line in textList) text.Append(line.VisualText).Append('\n');
+        foreach (var line in TextList) text.Append(line.VisualText).Append('\n');
         var content = text.Replace("\r\n", "\n").Replace("\n", "\r\n").ToString();
-        var path = DataFolders.Persistent + "/log" + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
+        var path = DataFolders.Persistent + "/log" + DeviceClock.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
         try
         {
             Directory.CreateDirectory(DataFolders.Persistent);
@@ -128,26 +131,26 @@ public sealed partial class Console : Behaviour
     public static void Clear()
     {
         ReleaseLabels();
-        textList.Clear();
-        contentHeight = 0f;
-        instance?.OnCleared();
+        TextList.Clear();
+        _contentHeight = 0f;
+        _instance?.OnCleared();
     }
 
     /// <summary>Queues a message; safe on any thread. Ignored while no console exists.</summary>
     public static void HandleLog(LogLevel level, string condition, string stackTrace)
     {
-        if (instance == null || string.IsNullOrEmpty(condition)) return;
+        if (_instance == null || string.IsNullOrEmpty(condition)) return;
         var entry = level switch
         {
             LogLevel.Warning => (condition + "\n" + stackTrace, WarningColor),
             LogLevel.Error => (condition + "\n" + stackTrace, ErrorColor),
             _ => (condition, InfoColor),
         };
-        lock (threadedList)
+        lock (ThreadedList)
         {
             // a flood faster than the drain keeps only what the history could hold anyway
-            if (threadedList.Count >= MaxLines) threadedList.Dequeue();
-            threadedList.Enqueue(entry);
+            if (ThreadedList.Count >= MaxLines) ThreadedList.Dequeue();
+            ThreadedList.Enqueue(entry);
         }
     }
 
@@ -158,42 +161,42 @@ public sealed partial class Console : Behaviour
     public static void AddToLog(string str, Color color)
     {
         str ??= string.Empty;
-        if (str.Length <= maxTextLength)
+        if (str.Length <= _maxTextLength)
         {
             AddLine(str, color);
             return;
         }
-        int start = str.Length % maxTextLength;
+        int start = str.Length % _maxTextLength;
         if (start > 0) AddLine(str[..start], color);
-        for (; start < str.Length; start += maxTextLength) AddLine(str.Substring(start, maxTextLength), color);
+        for (; start < str.Length; start += _maxTextLength) AddLine(str.Substring(start, _maxTextLength), color);
     }
 
     static void AddLine(string str, Color color)
     {
-        var newest = textList.Count > 0 ? textList[^1] : null;
+        var newest = TextList.Count > 0 ? TextList[^1] : null;
         if (newest != null && newest.text == str)
         {
             newest.repeated++;
             RelabelRepeat(newest);
             return;
         }
-        var line = new LogText { text = str, color = color, top = -contentHeight };
-        line.height = measure(line.ShownText);
-        contentHeight += line.height;
-        textList.Add(line);
-        if (textList.Count > MaxLines) TrimHistory();
+        var line = new LogText { text = str, color = color, top = -_contentHeight };
+        line.height = _measure(line.ShownText);
+        _contentHeight += line.height;
+        TextList.Add(line);
+        if (TextList.Count > MaxLines) TrimHistory();
     }
 
     // The oldest lines go; the rest move up by their height.
     static void TrimHistory()
     {
         ReleaseLabels();
-        textList.RemoveRange(0, textList.Count - MaxLines + TrimBatch);
-        contentHeight = ComputeHeight(textList);
+        TextList.RemoveRange(0, TextList.Count - MaxLines + TrimBatch);
+        _contentHeight = ComputeHeight(TextList);
     }
 
     /// <summary>Height of all lines together.</summary>
-    public static float ContentHeight => contentHeight;
+    public static float ContentHeight => _contentHeight;
 
     /// <summary>Lays the lines out top-down; returns the content height.</summary>
     public static float ComputeHeight(List<LogText> list)
@@ -211,10 +214,10 @@ public sealed partial class Console : Behaviour
     public static bool DrainOne()
     {
         (string text, Color color) entry;
-        lock (threadedList)
+        lock (ThreadedList)
         {
-            if (threadedList.Count == 0) return false;
-            entry = threadedList.Dequeue();
+            if (ThreadedList.Count == 0) return false;
+            entry = ThreadedList.Dequeue();
         }
         AddToLog(entry.text, entry.color);
         return true;
@@ -223,13 +226,13 @@ public sealed partial class Console : Behaviour
     /// <summary>Counts one frame of the meter; every half second it yields a new reading.</summary>
     public static bool CountFrame(float unscaledDelta)
     {
-        fpsFrameCounter++;
-        fpsTimeCounter += unscaledDelta;
-        if (fpsTimeCounter <= FpsInterval) return false;
-        Fps = fpsFrameCounter / fpsTimeCounter;
+        _fpsFrameCounter++;
+        _fpsTimeCounter += unscaledDelta;
+        if (_fpsTimeCounter <= FpsInterval) return false;
+        Fps = _fpsFrameCounter / _fpsTimeCounter;
         FpsColor = ColorForFps(Fps);
-        fpsFrameCounter = 0;
-        fpsTimeCounter = 0f;
+        _fpsFrameCounter = 0;
+        _fpsTimeCounter = 0f;
         return true;
     }
 
@@ -240,19 +243,19 @@ public sealed partial class Console : Behaviour
     /// <summary>Back to a process that never had a console (tests).</summary>
     public static void ResetForTests()
     {
-        var live = instance;
-        instance = null;
+        var live = _instance;
+        _instance = null;
         if (live != null && live.IsAlive) DestroyImmediate(live.SceneObject);
-        lock (threadedList) threadedList.Clear();
-        textList.Clear();
-        contentHeight = 0f;
+        lock (ThreadedList) ThreadedList.Clear();
+        TextList.Clear();
+        _contentHeight = 0f;
         ResetViewForTests();
-        fpsTimeCounter = 0f;
-        fpsFrameCounter = 0;
-        threadCounter = 0;
-        maxTextLength = DefaultMaxTextLength;
+        _fpsTimeCounter = 0f;
+        _fpsFrameCounter = 0;
+        _threadCounter = 0;
+        _maxTextLength = DefaultMaxTextLength;
         Fps = 0f;
-        measure = FallbackHeight;
+        _measure = FallbackHeight;
     }
 
     static void Create()
@@ -265,18 +268,18 @@ public sealed partial class Console : Behaviour
             Log.Error("Console: the template " + TemplatePath + " is missing; the log is captured without a view");
             console = new SceneObject("Console").AddComponent<Console>();
         }
-        instance = console;
+        _instance = console;
     }
 
     protected override void Awake()
     {
-        instance = this;
+        _instance = this;
         DontDestroyOnLoad(SceneObject);
-        if (SystemMemoryMb() < SmallDeviceMemoryMb) maxTextLength = SmallDeviceMaxTextLength;
+        if (SystemMemoryMb() < SmallDeviceMemoryMb) _maxTextLength = SmallDeviceMaxTextLength;
         SetUpView();
         var start = "Start Version " + Application.Version + " on " + Core.DeviceId + " based on " + Core.BaseDeviceId
-            + " at " + DateTime.Now.ToString(CultureInfo.InvariantCulture);
-        lock (threadedList) threadedList.Enqueue((start, StartColor));
+            + " at " + DeviceClock.Now.ToString(CultureInfo.InvariantCulture);
+        lock (ThreadedList) ThreadedList.Enqueue((start, StartColor));
         // Never withdrawn (HandleLog ignores messages while no console exists); taken off first so it is never doubled.
         Log.MessageLogged -= HandleLog;
         Log.MessageLogged += HandleLog;
@@ -287,15 +290,15 @@ public sealed partial class Console : Behaviour
     protected override void Update()
     {
         if (CountFrame(Time.UnscaledDeltaTime)) ShowFps();
-        threadCounter++;
-        if (threadCounter % DrainInterval != 0) return;
+        _threadCounter++;
+        if (_threadCounter % DrainInterval != 0) return;
         if (DrainOne()) Relayout();
         CullLines();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
         TearDownView();
     }
 

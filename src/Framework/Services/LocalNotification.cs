@@ -16,25 +16,30 @@ public partial class LocalNotification : Behaviour
     /// <summary>Shorter delays are dropped: the player would still be looking at the game.</summary>
     public const int MinDelaySeconds = 5;
 
-    static ILocalNotificationScheduler? scheduler;
+    static ILocalNotificationScheduler? _scheduler;
+
+    // The reminders belong to the engine runtime: a new game (or test) has none until it initialises them.
+    static readonly RuntimeLocal<List<Item>> Reminders = new(() => new List<Item>());
 
     /// <summary>The reminders scheduled at each background period.</summary>
-    public static List<Item> items = new();
+#pragma warning disable IDE1006 // the game's own name for them
+    public static List<Item> items { get => Reminders.Value; set => Reminders.Value = value; }
+#pragma warning restore IDE1006
 
     /// <summary>Raised right after the reminders are scheduled; a failing handler cannot stop a pause or quit.</summary>
     public static event Action? OnScheduleNotification;
 
     /// <summary>The notifications of the current background period are scheduled.</summary>
-    bool localPushScheduled;
+    bool _localPushScheduled;
 
     /// <summary>The system's notifications; the app installs the desktop one, tests a double, headless runs only log.</summary>
     public static ILocalNotificationScheduler Scheduler
     {
-        get => scheduler ??= new HeadlessNotificationScheduler();
-        set => scheduler = value ?? throw new ArgumentNullException(nameof(value));
+        get => _scheduler ??= new HeadlessNotificationScheduler();
+        set => _scheduler = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public bool IsScheduled => localPushScheduled;
+    public bool IsScheduled => _localPushScheduled;
 
     public static void Initialize(List<Item>? notifications)
     {
@@ -74,15 +79,15 @@ public partial class LocalNotification : Behaviour
             return;
         }
         Scheduler.CancelAllNotifications();
-        localPushScheduled = false;
+        _localPushScheduled = false;
     }
 
     protected override void OnApplicationQuit() => Schedule();
 
     void Schedule()
     {
-        if (localPushScheduled) return;
-        localPushScheduled = true;
+        if (_localPushScheduled) return;
+        _localPushScheduled = true;
         Scheduler.RegisterNotificationChannel(new NotificationChannel
         {
             Id = Application.Identifier,
@@ -127,8 +132,7 @@ public partial class LocalNotification : Behaviour
     /// <summary>Back to no reminders, no handlers and the desktop scheduler.</summary>
     public static void ResetForTests()
     {
-        items = new List<Item>();
         OnScheduleNotification = null;
-        scheduler = null;
+        _scheduler = null;
     }
 }

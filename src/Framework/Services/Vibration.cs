@@ -10,21 +10,21 @@ public static class Vibration
 {
     public const string EnabledKey = "Vibration.Enabled";
 
-    static bool initialized;
-    static IDeviceServices? vibrator;
-    static bool effector;
+    static bool _initialized;
+    static IDeviceServices? _vibrator;
+    static bool _effector;
     // set-up happens once per device; a different device (tests, a backend switch) is set up afresh
-    static IDeviceServices? initializedFor;
+    static IDeviceServices? _initializedFor;
 
     public static bool HasVibrator
     {
-        get { Init(); return vibrator != null; }
+        get { Init(); return _vibrator != null; }
     }
 
     /// <summary>Amplitude-controlled one-shots are available.</summary>
     public static bool HasAmplfire
     {
-        get { Init(); return vibrator != null && effector; }
+        get { Init(); return _vibrator != null && _effector; }
     }
 
     public static bool Enabled
@@ -39,25 +39,25 @@ public static class Vibration
     public static void Vibrate(long milliseconds, int amplitude, bool cancel)
     {
         Init();
-        if (!initialized || vibrator == null || !Enabled || milliseconds <= 0) return;
+        if (!_initialized || _vibrator == null || !Enabled || milliseconds <= 0) return;
         if (cancel) Cancel();
-        if (amplitude < 1 || !effector) vibrator.Vibrate(milliseconds);
-        else vibrator.Vibrate(milliseconds, Math.Clamp(amplitude, 1, 255));
+        if (amplitude < 1 || !_effector) _vibrator.Vibrate(milliseconds);
+        else _vibrator.Vibrate(milliseconds, Math.Clamp(amplitude, 1, 255));
     }
 
     public static void Cancel()
     {
         Init();
-        if (initialized && Enabled && vibrator != null) vibrator.CancelVibration();
+        if (_initialized && Enabled && _vibrator != null) _vibrator.CancelVibration();
     }
 
     static void Init()
     {
         var device = DeviceServices.Current;
-        if (initialized && ReferenceEquals(initializedFor, device)) return;
-        initialized = true;
-        initializedFor = device;
-        vibrator = device.HasVibrator ? device : null;
-        effector = vibrator != null && device.HasAmplitudeControl;
+        if (_initialized && ReferenceEquals(_initializedFor, device)) return;
+        _initialized = true;
+        _initializedFor = device;
+        _vibrator = device.HasVibrator ? device : null;
+        _effector = _vibrator != null && device.HasAmplitudeControl;
     }
 }

@@ -31,25 +31,26 @@ public sealed class Core : ConfigAsset
 
     public SecurityOptions securityOptions = new();
     public OnlineOptions onlineOptions = new();
-    [NonSerialized] string baseDeviceId = string.Empty;
-    [NonSerialized] string deviceId = string.Empty;
-    [NonSerialized] string hashsalt = string.Empty;
-    [NonSerialized] byte[] cryptoKey = Array.Empty<byte>();
-    static Core? instance;
+    [NonSerialized] string _baseDeviceId = string.Empty;
+    [NonSerialized] string _deviceId = string.Empty;
+    [NonSerialized] string _hashsalt = string.Empty;
+    [NonSerialized] byte[] _cryptoKey = Array.Empty<byte>();
+    // Loaded into the engine runtime: a new game (or test) loads and initialises the file again.
+    static readonly RuntimeLocal<Core?> Loaded = new(() => null);
 
     /// <summary>The loaded asset, loaded and initialised on first use.</summary>
-    public static Core Instance => IsNullOrDead(instance) ? instance = LoadAndInitialize() : instance!;
+    public static Core Instance => IsNullOrDead(Loaded.Value) ? Loaded.Value = LoadAndInitialize() : Loaded.Value!;
 
-    public static string DeviceId => Instance.deviceId;
-    public static string BaseDeviceId => Instance.baseDeviceId;
+    public static string DeviceId => Instance._deviceId;
+    public static string BaseDeviceId => Instance._baseDeviceId;
     public static int GameId => Instance.onlineOptions.gameId;
     public static string OnlineDomain => Instance.onlineOptions.onlineDomain;
 
     /// <summary>The hashed salt; the salt itself is never handed out.</summary>
-    public static string Salt => Instance.hashsalt;
+    public static string Salt => Instance._hashsalt;
 
     /// <summary>A copy of the cipher key, so no caller can change the key of the running game.</summary>
-    public static byte[] CryptoKey => (byte[])Instance.cryptoKey.Clone();
+    public static byte[] CryptoKey => (byte[])Instance._cryptoKey.Clone();
 
     /// <summary>MD5 of the ASCII bytes of str followed by salt, as 32 upper-case hex digits.</summary>
     public static string ComputeMD5(string str, string salt)
@@ -62,7 +63,7 @@ public sealed class Core : ConfigAsset
     public static byte[] Encrypt(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var key = Instance.cryptoKey;
+        var key = Instance._cryptoKey;
         var result = new byte[data.Length];
         for (int i = 0; i < data.Length; i++) result[i] = (byte)(data[i] + key[i % key.Length]);
         return result;
@@ -72,17 +73,10 @@ public sealed class Core : ConfigAsset
     public static byte[] Decrypt(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var key = Instance.cryptoKey;
+        var key = Instance._cryptoKey;
         var result = new byte[data.Length];
         for (int i = 0; i < data.Length; i++) result[i] = (byte)(data[i] - key[i % key.Length]);
         return result;
-    }
-
-    /// <summary>Forgets the loaded asset (and its cached, already cleared copy) so the next use loads the file again.</summary>
-    public static void ResetForTests()
-    {
-        if (instance != null && !IsNullOrDead(instance) && instance.ResourcePath.Length > 0) Resources.UnloadAsset(instance);
-        instance = null;
     }
 
     /// <summary>Makes <paramref name="asset"/> the loaded one and initialises it, as the first load would.</summary>
@@ -90,7 +84,7 @@ public sealed class Core : ConfigAsset
     {
         ArgumentNullException.ThrowIfNull(asset);
         asset.Initialize();
-        return instance = asset;
+        return Loaded.Value = asset;
     }
 
     static Core LoadAndInitialize()
@@ -117,10 +111,10 @@ public sealed class Core : ConfigAsset
             Log.Error("Core: the crypto key is empty; using the placeholder key");
             key = new SecurityOptions().cryptokey;
         }
-        baseDeviceId = DeviceInfo.UniqueIdentifier;
-        deviceId = ComputeMD5(baseDeviceId, salt);
-        hashsalt = ComputeMD5(salt, salt);
-        cryptoKey = Encoding.ASCII.GetBytes(key);
+        _baseDeviceId = DeviceInfo.UniqueIdentifier;
+        _deviceId = ComputeMD5(_baseDeviceId, salt);
+        _hashsalt = ComputeMD5(salt, salt);
+        _cryptoKey = Encoding.ASCII.GetBytes(key);
         securityOptions.cryptokey = string.Empty;
         securityOptions.salt = string.Empty;
     }

@@ -15,7 +15,7 @@ public struct CryptoInt : IEquatable<CryptoInt>
     public int v;
     public int c;
 
-    [ThreadStatic] static SeededRandom? keySource;
+    [ThreadStatic] static SeededRandom? _keySource;
 
     public CryptoInt(int value)
     {
@@ -74,7 +74,7 @@ public struct CryptoInt : IEquatable<CryptoInt>
     // Seeded from the low 32 bits of the local clock, so assignments at the same clock reading share a key.
     static int NewKey()
     {
-        var random = keySource ??= new SeededRandom(0);
+        var random = _keySource ??= new SeededRandom(0);
         random.Reset(unchecked((int)DeviceClock.Ticks));
         int key;
         do key = random.Next(int.MinValue, int.MaxValue);

@@ -8,7 +8,7 @@ namespace Vardek;
 /// </summary>
 public static class EventSystemEx
 {
-    static readonly RuntimeLocal<List<RaycastResult>> raycastResultCache = new(() => new List<RaycastResult>(16));
+    static readonly RuntimeLocal<List<RaycastResult>> RaycastResultCache = new(() => new List<RaycastResult>(16));
 
     /// <summary>The pointer event for the current pointer, reusing <paramref name="cached"/> when given.</summary>
     public static PointerEventData GetEventData(this EventSystem self, PointerEventData? cached = null)
@@ -23,7 +23,7 @@ public static class EventSystemEx
         data.ScrollDelta = Input.ScrollDelta;
         data.Button = PointerButton.Left;
 
-        var results = raycastResultCache.Value;
+        var results = RaycastResultCache.Value;
         self.RaycastAll(data, results);
         var hit = default(RaycastResult);
         for (var i = 0; i < results.Count; i++)

@@ -11,12 +11,12 @@ public static class NumberText
     /// <summary>Numbers from 0 below this are kept once made; others are formatted at each call.</summary>
     public const int CachedBelow = 2048;
 
-    static readonly string?[] texts = new string?[CachedBelow];
+    static readonly string?[] Texts = new string?[CachedBelow];
 
     public static string Of(int value)
     {
         if ((uint)value >= CachedBelow) return value.ToString(CultureInfo.InvariantCulture);
-        return texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return Texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>"<paramref name="part"/>/<paramref name="whole"/>" in one new string.</summary>

@@ -46,18 +46,18 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
     /// <summary>Pointer movement of the last drag event, in screen pixels.</summary>
     public Vector2 Delta { get; private set; }
 
-    static readonly RuntimeLocal<UIDragable?> current = new(() => null);
-    static readonly RuntimeLocal<bool> cancelDrag = new(() => false);
+    static readonly RuntimeLocal<UIDragable?> RuntimeCurrent = new(() => null);
+    static readonly RuntimeLocal<bool> RuntimeCancelDrag = new(() => false);
 
     /// <summary>The element being dragged, or null.</summary>
-    public static UIDragable? Current => current.Value;
+    public static UIDragable? Current => RuntimeCurrent.Value;
 
-    public bool IsDragging => current.Value == this;
+    public bool IsDragging => RuntimeCurrent.Value == this;
 
     /// <summary>Ends the running drag, if any, at its next movement.</summary>
     public static void CancelDrag()
     {
-        if (current.Value != null) cancelDrag.Value = true;
+        if (RuntimeCurrent.Value != null) RuntimeCancelDrag.Value = true;
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -71,7 +71,7 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (cancelDrag.Value)
+        if (RuntimeCancelDrag.Value)
         {
             // the toolkit sends nothing more for a drag with no target
             eventData.PointerDrag = null;
@@ -80,7 +80,7 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
             return;
         }
         if (IsFreezed) return;
-        current.Value = this;
+        RuntimeCurrent.Value = this;
 
         var p = LocalPoint(eventData.Position) + offset;
         if (snap.activated)
@@ -98,14 +98,14 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     void EndDrag()
     {
-        cancelDrag.Value = false;
-        current.Value = null;
+        RuntimeCancelDrag.Value = false;
+        RuntimeCurrent.Value = null;
         OnStateChanged(State.EndDrag);
     }
 
     protected override void OnDisable()
     {
-        if (current.Value == this) current.Value = null;
+        if (RuntimeCurrent.Value == this) RuntimeCurrent.Value = null;
     }
 
     static float SnapAxis(float value, float step) =>

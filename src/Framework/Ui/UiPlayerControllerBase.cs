@@ -17,7 +17,9 @@ public class UiPlayerControllerBase : Behaviour
         Hold = 2,
     }
 
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public event Action<State>? onStateChanged;
+#pragma warning restore IDE1006
 
     [NonSerialized] public RectTransform? rectTransform;
     [NonSerialized] public State state = State.Up;

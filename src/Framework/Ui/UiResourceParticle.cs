@@ -30,10 +30,10 @@ public partial class UiResourceParticle : Graphic
     public AudioClip? landSound;
     [NonSerialized] public List<Quad> quads = new(64);
 
-    static readonly RuntimeLocal<List<UiResourceParticle>> active = new(() => new List<UiResourceParticle>());
+    static readonly RuntimeLocal<List<UiResourceParticle>> RuntimeActive = new(() => new List<UiResourceParticle>());
 
     /// <summary>The elements on screen that receive resources.</summary>
-    public static IReadOnlyList<UiResourceParticle> Active => active.Value;
+    public static IReadOnlyList<UiResourceParticle> Active => RuntimeActive.Value;
 
     public UiResourceParticle() => raycastTarget = false;
 
@@ -85,7 +85,7 @@ public partial class UiResourceParticle : Graphic
         if (amount <= 0) return 0;
         var icons = single ? 1 : IconsFor(amount);
         var sent = 0;
-        foreach (var target in active.Value)
+        foreach (var target in RuntimeActive.Value)
         {
             if (target.resource != resourceName || !target.IsActiveAndEnabled) continue;
             var scale = target.CanvasScale;
@@ -106,7 +106,7 @@ public partial class UiResourceParticle : Graphic
     public static int FromWorld(string resourceName, Vector3 worldPoint)
     {
         var camera = Camera.Main;
-        if (camera == null || active.Value.Count == 0) return 0;
+        if (camera == null || RuntimeActive.Value.Count == 0) return 0;
         var screen = camera.WorldToScreenPoint(worldPoint);
         if (screen.Z <= 0f) return 0;
         return Burst(resourceName, new Vector2(screen.X, screen.Y), 1, single: true);
@@ -128,12 +128,12 @@ public partial class UiResourceParticle : Graphic
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!active.Value.Contains(this)) active.Value.Add(this);
+        if (!RuntimeActive.Value.Contains(this)) RuntimeActive.Value.Add(this);
     }
 
     protected override void OnDisable()
     {
-        active.Value.Remove(this);
+        RuntimeActive.Value.Remove(this);
         quads.Clear();
     }
 

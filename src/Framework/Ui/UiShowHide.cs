@@ -62,12 +62,12 @@ public class UiShowHide : Base
     [NonSerialized] public CanvasGroup? canvasGroup;
     [NonSerialized] public Behaviour? animator;
 
-    static readonly RuntimeLocal<List<UiShowHide>> all = new(() => new List<UiShowHide>());
+    static readonly RuntimeLocal<List<UiShowHide>> RuntimeAll = new(() => new List<UiShowHide>());
 
     Action? _entrance, _exit, _enableAnimator;
 
     /// <summary>Every enabled element, in the order they were enabled.</summary>
-    public static IReadOnlyList<UiShowHide> All => all.Value;
+    public static IReadOnlyList<UiShowHide> All => RuntimeAll.Value;
 
     /// <summary>True while the element is interactive: from the start of its entrance until <see cref="Hide"/>.</summary>
     public override bool Visible
@@ -103,9 +103,9 @@ public class UiShowHide : Base
         ApplyPose();
     }
 
-    protected override void OnEnable() => all.Value.Add(this);
+    protected override void OnEnable() => RuntimeAll.Value.Add(this);
 
-    protected override void OnDisable() => all.Value.Remove(this);
+    protected override void OnDisable() => RuntimeAll.Value.Remove(this);
 
     protected override void Update()
     {
@@ -157,7 +157,7 @@ public class UiShowHide : Base
     /// <summary>Shows every enabled element on <paramref name="parent"/> or under it.</summary>
     public static void ShowAll(Transform parent)
     {
-        var list = all.Value;
+        var list = RuntimeAll.Value;
         for (var i = 0; i < list.Count; i++)
             if (list[i].Transform.IsChildOf(parent)) list[i].Show();
     }
@@ -166,7 +166,7 @@ public class UiShowHide : Base
     public static float HideAll(Transform parent)
     {
         var longest = 0f;
-        var list = all.Value;
+        var list = RuntimeAll.Value;
         for (var i = 0; i < list.Count; i++)
             if (list[i].Transform.IsChildOf(parent)) longest = MathF.Max(longest, list[i].Hide());
         return longest;

@@ -7,15 +7,15 @@ namespace Kivo;
 /// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once.</summary>
 public static class BootClock
 {
-    static int firstFrameLogged;
-    static int mainMenuLogged;
+    static int _firstFrameLogged;
+    static int _mainMenuLogged;
 
     /// <summary>Seconds since the process started.</summary>
     public static double SinceProcessStart
     {
         get
         {
-            try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+            try { return (DeviceClock.SystemNow - Process.GetCurrentProcess().StartTime).TotalSeconds; }
             catch (Exception) { return Environment.TickCount64 / 1000.0; }
         }
     }
@@ -23,15 +23,15 @@ public static class BootClock
     /// <summary>The window drew its first frame.</summary>
     public static void FirstFrame()
     {
-        if (Interlocked.Exchange(ref firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
+        if (Interlocked.Exchange(ref _firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
     }
 
     /// <summary>The main menu opened for the first time in this process.</summary>
     public static void MainMenu()
     {
-        if (Interlocked.Exchange(ref mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
+        if (Interlocked.Exchange(ref _mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
     }
 
     static string Line(string what) =>
-        string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {DateTime.Now:HH:mm:ss.fff}, {SinceProcessStart:0.000} s after process start");
+        string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {DeviceClock.SystemNow:HH:mm:ss.fff}, {SinceProcessStart:0.000} s after process start");
 }

@@ -8,17 +8,17 @@ namespace Kivo;
 /// <summary>Pothole Rush's manager: the generic boot, then the game's A/B overrides, its attribution hooks and the main menu.</summary>
 public class Game : KivoGame
 {
-    static readonly RuntimeLocal<Game?> instance = new(() => null);
+    static readonly RuntimeLocal<Game?> RuntimeInstance = new(() => null);
 
     /// <summary>The game's manager: the cached one, else an active one in the loaded scenes, else a new "Game".</summary>
     public static Game Instance
     {
         get
         {
-            var cached = instance.Value;
+            var cached = RuntimeInstance.Value;
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<Game>() ?? new SceneObject(nameof(Game)).AddComponent<Game>();
-            instance.Value = cached;
+            RuntimeInstance.Value = cached;
             return cached;
         }
     }
@@ -26,7 +26,7 @@ public class Game : KivoGame
     protected override void Awake()
     {
         base.Awake();
-        if (IsNullOrDead(instance.Value)) instance.Value = this;
+        if (IsNullOrDead(RuntimeInstance.Value)) RuntimeInstance.Value = this;
     }
 
     protected override IEnumerator StartSequence()

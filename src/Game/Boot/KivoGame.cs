@@ -16,19 +16,21 @@ public abstract partial class KivoGame : GameManager
     /// <summary>Seconds of real time the boot gives the configuration download before it goes on.</summary>
     public const float ConfigWait = 2f;
 
-    static readonly RuntimeLocal<List<PriorityAction>> actionList = new(() => new List<PriorityAction>());
-    static readonly RuntimeLocal<KivoGame?> kivogameField = new(() => null);
-    bool abValuesApplied;
+    static readonly RuntimeLocal<List<PriorityAction>> ActionList = new(() => new List<PriorityAction>());
+    static readonly RuntimeLocal<KivoGame?> RuntimeKivoGame = new(() => null);
+    bool _abValuesApplied;
 
     /// <summary>Actions run once the configuration had its chance to arrive, by ascending priority.</summary>
-    public static List<PriorityAction> actions => actionList.Value;
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
+    public static List<PriorityAction> actions => ActionList.Value;
+#pragma warning restore IDE1006
 
     /// <summary>The manager: the cached one, else an active one in the loaded scenes, else a new "Game" kept across loads.</summary>
     public static KivoGame Kivogame
     {
         get
         {
-            var cached = kivogameField.Value;
+            var cached = RuntimeKivoGame.Value;
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<KivoGame>();
             if (cached == null)
@@ -37,13 +39,13 @@ public abstract partial class KivoGame : GameManager
                 DontDestroyOnLoad(holder);
                 cached = holder.AddComponent<Game>();
             }
-            kivogameField.Value = cached;
+            RuntimeKivoGame.Value = cached;
             return cached;
         }
     }
 
-    public static void AddOnLoaded(int priority, Action OnLoaded) =>
-        actions.Add(new PriorityAction { priority = priority, onLoaded = OnLoaded });
+    public static void AddOnLoaded(int priority, Action onLoaded) =>
+        actions.Add(new PriorityAction { priority = priority, onLoaded = onLoaded });
 
     /// <summary>The configuration file's address for this start: base, version, "/config.txt?" and the local tick count.</summary>
     public static string ConfigAddress(DateTime now) =>
@@ -53,7 +55,7 @@ public abstract partial class KivoGame : GameManager
     protected override void Awake()
     {
         base.Awake();
-        if (IsNullOrDead(kivogameField.Value)) kivogameField.Value = this;
+        if (IsNullOrDead(RuntimeKivoGame.Value)) RuntimeKivoGame.Value = this;
         // one finger steers; a second touch must not jump the hole
         Input.MultiTouchEnabled = false;
     }
@@ -67,7 +69,7 @@ public abstract partial class KivoGame : GameManager
         // The first frame shows the loading popup; the download and its HTTP client start after it is drawn.
         yield return null;
 
-        var address = ConfigAddress(DateTime.Now);
+        var address = ConfigAddress(DeviceClock.Now);
         Log.Info("KivoGame: requesting the configuration from " + address);
         Http.Send(new Http.Request
         {
@@ -95,7 +97,7 @@ public abstract partial class KivoGame : GameManager
         Log.Info("KivoGame: configuration received");
         // A configuration that comes after the A/B values would otherwise undo them: the player would play
         // the configured speed while reported in the group's.
-        if (abValuesApplied && IsAlive) OnRemoteConfig();
+        if (_abValuesApplied && IsAlive) OnRemoteConfig();
     }
 
     /// <summary>Runs the registered actions by ascending priority; one that throws is logged and the next runs.</summary>
@@ -118,7 +120,7 @@ public abstract partial class KivoGame : GameManager
         KivoConfig.Group = AbGroup(KivoConfig.Group);
         OnRemoteConfigRecieved();
         KivoConfig.Save();
-        abValuesApplied = true;
+        _abValuesApplied = true;
         ListenForRemoteValues(OnRemoteConfig);
     }
 

@@ -16,20 +16,20 @@ public static class RoadTemplates
     /// <summary>Templates loaded per frame: the loading popup keeps moving.</summary>
     public const int PerFrame = 4;
 
-    static readonly RuntimeLocal<List<object>> held = new(() => new List<object>());
+    static readonly RuntimeLocal<List<object>> RuntimeHeld = new(() => new List<object>());
 
     /// <summary>Templates loaded and held so far in this runtime.</summary>
-    public static int Held => held.Value.Count;
+    public static int Held => RuntimeHeld.Value.Count;
 
     /// <summary>Loads and holds every road template, a few each frame; already held ones are skipped.</summary>
     public static IEnumerator Warm()
     {
-        if (held.Value.Count > 0) yield break;
+        if (RuntimeHeld.Value.Count > 0) yield break;
         int sinceYield = 0;
         foreach (var load in Loads())
         {
             var template = load();
-            if (template != null) held.Value.Add(template);
+            if (template != null) RuntimeHeld.Value.Add(template);
             if (++sinceYield < PerFrame) continue;
             sinceYield = 0;
             yield return null;

@@ -16,7 +16,7 @@ public static class StartScene
     public const int UiLayer = 5;
     public const float FieldOfView = RoadLook.FieldOfView;
 
-    static readonly RuntimeLocal<bool> hooksRun = new(() => false);
+    static readonly RuntimeLocal<bool> HooksRun = new(() => false);
 
     /// <summary>Runs the start-up hooks (first time in this runtime) and loads the start scene; the boot begins on the next frame.</summary>
     public static Game Load()
@@ -29,8 +29,8 @@ public static class StartScene
 
     public static void RunStartupHooks()
     {
-        if (hooksRun.Value) return;
-        hooksRun.Value = true;
+        if (HooksRun.Value) return;
+        HooksRun.Value = true;
         EngineRuntime.Current.RunStartupHooks(typeof(GameManager).Assembly, typeof(StartScene).Assembly);
     }
 

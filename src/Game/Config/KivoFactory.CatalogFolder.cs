@@ -11,8 +11,8 @@ public partial class KivoFactory
     /// </summary>
     internal sealed class CatalogFolder(string folder)
     {
-        EngineRuntime? runtime;
-        List<ResourceEx.File> all = new();
+        EngineRuntime? _runtime;
+        List<ResourceEx.File> _all = new();
 
         public string Folder { get; } = folder;
 
@@ -20,13 +20,13 @@ public partial class KivoFactory
         {
             get
             {
-                if (!ReferenceEquals(runtime, EngineRuntime.Current))
+                if (!ReferenceEquals(_runtime, EngineRuntime.Current))
                 {
-                    runtime = EngineRuntime.Current;
-                    all = new List<ResourceEx.File>();
+                    _runtime = EngineRuntime.Current;
+                    _all = new List<ResourceEx.File>();
                 }
-                if (all.Count == 0) all = ResourceEx.LoadAll(Folder, false);
-                return all;
+                if (_all.Count == 0) _all = ResourceEx.LoadAll(Folder, false);
+                return _all;
             }
         }
 

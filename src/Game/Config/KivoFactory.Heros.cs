@@ -10,12 +10,12 @@ public partial class KivoFactory
     {
         public const string Folder = "Game/Heros/";
 
-        static readonly SkinFolder<Hero> folder = new(Folder);
+        static readonly SkinFolder<Hero> Files = new(Folder);
 
-        public static List<ResourceEx.File> All => folder.All;
-        public static bool Exist(int id) => folder.Exist(id);
-        public static Hero? Get(int id) => folder.Get(id);
-        public static ResourceEx.File? GetReachLevelId(int level) => folder.GetReachLevelId(level);
-        public static Hero? Create(Transform? parent, int id) => folder.Create(parent, id);
+        public static List<ResourceEx.File> All => Files.All;
+        public static bool Exist(int id) => Files.Exist(id);
+        public static Hero? Get(int id) => Files.Get(id);
+        public static ResourceEx.File? GetReachLevelId(int level) => Files.GetReachLevelId(level);
+        public static Hero? Create(Transform? parent, int id) => Files.Create(parent, id);
     }
 }

@@ -12,9 +12,9 @@ public partial class KivoFactory
         {
             public const string Folder = "Game/Levels/";
 
-            static readonly CatalogFolder folder = new(Folder);
+            static readonly CatalogFolder Files = new(Folder);
 
-            public static List<ResourceEx.File> All => folder.All;
+            public static List<ResourceEx.File> All => Files.All;
 
             /// <summary>The configuration at that rank, or null outside the list.</summary>
             public static LevelConfig? Get(int index)
@@ -29,9 +29,9 @@ public partial class KivoFactory
         {
             public const string Folder = "Game/Levels/Themes/";
 
-            static readonly CatalogFolder folder = new(Folder);
+            static readonly CatalogFolder Files = new(Folder);
 
-            public static List<ResourceEx.File> All => folder.All;
+            public static List<ResourceEx.File> All => Files.All;
 
             /// <summary>The colour set at that rank, wrapping round; null only when there is no theme at all.</summary>
             public static ThemeConfig? Get(int index)

@@ -12,7 +12,9 @@ public partial class KivoFactory
         public const string Root = "Game/Roads/Theme_";
 
         /// <summary>The shared road materials.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
         public static RoadMaterials materials => Instance.roadMaterials;
+#pragma warning restore IDE1006
 
         public static string ThemeFolder(int themeId) => Root + themeId.ToString(CultureInfo.InvariantCulture) + "/";
 

@@ -8,15 +8,15 @@ public partial class KivoFactory
     /// <summary>Heroes and holes: skins by id (first number of the file name) and by the level that reaches them (second number).</summary>
     internal sealed class SkinFolder<T>(string folder) where T : Purchasable
     {
-        readonly CatalogFolder catalog = new(folder);
+        readonly CatalogFolder _catalog = new(folder);
 
-        public List<ResourceEx.File> All => catalog.All;
+        public List<ResourceEx.File> All => _catalog.All;
 
-        public bool Exist(int id) => catalog.Find(id) != null;
+        public bool Exist(int id) => _catalog.Find(id) != null;
 
         public T? Get(int id)
         {
-            var file = catalog.Find(id);
+            var file = _catalog.Find(id);
             return file == null ? null : Resources.Load<T>(file.path);
         }
 
@@ -28,7 +28,7 @@ public partial class KivoFactory
             var template = Get(Exist(id) ? id : 0);
             if (template == null)
             {
-                Log.Error($"KivoFactory: no {typeof(T).Name} template for id {id} nor for id 0 in {catalog.Folder}");
+                Log.Error($"KivoFactory: no {typeof(T).Name} template for id {id} nor for id 0 in {_catalog.Folder}");
                 return null;
             }
             var instance = CloneUnder(template, parent, copyLocalValues: true);

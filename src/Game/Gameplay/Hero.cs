@@ -9,7 +9,7 @@ namespace Kivo;
 /// The hero skin riding behind the hole: plays its clips by the player's state, is hurt by obstacles outside a
 /// full combo, and turns half transparent (then blinks) during one. Clip ids run idle, run, losing, winning.
 /// </summary>
-public class Hero : Purchasable
+public class Hero : Purchasable, IComboBlinker
 {
     public SimpleAnimation? animator;
     public int idleAnimsCount = 1;
@@ -22,6 +22,7 @@ public class Hero : Purchasable
     [SerializeField] bool blink;
     [SerializeField] float alpha = 1f;
     [SerializeField] float alphaTarget = 1f;
+    ComboBlink? _comboBlink;
 
     public const float DimAlpha = 0.5f;
 
@@ -105,8 +106,7 @@ public class Hero : Purchasable
     {
         ToggleComboDim(IsFullCombo);
         if (!blink) return;
-        alpha = Hole.MoveTowards(alpha, alphaTarget, Time.DeltaTime * KivoConfig.Combo.highLightBlinkSpeed);
-        if (MathF.Abs(alpha - alphaTarget) < 0.01f) alphaTarget = 1f - alpha;
+        alpha = ComboBlink.Swing(alpha, ref alphaTarget, Time.DeltaTime * KivoConfig.Combo.highLightBlinkSpeed);
         SetAlpha(alpha);
     }
 
@@ -116,22 +116,13 @@ public class Hero : Purchasable
         if (on == onHighlight) return;
         onHighlight = on;
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(on ? BlinkLater(KivoConfig.Combo.duration - KivoConfig.Combo.highLightDuration) : StopBlinkNextFrame());
+        StartRoutine((_comboBlink ??= new ComboBlink(this)).Toggle(on));
     }
 
-    WaitForSeconds? _blinkLaterWait;
-
-    IEnumerator BlinkLater(float seconds)
+    void IComboBlinker.SetBlinking(bool on)
     {
-        yield return Waits.Seconds(ref _blinkLaterWait, seconds);
-        blink = true;
-    }
-
-    IEnumerator StopBlinkNextFrame()
-    {
-        yield return null;
-        blink = false;
-        SetAlpha(1f);
+        blink = on;
+        if (!on) SetAlpha(1f);
     }
 
     /// <summary>Sets the alpha of every renderer's own material, keeping its colour; see-through below 1.</summary>

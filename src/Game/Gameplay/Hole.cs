@@ -12,7 +12,7 @@ namespace Kivo;
 /// forces, each physics step, those that only reach over the rim. What it swallows fills the combo, and a full combo
 /// makes it bigger and stronger for a while, big enough for what did not fit before.
 /// </summary>
-public class Hole : Purchasable
+public class Hole : Purchasable, IComboBlinker
 {
     public const long ComboVibrationMs = 150;
     public const string FloorCenterProperty = "_HoleCenter";
@@ -25,6 +25,7 @@ public class Hole : Purchasable
     [SerializeField] float alphaTarget = 1f;
 
     TimedRoutine? _emptyRoutine;
+    ComboBlink? _comboBlink;
     readonly List<Collider> _near = new();
     Vector3 _lastPosition;
     bool _hasLast;
@@ -151,8 +152,7 @@ public class Hole : Purchasable
     {
         SetCombo(PlayModel.combo - KivoConfig.Combo.decreaseSpeed * Time.DeltaTime);
         if (!blink) return;
-        alpha = MoveTowards(alpha, alphaTarget, Time.DeltaTime);
-        if (MathF.Abs(alpha - alphaTarget) < 0.01f) alphaTarget = 1f - alpha;
+        alpha = ComboBlink.Swing(alpha, ref alphaTarget, Time.DeltaTime);
         SetAlpha(alpha);
     }
 
@@ -211,12 +211,6 @@ public class Hole : Purchasable
         floor?.SetFloat(FloorRadiusProperty, 0f);
     }
 
-    internal static float MoveTowards(float current, float target, float maxDelta)
-    {
-        if (MathF.Abs(target - current) <= maxDelta) return target;
-        return current + MathF.Sign(target - current) * maxDelta;
-    }
-
     public void SetAlpha(float a)
     {
         foreach (var sprite in highLightSpriteRenderers)
@@ -230,21 +224,12 @@ public class Hole : Purchasable
     public void ToggleComboDim(bool on)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(on ? BlinkLater(KivoConfig.Combo.duration - KivoConfig.Combo.highLightDuration) : StopBlinkNextFrame());
+        StartRoutine((_comboBlink ??= new ComboBlink(this)).Toggle(on));
     }
 
-    WaitForSeconds? _blinkLaterWait;
-
-    IEnumerator BlinkLater(float seconds)
+    void IComboBlinker.SetBlinking(bool on)
     {
-        yield return Waits.Seconds(ref _blinkLaterWait, seconds);
-        blink = true;
-    }
-
-    IEnumerator StopBlinkNextFrame()
-    {
-        yield return null;
-        blink = false;
-        SetAlpha(1f);
+        blink = on;
+        if (!on) SetAlpha(1f);
     }
 }

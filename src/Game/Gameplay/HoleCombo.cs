@@ -66,19 +66,19 @@ public class HoleCombo : Behaviour
     }
 
     // one list for every start and stop of the effect
-    static readonly List<ParticleSystem> systems = new();
+    static readonly List<ParticleSystem> Systems = new();
 
     static void PlayWithChildren(ParticleSystem system)
     {
-        system.GetComponentsInChildren(false, systems);
-        for (var i = 0; i < systems.Count; i++) systems[i].Play();
-        systems.Clear();
+        system.GetComponentsInChildren(false, Systems);
+        for (var i = 0; i < Systems.Count; i++) Systems[i].Play();
+        Systems.Clear();
     }
 
     static void StopWithChildren(ParticleSystem system)
     {
-        system.GetComponentsInChildren(false, systems);
-        for (var i = 0; i < systems.Count; i++) systems[i].Stop();
-        systems.Clear();
+        system.GetComponentsInChildren(false, Systems);
+        for (var i = 0; i < Systems.Count; i++) Systems[i].Stop();
+        Systems.Clear();
     }
 }

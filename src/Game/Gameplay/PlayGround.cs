@@ -14,9 +14,9 @@ public class PlayGround : Behaviour
     public const int ObstacleLayer = 11;
 
     // The singletons belong to one engine runtime; a new one (a new game, a test) starts empty.
-    static readonly RuntimeLocal<PlayGround?> _instance = new(() => null);
-    static readonly RuntimeLocal<Player?> _player = new(() => null);
-    static readonly List<Collider> overlaps = new();
+    static readonly RuntimeLocal<PlayGround?> RuntimeInstance = new(() => null);
+    static readonly RuntimeLocal<Player?> RuntimePlayer = new(() => null);
+    static readonly List<Collider> Overlaps = new();
 
     /// <summary>The scene's playground: the one set, else the first in the scene, else a new "PlayGround" object.</summary>
     public static PlayGround Instance
@@ -32,17 +32,21 @@ public class PlayGround : Behaviour
     }
 
     /// <summary>The singleton as set (may be empty or destroyed); <see cref="Instance"/> finds or makes one.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public static PlayGround? instance
+#pragma warning restore IDE1006
     {
-        get => _instance.Value;
-        set => _instance.Value = value;
+        get => RuntimeInstance.Value;
+        set => RuntimeInstance.Value = value;
     }
 
     /// <summary>The most recent player.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public static Player? player
+#pragma warning restore IDE1006
     {
-        get => _player.Value;
-        set => _player.Value = value;
+        get => RuntimePlayer.Value;
+        set => RuntimePlayer.Value = value;
     }
 
     protected override void Awake()
@@ -52,7 +56,7 @@ public class PlayGround : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance.Value, this)) _instance.Value = null;
+        if (ReferenceEquals(RuntimeInstance.Value, this)) RuntimeInstance.Value = null;
     }
 
     /// <summary>Builds the current level (<see cref="PlayModel.level"/>) and a new player.</summary>
@@ -110,11 +114,11 @@ public class PlayGround : Behaviour
     /// <summary>Destroys every standing obstacle whose collider overlaps the sphere.</summary>
     public void ClearRoad(Vector3 position, float radius)
     {
-        overlaps.Clear();
-        Physics.OverlapSphere(position, radius, 1 << ObstacleLayer, overlaps);
-        foreach (var collider in overlaps)
+        Overlaps.Clear();
+        Physics.OverlapSphere(position, radius, 1 << ObstacleLayer, Overlaps);
+        foreach (var collider in Overlaps)
             if (!IsNullOrDead(collider) && collider.SceneObject.Layer == ObstacleLayer) Destroy(collider.SceneObject);
-        overlaps.Clear();
+        Overlaps.Clear();
     }
 
     static void SetColor(Material? material, Color color, string name)

@@ -1,25 +1,41 @@
+using Vardek;
+
 namespace Kivo;
 
 /// <summary>The run being prepared or played: level, skins, combo, counters and reward, and who hears of a win or a loss.</summary>
 public static partial class PlayModel
 {
-    public static LevelModel level = new();
+    // The run belongs to the engine runtime: a new game (or test) starts with none of the last one's run.
+    sealed class Run
+    {
+        public LevelModel level = new();
+        public Action<Action>? onLosed, onWin;
+        public int heroId, holeId;
+        public float combo;
+        public Result result = new();
+    }
+
+    static readonly RuntimeLocal<Run> Current = new(() => new Run());
+
+#pragma warning disable IDE1006 // the game's own names for the run's parts
+    public static LevelModel level { get => Current.Value.level; set => Current.Value.level = value; }
 
     /// <summary>Called by the playing state when the run is lost, with a callback that leaves the playing state.</summary>
-    public static Action<Action>? onLosed;
+    public static Action<Action>? onLosed { get => Current.Value.onLosed; set => Current.Value.onLosed = value; }
 
     /// <summary>Called by the playing state when the level is won, with a callback that leaves the playing state.</summary>
-    public static Action<Action>? onWin;
+    public static Action<Action>? onWin { get => Current.Value.onWin; set => Current.Value.onWin = value; }
 
     /// <summary>Hero skin of this run (0 on gem-rush levels).</summary>
-    public static int heroId;
+    public static int heroId { get => Current.Value.heroId; set => Current.Value.heroId = value; }
 
-    public static int holeId;
+    public static int holeId { get => Current.Value.holeId; set => Current.Value.holeId = value; }
 
     /// <summary>Current combo, 0 to <c>Combo.count</c>.</summary>
-    public static float combo;
+    public static float combo { get => Current.Value.combo; set => Current.Value.combo = value; }
 
-    public static Result result = new();
+    public static Result result { get => Current.Value.result; set => Current.Value.result = value; }
+#pragma warning restore IDE1006
 
     /// <summary>A fresh run model. The combo is left alone: the new hole resets it when it starts.</summary>
     public static void Reset()

@@ -12,27 +12,29 @@ public class Road : Behaviour
     /// <summary>Points of the piece (its children), entry to exit.</summary>
     public Transform[] chain = [];
 
-    static EngineRuntime? pathRuntime;
-    static readonly List<Transform> sharedPath = new();
+    static EngineRuntime? _pathRuntime;
+    static readonly List<Transform> SharedPath = new();
 
     // Remaining distance from each point to the last one, rebuilt only when the path changes: pieces do not move
     // once they are on it (code that moves points calls PathMoved).
-    static float[] remaining = [];
-    static int remainingVersion = -1, pathVersion;
+    static float[] _remaining = [];
+    static int _remainingVersion = -1, _pathVersion;
 
     /// <summary>The chain points of every enabled piece, in the order the pieces were enabled.</summary>
+#pragma warning disable IDE1006 // the game's own name for it, which its code calls
     public static List<Transform> path
+#pragma warning restore IDE1006
     {
         get
         {
             // one list for the program; a new engine runtime (a new game, a test) starts with an empty one
-            if (!ReferenceEquals(pathRuntime, EngineRuntime.Current))
+            if (!ReferenceEquals(_pathRuntime, EngineRuntime.Current))
             {
-                pathRuntime = EngineRuntime.Current;
-                sharedPath.Clear();
-                pathVersion++;
+                _pathRuntime = EngineRuntime.Current;
+                SharedPath.Clear();
+                _pathVersion++;
             }
-            return sharedPath;
+            return SharedPath;
         }
     }
 
@@ -58,7 +60,7 @@ public class Road : Behaviour
         }
         foreach (var point in chain)
             if (point != null) points.Add(point);
-        pathVersion++;
+        _pathVersion++;
     }
 
     protected override void OnDisable()
@@ -66,7 +68,7 @@ public class Road : Behaviour
         var points = path;
         foreach (var point in chain)
             if (point != null) points.Remove(point);
-        pathVersion++;
+        _pathVersion++;
     }
 
     /// <summary>Length of <see cref="path"/> from point <paramref name="startIndex"/> to its last point; 0 at or past the last point.</summary>
@@ -75,26 +77,26 @@ public class Road : Behaviour
         var points = path;
         if (points.Count < 2 || startIndex >= points.Count - 1) return 0f;
         if (startIndex < 0) startIndex = 0;
-        if (remainingVersion != pathVersion || remaining.Length < points.Count)
+        if (_remainingVersion != _pathVersion || _remaining.Length < points.Count)
         {
-            if (remaining.Length < points.Count) remaining = new float[points.Count * 2];
+            if (_remaining.Length < points.Count) _remaining = new float[points.Count * 2];
             var sum = 0f;
-            remaining[points.Count - 1] = 0f;
+            _remaining[points.Count - 1] = 0f;
             var next = points[^1].Position;
             for (var k = points.Count - 2; k >= 0; k--)
             {
                 var here = points[k].Position;
                 sum += Vector3.Distance(here, next);
-                remaining[k] = sum;
+                _remaining[k] = sum;
                 next = here;
             }
-            remainingVersion = pathVersion;
+            _remainingVersion = _pathVersion;
         }
-        return remaining[startIndex];
+        return _remaining[startIndex];
     }
 
     /// <summary>Forces <see cref="GetDistance"/> to measure again (for code that moves path points within a frame).</summary>
-    public static void PathMoved() => pathVersion++;
+    public static void PathMoved() => _pathVersion++;
 
     // A rotation whose forward axis is the given direction, upright where possible.
     static Quaternion FacingAlong(Vector3 forward)

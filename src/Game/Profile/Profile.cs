@@ -13,8 +13,13 @@ public static partial class Profile
 {
     public const string StorageKey = "Profile.Data";
 
+    // Loaded into the engine runtime: a new game (or test) starts from a fresh one until it reads its file.
+    static readonly RuntimeLocal<Data> Loaded = new(() => new Data());
+
     /// <summary>The profile in use.</summary>
-    public static Data data = new();
+#pragma warning disable IDE1006 // the game's own name for it
+    public static Data data { get => Loaded.Value; set => Loaded.Value = value; }
+#pragma warning restore IDE1006
 
     public static int Level { get => data.level; set => Set(ref data.level, value); }
     public static int Sessions { get => data.sessions; set => Set(ref data.sessions, value); }

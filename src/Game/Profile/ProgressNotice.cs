@@ -17,14 +17,14 @@ public static class ProgressNotice
         public string? pending;
     }
 
-    static readonly RuntimeLocal<State> state = new(() => new State());
+    static readonly RuntimeLocal<State> RuntimeState = new(() => new State());
 
     /// <summary>The message shown (or waiting to be shown) this launch; null while every save worked.</summary>
     public static string? Message { get; private set; }
 
     public static void Report(string reason)
     {
-        var s = state.Value;
+        var s = RuntimeState.Value;
         if (s.reported) return;
         s.reported = true;
         Message = Prefix + (string.IsNullOrWhiteSpace(reason) ? "the data folder can't be written" : reason);
@@ -36,7 +36,7 @@ public static class ProgressNotice
     /// <summary>Opens the waiting message once the main menu is up; called every frame by the profile's component.</summary>
     public static void ShowPending()
     {
-        var s = state.Value;
+        var s = RuntimeState.Value;
         if (s.pending == null || GameManager.Existing is not { } manager || manager.CurrentState is not State_Main) return;
         var text = s.pending;
         s.pending = null;

@@ -12,8 +12,13 @@ public sealed partial class Settings : Behaviour
 {
     public const string StorageKey = "Settings.Data";
 
+    // Loaded into the engine runtime: a new game (or test) starts from a fresh one until it reads its file.
+    static readonly RuntimeLocal<Data> Loaded = new(() => new Data());
+
     /// <summary>The settings in use.</summary>
-    public static Data data = new();
+#pragma warning disable IDE1006 // the game's own name for it
+    public static Data data { get => Loaded.Value; set => Loaded.Value = value; }
+#pragma warning restore IDE1006
 
     /// <summary>Terms-of-use text set on the component; copied into the settings at every start.</summary>
     public string terms = string.Empty;

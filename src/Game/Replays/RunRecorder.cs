@@ -141,7 +141,7 @@ public sealed class RunRecorder : IFrameTap
             screenWidth = Screen.Width,
             screenHeight = Screen.Height,
             screenDpi = Screen.Dpi,
-            recordedAt = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+            recordedAt = DeviceClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
         };
         // room for a couple of minutes of frames, so recording does not grow the list while the run goes
         run.frames.Capacity = 8192;
@@ -191,7 +191,7 @@ public sealed class RunRecorder : IFrameTap
         LastReplay = run;
         try
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            var stamp = DeviceClock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var path = Path.Combine(Folder, $"run-{stamp}-level{run.level.ToString(CultureInfo.InvariantCulture)}.replay");
             ReplayFile.Save(run, path);
             LastPath = path;

@@ -15,8 +15,8 @@ public class Popup_Loading : GameState
     public SceneObject? updateObject;
     public Button? updateButton;
 
-    static readonly RuntimeLocal<Popup_Loading?> instance = new(() => null);
-    static readonly RuntimeLocal<int> count = new(() => 0);
+    static readonly RuntimeLocal<Popup_Loading?> RuntimeInstance = new(() => null);
+    static readonly RuntimeLocal<int> RuntimeCount = new(() => 0);
 
     bool _started;
 
@@ -24,10 +24,10 @@ public class Popup_Loading : GameState
     public static bool IsForcedUpdate => KivoConfig.Update.mode == Kivo.Config.Update.Mode.Force;
 
     /// <summary>The open loading popup, or null.</summary>
-    public static Popup_Loading? Instance => IsOpen ? instance.Value : null;
+    public static Popup_Loading? Instance => IsOpen ? RuntimeInstance.Value : null;
 
     /// <summary><see cref="Show"/> calls not yet matched by a <see cref="Hide"/>.</summary>
-    public static int Count => count.Value;
+    public static int Count => RuntimeCount.Value;
 
     // Open = alive and still on the manager's popup stack: a popup closed by "close all" no longer counts,
     // and neither do the users it had.
@@ -35,7 +35,7 @@ public class Popup_Loading : GameState
     {
         get
         {
-            var popup = instance.Value;
+            var popup = RuntimeInstance.Value;
             if (IsNullOrDead(popup)) return false;
             var manager = GameManager.Existing;
             return manager != null && manager.stateStack.Contains(popup!);
@@ -47,12 +47,12 @@ public class Popup_Loading : GameState
     {
         if (!IsOpen)
         {
-            instance.Value = null;
-            count.Value = 0;
+            RuntimeInstance.Value = null;
+            RuntimeCount.Value = 0;
         }
-        count.Value++;
-        if (instance.Value != null) return;
-        instance.Value = GameManager.Game.OpenPopup<Popup_Loading>();
+        RuntimeCount.Value++;
+        if (RuntimeInstance.Value != null) return;
+        RuntimeInstance.Value = GameManager.Game.OpenPopup<Popup_Loading>();
     }
 
     /// <summary>Releases one user; closes the popup when none remain, unless an update is forced.</summary>
@@ -60,15 +60,15 @@ public class Popup_Loading : GameState
     {
         if (!IsOpen)
         {
-            instance.Value = null;
-            count.Value = 0;
+            RuntimeInstance.Value = null;
+            RuntimeCount.Value = 0;
             return;
         }
         if (IsForcedUpdate) return;
-        count.Value--;
-        if (count.Value > 0) return;
-        var popup = instance.Value;
-        instance.Value = null;
+        RuntimeCount.Value--;
+        if (RuntimeCount.Value > 0) return;
+        var popup = RuntimeInstance.Value;
+        RuntimeInstance.Value = null;
         GameManager.Game.Back(popup);
     }
 
@@ -76,7 +76,7 @@ public class Popup_Loading : GameState
     {
         updateButton?.onClick.AddListener(OpenStoreAndQuit);
         ApplyMode();
-        if (instance.Value == this) UiShowHide.ShowAll(Transform);
+        if (RuntimeInstance.Value == this) UiShowHide.ShowAll(Transform);
         _started = true;
     }
 
@@ -103,7 +103,7 @@ public class Popup_Loading : GameState
     // a view switched on after the popup came in would otherwise wait in its hidden entrance pose
     void Reveal(SceneObject view)
     {
-        if (_started && instance.Value == this) UiShowHide.ShowAll(view.Transform);
+        if (_started && RuntimeInstance.Value == this) UiShowHide.ShowAll(view.Transform);
     }
 
     static void OpenStoreAndQuit()

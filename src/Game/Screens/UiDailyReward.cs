@@ -27,7 +27,7 @@ public class UiDailyReward : Base
     int _interval;
     int _shownSeconds = int.MinValue;
 
-    static readonly WaitForSeconds wait = new(Interval);
+    static readonly WaitForSeconds Wait = new(Interval);
 
     /// <summary>Seconds until the gift, 0 or less when it is ready.</summary>
     public int Remaining => RemainingSeconds(_interval);
@@ -44,7 +44,7 @@ public class UiDailyReward : Base
         while (true)
         {
             Refresh();
-            yield return wait;
+            yield return Wait;
         }
     }
 

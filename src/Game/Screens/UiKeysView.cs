@@ -12,7 +12,7 @@ public class UiKeysView : Base
     public Image[] keys = [];
     public Color disabledKeyColor = new(0f, 0f, 0f, 0.3f);
 
-    static readonly WaitForSecondsRealtime wait = new(Interval);
+    static readonly WaitForSecondsRealtime Wait = new(Interval);
 
     protected override void Start() => StartRoutine(Watch());
 
@@ -21,7 +21,7 @@ public class UiKeysView : Base
         while (true)
         {
             Refresh();
-            yield return wait;
+            yield return Wait;
         }
     }
 

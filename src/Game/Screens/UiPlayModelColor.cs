@@ -7,7 +7,7 @@ public class UiPlayModelColor : Behaviour
 {
     public bool applyEffects = true;
 
-    static readonly List<Shadow> effects = new();
+    static readonly List<Shadow> Effects = new();
 
     protected override void Start()
     {
@@ -17,10 +17,10 @@ public class UiPlayModelColor : Behaviour
         if (applyEffects)
         {
             // Outline derives from Shadow, so one lookup finds both
-            effects.Clear();
-            SceneObject.GetComponents(effects);
-            foreach (var effect in effects) effect.EffectColor = color;
-            effects.Clear();
+            Effects.Clear();
+            SceneObject.GetComponents(Effects);
+            foreach (var effect in Effects) effect.EffectColor = color;
+            Effects.Clear();
         }
         Destroy(this);
     }

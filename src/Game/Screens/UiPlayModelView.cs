@@ -28,9 +28,9 @@ public partial class UiPlayModelView : Base
     /// <summary>Icons flying in to this counter, may be unset: a rise then counts as they land.</summary>
     public UiResourceParticle? flight;
 
-    static readonly WaitForSeconds collectedWait = new(CollectedInterval);
-    static readonly WaitForSeconds balanceBurstWait = new(BalanceBurstWait);
-    static readonly WaitForSeconds rewardWait = new(RewardWait);
+    static readonly WaitForSeconds CollectedWait = new(CollectedInterval);
+    static readonly WaitForSeconds BalanceBurstWaiting = new(BalanceBurstWait);
+    static readonly WaitForSeconds RewardWaiting = new(RewardWait);
 
     protected override void Start() => StartRoutine(Run());
 
@@ -69,7 +69,7 @@ public partial class UiPlayModelView : Base
                 shownTotal = result.totalGems;
                 SetLabel(NumberText.Ratio(shownGrab, shownTotal));
             }
-            yield return collectedWait;
+            yield return CollectedWait;
         }
     }
 
@@ -99,7 +99,7 @@ public partial class UiPlayModelView : Base
             if (rose && particle != null)
             {
                 RestartParticle();
-                yield return balanceBurstWait;
+                yield return BalanceBurstWaiting;
             }
             var flying = rose && flight != null && flight.Count > 0;
             // the count starts when the first icon lands
@@ -118,7 +118,7 @@ public partial class UiPlayModelView : Base
         {
             while (last == PlayModel.result.reward.gems) yield return endOfFrame;
             RestartParticle();
-            yield return rewardWait;
+            yield return RewardWaiting;
             yield return Count(last, () => PlayModel.result.reward.gems, Transform, withSound: false);
             last = PlayModel.result.reward.gems;
         }

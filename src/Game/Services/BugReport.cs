@@ -22,7 +22,7 @@ public static class BugReport
     public static string? Create()
     {
         var folder = Path.Combine(DataFolders.Persistent, FolderName);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = DeviceClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"bug-report-{stamp}.zip");
         try
         {
@@ -93,5 +93,5 @@ public static class BugReport
     }
 
     static string BuildText(string? replay) => string.Create(CultureInfo.InvariantCulture,
-        $"{Application.ProductName} {Application.Version}\nbuild {BuildStamp.Current}\n{System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n.NET {Environment.Version}\nplatform {Application.Platform}\nreport made {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC\nreplay {(replay != null ? Path.GetFileName(replay) : "none")}\n");
+        $"{Application.ProductName} {Application.Version}\nbuild {BuildStamp.Current}\n{System.Runtime.InteropServices.RuntimeInformation.OSDescription}\n.NET {Environment.Version}\nplatform {Application.Platform}\nreport made {DeviceClock.UtcNow:yyyy-MM-dd HH:mm:ss} UTC\nreplay {(replay != null ? Path.GetFileName(replay) : "none")}\n");
 }

@@ -14,7 +14,7 @@ public static partial class KivoAd
         // No retries from here: reloading after a show or a failure is the network's own business.
         static IEnumerator StartNetwork()
         {
-            var net = network;
+            var net = Network;
             if (net == null) yield break;
             net.SetLoadCallbacks(AdKind.Banner, _ => ZoneLoaded(bannerZone, "RequestBanner"), k => ZoneLoadFailed(bannerZone, "RequestBanner", k));
             net.SetLoadCallbacks(AdKind.Rewarded, _ => ZoneLoaded(rewaredZone, "RequestRewarded"), k => ZoneLoadFailed(rewaredZone, "RequestRewarded", k));

@@ -24,14 +24,14 @@ public static partial class KivoAd
                 Hide();
                 return;
             }
-            Log.Info(network!.Name + ".Banner.Show: " + bannerZone?.ZoneId);
-            network.ShowBanner(BannerPosition);
+            Log.Info(Network!.Name + ".Banner.Show: " + bannerZone?.ZoneId);
+            Network.ShowBanner(BannerPosition);
         }
 
         public static void Hide()
         {
             Log.Info("KivoAd.Banner.Hide: " + bannerZone?.ZoneId);
-            network?.HideBanner();
+            Network?.HideBanner();
         }
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Platform;
+using Vardek;
 
 namespace Kivo;
 
@@ -16,24 +17,41 @@ public static partial class KivoAd
     /// <summary>The caller's callback follows the events this much later, once the full-screen ad gave control back.</summary>
     public const float CallbackDelay = 0.01f;
 
-    public static AdMono? admono;
-    public static Zone? bannerZone, rewaredZone, interstitialZone;
+    // The ad manager belongs to the engine runtime: a new game (or test) starts before Initialize, with the open
+    // gate and nobody listening.
+    sealed class Ads
+    {
+        public AdMono? admono;
+        public Zone? bannerZone, rewaredZone, interstitialZone;
+        public Func<AdPlace, bool>? onPreOpen = AlwaysOpen;
+        public Action<Zone>? onLoaded, onLoadFailed;
+        public Action<AdPlace>? onOpened, onOpenFailed;
+        public Action<AdPlace, bool>? onClosed;
+        public IAdNetwork? network;
+    }
+
+    static readonly RuntimeLocal<Ads> Current = new(() => new Ads());
+
+#pragma warning disable IDE1006 // the game's own names for them
+    public static AdMono? admono { get => Current.Value.admono; set => Current.Value.admono = value; }
+    public static Zone? bannerZone { get => Current.Value.bannerZone; set => Current.Value.bannerZone = value; }
+    public static Zone? rewaredZone { get => Current.Value.rewaredZone; set => Current.Value.rewaredZone = value; }
+    public static Zone? interstitialZone { get => Current.Value.interstitialZone; set => Current.Value.interstitialZone = value; }
+#pragma warning restore IDE1006
 
     /// <summary>Asked before any ad shows; one replaceable slot (null lets everything through).</summary>
-    public static Func<AdPlace, bool>? OnPreOpen = AlwaysOpen;
+    public static Func<AdPlace, bool>? OnPreOpen { get => Current.Value.onPreOpen; set => Current.Value.onPreOpen = value; }
 
-    public static event Action<Zone>? OnLoaded;
-    public static event Action<Zone>? OnLoadFailed;
-    public static event Action<AdPlace>? OnOpened;
-    public static event Action<AdPlace>? OnOpenFailed;
-    public static event Action<AdPlace, bool>? OnClosed;
-
-    static IAdNetwork? network;
+    public static event Action<Zone>? OnLoaded { add => Current.Value.onLoaded += value; remove => Current.Value.onLoaded -= value; }
+    public static event Action<Zone>? OnLoadFailed { add => Current.Value.onLoadFailed += value; remove => Current.Value.onLoadFailed -= value; }
+    public static event Action<AdPlace>? OnOpened { add => Current.Value.onOpened += value; remove => Current.Value.onOpened -= value; }
+    public static event Action<AdPlace>? OnOpenFailed { add => Current.Value.onOpenFailed += value; remove => Current.Value.onOpenFailed -= value; }
+    public static event Action<AdPlace, bool>? OnClosed { add => Current.Value.onClosed += value; remove => Current.Value.onClosed -= value; }
 
     /// <summary>The network <see cref="Initialize"/> took from <see cref="PlatformServices.AdNetwork"/>.</summary>
-    public static IAdNetwork? Network => network;
+    public static IAdNetwork? Network => Current.Value.network;
 
-    public static bool IsInitialized => network != null && admono != null && admono.IsAlive;
+    public static bool IsInitialized => Network != null && admono != null && admono.IsAlive;
 
     /// <summary>Stores the zones and creates the "KivoAd" object; the network starts before its first frame.</summary>
     public static void Initialize(Zone banner, Zone rewarded, Zone interstitial)
@@ -49,7 +67,7 @@ public static partial class KivoAd
             Log.Warning("KivoAd.Initialize: already initialised; keeping the running ad manager with the new zones");
             return;
         }
-        network = PlatformServices.AdNetwork;
+        Current.Value.network = PlatformServices.AdNetwork;
         var so = new SceneObject(ObjectName);
         admono = so.AddComponent<AdMono>();
         EngineObject.DontDestroyOnLoad(so);
@@ -107,7 +125,7 @@ public static partial class KivoAd
 
     static void ShowAd(Zone zone, AdPlace place, Action<bool>? callback)
     {
-        var net = network!;
+        var net = Network!;
         var kind = place.type == AdPlace.Type.Rewarded ? AdKind.Rewarded : AdKind.Interstitial;
         Log.Info("KivoAd.ShowAd: " + zone.ZoneId);
         net.Show(kind, new AdShowCallbacks
@@ -115,25 +133,25 @@ public static partial class KivoAd
             Opened = () =>
             {
                 Log.Info(net.Name + ".ShowAd.OnOpenAd: " + kind);
-                OnOpened?.Invoke(place);
+                Current.Value.onOpened?.Invoke(place);
             },
             Closed = () =>
             {
                 Log.Info(net.Name + ".ShowAd.OnCloseAd: " + kind);
                 Answer(callback, false);
-                OnClosed?.Invoke(place, false);
+                Current.Value.onClosed?.Invoke(place, false);
             },
             Rewarded = () =>
             {
                 Log.Info(net.Name + ".ShowAd.OnRewarded: " + (callback?.Method.Name ?? "no callback"));
                 Answer(callback, true);
-                OnClosed?.Invoke(place, true);
+                Current.Value.onClosed?.Invoke(place, true);
             },
             Error = () =>
             {
                 Log.Info(net.Name + ".ShowAd.Error: " + kind);
                 Answer(callback, false);
-                OnOpenFailed?.Invoke(place);
+                Current.Value.onOpenFailed?.Invoke(place);
             },
         });
     }
@@ -151,29 +169,15 @@ public static partial class KivoAd
     {
         if (zone == null) return;
         zone.CurrentState = Zone.State.Ready;
-        Log.Info(network!.Name + "." + request + ".Loaded: " + zone.ZoneId);
-        OnLoaded?.Invoke(zone);
+        Log.Info(Network!.Name + "." + request + ".Loaded: " + zone.ZoneId);
+        Current.Value.onLoaded?.Invoke(zone);
     }
 
     internal static void ZoneLoadFailed(Zone? zone, string request, AdKind kind)
     {
         if (zone == null) return;
         zone.CurrentState = Zone.State.Idle;
-        Log.Info(network!.Name + "." + request + ".Error: " + kind);
-        OnLoadFailed?.Invoke(zone);
-    }
-
-    /// <summary>Back to before <see cref="Initialize"/>: no zones, no component, no handlers, the open gate.</summary>
-    public static void ResetForTests()
-    {
-        admono = null;
-        network = null;
-        bannerZone = rewaredZone = interstitialZone = null;
-        OnPreOpen = AlwaysOpen;
-        OnLoaded = null;
-        OnLoadFailed = null;
-        OnOpened = null;
-        OnOpenFailed = null;
-        OnClosed = null;
+        Log.Info(Network!.Name + "." + request + ".Error: " + kind);
+        Current.Value.onLoadFailed?.Invoke(zone);
     }
 }

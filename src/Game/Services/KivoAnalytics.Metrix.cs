@@ -11,7 +11,9 @@ public static partial class KivoAnalytics
         public const int MaxNameLength = 7;
 
         /// <summary>The bound attribution service, or null: events then end after their name is checked.</summary>
-        public static IAttributionBridge? metrix;
+#pragma warning disable IDE1006 // the game's own name for it
+        public static IAttributionBridge? metrix { get => Current.Value.metrix; set => Current.Value.metrix = value; }
+#pragma warning restore IDE1006
 
         public static void NewEvent(string eventName)
         {

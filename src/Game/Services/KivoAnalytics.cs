@@ -1,5 +1,6 @@
 using Engine;
 using Platform;
+using Vardek;
 
 namespace Kivo;
 
@@ -19,10 +20,19 @@ public static partial class KivoAnalytics
     /// <summary>Remote texts shorter than this are not worth a log line.</summary>
     public const int MinLoggedRemoteLength = 5;
 
-    static IAnalyticsService? service;
+    // What the start-up took belongs to the engine runtime: a new game (or test) starts with nothing taken.
+    sealed class Taken
+    {
+        public IAnalyticsService? service;
+        public Action? onUpdated;
+        public Action? onRecieved;
+        public IAttributionBridge? metrix;
+    }
+
+    static readonly RuntimeLocal<Taken> Current = new(() => new Taken());
 
     /// <summary>The analytics service in use: the one the start-up took, else the registered one.</summary>
-    public static IAnalyticsService Service => service ?? PlatformServices.Analytics;
+    public static IAnalyticsService Service => Current.Value.service ?? PlatformServices.Analytics;
 
     public static void SourceGem(string gate, int amount, string itemId) => Resource(ResourceFlow.Source, Gem, gate, itemId, amount);
     public static void SinkGem(string gate, int amount, string itemId) => Resource(ResourceFlow.Sink, Gem, gate, itemId, amount);
@@ -44,17 +54,26 @@ public static partial class KivoAnalytics
 
     internal static void Started(IAnalyticsService started, Behaviour owner)
     {
-        service = started;
-        service.Initialize(owner);
-        service.RemoteConfigsUpdated += OnRemoteConfigsUpdated;
-        service.SetCustomDimension02(StoreEdition);
+        var taken = Current.Value;
+        taken.service = started;
+        started.Initialize(owner);
+        // Bound to this runtime: a service that outlives its game never calls into the next one.
+        taken.onUpdated = () =>
+        {
+            if (ReferenceEquals(Current.Value, taken)) OnRemoteConfigsUpdated();
+        };
+        started.RemoteConfigsUpdated += taken.onUpdated;
+        started.SetCustomDimension02(StoreEdition);
         Metrix.GetJavaObject();
     }
 
     internal static void Stopped(IAnalyticsService stopped)
     {
-        stopped.RemoteConfigsUpdated -= OnRemoteConfigsUpdated;
-        if (ReferenceEquals(service, stopped)) service = null;
+        var taken = Current.Value;
+        if (!ReferenceEquals(taken.service, stopped)) return;
+        if (taken.onUpdated != null) stopped.RemoteConfigsUpdated -= taken.onUpdated;
+        taken.onUpdated = null;
+        taken.service = null;
     }
 
     static void OnRemoteConfigsUpdated()
@@ -64,14 +83,5 @@ public static partial class KivoAnalytics
         ABTest.OnRecieved?.Invoke();
         var text = s.GetRemoteConfigsContentAsString() ?? string.Empty;
         if (text.Length >= MinLoggedRemoteLength) Log.Info(s.Name + " remote configuration received:\n" + text);
-    }
-
-    /// <summary>Back to before start-up: no service taken, no A/B callback, no attribution bound.</summary>
-    public static void ResetForTests()
-    {
-        if (service != null) service.RemoteConfigsUpdated -= OnRemoteConfigsUpdated;
-        service = null;
-        ABTest.OnRecieved = null;
-        Metrix.metrix = null;
     }
 }

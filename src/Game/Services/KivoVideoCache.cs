@@ -45,11 +45,11 @@ public sealed class KivoVideoCache : Behaviour
         return path != null && File.Exists(path) ? path : null;
     }
 
-    /// <summary>Fetches <paramref name="url"/> unless it is cached; <paramref name="OnCompleted"/> gets the cache file, or null on failure.</summary>
-    public void DownloadOrCache(string url, Action<string?> OnCompleted)
+    /// <summary>Fetches <paramref name="url"/> unless it is cached; <paramref name="onCompleted"/> gets the cache file, or null on failure.</summary>
+    public void DownloadOrCache(string url, Action<string?> onCompleted)
     {
-        ArgumentNullException.ThrowIfNull(OnCompleted);
-        StartRoutine(Fetch(url, OnCompleted));
+        ArgumentNullException.ThrowIfNull(onCompleted);
+        StartRoutine(Fetch(url, onCompleted));
     }
 
     // The first frame shows the loading popup; the downloads and their HTTP client start after it is drawn.

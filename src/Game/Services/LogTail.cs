@@ -13,8 +13,8 @@ public static class LogTail
     public const int Lines = 2000;
     public const string FileName = "last-log.txt";
 
-    static readonly Queue<string> lines = new();
-    static readonly Lock gate = new();
+    static readonly Queue<string> Kept = new();
+    static readonly Lock Gate = new();
 
     /// <summary>Starts keeping lines; again after the log's listeners were reset, once only.</summary>
     public static void Install()
@@ -26,10 +26,10 @@ public static class LogTail
     /// <summary>The kept lines, oldest first.</summary>
     public static string Text()
     {
-        lock (gate)
+        lock (Gate)
         {
             var text = new StringBuilder();
-            foreach (var line in lines) text.Append(line).Append('\n');
+            foreach (var line in Kept) text.Append(line).Append('\n');
             return text.ToString();
         }
     }
@@ -47,11 +47,11 @@ public static class LogTail
 
     static void OnLogged(LogLevel level, string message, string stackTrace)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} {level} {message}");
-        lock (gate)
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DeviceClock.UtcNow:HH:mm:ss.fff} {level} {message}");
+        lock (Gate)
         {
-            lines.Enqueue(line);
-            while (lines.Count > Lines) lines.Dequeue();
+            Kept.Enqueue(line);
+            while (Kept.Count > Lines) Kept.Dequeue();
         }
     }
 }

@@ -11,31 +11,31 @@ namespace Kivo;
 /// </summary>
 public static class PlatformServices
 {
-    static IAdNetwork? adNetwork;
-    static IAnalyticsService? analytics;
-    static IAttributionBridge? attribution;
-    static INetworkReachability? network;
+    static IAdNetwork? _adNetwork;
+    static IAnalyticsService? _analytics;
+    static IAttributionBridge? _attribution;
+    static INetworkReachability? _network;
 
     // The framework's reminders know only the engine's scheduler interface; the desktop one is put in here.
     static PlatformServices() => LocalNotification.Scheduler = new DesktopNotificationScheduler();
 
     public static IAdNetwork AdNetwork
     {
-        get => adNetwork ??= new DesktopAdNetwork();
-        set => adNetwork = value ?? throw new ArgumentNullException(nameof(value));
+        get => _adNetwork ??= new DesktopAdNetwork();
+        set => _adNetwork = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The analytics service; the desktop one reports to the game's configuration server unless its settings name another.</summary>
     public static IAnalyticsService Analytics
     {
-        get => analytics ??= CreateDesktopAnalytics();
-        set => analytics = value ?? throw new ArgumentNullException(nameof(value));
+        get => _analytics ??= CreateDesktopAnalytics();
+        set => _analytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static IAttributionBridge Attribution
     {
-        get => attribution ??= new UnboundAttribution();
-        set => attribution = value ?? throw new ArgumentNullException(nameof(value));
+        get => _attribution ??= new UnboundAttribution();
+        set => _attribution = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static ILocalNotificationScheduler Notifications
@@ -53,17 +53,17 @@ public static class PlatformServices
 
     public static INetworkReachability Network
     {
-        get => network ??= new DesktopNetworkReachability();
-        set => network = value ?? throw new ArgumentNullException(nameof(value));
+        get => _network ??= new DesktopNetworkReachability();
+        set => _network = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Back to the defaults, made again on next use.</summary>
     public static void ResetForTests()
     {
-        adNetwork = null;
-        analytics = null;
-        attribution = null;
-        network = null;
+        _adNetwork = null;
+        _analytics = null;
+        _attribution = null;
+        _network = null;
         VideoPlayer.Decoder = null;
         LocalNotification.ResetForTests();
     }

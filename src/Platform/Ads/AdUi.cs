@@ -6,12 +6,12 @@ namespace Platform;
 /// <summary>Building blocks of the desktop ads' screens, in the game's look (palette, fonts, sprites).</summary>
 internal static class AdUi
 {
-    public static readonly Color Navy = Color.FromHex("#1E2A44");
-    public static readonly Color Purple = Color.FromHex("#8E5CF7");
+    public static readonly Color Navy = BrandPalette.Navy;
+    public static readonly Color Purple = BrandPalette.Purple;
     public static readonly Color PurpleDark = Color.FromHex("#6A3FD1");
-    public static readonly Color Amber = Color.FromHex("#FFC23D");
-    public static readonly Color Green = Color.FromHex("#38C172");
-    public static readonly Color Red = Color.FromHex("#F2545B");
+    public static readonly Color Amber = BrandPalette.Amber;
+    public static readonly Color Green = BrandPalette.Green;
+    public static readonly Color Red = BrandPalette.Red;
     public static readonly Color Backdrop = new(0.04f, 0.05f, 0.1f, 0.97f);
 
     public static Font? Bold => Resources.Load<Font>("Fonts/Quicksand-Bold");

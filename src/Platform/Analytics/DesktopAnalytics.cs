@@ -186,7 +186,9 @@ public sealed class DesktopAnalytics : IAnalyticsService
     {
         Outbox.Save();
         if (_server == null) return;
-        var deadline = DateTime.UtcNow.AddSeconds(_settings.quitWaitSeconds);
+        // a span of real time, so measured on the monotonic clock
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var limit = TimeSpan.FromSeconds(_settings.quitWaitSeconds);
         _uploadAgainAt = 0; // a quit is worth one more try whatever the pause
         while (true)
         {
@@ -197,7 +199,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
                 Upload();
                 if (_upload == null) break;
             }
-            var left = deadline - DateTime.UtcNow;
+            var left = limit - waited.Elapsed;
             if (left <= TimeSpan.Zero || !((IAsyncResult)_upload).AsyncWaitHandle.WaitOne(left)) break;
         }
         Outbox.Save();

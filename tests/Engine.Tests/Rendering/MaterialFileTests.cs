@@ -2,23 +2,23 @@ namespace Engine.Tests.Rendering;
 
 public sealed class MaterialFileTests : IDisposable
 {
-    readonly HeadlessHost host = new();
-    readonly string root = Path.Combine(Path.GetTempPath(), "material-tests-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost _host = new();
+    readonly string _root = Path.Combine(Path.GetTempPath(), "material-tests-" + Guid.NewGuid().ToString("N"));
 
     public MaterialFileTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "Mats"));
-        Resources.Root = root;
+        Directory.CreateDirectory(Path.Combine(_root, "Mats"));
+        Resources.Root = _root;
     }
 
     public void Dispose()
     {
         Resources.Root = null!;
-        host.Dispose();
-        Directory.Delete(root, true);
+        _host.Dispose();
+        Directory.Delete(_root, true);
     }
 
-    void Write(string path, string text) => File.WriteAllText(Path.Combine(root, path), text);
+    void Write(string path, string text) => File.WriteAllText(Path.Combine(_root, path), text);
 
     [Fact]
     public void SavedMaterial_LoadsWithItsValues_AndIsSharedByEveryTemplateThatNamesIt()

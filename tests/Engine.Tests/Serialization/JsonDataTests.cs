@@ -144,6 +144,18 @@ public class JsonDataTests
         => Assert.Equal(expected, JsonData.FromJson<SampleRecord>(json)!.level);
 
     [Theory]
+    [InlineData("""{"speed": 0.1, "ratio": 0.1, "price": 0.1}""")]
+    [InlineData("""{"speed": "0.1", "ratio": "0.1", "price": "0.1"}""")]
+    [InlineData("""{"speed": 1e-1, "ratio": "1E-1", "price": 0.10}""")]
+    public void RealFields_ReadNumbersAndWrittenNumbersAlike(string json)
+    {
+        var record = JsonData.FromJson<SampleRecord>(json)!;
+        Assert.Equal(0.1f, record.speed);
+        Assert.Equal(0.1, record.ratio);
+        Assert.Equal(0.1m, record.price);
+    }
+
+    [Theory]
     [InlineData("", "empty")]
     [InlineData("   \n ", "empty")]
     [InlineData("\uFEFF", "empty")]
@@ -159,6 +171,10 @@ public class JsonDataTests
     [InlineData("""{"level": 3000000000}""", "out of range for Int32")]
     [InlineData("""{"small": -1}""", "out of range for Byte")]
     [InlineData("""{"speed": 1e39}""", "out of range for a float")]
+    [InlineData("""{"ratio": 1e309}""", "out of range for a double")]
+    [InlineData("""{"price": 1e30}""", "out of range for a decimal")]
+    [InlineData("""{"ratio": "half"}""", "$.ratio: expected a number")]
+    [InlineData("""{"price": []}""", "$.price: expected a number")]
     [InlineData("""{"speed": true}""", "$.speed: expected a number")]
     [InlineData("""{"enabled": "maybe"}""", "$.enabled")]
     [InlineData("""{"name": 5}""", "$.name: expected a string")]

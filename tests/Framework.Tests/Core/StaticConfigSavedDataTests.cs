@@ -20,17 +20,7 @@ public class StaticConfigSavedDataTests : ServicesTestBase
         public List<int> ids = new();
     }
 
-    public StaticConfigSavedDataTests()
-    {
-        Core.ResetForTests();
-        SavedDataConfig.Instance = new SavedDataConfig();
-    }
-
-    public override void Dispose()
-    {
-        Core.ResetForTests();
-        base.Dispose();
-    }
+    public StaticConfigSavedDataTests() => SavedDataConfig.Instance = new SavedDataConfig();
 
     [Fact]
     public void LoadData_BeforeAnySave_ReturnsTheVeryDefault()

@@ -7,34 +7,32 @@ namespace Framework.Tests.Net;
 /// <summary>Bodies a hostile or broken server sends: each ends as a failure with its reason, and the log stays short.</summary>
 public sealed class HttpLimitTests : StorageFixture
 {
-    readonly TestHttpServer server = new();
-    readonly HeadlessHost host;
-    readonly List<(Http.Status status, string? text)> completions = new();
+    readonly TestHttpServer _server = new();
+    readonly HeadlessHost _host;
+    readonly List<(Http.Status status, string? text)> _completions = new();
 
     public HttpLimitTests()
     {
-        Http.ResetForTests();
-        host = new HeadlessHost();
+        _host = new HeadlessHost();
         new SceneObject("Game").AddComponent<Http>();
     }
 
     public override void Dispose()
     {
-        host.Dispose();
-        server.Dispose();
-        Http.ResetForTests();
+        _host.Dispose();
+        _server.Dispose();
         base.Dispose();
     }
 
     void StepUntilCompleted()
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (completions.Count == 0 && DateTime.UtcNow < deadline)
+        while (_completions.Count == 0 && DateTime.UtcNow < deadline)
         {
-            host.Step();
+            _host.Step();
             Thread.Sleep(2);
         }
-        Assert.True(completions.Count > 0, "the request never completed");
+        Assert.True(_completions.Count > 0, "the request never completed");
     }
 
     [Theory]
@@ -46,10 +44,10 @@ public sealed class HttpLimitTests : StorageFixture
     {
         using var log = Log.Capture();
         long before = GC.GetTotalMemory(forceFullCollection: true);
-        Http.Send(new Http.Request { url = server.Url(path), maxBytes = 1024 * 1024, onCompleted = (s, t) => completions.Add((s, t)) });
+        Http.Send(new Http.Request { url = _server.Url(path), maxBytes = 1024 * 1024, onCompleted = (s, t) => _completions.Add((s, t)) });
         StepUntilCompleted();
 
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
         var report = Assert.Single(log.Entries, e => e.Message.StartsWith("\nDownloaded ", StringComparison.Ordinal)).Message;
         Assert.DoesNotContain("No error", report);
         Assert.Contains(reason, report);
@@ -61,10 +59,10 @@ public sealed class HttpLimitTests : StorageFixture
     public void BodyWithinTheLimit_ArrivesWhole_AndTheLogShowsOnlyItsStart()
     {
         using var log = Log.Capture();
-        Http.Send(new Http.Request { url = server.Url("/big"), maxBytes = TestHttpServer.BigBytes, onCompleted = (s, t) => completions.Add((s, t)) });
+        Http.Send(new Http.Request { url = _server.Url("/big"), maxBytes = TestHttpServer.BigBytes, onCompleted = (s, t) => _completions.Add((s, t)) });
         StepUntilCompleted();
 
-        var (status, text) = Assert.Single(completions);
+        var (status, text) = Assert.Single(_completions);
         Assert.Equal(Http.Status.Done, status);
         Assert.Equal(TestHttpServer.BigBytes, text!.Length);
         var report = Assert.Single(log.Entries, e => e.Message.StartsWith("\nDownloaded ", StringComparison.Ordinal)).Message;
@@ -76,8 +74,8 @@ public sealed class HttpLimitTests : StorageFixture
     public void RequestWithoutALimitOfItsOwn_GetsTheDefault()
     {
         Assert.Equal(Http.DefaultMaxBytes, new Http.Request().maxBytes);
-        Http.DownloadText(server.Url("/endless"), null, null, (Http.Status s, string? t) => completions.Add((s, t)));
+        Http.DownloadText(_server.Url("/endless"), null, null, (Http.Status s, string? t) => _completions.Add((s, t)));
         StepUntilCompleted();
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
     }
 }

@@ -6,37 +6,35 @@ namespace Framework.Tests.Net;
 
 public sealed class HttpTests : StorageFixture
 {
-    readonly TestHttpServer server = new();
-    readonly HeadlessHost host;
-    readonly List<(Http.Status status, string? text)> completions = new();
+    readonly TestHttpServer _server = new();
+    readonly HeadlessHost _host;
+    readonly List<(Http.Status status, string? text)> _completions = new();
 
     public HttpTests()
     {
-        Http.ResetForTests();
-        host = new HeadlessHost();
+        _host = new HeadlessHost();
         new SceneObject("Game").AddComponent<Http>();
     }
 
     public override void Dispose()
     {
-        host.Dispose();
-        server.Dispose();
-        Http.ResetForTests();
+        _host.Dispose();
+        _server.Dispose();
         base.Dispose();
     }
 
-    void Record(Http.Status status, string? text) => completions.Add((status, text));
+    void Record(Http.Status status, string? text) => _completions.Add((status, text));
 
     // The transfer runs on the client's threads: give it real time between frames, with a cap so a fault fails fast.
     void StepUntilCompleted(int expected = 1)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (completions.Count < expected && DateTime.UtcNow < deadline)
+        while (_completions.Count < expected && DateTime.UtcNow < deadline)
         {
-            host.Step();
+            _host.Step();
             Thread.Sleep(2);
         }
-        Assert.True(completions.Count >= expected, "the request never completed");
+        Assert.True(_completions.Count >= expected, "the request never completed");
     }
 
     [Theory]
@@ -46,13 +44,13 @@ public sealed class HttpTests : StorageFixture
     [InlineData("/bom", Http.Status.Done, "{\"a\":1}")]
     public void Outcome_FollowsTheResponseCode(string path, Http.Status status, string? text)
     {
-        var request = Http.DownloadText(server.Url(path), null, null, Record);
+        var request = Http.DownloadText(_server.Url(path), null, null, Record);
         Assert.Equal(Http.Status.Downloading, request.status);
         Assert.Contains(request, Http.Requests);
 
         StepUntilCompleted();
 
-        Assert.Equal((status, text), Assert.Single(completions));
+        Assert.Equal((status, text), Assert.Single(_completions));
         Assert.Equal(status, request.status);
         Assert.Empty(Http.Requests);
     }
@@ -61,11 +59,11 @@ public sealed class HttpTests : StorageFixture
     public void Get_And_Post_SendTheirMethod_ContentType_AndHeaders()
     {
         string? got = null, posted = null;
-        Http.DownloadText(server.Url("/echo"), t => got = t);
-        Http.DownloadText(server.Url("/echo"), "{\"level\":3}", new Dictionary<string, string> { ["X-Game"] = "pothole", ["Accept"] = "application/json" },
+        Http.DownloadText(_server.Url("/echo"), t => got = t);
+        Http.DownloadText(_server.Url("/echo"), "{\"level\":3}", new Dictionary<string, string> { ["X-Game"] = "pothole", ["Accept"] = "application/json" },
             (Http.Status s, string? t) => { posted = t; Record(s, t); });
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while ((got == null || posted == null) && DateTime.UtcNow < deadline) { host.Step(); Thread.Sleep(2); }
+        while ((got == null || posted == null) && DateTime.UtcNow < deadline) { _host.Step(); Thread.Sleep(2); }
 
         Assert.Equal("GET||*/*|no-cache, no-store, must-revalidate||", got);
         Assert.Equal("POST|application/json|application/json|no-cache, no-store, must-revalidate|pothole|{\"level\":3}", posted);
@@ -81,9 +79,9 @@ public sealed class HttpTests : StorageFixture
 
         Http.DownloadText(url, null, null, Record, null, 0, 3);
         StepUntilCompleted();
-        host.Step(120);
+        _host.Step(120);
 
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
         Assert.Equal(3, attempts.Count);
         Assert.InRange(attempts[1] - attempts[0], 1f, 1.6f);
         Assert.InRange(attempts[2] - attempts[1], 1f, 1.6f);
@@ -93,10 +91,10 @@ public sealed class HttpTests : StorageFixture
     [Fact]
     public void FailedFirstAttempt_ThenSuccess_CompletesOnceWithTheText()
     {
-        var request = Http.DownloadText(server.Url("/flaky"), null, null, Record, null, 0, 3);
+        var request = Http.DownloadText(_server.Url("/flaky"), null, null, Record, null, 0, 3);
         StepUntilCompleted();
-        host.Step(120);
-        Assert.Equal((Http.Status.Done, (string?)"second"), Assert.Single(completions));
+        _host.Step(120);
+        Assert.Equal((Http.Status.Done, (string?)"second"), Assert.Single(_completions));
         Assert.Equal(0, request.efforts);
     }
 
@@ -104,27 +102,27 @@ public sealed class HttpTests : StorageFixture
     public void TimeLimit_EndsANeverAnsweringAttempt_AfterALittleOverItsSeconds()
     {
         var progress = 0;
-        var request = Http.DownloadText(server.Url("/hang"), null, null, Record, _ => progress++, 5, 1);
+        var request = Http.DownloadText(_server.Url("/hang"), null, null, Record, _ => progress++, 5, 1);
 
-        host.StepSeconds(4.9f);
-        Assert.Empty(completions);
+        _host.StepSeconds(4.9f);
+        Assert.Empty(_completions);
         Assert.Equal(Http.Status.Downloading, request.status);
         Assert.True(progress > 200);
 
-        host.StepSeconds(0.2f);
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        _host.StepSeconds(0.2f);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
     }
 
     [Fact]
     public void TimeLimit_IsScaledTime_AndStandsStillWhilePaused()
     {
         Time.TimeScale = 0f;
-        Http.DownloadText(server.Url("/hang"), null, null, Record, null, 1, 1);
-        host.StepSeconds(3f);
-        Assert.Empty(completions);
+        Http.DownloadText(_server.Url("/hang"), null, null, Record, null, 1, 1);
+        _host.StepSeconds(3f);
+        Assert.Empty(_completions);
         Time.TimeScale = 1f;
-        host.StepSeconds(1.1f);
-        Assert.Single(completions);
+        _host.StepSeconds(1.1f);
+        Assert.Single(_completions);
     }
 
     [Theory]
@@ -132,8 +130,8 @@ public sealed class HttpTests : StorageFixture
     [InlineData(-2)]
     public void NoEfforts_CompletesAtOnce_AsAFailure(int efforts)
     {
-        Http.DownloadText(server.Url("/ok"), null, null, Record, null, 0, efforts);
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Http.DownloadText(_server.Url("/ok"), null, null, Record, null, 0, efforts);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
         Assert.Empty(Http.Requests);
     }
 
@@ -144,8 +142,8 @@ public sealed class HttpTests : StorageFixture
     public void BadAddress_FailsAsANetworkError(string url)
     {
         Http.DownloadText(url, null, null, Record);
-        host.Step();
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        _host.Step();
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
     }
 
     [Fact]
@@ -153,9 +151,9 @@ public sealed class HttpTests : StorageFixture
     {
         var called = false;
         string? text = "unset";
-        Http.DownloadText(server.Url("/missing"), t => { called = true; text = t; });
+        Http.DownloadText(_server.Url("/missing"), t => { called = true; text = t; });
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!called && DateTime.UtcNow < deadline) { host.Step(); Thread.Sleep(2); }
+        while (!called && DateTime.UtcNow < deadline) { _host.Step(); Thread.Sleep(2); }
         Assert.True(called);
         Assert.Null(text);
     }
@@ -165,8 +163,8 @@ public sealed class HttpTests : StorageFixture
     {
         EngineObject.DestroyImmediate(SceneObject.Find("Game"));
         using var log = Log.Capture();
-        Http.DownloadText(server.Url("/ok"), null, null, Record);
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Http.DownloadText(_server.Url("/ok"), null, null, Record);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
         Assert.Equal(1, log.Count(LogLevel.Error));
         Assert.Empty(Http.Requests);
     }
@@ -175,20 +173,20 @@ public sealed class HttpTests : StorageFixture
     public void BothLogLines_AreWritten_ForASuccess()
     {
         using var log = Log.Capture();
-        Http.DownloadText(server.Url("/ok"), null, null, Record);
+        Http.DownloadText(_server.Url("/ok"), null, null, Record);
         StepUntilCompleted();
-        Assert.Contains(log.Entries, e => e.Message == "\nGET " + server.Url("/ok") + "\n");
-        Assert.Contains(log.Entries, e => e.Message == "\nDownloaded 5 Bytes from GET " + server.Url("/ok") + "\nError: No error\nhello\n");
+        Assert.Contains(log.Entries, e => e.Message == "\nGET " + _server.Url("/ok") + "\n");
+        Assert.Contains(log.Entries, e => e.Message == "\nDownloaded 5 Bytes from GET " + _server.Url("/ok") + "\nError: No error\nhello\n");
     }
 
     [Fact]
     public void DestroyedComponent_FailsItsPendingRequests_Once()
     {
-        var request = Http.DownloadText(server.Url("/hang"), null, null, Record, null, 0, 3);
-        host.Step(3);
+        var request = Http.DownloadText(_server.Url("/hang"), null, null, Record, null, 0, 3);
+        _host.Step(3);
         EngineObject.DestroyImmediate(SceneObject.Find("Game"));
-        host.Step(120);
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        _host.Step(120);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
         Assert.Equal(Http.Status.NetworkError, request.status);
         Assert.Empty(Http.Requests);
     }
@@ -199,8 +197,8 @@ public sealed class HttpTests : StorageFixture
         Assert.NotNull(Http.Instance);
         using var next = new HeadlessHost();
         Assert.Null(Http.Instance);
-        Http.DownloadText(server.Url("/ok"), null, null, Record);
-        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(completions));
+        Http.DownloadText(_server.Url("/ok"), null, null, Record);
+        Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
     }
 
     [Fact]
@@ -213,7 +211,7 @@ public sealed class HttpTests : StorageFixture
         Assert.Same(manager.SceneObject, http!.SceneObject);
         Assert.Same(http, Http.Instance);
         SceneManager.LoadScene("Next", _ => { });
-        host.Step();
+        _host.Step();
         Assert.Same(http, Http.Instance);
     }
 }

@@ -7,19 +7,18 @@ namespace Framework.Tests.Net;
 
 public sealed class OnlineTimerTests : StorageFixture
 {
-    DateTime now = new(2025, 3, 10, 9, 30, 0, 400);
-    HeadlessHost host;
+    DateTime _now = new(2025, 3, 10, 9, 30, 0, 400);
+    HeadlessHost _host;
 
     public OnlineTimerTests()
     {
-        DeviceClock.Override(() => now);
-        host = Start();
+        DeviceClock.Override(() => _now);
+        _host = Start();
     }
 
     // A fresh process: nothing in memory, the component created in the start scene loads the saved timers.
     HeadlessHost Start()
     {
-        Online.Timer.ResetForTests();
         PreferenceStore.ResetForTests();
         var h = new HeadlessHost();
         new SceneObject("Game").AddComponent<Online.Timer>();
@@ -29,15 +28,14 @@ public sealed class OnlineTimerTests : StorageFixture
 
     void Restart(bool quitFirst)
     {
-        if (quitFirst) host.Quit();
-        host.Dispose();
-        host = Start();
+        if (quitFirst) _host.Quit();
+        _host.Dispose();
+        _host = Start();
     }
 
     public override void Dispose()
     {
-        host.Dispose();
-        Online.Timer.ResetForTests();
+        _host.Dispose();
         base.Dispose();
     }
 
@@ -47,14 +45,14 @@ public sealed class OnlineTimerTests : StorageFixture
         Assert.Equal(86400, Online.Timer.GetRemainSeconds(1, 86400));
         var t = Assert.Single(Online.Timer.Data);
         Assert.Equal(Online.Timer.CurrentSeconds, t.startTime);
-        Assert.Equal(now.Ticks / TimeSpan.TicksPerSecond, Online.Timer.CurrentSeconds);
+        Assert.Equal(_now.Ticks / TimeSpan.TicksPerSecond, Online.Timer.CurrentSeconds);
     }
 
     [Fact]
     public void LaterAsk_UsesTheStoredDuration()
     {
         Online.Timer.GetRemainSeconds(1, 86400);
-        now = now.AddSeconds(100);
+        _now = _now.AddSeconds(100);
         Assert.Equal(86300, Online.Timer.GetRemainSeconds(1, 5));
     }
 
@@ -67,7 +65,7 @@ public sealed class OnlineTimerTests : StorageFixture
     public void Remaining_IsTheFloorOfWhatIsLeft(float duration, int secondsLater, int expected)
     {
         Online.Timer.Set(7, duration);
-        now = now.AddSeconds(secondsLater);
+        _now = _now.AddSeconds(secondsLater);
         Assert.Equal(expected, Online.Timer.GetRemainSeconds(7, duration));
     }
 
@@ -76,7 +74,7 @@ public sealed class OnlineTimerTests : StorageFixture
     {
         Online.Timer.GetRemainSeconds(1, 86400);
         Restart(quitFirst: true);
-        now = now.AddHours(3);
+        _now = _now.AddHours(3);
         Assert.Equal(86400 - 3 * 3600, Online.Timer.GetRemainSeconds(1, 10));
     }
 
@@ -87,8 +85,8 @@ public sealed class OnlineTimerTests : StorageFixture
         Online.Timer.Remove(2);
         Assert.False(Online.Timer.Exist(2));
 
-        host.Dispose(); // killed: no pause, no quit
-        host = Start();
+        _host.Dispose(); // killed: no pause, no quit
+        _host = Start();
         Assert.True(Online.Timer.Exist(2));
     }
 
@@ -99,7 +97,7 @@ public sealed class OnlineTimerTests : StorageFixture
     {
         Online.Timer.Set(2, 60);
         Online.Timer.Remove(2);
-        if (pause) host.Pause();
+        if (pause) _host.Pause();
         Restart(quitFirst: !pause);
         Assert.False(Online.Timer.Exist(2));
     }
@@ -119,7 +117,7 @@ public sealed class OnlineTimerTests : StorageFixture
         Online.Timer.Set(1, 86400);
         Online.Timer.Set(4, 2.5f, 99);
         var json = HandDecipherText(File.ReadAllBytes(CurrentFile(Online.Timer.StorageKey)));
-        var start = now.Ticks / TimeSpan.TicksPerSecond;
+        var start = _now.Ticks / TimeSpan.TicksPerSecond;
         Assert.Equal("{\"obj\":[{\"id\":1,\"startTime\":" + start + ",\"duration\":86400},{\"id\":4,\"startTime\":99,\"duration\":2.5}]}", json);
     }
 
@@ -145,7 +143,7 @@ public sealed class OnlineTimerTests : StorageFixture
         Assert.Single(SceneObject.FindObjectsByType<Online.Timer>());
         Assert.NotNull(Online.Timer.Instance!.GetComponent<GameManager>());
         SceneManager.LoadScene("Other", _ => { });
-        host.Step();
+        _host.Step();
         Assert.NotNull(Online.Timer.Instance);
     }
 

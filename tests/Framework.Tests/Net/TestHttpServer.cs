@@ -11,16 +11,16 @@ namespace Framework.Tests.Net;
 /// </summary>
 public sealed class TestHttpServer : IDisposable
 {
-    readonly HttpListener listener = new();
-    readonly CancellationTokenSource stop = new();
-    readonly List<HttpListenerContext> held = new();
-    int flakyCalls;
+    readonly HttpListener _listener = new();
+    readonly CancellationTokenSource _stop = new();
+    readonly List<HttpListenerContext> _held = new();
+    int _flakyCalls;
 
     public TestHttpServer()
     {
         Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        _listener.Start();
         _ = Task.Run(Serve);
     }
 
@@ -38,10 +38,10 @@ public sealed class TestHttpServer : IDisposable
 
     async Task Serve()
     {
-        while (!stop.IsCancellationRequested)
+        while (!_stop.IsCancellationRequested)
         {
             HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
+            try { context = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             _ = Task.Run(() => Answer(context));
         }
@@ -57,7 +57,7 @@ public sealed class TestHttpServer : IDisposable
             case "/missing": Send(c, 404, Encoding.UTF8.GetBytes("nope")); break;
             case "/bom": Send(c, 200, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"a\":1}")).ToArray()); break;
             case "/flaky":
-                if (Interlocked.Increment(ref flakyCalls) == 1) Send(c, 500, Encoding.UTF8.GetBytes("try again"));
+                if (Interlocked.Increment(ref _flakyCalls) == 1) Send(c, 500, Encoding.UTF8.GetBytes("try again"));
                 else Send(c, 200, Encoding.UTF8.GetBytes("second"));
                 break;
             case "/echo":
@@ -83,7 +83,7 @@ public sealed class TestHttpServer : IDisposable
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
                 break;
             case "/hang":
-                lock (held) held.Add(c);
+                lock (_held) _held.Add(c);
                 break;
             default: Send(c, 404, Array.Empty<byte>()); break;
         }
@@ -121,9 +121,9 @@ public sealed class TestHttpServer : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        lock (held) foreach (var c in held) { try { c.Response.Abort(); } catch (ObjectDisposedException) { } }
-        listener.Close();
-        stop.Dispose();
+        _stop.Cancel();
+        lock (_held) foreach (var c in _held) { try { c.Response.Abort(); } catch (ObjectDisposedException) { } }
+        _listener.Close();
+        _stop.Dispose();
     }
 }

@@ -11,7 +11,6 @@ public class ConsoleLimitTests : ServicesTestBase
 {
     public ConsoleLimitTests()
     {
-        Core.ResetForTests();
         Console.ResetForTests();
         Console.Enabled = true;
         Host.Step(3);
@@ -20,7 +19,6 @@ public class ConsoleLimitTests : ServicesTestBase
     public override void Dispose()
     {
         Console.ResetForTests();
-        Core.ResetForTests();
         base.Dispose();
     }
 

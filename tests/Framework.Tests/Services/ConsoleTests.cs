@@ -10,14 +10,12 @@ public class ConsoleTests : ServicesTestBase
 {
     public ConsoleTests()
     {
-        Core.ResetForTests();
         Console.ResetForTests();
     }
 
     public override void Dispose()
     {
         Console.ResetForTests();
-        Core.ResetForTests();
         base.Dispose();
     }
 

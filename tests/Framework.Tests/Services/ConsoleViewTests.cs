@@ -11,7 +11,6 @@ public class ConsoleViewTests : ServicesTestBase
 {
     public ConsoleViewTests()
     {
-        Core.ResetForTests();
         Console.ResetForTests();
         Console.Enabled = true;
         Host.Step(3);
@@ -27,7 +26,6 @@ public class ConsoleViewTests : ServicesTestBase
     public override void Dispose()
     {
         Console.ResetForTests();
-        Core.ResetForTests();
         base.Dispose();
     }
 

@@ -51,9 +51,7 @@ public sealed class CoreTests : StorageFixture
     public void DeviceId_StaysTheSame_AcrossRestarts()
     {
         var first = Core.DeviceId;
-        EngineServices.ResetForTests();
-        DataFolders.Override(DataDir);
-        Core.ResetForTests();
+        Restart();
         Assert.Equal(first, Core.DeviceId);
     }
 

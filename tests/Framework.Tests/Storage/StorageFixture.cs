@@ -16,10 +16,11 @@ public abstract class StorageFixture : IDisposable
     protected StorageFixture()
     {
         EngineServices.ResetForTests();
-        Core.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-storage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolders.Override(DataDir);
+        // a fresh engine runtime: the storage keys are loaded again from the file
+        Host = new HeadlessHost();
         Log.Output = null;
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content/Resources/Configs/Core.json")));
         var security = doc.RootElement.GetProperty("fields").GetProperty("securityOptions");
@@ -28,6 +29,16 @@ public abstract class StorageFixture : IDisposable
     }
 
     protected string DataDir { get; }
+    protected HeadlessHost Host { get; private set; }
+
+    /// <summary>As if the game were started again on the same data folder: a new engine runtime.</summary>
+    protected void Restart()
+    {
+        Host.Dispose();
+        EngineServices.ResetForTests();
+        DataFolders.Override(DataDir);
+        Host = new HeadlessHost();
+    }
     protected string KeyText { get; }
     protected string SaltText { get; }
 
@@ -59,8 +70,8 @@ public abstract class StorageFixture : IDisposable
 
     public virtual void Dispose()
     {
+        Host.Dispose();
         EngineServices.ResetForTests();
-        Core.ResetForTests();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

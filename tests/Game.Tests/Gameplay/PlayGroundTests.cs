@@ -6,8 +6,6 @@ namespace Game.Tests.Level;
 
 public class PlayGroundTests : GameFixture
 {
-    // the profile is a static of the whole program: every test starts from a new one
-    public PlayGroundTests() => Kivo.Profile.data = new Kivo.Profile.Data();
 
     static LevelModel Level(int number, int theme, params Road[] segments)
     {

@@ -4,8 +4,6 @@ namespace Game.Tests.Level;
 
 public class PlayModelTests : GameFixture
 {
-    // the profile is a static of the whole program: every test starts from a new one
-    public PlayModelTests() => Kivo.Profile.data = new Kivo.Profile.Data();
 
     [Fact]
     public void Reset_StartsAFreshRun_ButLeavesTheComboToTheHole()
@@ -38,20 +36,6 @@ public class PlayModelTests : GameFixture
 
         var reward = PlayModel.result.reward;
         Assert.Equal((7, 2, 0, 0), (reward.gems, reward.keys, reward.hero, reward.hole));
-    }
-
-    [Fact]
-    public void Callbacks_CarryTheWayOutOfThePlayingState()
-    {
-        var left = 0;
-        PlayModel.Reset();
-        PlayModel.onWin = leave => leave();
-        PlayModel.onLosed = leave => { leave(); leave(); };
-
-        PlayModel.onWin?.Invoke(() => left++);
-        PlayModel.onLosed?.Invoke(() => left += 10);
-
-        Assert.Equal(21, left);
     }
 
     [Theory]

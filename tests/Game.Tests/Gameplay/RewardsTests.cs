@@ -7,8 +7,6 @@ namespace Game.Tests.Level;
 
 public class RewardsTests : GameFixture
 {
-    // the profile is a static of the whole program: every test starts from a new one
-    public RewardsTests() => Kivo.Profile.data = new Kivo.Profile.Data();
 
     static RewardData.Pack Pack(Vector3Int gems = default, Vector3Int keys = default, int hero = 0, int hole = 0)
         => new() { gems = gems, keys = keys, chanceHero = hero, chanceHole = hole };

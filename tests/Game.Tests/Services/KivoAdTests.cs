@@ -195,7 +195,7 @@ public class KivoAdTests : ServicesFixture
     [Fact]
     public void ShowBeforeInitialize_AnswersFalse_InsteadOfFailing()
     {
-        KivoAd.ResetForTests();
+        Restart(); // a new engine runtime: the ad manager is not initialised in it
         var place = Place(KivoAd.AdPlace.Type.Rewarded);
         KivoAd.Show(place, Answer);
         KivoAd.Banner.Show(Place(KivoAd.AdPlace.Type.Banner));

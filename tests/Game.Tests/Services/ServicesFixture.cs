@@ -24,12 +24,8 @@ public abstract class ServicesFixture : GameFixture
         Logs = Log.Capture();
     }
 
-    static void ResetFacades()
-    {
-        KivoAd.ResetForTests();
-        KivoAnalytics.ResetForTests();
-        PlatformServices.ResetForTests();
-    }
+    // The game's own facades start afresh with the fixture's new engine runtime; the installed stand-ins are process-wide.
+    static void ResetFacades() => PlatformServices.ResetForTests();
 
     public override void Dispose()
     {

@@ -14,12 +14,12 @@ internal static class HoleSprites
 
     private static readonly (string Name, Rgba Rim, Action<Canvas, Rgba> Pattern)[] Holes =
     [
-        ("green rim", Rgba.Hex("#38C172"), (_, _) => { }),
+        ("green rim", Palette.Green, (_, _) => { }),
         ("blue double rim", Rgba.Hex("#3D9BF5"), DoubleRim),
-        ("purple dashed rim", Rgba.Hex("#8E5CF7"), Dashes),
+        ("purple dashed rim", Palette.Purple, Dashes),
         ("orange dotted rim", Rgba.Hex("#FF8A2B"), Dots),
         ("pink star-studded rim", Rgba.Hex("#FF6B9D"), Stars),
-        ("rainbow rim", Rgba.Hex("#F5B301"), (_, _) => { }),
+        ("rainbow rim", Palette.Gold, (_, _) => { }),
     ];
 
     public static void DrawAll(Forge forge)

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessNotificationScheduler : ILocalNotificationScheduler
 {
-    int nextId;
+    int _nextId;
 
     public void CancelAllNotifications() { }
 
@@ -16,6 +16,6 @@ public sealed class HeadlessNotificationScheduler : ILocalNotificationScheduler
     {
         ArgumentNullException.ThrowIfNull(notification);
         Log.Info("Notification not posted (no scheduler): " + notification.Title);
-        return ++nextId;
+        return ++_nextId;
     }
 }
