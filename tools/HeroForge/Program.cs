@@ -9,21 +9,7 @@ using Console = System.Console;
 // Usage: HeroForge [--content DIR] [--check]. Writes, under content/Resources: Game/Heros/Hero_N[_L].json, Game/Holes/Hole_N[_L].json,
 // Game/Prefabs/{Gem,Key,Player}.json, Game/Meshes/{HoleRim,Gem}.obj, Game/Clips/Hero*.json. Deterministic: same input, same files.
 // --check only compares and exits 1 when a committed file differs.
-string? content = null;
-var check = false;
-for (var i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
-    else if (args[i] == "--check") check = true;
-    else
-    {
-        Console.Error.WriteLine($"unknown argument: {args[i]}");
-        return 2;
-    }
-}
-content = ContentFolder.Resolve(content);
-if (content is null) return 1;
-return GeneratedContent.Run("HeroForge", content, check, scratch =>
+return GeneratedContent.RunFromCommandLine("HeroForge", args, scratch =>
 {
     var resources = Path.Combine(scratch, "Resources");
     using var host = new HeadlessHost();

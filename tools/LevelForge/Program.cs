@@ -4,22 +4,7 @@ using PotholeRush.Tools;
 
 // Usage: LevelForge [--content DIR] [--check]
 // --check only compares and exits 1 when a committed file differs.
-string? content = null;
-var check = false;
-for (var i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
-    else if (args[i] == "--check") check = true;
-    else
-    {
-        System.Console.Error.WriteLine($"unknown argument: {args[i]}");
-        return 2;
-    }
-}
-content = ContentFolder.Resolve(content);
-if (content is null) return 1;
-
-return GeneratedContent.Run("LevelForge", content, check, scratch =>
+return GeneratedContent.RunFromCommandLine("LevelForge", args, scratch =>
 {
     using var host = new HeadlessHost();
     var forge = new Forge(Path.Combine(scratch, "Resources"));

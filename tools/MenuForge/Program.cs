@@ -5,22 +5,7 @@ using PotholeRush.Tools;
 // Usage: MenuForge [--content DIR] [--check]
 // Writes content/Resources/Configs/UiShowHideConfig.json and the templates of Menus/ built in code;
 // --check only compares and exits 1 when a committed file differs.
-string? content = null;
-var check = false;
-for (var i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
-    else if (args[i] == "--check") check = true;
-    else
-    {
-        Console.Error.WriteLine($"unknown argument: {args[i]}");
-        return 2;
-    }
-}
-content = ContentFolder.Resolve(content);
-if (content is null) return 1;
-
-return GeneratedContent.Run("MenuForge", content, check, scratch =>
+return GeneratedContent.RunFromCommandLine("MenuForge", args, scratch =>
 {
     using var host = new HeadlessHost();
     var resources = Path.Combine(scratch, "Resources");

@@ -19,6 +19,28 @@ static class GeneratedContent
     static readonly DateTime Untouched = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>
+    /// The command line of a tool that takes only [--content DIR] [--check]: finds the content folder and runs
+    /// <paramref name="generate"/> through <see cref="Run"/>. Exit code 2 for an unknown argument.
+    /// </summary>
+    public static int RunFromCommandLine(string tool, IReadOnlyList<string> args, Func<string, int> generate)
+    {
+        string? content = null;
+        var check = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Count) content = args[++i];
+            else if (args[i] == "--check") check = true;
+            else
+            {
+                System.Console.Error.WriteLine($"unknown argument: {args[i]}");
+                return 2;
+            }
+        }
+        content = ContentFolder.Resolve(content);
+        return content is null ? 1 : Run(tool, content, check, generate);
+    }
+
+    /// <summary>
     /// Runs <paramref name="generate"/> (the tool's work, given the scratch copy of <paramref name="folder"/>) and
     /// then syncs or compares. Returns the exit code: the tool's own when it failed, 1 when --check found a
     /// difference, else 0.

@@ -12,21 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? content = null;
-        var check = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
-            else if (args[i] == "--check") check = true;
-            else
-            {
-                Console.Error.WriteLine($"unknown argument: {args[i]}");
-                return 2;
-            }
-        }
-        content = ContentFolder.Resolve(content);
-        if (content is null) return 1;
-        return GeneratedContent.Run("SoundForge", content, check, scratch => Generate(Path.Combine(scratch, "Resources")));
+        return GeneratedContent.RunFromCommandLine("SoundForge", args, scratch => Generate(Path.Combine(scratch, "Resources")));
     }
 
     static int Generate(string root)
