@@ -10,6 +10,10 @@ public partial class KivoFactory
     {
         readonly CatalogFolder _catalog = new(folder);
 
+        // The skin last put on stays loaded: every popup lets go of unused assets, and each new level makes the
+        // player again, which would read its skin (and the skin's materials) from disk each time.
+        readonly RuntimeLocal<T?> _worn = new(() => null);
+
         public List<ResourceEx.File> All => _catalog.All;
 
         public bool Exist(int id) => _catalog.Find(id) != null;
@@ -31,6 +35,7 @@ public partial class KivoFactory
                 Log.Error($"KivoFactory: no {typeof(T).Name} template for id {id} nor for id 0 in {_catalog.Folder}");
                 return null;
             }
+            _worn.Value = template;
             var instance = CloneUnder(template, parent, copyLocalValues: true);
             if (instance != null) instance.Id = id;
             return instance;
