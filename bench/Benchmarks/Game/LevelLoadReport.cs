@@ -82,7 +82,12 @@ public static class LevelLoadReport
     /// <summary>One process's measurements, printed as one line for <see cref="Run"/> to read.</summary>
     public static void RunInProcess()
     {
+        var booting = Stopwatch.StartNew();
         using var game = GameLoopHarness.Start(1, run: false);
+        // The game's boot waits KivoGame.ConfigWait seconds of real time, and the runtime compiles the hot start-up
+        // code meanwhile; the headless host steps through that wait far quicker, so the rest is waited out here.
+        var rest = TimeSpan.FromSeconds(KivoGame.ConfigWait) - booting.Elapsed;
+        if (rest > TimeSpan.Zero) Thread.Sleep(rest);
         var figures = new Dictionary<string, double>();
         var first = new List<Load>();
         for (var load = 0; load < FirstLoads; load++) first.Add(Measure(game, 30, offset: load * 7));

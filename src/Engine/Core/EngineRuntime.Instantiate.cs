@@ -59,6 +59,32 @@ public sealed partial class EngineRuntime
         return result;
     }
 
+    /// <summary>
+    /// Clones <paramref name="source"/> as <see cref="Instantiate"/> would, with every component type's compiled
+    /// copier built, then throws the copy away before it ever lives: no callbacks, no physics, no scene.
+    /// </summary>
+    internal void RehearseClone(SceneObject source)
+    {
+        var scratch = _cloneScratch ?? new CloneScratch();
+        _cloneScratch = null;
+        SceneObject? clone = null;
+        try
+        {
+            clone = CloneTree(source, scratch);
+            foreach (var (from, to) in scratch.Pairs)
+            {
+                ComponentFieldCopier.Prepare(from.GetType());
+                ComponentFieldCopier.Copy(from, to, scratch.Map);
+            }
+        }
+        finally
+        {
+            scratch.Clear();
+            _cloneScratch = scratch;
+            if (clone != null) DestroyImmediate(clone);
+        }
+    }
+
     CloneScratch? _cloneScratch;
 
     /// <summary>What one clone needs while it copies: originals to copies, and the component pairs whose fields follow.</summary>

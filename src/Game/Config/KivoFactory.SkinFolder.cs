@@ -26,6 +26,14 @@ public partial class KivoFactory
 
         public ResourceEx.File? GetReachLevelId(int level) => All.Find(f => f.ids.Count >= 2 && f.ids[1] == level);
 
+        /// <summary>Loads the template of skin <paramref name="id"/> (skin 0's for an unknown id) and keeps it as the one worn.</summary>
+        public T? Wear(int id)
+        {
+            var template = Get(Exist(id) ? id : 0);
+            if (template != null) _worn.Value = template;
+            return template;
+        }
+
         /// <summary>A new skin under <paramref name="parent"/>; an unknown id gets skin 0's template but keeps the asked id.</summary>
         public T? Create(Transform? parent, int id)
         {
