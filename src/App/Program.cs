@@ -36,12 +36,12 @@ public static class Program
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    /// <summary>The game's start-up that needs no window: the session tools and the start-up hooks (saved data).</summary>
+    /// <summary>The game's start-up that needs no window: the session tools, the start-up hooks (saved data) and the music.</summary>
     static void Prepare(CommandLine options)
     {
         if (options.Demo) return;
         Tools.GameSessionTools.Attach();
-        Kivo.StartScene.RunStartupHooks();
+        Kivo.StartScene.Prepare();
     }
 
     static void Start(CommandLine options, DesktopHost? host = null, bool prepared = false)
