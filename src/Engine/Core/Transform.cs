@@ -23,6 +23,8 @@ public class Transform : Component
     /// refreshes its ancestors too.
     /// </summary>
     internal bool movedSincePhysics = true;
+    /// <summary>The physics actors standing on this transform (linked through NextOnTransform); told when it moves.</summary>
+    internal PhysicsActor? physicsActors;
     Matrix4x4 _world = Matrix4x4.Identity, _worldInverse = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
@@ -253,6 +255,7 @@ public class Transform : Component
     /// <summary>Marks this transform and its subtree for recomputation.</summary>
     internal void MarkDirty()
     {
+        if (!movedSincePhysics && physicsActors != null) PhysicsWorld.TransformMoved(physicsActors);
         movedSincePhysics = true;
         // A dirty transform always has a dirty subtree, so the walk can stop there.
         if (_dirty) return;

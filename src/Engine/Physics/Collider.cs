@@ -18,6 +18,8 @@ public abstract class Collider : Component
     [NonSerialized] internal int contactCount;
     /// <summary>In the world's trigger list; follows <see cref="isTrigger"/> at each step.</summary>
     [NonSerialized] internal bool listedAsTrigger;
+    /// <summary>The step in which this trigger asks the tree what it meets (see PhysicsWorld.FindTriggerOverlaps).</summary>
+    [NonSerialized] internal long queryStep = -1;
 
     [NonSerialized] bool _enabled = true;
 

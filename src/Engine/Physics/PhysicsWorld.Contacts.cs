@@ -24,12 +24,17 @@ public sealed partial class PhysicsWorld
     void UpdateContacts()
     {
         long step = StepCount;
+        long __a = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerOverlaps(step);
+        long __b = System.Diagnostics.Stopwatch.GetTimestamp();
         FindCollisions(step);
+        long __c = System.Diagnostics.Stopwatch.GetTimestamp();
 
         _events.Clear();
         Diff(_triggerPairs, step);
         Diff(_collisionPairs, step);
+        long __d = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProbeTriggers += __b - __a; ProbeCollisions += __c - __b; ProbeDiff += __d - __c;
         foreach (var (pair, phase) in _events)
             if (phase == ContactPhase.Exit) Forget(pair);
 
@@ -58,6 +63,7 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
+            ProbeDispatch += System.Diagnostics.Stopwatch.GetTimestamp() - __d;
             _dispatching = false;
             _events.Clear();
             foreach (var pair in _releaseAfterDispatch) Release(pair);
@@ -78,9 +84,12 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Each trigger asks the tree what its box meets, then tests the shapes. This also finds triggers meeting
     /// static colliders, which Jitter's own contact search skips; pairs of two unmoving colliders report nothing.
+    /// An overlap only changes when one side changed, so a trigger asks only when it changed itself, when something
+    /// it overlaps changed, or when something that changed reaches into its box; the overlaps of the others stand.
     /// </summary>
     void FindTriggerOverlaps(long step)
     {
+        if (!_everythingChanged) ChooseAskingTriggers(step);
         var tree = World.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -88,6 +97,7 @@ public sealed partial class PhysicsWorld
             var ts = trigger.shape;
             var tActor = trigger.actor;
             if (ts == null || tActor == null) continue;
+            if (!_everythingChanged && trigger.queryStep != step) continue;
             var tBody = ts.RigidBody;
             _candidates.Clear();
             tree.Query(_candidates, ts.WorldBoundingBox);
@@ -106,7 +116,49 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+        ForgetChanges();
     }
+
+    /// <summary>Marks the triggers that ask the tree this step; the overlaps of the others are touched as they stand.</summary>
+    void ChooseAskingTriggers(long step)
+    {
+        foreach (var trigger in _triggers)
+            if (trigger.actor is { Changed: true }) trigger.queryStep = step;
+        foreach (var pair in _triggerPairs.Values)
+        {
+            var (reporter, other) = Reporter(pair);
+            if (other.actor == null || other.actor.Changed) reporter.queryStep = step;
+        }
+        foreach (var actor in _changed)
+        {
+            if (actor.Removed) continue;
+            foreach (var shape in actor.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                foreach (var trigger in _triggers)
+                {
+                    var ts = trigger.shape;
+                    if (trigger.queryStep == step || ts == null || trigger.actor == actor) continue;
+                    if (Meet(ts.WorldBoundingBox, box)) trigger.queryStep = step;
+                }
+            }
+        }
+        foreach (var pair in _triggerPairs.Values)
+        {
+            var (reporter, other) = Reporter(pair);
+            if (reporter.queryStep == step || !reporter.listedAsTrigger || reporter.actor == null || other.actor == null) continue;
+            // What Touch does for a pair it finds again.
+            pair.Seen = step;
+            pair.Awake = true;
+        }
+    }
+
+    /// <summary>The collider whose tree query finds the pair: the trigger, or of two triggers the lower id.</summary>
+    static (Collider Reporter, Collider Other) Reporter(ContactPair pair) =>
+        pair.A.listedAsTrigger ? (pair.A, pair.B) : (pair.B, pair.A);
+
+    static bool Meet(in Jitter2.LinearMath.JBoundingBox a, in Jitter2.LinearMath.JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     /// <summary>Jitter's contacts (awake and sleeping) as collider pairs.</summary>
     void FindCollisions(long step)

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
 
     // Add order, kept on removal: Jitter sees bodies in the same order on every run.
     readonly List<PhysicsActor> _actors = new();
+    long _actorSequence;
     readonly List<Collider> _triggers = new();
     readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     readonly List<Collider> _scratchColliders = new();
@@ -65,7 +66,7 @@ public sealed partial class PhysicsWorld
         get
         {
             int n = 0;
-            foreach (var a in _actors) if (a.Owner != null && a.Body.IsActive) n++;
+            foreach (var a in _watched) if (a.Owner != null && a.Body.IsActive) n++;
             return n;
         }
     }
@@ -109,6 +110,7 @@ public sealed partial class PhysicsWorld
         }
         // Contacts that now break the matrix end at the next step.
         _restless = true;
+        _everythingChanged = true;
         foreach (var actor in _actors) ClearArbiters(actor.Body);
     }
 
@@ -133,23 +135,32 @@ public sealed partial class PhysicsWorld
         var world = World;
         StepCount++;
 
+        long __t0 = Stopwatch.GetTimestamp();
         PrepareStep(dt);
+        ProbePrepare += Stopwatch.GetTimestamp() - __t0;
         // Nothing awake and nothing changed since the last step: Jitter would integrate nothing and find the same
         // contacts, so its step is skipped (the contact pass below still runs and reports Stay as usual).
-        if (!_restless && !AnyBodyAwake()) { FinishStep(); UpdateContacts(); return; }
+        if (!_restless && !AnyBodyAwake()) { ProbeSkipped++; FinishStep(); UpdateContacts(); return; }
         _restless = false;
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaximumSubstep - 1e-4f));
         float h = dt / substeps;
         for (int i = 0; i < substeps; i++)
         {
+            long __t1 = Stopwatch.GetTimestamp();
             ApplyForcesAndDrag(h);
+            ProbeForces += Stopwatch.GetTimestamp() - __t1;
             long jitter = Stopwatch.GetTimestamp();
             world.Step(h, false);
             JitterTicks += Stopwatch.GetTimestamp() - jitter;
         }
+        long __t2 = Stopwatch.GetTimestamp();
         FinishStep();
+        ProbeFinish += Stopwatch.GetTimestamp() - __t2;
         UpdateContacts();
     }
+    public static long ProbePrepare, ProbeForces, ProbeFinish, ProbeTriggers, ProbeCollisions, ProbeDiff, ProbeDispatch, ProbeSkipped;
+    public int ProbeTriggerCount => _triggers.Count;
+    public string ProbeKinds { get { int b=0,m=0,k=0,st=0,mt=0; foreach (var a in _actors){ if(a.Owner!=null){b++; if(a.Owner.isKinematic)k++;} else if(a.Moved)m++;} foreach(var t in _triggers){ if(t.actor!=null&&!t.actor.IsMover)st++; else mt++;} return $"bodies {b} kinematic {k} moved {m} static-triggers {st} mover-triggers {mt} active-jitter {World.RigidBodies.Active.Length}"; } }
 
     /// <summary>Something was added, removed, moved or reshaped since the last Jitter step.</summary>
     bool _restless = true;
@@ -159,9 +170,9 @@ public sealed partial class PhysicsWorld
 
     bool AnyBodyAwake()
     {
-        for (int i = 0; i < _actors.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var rb = _actors[i].Body;
+            var rb = _watched[i].Body;
             if (rb.MotionType != MotionType.Static && rb.IsActive) return true;
         }
         return false;
@@ -182,6 +193,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.listedAsTrigger == trigger) return;
         collider.listedAsTrigger = trigger;
+        if (collider.actor != null) MarkChanged(collider.actor);
         if (trigger) _triggers.Add(collider); else _triggers.Remove(collider);
         if (collider.shape != null) collider.shape.IsTrigger = trigger;
     }
@@ -234,8 +246,8 @@ public sealed partial class PhysicsWorld
         rb.Position = t.Position;
         rb.Orientation = t.Rotation;
         rb.Damping = (0f, 0f);
-        var actor = new PhysicsActor(rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
-        _actors.Add(actor);
+        var actor = new PhysicsActor(this, ++_actorSequence, rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
+        Join(actor);
         return actor;
     }
 
@@ -258,6 +270,9 @@ public sealed partial class PhysicsWorld
 
         var rb = actor.Body;
         actor.Owner = body;
+        actor.StaticCollider = null;
+        Watch(actor);
+        MarkChanged(actor);
         actor.Moved = false;
         actor.Stepped = false;
         actor.TargetPosition = null;
@@ -320,15 +335,34 @@ public sealed partial class PhysicsWorld
         rb.Orientation = rot;
         rb.Damping = (0f, 0f);
         rb.MotionType = MotionType.Static;
-        var actor = new PhysicsActor(rb, null, t) { SyncedPosition = pos, SyncedRotation = rot };
-        _actors.Add(actor);
+        var actor = new PhysicsActor(this, ++_actorSequence, rb, null, t) { SyncedPosition = pos, SyncedRotation = rot, StaticCollider = collider };
+        Join(actor);
         return actor;
+    }
+
+    void Join(PhysicsActor actor)
+    {
+        _actors.Add(actor);
+        actor.NextOnTransform = actor.Transform.physicsActors;
+        actor.Transform.physicsActors = actor;
+        // Not stepped yet: the next step places it. Created last, so it goes last.
+        actor.Watched = true;
+        _watched.Add(actor);
+        MarkChanged(actor);
     }
 
     void RemoveActor(PhysicsActor actor)
     {
         _restless = true;
+        actor.Removed = true;
         _actors.Remove(actor);
+        if (actor.Watched) _watched.Remove(actor);
+        if (actor.Pending) _pending.Remove(actor);
+        actor.Watched = actor.Pending = false;
+        ref var link = ref actor.Transform.physicsActors;
+        while (link != null && link != actor) link = ref link.NextOnTransform;
+        if (link == actor) link = actor.NextOnTransform;
+        actor.NextOnTransform = null;
         if (actor.Body.World != null && _world != null) _world.Remove(actor.Body);
     }
 
@@ -343,6 +377,7 @@ public sealed partial class PhysicsWorld
         collider.actor = actor;
         collider.shape = shape;
         _shapesById[shape.ShapeId] = shape;
+        MarkChanged(actor);
     }
 
     void Detach(Collider collider)
@@ -354,6 +389,7 @@ public sealed partial class PhysicsWorld
         actor.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         actor.Shapes.Remove(shape);
         actor.MassDirty = true;
+        MarkChanged(actor);
         _shapesById.Remove(shape.ShapeId);
         collider.actor = null;
         collider.shape = null;
@@ -387,6 +423,7 @@ public sealed partial class PhysicsWorld
         collider.shape = shape;
         _shapesById[shape.ShapeId] = shape;
         actor.MassDirty = true;
+        MarkChanged(actor);
     }
 
     /// <summary>Drops the body's contacts so a changed layer or trigger flag takes effect at once.</summary>
