@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Engine;
@@ -264,6 +265,8 @@ public class Transform : Component
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    // Runs for every moved transform each frame: compiled optimised from the first frame on.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         if (!_dirty) return;

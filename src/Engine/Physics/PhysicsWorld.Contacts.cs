@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -21,20 +22,16 @@ public sealed partial class PhysicsWorld
     bool _dispatching;
 
     /// <summary>Trigger overlaps and collision contacts of this step against the last, then their callbacks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void UpdateContacts()
     {
         long step = StepCount;
-        long __a = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerOverlaps(step);
-        long __b = System.Diagnostics.Stopwatch.GetTimestamp();
         FindCollisions(step);
-        long __c = System.Diagnostics.Stopwatch.GetTimestamp();
 
         _events.Clear();
         Diff(_triggerPairs, step);
         Diff(_collisionPairs, step);
-        long __d = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProbeTriggers += __b - __a; ProbeCollisions += __c - __b; ProbeDiff += __d - __c;
         foreach (var (pair, phase) in _events)
             if (phase == ContactPhase.Exit) Forget(pair);
 
@@ -63,7 +60,6 @@ public sealed partial class PhysicsWorld
         }
         finally
         {
-            ProbeDispatch += System.Diagnostics.Stopwatch.GetTimestamp() - __d;
             _dispatching = false;
             _events.Clear();
             foreach (var pair in _releaseAfterDispatch) Release(pair);
@@ -71,6 +67,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Diff(Dictionary<long, ContactPair> pairs, long step)
     {
         foreach (var pair in pairs.Values)
@@ -87,6 +84,7 @@ public sealed partial class PhysicsWorld
     /// An overlap only changes when one side changed, so a trigger asks only when it changed itself, when something
     /// it overlaps changed, or when something that changed reaches into its box; the overlaps of the others stand.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindTriggerOverlaps(long step)
     {
         if (!_everythingChanged) ChooseAskingTriggers(step);
@@ -120,6 +118,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Marks the triggers that ask the tree this step; the overlaps of the others are touched as they stand.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ChooseAskingTriggers(long step)
     {
         foreach (var trigger in _triggers)
@@ -157,10 +156,12 @@ public sealed partial class PhysicsWorld
     static (Collider Reporter, Collider Other) Reporter(ContactPair pair) =>
         pair.A.listedAsTrigger ? (pair.A, pair.B) : (pair.B, pair.A);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Meet(in Jitter2.LinearMath.JBoundingBox a, in Jitter2.LinearMath.JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     /// <summary>Jitter's contacts (awake and sleeping) as collider pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindCollisions(long step)
     {
         var data = World.RawData;
@@ -168,6 +169,7 @@ public sealed partial class PhysicsWorld
         Scan(data.InactiveContacts, step, false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Scan(Span<ContactData> contacts, long step, bool awake)
     {
         for (int i = 0; i < contacts.Length; i++)
@@ -182,6 +184,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Marks the pair as touching this step, making it when new.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     ContactPair Touch(Dictionary<long, ContactPair> pairs, Collider x, Collider y, bool trigger, long step, bool awake)
     {
         var (a, b) = x.InstanceId < y.InstanceId ? (x, y) : (y, x);
@@ -210,6 +213,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Point, normal and relative velocity of the first contact point, from each side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Describe(ContactPair pair, ColliderShape sa, ColliderShape sb, ref ContactData cd)
     {
         ref var c = ref cd.Contact0;
@@ -301,6 +305,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The callbacks of both sides: on each collider's object, and on its body's object when that differs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Send(ContactPair pair, ContactPhase phase)
     {
         if (pair.Trigger)
@@ -315,6 +320,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendTrigger(Collider self, Collider other, ContactPhase phase)
     {
         var target = self.SceneObject;
@@ -324,6 +330,7 @@ public sealed partial class PhysicsWorld
         if (bodyObject != null && bodyObject != target) _runtime.DispatchTrigger(bodyObject, other, phase);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendCollision(Collider self, Collision collision, ContactPhase phase)
     {
         var target = self.SceneObject;

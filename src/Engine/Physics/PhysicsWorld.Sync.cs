@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,15 +11,11 @@ public sealed partial class PhysicsWorld
     const float TeleportDistance = 5f;
 
     /// <summary>Transforms, layers, fields and scales into Jitter, before the step.</summary>
-    public static long ProbeLook, ProbePending, ProbeWatched;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PrepareStep(float dt)
     {
-        long __q = System.Diagnostics.Stopwatch.GetTimestamp();
         LookAtStillColliders();
-        ProbeLook += System.Diagnostics.Stopwatch.GetTimestamp() - __q;
-        ProbePending += _pending.Count;
         MergePending();
-        ProbeWatched += _watched.Count;
         int kept = 0;
         for (int i = 0; i < _watched.Count; i++)
         {
@@ -31,6 +28,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One actor into Jitter; true when its pose, shapes or motion may have changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Prepare(PhysicsActor actor, float dt)
     {
         var body = actor.Owner;
@@ -112,6 +110,7 @@ public sealed partial class PhysicsWorld
     /// Layer, trigger flag and geometry of each shape; a change drops the body's contacts. The scale of a collider on
     /// the actor's own transform is only looked at when that transform moved.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool SyncShapes(PhysicsActor actor, bool scaleMayHaveChanged)
     {
         bool changed = false, rebuilt = false;
@@ -135,6 +134,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Moves a kinematic body to the pose by the end of the step by giving it the velocity to get there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Drive(PhysicsActor actor, Vector3 pos, Quaternion rot, float dt)
     {
         var rb = actor.Body;
@@ -170,6 +170,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The body's fields into Jitter when they changed; true when something changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool ApplyBodySettings(PhysicsActor actor, PhysicsBody body)
     {
         var rb = actor.Body;
@@ -209,6 +210,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass shared between the shapes by volume; inertia about the body's origin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void UpdateMass(PhysicsActor actor, PhysicsBody body)
     {
         actor.MassDirty = false;
@@ -251,6 +253,7 @@ public sealed partial class PhysicsWorld
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
 
     /// <summary>Force and drag for one substep, on awake dynamic bodies and those being pushed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ApplyForcesAndDrag(float h)
     {
         for (int i = 0; i < _watched.Count; i++)
@@ -281,6 +284,7 @@ public sealed partial class PhysicsWorld
     const float RestingSpeedSquared = 1e-4f;
 
     /// <summary>Dynamic poses back to their transforms; forces used up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FinishStep()
     {
         for (int i = 0; i < _watched.Count; i++)

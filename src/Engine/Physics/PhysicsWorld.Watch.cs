@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
@@ -59,21 +60,40 @@ public sealed partial class PhysicsWorld
     /// turn: a change there shows within <see cref="StillColliderRounds"/> steps. Moving such a collider, changing its
     /// layer, enabling it or adding it shows at the next step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void LookAtStillColliders()
     {
-        int count = _actors.Count;
+        int count = _stillColliders.Count;
         if (count == 0) return;
         int share = (count + StillColliderRounds - 1) / StillColliderRounds;
         int i = _lookCursor < count ? _lookCursor : 0;
         for (int n = 0; n < share; n++)
         {
-            var actor = _actors[i];
+            var c = _stillColliders[i];
             if (++i == count) i = 0;
-            var c = actor.StaticCollider;
-            if (c == null || actor.Watched || actor.Pending) continue;
-            if (c.isTrigger != c.listedAsTrigger || c.GeometryChanged()) Touched(actor);
+            if ((c.isTrigger != c.listedAsTrigger || c.GeometryChanged()) && c.actor != null) Touched(c.actor);
         }
         _lookCursor = i;
+    }
+
+    /// <summary>The colliders of actors without a body, in no order (the walk is sorted by creation).</summary>
+    readonly List<Collider> _stillColliders = new(512);
+
+    void AddStill(Collider collider)
+    {
+        collider.stillIndex = _stillColliders.Count;
+        _stillColliders.Add(collider);
+    }
+
+    void RemoveStill(Collider collider)
+    {
+        int at = collider.stillIndex;
+        if (at < 0 || at >= _stillColliders.Count || _stillColliders[at] != collider) return;
+        var last = _stillColliders[^1];
+        _stillColliders[at] = last;
+        last.stillIndex = at;
+        _stillColliders.RemoveAt(_stillColliders.Count - 1);
+        collider.stillIndex = -1;
     }
 
     /// <summary>Steps over which every collider standing still has its fields compared once.</summary>
@@ -81,6 +101,7 @@ public sealed partial class PhysicsWorld
     int _lookCursor;
 
     /// <summary>The touched actors join this step's walk, in creation order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void MergePending()
     {
         if (_pending.Count == 0) return;

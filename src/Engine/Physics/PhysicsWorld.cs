@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
@@ -130,37 +131,31 @@ public sealed partial class PhysicsWorld
     public long StepTicks { get; private set; }
     public long JitterTicks { get; private set; }
 
+    // The step's loops (here and in the partial files) are compiled optimised at once: otherwise the first seconds of
+    // a run, the busiest for the physics, go through the unoptimised first compilation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StepTimed(float dt)
     {
         var world = World;
         StepCount++;
 
-        long __t0 = Stopwatch.GetTimestamp();
         PrepareStep(dt);
-        ProbePrepare += Stopwatch.GetTimestamp() - __t0;
         // Nothing awake and nothing changed since the last step: Jitter would integrate nothing and find the same
         // contacts, so its step is skipped (the contact pass below still runs and reports Stay as usual).
-        if (!_restless && !AnyBodyAwake()) { ProbeSkipped++; FinishStep(); UpdateContacts(); return; }
+        if (!_restless && !AnyBodyAwake()) { FinishStep(); UpdateContacts(); return; }
         _restless = false;
         int substeps = Math.Max(1, (int)MathF.Ceiling(dt / MaximumSubstep - 1e-4f));
         float h = dt / substeps;
         for (int i = 0; i < substeps; i++)
         {
-            long __t1 = Stopwatch.GetTimestamp();
             ApplyForcesAndDrag(h);
-            ProbeForces += Stopwatch.GetTimestamp() - __t1;
             long jitter = Stopwatch.GetTimestamp();
             world.Step(h, false);
             JitterTicks += Stopwatch.GetTimestamp() - jitter;
         }
-        long __t2 = Stopwatch.GetTimestamp();
         FinishStep();
-        ProbeFinish += Stopwatch.GetTimestamp() - __t2;
         UpdateContacts();
     }
-    public static long ProbePrepare, ProbeForces, ProbeFinish, ProbeTriggers, ProbeCollisions, ProbeDiff, ProbeDispatch, ProbeSkipped;
-    public int ProbeTriggerCount => _triggers.Count;
-    public string ProbeKinds { get { int b=0,m=0,k=0,st=0,mt=0; foreach (var a in _actors){ if(a.Owner!=null){b++; if(a.Owner.isKinematic)k++;} else if(a.Moved)m++;} foreach(var t in _triggers){ if(t.actor!=null&&!t.actor.IsMover)st++; else mt++;} return $"bodies {b} kinematic {k} moved {m} static-triggers {st} mover-triggers {mt} active-jitter {World.RigidBodies.Active.Length}"; } }
 
     /// <summary>Something was added, removed, moved or reshaped since the last Jitter step.</summary>
     bool _restless = true;
@@ -168,6 +163,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A body's velocity or forces were set: Jitter must step next time.</summary>
     internal void Disturb() => _restless = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool AnyBodyAwake()
     {
         for (int i = 0; i < _watched.Count; i++)
@@ -270,6 +266,7 @@ public sealed partial class PhysicsWorld
 
         var rb = actor.Body;
         actor.Owner = body;
+        if (actor.StaticCollider != null) RemoveStill(actor.StaticCollider);
         actor.StaticCollider = null;
         Watch(actor);
         MarkChanged(actor);
@@ -343,6 +340,7 @@ public sealed partial class PhysicsWorld
     void Join(PhysicsActor actor)
     {
         _actors.Add(actor);
+        if (actor.StaticCollider != null) AddStill(actor.StaticCollider);
         actor.NextOnTransform = actor.Transform.physicsActors;
         actor.Transform.physicsActors = actor;
         // Not stepped yet: the next step places it. Created last, so it goes last.
@@ -356,6 +354,7 @@ public sealed partial class PhysicsWorld
         _restless = true;
         actor.Removed = true;
         _actors.Remove(actor);
+        if (actor.StaticCollider != null) RemoveStill(actor.StaticCollider);
         if (actor.Watched) _watched.Remove(actor);
         if (actor.Pending) _pending.Remove(actor);
         actor.Watched = actor.Pending = false;
