@@ -9,11 +9,14 @@ namespace Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    readonly List<PhysicsActor> _watched = new(64);
-    readonly List<PhysicsActor> _pending = new(64);
-    readonly List<PhysicsActor> _merged = new(64);
+    readonly List<PhysicsActor> _watched = new(ExpectedMovers);
+    readonly List<PhysicsActor> _pending = new(ExpectedMovers);
+    readonly List<PhysicsActor> _merged = new(ExpectedMovers);
     /// <summary>Actors that may overlap differently since the last contact pass.</summary>
-    readonly List<PhysicsActor> _changed = new(64);
+    readonly List<PhysicsActor> _changed = new(ExpectedMovers);
+    /// <summary>Actors a step may look at at once: a blast wakes a few hundred obstacles, and the lists must not grow then.</summary>
+    const int ExpectedMovers = 512;
+
     /// <summary>The collision matrix changed: every trigger asks the tree again.</summary>
     bool _everythingChanged = true;
 
