@@ -114,7 +114,7 @@ public sealed partial class SceneObject : EngineObject
         return c;
     }
 
-    void Attach(Component c)
+    internal void Attach(Component c)
     {
         if (destroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         c.sceneObject = this;

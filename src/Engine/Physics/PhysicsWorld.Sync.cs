@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PrepareStep(float dt)
     {
+        if (_returningBodies.Count > 0) TakeBackBodies();
         LookAtStillColliders();
         MergePending();
         int kept = 0;

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = null,
             AllowDeactivation = true,
         };
+        FillBodyPool();
         return world;
     }
 
