@@ -170,6 +170,9 @@ public sealed class DesktopHost : IDisposable
 
     void Loop()
     {
+        // A frame drawn and not yet shown. The game updates the next frame first: a rasteriser on the CPU draws the
+        // submitted picture meanwhile, and the swap then waits for it less.
+        bool drawn = false;
         while (!_quitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -179,6 +182,7 @@ public sealed class DesktopHost : IDisposable
             if (_options.FixedFrameTime is float fixedDelta) delta = fixedDelta;
             if (_paused)
             {
+                if (drawn) { Present(); drawn = false; }
                 // Nothing runs while paused; keep the window responsive without spinning.
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
@@ -191,24 +195,32 @@ public sealed class DesktopHost : IDisposable
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
             if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
+            if (EngineRuntime.Current != Runtime) Runtime.MakeCurrent();
+            if (_options.FixedFrameTime != null) _fixedClock += delta;
+            Runtime.FrameUpdate(delta);
+            _timer.EndWork();
+
+            double presentSeconds = 0;
+            if (drawn) presentSeconds = Present();
+
+            _timer.BeginWork();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _scene!.BeginFrame();
-            if (EngineRuntime.Current != Runtime) Runtime.MakeCurrent();
-            if (_options.FixedFrameTime != null) _fixedClock += delta;
-            Runtime.Frame(delta);
+            Runtime.FrameRender();
+            // Everything of the frame goes to the rasteriser now, not at the swap.
+            Rlgl.DrawRenderBatchActive();
+            if (GlDriver.IsSoftware) GlDriver.Flush();
             _audio.Update();
             FramesRun++;
+            drawn = true;
             _timer.EndWork();
-            double presentStart = _timer.Now;
 
             bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
-            if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
-            Raylib.EndDrawing();
             if (_options.ReportFps || _benchFrames > 0)
             {
                 double end = _timer.Now;
-                _statistics.Add((presentStart - workStart) * 1000.0, (end - presentStart) * 1000.0);
+                _statistics.Add((end - workStart - presentSeconds) * 1000.0, presentSeconds * 1000.0);
                 if (_benchFrames > 0 && _statistics.Count >= _benchFrames) last = true;
             }
             if (_options.ReportFps && _timer.Now >= _nextReport) ReportFps(final: false);
@@ -219,11 +231,27 @@ public sealed class DesktopHost : IDisposable
                 _allocatedAtReportStart = GC.GetAllocatedBytesForCurrentThread();
             }
             if (last) break;
+            // The first picture is shown at once: the start-up time counts to it.
+            if (FramesRun == 1) { Present(); drawn = false; }
         }
         // Taken here, not at the report: shutting down (quit handlers, unloading) is not frame work.
         _allocatedAtLoopEnd = GC.GetAllocatedBytesForCurrentThread();
         _processorAtLoopEnd = Environment.CpuUsage.TotalTime;
         _benchEnded = _timer.Now;
+        if (drawn)
+        {
+            bool lastFrame = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
+            if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            Present();
+        }
+    }
+
+    /// <summary>Shows the drawn frame (waiting for the rasteriser to finish it) and reads the window's events; its seconds.</summary>
+    double Present()
+    {
+        double start = _timer.Now;
+        Raylib.EndDrawing();
+        return _timer.Now - start;
     }
 
     long _sceneBytes, _uiBytes;

@@ -17,7 +17,7 @@ public sealed class InstancedBatchPlan
 
     InstancedBatch[] _batches = new InstancedBatch[32];
     int[] _rank = new int[32];
-    Item[] _items = new Item[256];
+    Item[] _items = new Item[2048];
     readonly Comparison<Item> _itemOrder;
     readonly Comparison<int> _batchOrder;
 

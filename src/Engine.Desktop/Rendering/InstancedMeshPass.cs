@@ -22,8 +22,8 @@ public sealed unsafe class InstancedMeshPass : IDisposable
     }
 
     readonly InstancedBatchPlan _plan = new();
-    Instance[] _added = new Instance[256];
-    Instance[] _upload = new Instance[256];
+    Instance[] _added = new Instance[2048];
+    Instance[] _upload = new Instance[2048];
     uint _buffer;
     int _bufferCapacity;
 

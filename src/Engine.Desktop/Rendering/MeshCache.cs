@@ -41,6 +41,8 @@ public sealed unsafe class MeshCache : IDisposable
             entry.OpaqueColors = Opaque(mesh.Colors);
             entry.Sequential = Sequential(mesh.Indices, mesh.VertexCount);
             entry.Version = mesh.Version;
+            // Its coarse form goes up with it, not later in the middle of a run.
+            if (mesh.Coarse != null) TryGet(mesh.Coarse, out _);
         }
         gpu = entry.Gpu;
         opaqueColors = entry.OpaqueColors;

@@ -17,6 +17,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const float ShadowLift = 0.015f;
     // A few pieces per frame: more flushes cost the rasteriser more than they let it overlap.
     const int KickTriangles = 20000;
+    // Below this radius on screen a coarse mesh's fewer facets differ from the full one by under a pixel.
+    const float CoarseBelowPixels = 12f;
 
     // Flushes per frame: shadows, sprite runs, and every texture or clip change of the UI.
     readonly RenderBatchRing _batches = new(buffers: 64, quadsPerBuffer: 1024);
@@ -36,6 +38,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Comparison<DrawItem> _order = DepthOrder.Compare;
     bool _cleared;
     readonly bool _software;
+    // Pixels on screen per unit of size at unit distance, for this view.
+    float _pixelsPerUnit;
 
     struct DrawItem
     {
@@ -117,6 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _floorCount = 0;
         _opaque.Clear();
         bool instancing = _shader.InstancingWorks;
+        _pixelsPerUnit = camera.ProjectionMatrix.M22 * 0.5f * Raylib.GetRenderHeight();
         var volume = new ViewVolume(view * camera.ProjectionMatrix, camPos, FogHidesFrom(fog, fogRange, camera.backgroundColor));
 
         var renderers = world.Renderers;
@@ -169,7 +174,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     void AddOpaque(MeshRenderer r, Engine.Material? mat, in Matrix4x4 view)
     {
         var mesh = r.Mesh;
-        if (mesh == null || !_meshes.TryGet(mesh, out var gpu, out bool opaqueColors, out bool sequential)) return;
+        if (mesh == null) return;
+        var bounds = r.Bounds;
+        float depth = -Vector3.Transform(bounds.Center, view).Z;
+        if (mesh.Coarse != null && bounds.Extents.Length() * _pixelsPerUnit < CoarseBelowPixels * depth) mesh = mesh.Coarse;
+        if (!_meshes.TryGet(mesh, out var gpu, out bool opaqueColors, out bool sequential)) return;
         var shader = mat?.shader ?? Engine.Shader.Lit;
         bool floor = ReferenceEquals(shader, Engine.Shader.RoadFloor);
         var hole = Vector4.Zero;
@@ -178,7 +187,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var texture = mat?.mainTexture;
         uint textureId = texture != null ? _textures.Get(texture).Id : 0;
         var model = r.Transform.LocalToWorldMatrix;
-        float depth = -Vector3.Transform(r.Bounds.Center, view).Z;
         // A texture may carry alpha: only untextured, fully opaque colours may skip blending.
         bool solid = textureId == 0 && opaqueColors && color.A == 255;
         _opaque.Add(gpu, sequential, textureId, shader.IsLit, hole, floor, solid, model, color, depth);

@@ -22,12 +22,22 @@ public sealed unsafe class WorldShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec3 fragLight;
+        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
+        vec3 lightFor(vec3 n) {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little light from the sky side as well, so faces turned away keep their colour.
+            float sky = 0.5 + 0.5 * n.y;
+            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
+        }
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragLight = lightFor(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -41,12 +51,22 @@ public sealed unsafe class WorldShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec3 fragLight;
+        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
+        vec3 lightFor(vec3 n) {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little light from the sky side as well, so faces turned away keep their colour.
+            float sky = 0.5 + 0.5 * n.y;
+            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
+        }
         void main() {
             fragWorld = vertexPosition;
-            fragNormal = vec3(0.0, 1.0, 0.0);
+            fragLight = lightFor(vec3(0.0, 1.0, 0.0));
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -67,13 +87,23 @@ public sealed unsafe class WorldShader : IDisposable
         layout(location = 15) in vec4 instanceColor;
         uniform mat4 viewProjection;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec3 fragLight;
+        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
+        vec3 lightFor(vec3 n) {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little light from the sky side as well, so faces turned away keep their colour.
+            float sky = 0.5 + 0.5 * n.y;
+            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
+        }
         void main() {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = normalize(instanceNormal * vertexNormal);
+            fragLight = lightFor(normalize(instanceNormal * vertexNormal));
             fragUv = vertexTexCoord;
             fragColor = vertexColor * instanceColor;
             gl_Position = viewProjection * world;
@@ -83,14 +113,11 @@ public sealed unsafe class WorldShader : IDisposable
     const string Fragment = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec2 fragUv;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -113,18 +140,10 @@ public sealed unsafe class WorldShader : IDisposable
         #endif
             vec3 rgb = base.rgb;
         #if defined(LIT)
-            if (true) {
-        #elif defined(UNLIT)
-            if (false) {
-        #else
-            if (lit > 0.5) {
+            rgb *= fragLight;
+        #elif !defined(UNLIT)
+            if (lit > 0.5) rgb *= fragLight;
         #endif
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                // A little light from the sky side as well, so faces turned away keep their colour.
-                float sky = 0.5 + 0.5 * n.y;
-                rgb = base.rgb * (ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse);
-            }
             if (fogRange.y > fogRange.x) {
                 float f = clamp((distance(cameraPos, fragWorld) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));

@@ -7,6 +7,17 @@ public sealed partial class EngineRuntime
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds, in the order documented on <see cref="Behaviour"/>.</summary>
     public void Frame(float unscaledDelta)
     {
+        FrameUpdate(unscaledDelta);
+        FrameRender();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Frame"/>: time, input, starts, fixed steps, updates, routines and late updates.
+    /// A window may show the previous picture before <see cref="FrameRender"/>, so a rasteriser on the CPU draws it
+    /// while the game updates.
+    /// </summary>
+    public void FrameUpdate(float unscaledDelta)
+    {
         if (Phase != FramePhase.Idle) throw new InvalidOperationException("Frame called from inside a frame");
         try
         {
@@ -44,7 +55,20 @@ public sealed partial class EngineRuntime
 
             Phase = FramePhase.LateUpdate;
             Walk(LateUpdateList, Behaviour.LateUpdateList);
+        }
+        catch
+        {
+            EndFrame();
+            throw;
+        }
+    }
 
+    /// <summary>The second half of <see cref="Frame"/>: cameras, end of frame, destruction and sound.</summary>
+    public void FrameRender()
+    {
+        if (Phase != FramePhase.LateUpdate) throw new InvalidOperationException("FrameRender called without FrameUpdate");
+        try
+        {
             Phase = FramePhase.Render;
             RenderCameras();
 
@@ -58,9 +82,14 @@ public sealed partial class EngineRuntime
         }
         finally
         {
-            Phase = FramePhase.Idle;
-            Clock.FrameCount++;
+            EndFrame();
         }
+    }
+
+    void EndFrame()
+    {
+        Phase = FramePhase.Idle;
+        Clock.FrameCount++;
     }
 
     void RenderCameras()

@@ -44,6 +44,12 @@ public sealed class Mesh : Asset
     /// <summary>Local-space box around the vertices.</summary>
     public Bounds Bounds { get; set; }
 
+    /// <summary>
+    /// The same shape with fewer facets, drawn instead when the mesh covers only a few pixels: a software
+    /// rasteriser shades every vertex on the game's thread, and the far end of a road holds hundreds of these.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
     /// <summary>Bumped on every change, so the window knows to upload again.</summary>
     public int Version { get; private set; }
 

@@ -12,14 +12,20 @@ public static class MeshFactory
     public static Mesh Create(PrimitiveType type) => type switch
     {
         PrimitiveType.Box => CreateBox(Vector3.One),
-        PrimitiveType.Sphere => CreateSphere(0.5f),
-        PrimitiveType.Cylinder => CreateCylinder(0.5f, 2f),
-        PrimitiveType.Cone => CreateCone(0.5f, 1f),
-        PrimitiveType.Capsule => CreateCapsule(0.5f, 2f),
+        PrimitiveType.Sphere => WithCoarse(CreateSphere(0.5f), CreateSphere(0.5f, 8, 4)),
+        PrimitiveType.Cylinder => WithCoarse(CreateCylinder(0.5f, 2f), CreateCylinder(0.5f, 2f, 8)),
+        PrimitiveType.Cone => WithCoarse(CreateCone(0.5f, 1f), CreateCone(0.5f, 1f, 8)),
+        PrimitiveType.Capsule => WithCoarse(CreateCapsule(0.5f, 2f), CreateCapsule(0.5f, 2f, 8, 2)),
         PrimitiveType.Plane => CreatePlane(10f, 10f),
         PrimitiveType.Quad => CreateQuad(1f, 1f),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
+
+    static Mesh WithCoarse(Mesh mesh, Mesh coarse)
+    {
+        mesh.Coarse = coarse;
+        return mesh;
+    }
 
     public static Mesh CreateBox(Vector3 size)
     {

@@ -11,8 +11,33 @@ public static class Log
     static readonly object OutputLock = new();
     static TextWriter? _output = Console.Error;
 
+    // The listeners as an array kept up to date on subscription: asking an event for its list makes a new array
+    // on every line, and a run logs a line per swallowed obstacle.
+    static readonly object ListenerLock = new();
+    static Action<LogLevel, string, string>[] _listeners = [];
+
     /// <summary>Raised for every line, on the logging thread: (level, message, stack trace; empty for info).</summary>
-    public static event Action<LogLevel, string, string>? MessageLogged;
+    public static event Action<LogLevel, string, string>? MessageLogged
+    {
+        add
+        {
+            if (value == null) return;
+            lock (ListenerLock) _listeners = [.. _listeners, value];
+        }
+        remove
+        {
+            if (value == null) return;
+            lock (ListenerLock)
+            {
+                int at = Array.LastIndexOf(_listeners, value);
+                if (at < 0) return;
+                var left = new Action<LogLevel, string, string>[_listeners.Length - 1];
+                Array.Copy(_listeners, 0, left, 0, at);
+                Array.Copy(_listeners, at + 1, left, at, left.Length - at);
+                _listeners = left;
+            }
+        }
+    }
 
     /// <summary>Where lines are echoed; null silences the echo (handlers still run).</summary>
     public static TextWriter? Output
@@ -42,7 +67,7 @@ public static class Log
     /// <summary>Drops every handler and restores the stderr echo.</summary>
     public static void ResetForTests()
     {
-        MessageLogged = null;
+        lock (ListenerLock) _listeners = [];
         Output = Console.Error;
     }
 
@@ -63,12 +88,10 @@ public static class Log
             }
         }
 
-        var handlers = MessageLogged;
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var listener in Volatile.Read(ref _listeners))
         {
             // One faulty listener must not silence the others or break the caller.
-            try { ((Action<LogLevel, string, string>)d)(level, message, stackTrace); }
+            try { listener(level, message, stackTrace); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 lock (OutputLock) _output?.WriteLine("[Error] log listener failed: " + e.Message);

@@ -34,6 +34,9 @@ public sealed class DesktopAnalytics : IAnalyticsService
     readonly EventIds _ids = new();
     readonly UploadBackoff _backoff = new();
     readonly HashSet<Guid> _inFlight = new();
+    readonly StringBuilder _body = new(16 * 1024);
+    byte[] _bodyBytes = new byte[16 * 1024];
+    Uri? _eventsAddress;
     readonly string _session;
     AnalyticsOutbox? _outbox;
     string _remoteText = string.Empty;
@@ -278,7 +281,8 @@ public sealed class DesktopAnalytics : IAnalyticsService
         var outbox = Outbox;
         if (outbox.Count == 0) return;
         if (Time.RealtimeSinceStartupAsDouble < _uploadAgainAt) return;
-        var body = new StringBuilder();
+        // One builder and one byte buffer for every attempt: while the server is away the game retries during runs.
+        var body = _body.Clear();
         body.Append("{\"device\":");
         AppendJsonString(body, DeviceInfo.UniqueIdentifier);
         body.Append(",\"dropped\":").Append(outbox.Dropped.ToString(CultureInfo.InvariantCulture)).Append(",\"events\":[");
@@ -294,13 +298,23 @@ public sealed class DesktopAnalytics : IAnalyticsService
         }
         body.Append("]}");
         _inFlightDropped = outbox.Dropped;
-        var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_server, "analytics/events"))
-        {
-            Content = new StringContent(body.ToString(), new UTF8Encoding(false), "application/json"),
-        };
+        int length = EncodeBody(); // may replace the buffer: read it after
+        var content = new ByteArrayContent(_bodyBytes, 0, length);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+        var request = new HttpRequestMessage(HttpMethod.Post, _eventsAddress ??= new Uri(_server, "analytics/events")) { Content = content };
         request.Headers.TryAddWithoutValidation("X-Device-Id", DeviceInfo.UniqueIdentifier);
         _request = request;
         _upload = _http.SendAsync(request);
+    }
+
+    // The built body as UTF-8 in the reused buffer; its length in bytes.
+    int EncodeBody()
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(_body.Length);
+        if (_bodyBytes.Length < most) _bodyBytes = new byte[Math.Max(most, _bodyBytes.Length * 2)];
+        int length = 0;
+        foreach (var chunk in _body.GetChunks()) length += Encoding.UTF8.GetBytes(chunk.Span, _bodyBytes.AsSpan(length));
+        return length;
     }
 
     static void AppendJsonString(StringBuilder body, string text)

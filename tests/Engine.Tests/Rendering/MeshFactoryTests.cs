@@ -20,6 +20,13 @@ public class MeshFactoryTests
         var mesh = MeshFactory.Create(type);
         AssertNear(new Vector3(x, y, z), mesh.Bounds.Size, 0.02f);
         AssertNear(Vector3.Zero, mesh.Bounds.Center, 0.02f);
+        // The coarse form drawn far away must not change the object's size or place as it switches.
+        if (mesh.Coarse is { } coarse)
+        {
+            Assert.True(coarse.TriangleCount < mesh.TriangleCount, $"{type}: the coarse form has no fewer facets");
+            AssertNear(mesh.Bounds.Size, coarse.Bounds.Size, 0.02f);
+            AssertNear(Vector3.Zero, coarse.Bounds.Center, 0.02f);
+        }
     }
 
     [Theory]
@@ -31,7 +38,13 @@ public class MeshFactoryTests
     public void ClosedPrimitive_FacesPointOutward_AndWindingAgreesWithNormals(PrimitiveType type)
     {
         // Wrong winding would be culled by the window; inward normals would light the dark side.
-        var mesh = MeshFactory.Create(type);
+        var full = MeshFactory.Create(type);
+        foreach (var mesh in full.Coarse is { } coarse ? [full, coarse] : new[] { full })
+            AssertFacesOutward(type, mesh);
+    }
+
+    static void AssertFacesOutward(PrimitiveType type, Mesh mesh)
+    {
         var v = mesh.Vertices; var n = mesh.Normals; var idx = mesh.Indices;
         Assert.Equal(v.Length, n.Length);
         for (int t = 0; t < idx.Length; t += 3)
