@@ -33,6 +33,8 @@ public sealed class GameFlowTests : IDisposable
             _game.Ads.Enqueue(ScriptedAdOutcome.Rewarded, 0.2f, 0.5f);
             _game.Tap(win.adButton);
             _game.Until("the multiplied reward offers Next", () => win.nextButton!.SceneObject.ActiveSelf, 5f);
+            // Paid: Next is the only way on; a "No, thanks" beside it would refuse what was just taken.
+            Assert.False(win.noButton!.SceneObject.ActiveSelf, "\"No, thanks\" still shows after the paid claim");
             _game.Tap(win.nextButton);
         }
         else if (win.nextButton!.SceneObject.ActiveSelf) _game.Tap(win.nextButton);

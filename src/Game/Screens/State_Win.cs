@@ -99,6 +99,7 @@ public class State_Win : GameState
             var reward = PlayModel.result.reward;
             reward.gems *= place.reward;
             adButton?.SceneObject.SetActive(false);
+            noButton?.SceneObject.SetActive(false);
             if (nextButton != null)
             {
                 nextButton.SceneObject.SetActive(true);
