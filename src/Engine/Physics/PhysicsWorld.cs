@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
 
     World CreateWorld()
     {
+        JitterScratch.Warm();
         var world = new World
         {
             SolveMode = SolveMode.Deterministic,
