@@ -6,8 +6,9 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>
-/// Jitter keeps per-thread scratch space for its contact and island work, made the first time two bodies touch (about
-/// 36 KB, in the middle of a run). Two boxes touching in a world of their own make it on this thread up front.
+/// Jitter keeps per-thread scratch space for its contact and island work, made the first time two bodies touch: about
+/// 36 KB and, with the code of that path compiled then, a 40 ms step half a second into the first run. Two boxes
+/// touching in a world of their own do it on this thread when the physics world is made (the road's first load).
 /// </summary>
 internal static class JitterScratch
 {

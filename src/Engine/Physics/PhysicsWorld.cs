@@ -122,8 +122,6 @@ public sealed partial class PhysicsWorld
     /// <summary>One fixed step of <paramref name="dt"/> seconds: sync, simulate in substeps, sync back, contacts.</summary>
     public void Step(float dt)
     {
-        // While nothing stands in the world yet (the boot), after the first frame is on screen.
-        if (_world == null && _runtime.Clock.FrameCount >= 2) JitterScratch.Warm();
         if (_actors.Count == 0 && _triggerPairs.Count == 0 && _collisionPairs.Count == 0) return;
         if (!(dt > 0f)) return;
         long started = Stopwatch.GetTimestamp();
