@@ -79,6 +79,25 @@ public sealed class CrossVideoCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task AVideoTheServerKeepsMissing_IsAskedForLessAndLessOften_WarnedAboutOnce_AndFetchedOnceThere()
+    {
+        await using var server = await StartServer();
+        List(server.Address, "late.mp4");
+        StartCache();
+        var cache = SceneObject.FindAnyObjectByType<KivoVideoCache>()!;
+        cache.failedCycleRest = 0.1f;
+
+        // rests of 0.1, 0.2 and 0.4 s: the fourth failed cycle rests 0.8 s
+        _game.Until("the rest has doubled three times", () => cache.CurrentRest >= 0.8);
+        Assert.Equal(1, _logs.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("late.mp4 not cached: HTTP 404", StringComparison.Ordinal)));
+        Assert.True(cache.CurrentRest <= KivoVideoCache.FailedCycleRestLimit);
+
+        TestVideo.Make(Path.Combine(ServerVideos, "late.mp4"), 32, 32, 5);
+        _game.Until("the video is cached once the server has it", () => _logs.Contains(LogLevel.Info, "late.mp4 cached"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ServerVideos, "late.mp4")), File.ReadAllBytes(Cached("late.mp4")));
+    }
+
+    [Fact]
     public async Task ListReplacedMidCycle_ByADownloadedConfiguration_IsFetchedWithoutWaitingOutTheRest()
     {
         await using var server = await StartServer();

@@ -25,6 +25,13 @@ public abstract class EngineObject
 
     public int InstanceId { get; private set; }
 
+    /// <summary>A pooled object taken again: alive, with a new identity.</summary>
+    internal void Renew()
+    {
+        destroyed = destroyQueued = false;
+        InstanceId = EngineRuntime.Current.NextInstanceId();
+    }
+
     /// <summary>False once destruction took effect.</summary>
     public bool IsAlive => !destroyed;
 

@@ -48,7 +48,15 @@ public sealed partial class SceneObject : EngineObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+            if (value == _layer) return;
+            _layer = value;
+            // Colliders standing still are not looked at every step: they are told.
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Collider { actor: { } actor }) actor.World.Touched(actor);
+        }
     }
 
     public bool ActiveSelf => activeSelf;
@@ -110,7 +118,7 @@ public sealed partial class SceneObject : EngineObject
         return c;
     }
 
-    void Attach(Component c)
+    internal void Attach(Component c)
     {
         if (destroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         c.sceneObject = this;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Engine;
@@ -23,6 +24,8 @@ public class Transform : Component
     /// refreshes its ancestors too.
     /// </summary>
     internal bool movedSincePhysics = true;
+    /// <summary>The physics actors standing on this transform (linked through NextOnTransform); told when it moves.</summary>
+    internal PhysicsActor? physicsActors;
     Matrix4x4 _world = Matrix4x4.Identity, _worldInverse = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
     Vector3 _lossyScale = Vector3.One;
@@ -265,6 +268,7 @@ public class Transform : Component
     /// <summary>Marks this transform and its subtree for recomputation.</summary>
     internal void MarkDirty()
     {
+        if (!movedSincePhysics && physicsActors != null) PhysicsWorld.TransformMoved(physicsActors);
         movedSincePhysics = true;
         // A dirty transform always has a dirty subtree, so the walk can stop there.
         if (_dirty) return;
@@ -273,6 +277,8 @@ public class Transform : Component
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    // Runs for every moved transform each frame: compiled optimised from the first frame on.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         if (!_dirty) return;

@@ -18,6 +18,10 @@ public abstract class Collider : Component
     [NonSerialized] internal int contactCount;
     /// <summary>In the world's trigger list; follows <see cref="isTrigger"/> at each step.</summary>
     [NonSerialized] internal bool listedAsTrigger;
+    /// <summary>The step in which this trigger asks the tree what it meets (see PhysicsWorld.FindTriggerOverlaps).</summary>
+    [NonSerialized] internal long queryStep = -1;
+    /// <summary>Place in the world's list of colliders standing still, or -1.</summary>
+    [NonSerialized] internal int stillIndex = -1;
 
     [NonSerialized] bool _enabled = true;
 

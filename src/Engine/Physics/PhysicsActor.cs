@@ -39,13 +39,36 @@ internal sealed class PhysicsActor
     /// <summary>Mass or shapes changed: mass and inertia are recomputed before the next step.</summary>
     public bool MassDirty = true;
 
-    public PhysicsActor(RigidBody body, PhysicsBody? owner, Transform transform)
+    /// <summary>Order of creation: whatever walks actors walks them in this order, so Jitter sees the same calls every run.</summary>
+    public readonly long Sequence;
+    public readonly PhysicsWorld World;
+
+    /// <summary>The one collider of an actor made for a collider without a body.</summary>
+    public Collider? StaticCollider;
+
+    /// <summary>In the world's list of actors looked at every step (bodies, moved colliders, actors not yet stepped).</summary>
+    public bool Watched;
+    /// <summary>A collider standing still that something touched: looked at in the next step only.</summary>
+    public bool Pending;
+    /// <summary>May overlap differently than at the last contact pass: triggers near it ask the tree again.</summary>
+    public bool Changed;
+    public bool Removed;
+
+    /// <summary>The next actor standing on the same transform (a transform knows the first).</summary>
+    public PhysicsActor? NextOnTransform;
+
+    public PhysicsActor(PhysicsWorld world, long sequence, RigidBody body, PhysicsBody? owner, Transform transform)
     {
+        World = world;
+        Sequence = sequence;
         Body = body;
         Owner = owner;
         Transform = transform;
         body.Tag = this;
     }
+
+    /// <summary>Bodies, colliders the game moves and actors not placed yet need a look every step; the rest only when touched.</summary>
+    public bool NeedsEveryStep => Owner != null || Moved || !Stepped;
 
     /// <summary>Pairs with a static collider report contacts only when one side moves (a body, or a moved collider).</summary>
     public bool IsMover => Owner != null || Moved;

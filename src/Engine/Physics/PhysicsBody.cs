@@ -21,6 +21,8 @@ public sealed class PhysicsBody : Component
     public BodyConstraints constraints;
 
     [NonSerialized] internal PhysicsActor? actor;
+    /// <summary>Came from the world's pool and goes back when its object is destroyed.</summary>
+    [NonSerialized] internal bool pooled;
 
     /// <summary>Acceleration to spread over the next step (forces over mass plus accelerations).</summary>
     [NonSerialized] internal Vector3 pendingAcceleration;
@@ -152,7 +154,43 @@ public sealed class PhysicsBody : Component
         _angularVelocity = angular;
     }
 
+    /// <summary>
+    /// Adds a body to <paramref name="target"/> taken from the physics world's pool: bodies whose objects were
+    /// destroyed, so disturbing one more obstacle in a run makes nothing new. It comes with the fields of a new body and
+    /// no velocity, and goes back to the pool once its object is destroyed: hold it no longer than the object lives.
+    /// </summary>
+    public static PhysicsBody AddPooled(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var body = EngineRuntime.Current.Physics.TakePooledBody();
+        target.Attach(body);
+        return body;
+    }
+
+    /// <summary>The fields and engine state of a body just made.</summary>
+    internal void ResetForReuse()
+    {
+        Renew();
+        live = false;
+        mass = 1f;
+        drag = 0f;
+        angularDrag = 0.05f;
+        useGravity = true;
+        isKinematic = false;
+        constraints = default;
+        actor = null;
+        pendingAcceleration = _velocity = _angularVelocity = Vector3.Zero;
+        appliedMass = float.NaN;
+        appliedKinematic = appliedGravity = false;
+        appliedConstraints = default;
+    }
+
     internal override void OnComponentEnabled() => EngineRuntime.Current.Physics.AddBody(this);
+
+    internal override void OnComponentDestroyed()
+    {
+        if (pooled) EngineRuntime.Current.Physics.ReturnPooledBody(this);
+    }
 
     internal override void OnComponentDisabled()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -21,6 +22,7 @@ public sealed partial class PhysicsWorld
     bool _dispatching;
 
     /// <summary>Trigger overlaps and collision contacts of this step against the last, then their callbacks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void UpdateContacts()
     {
         long step = StepCount;
@@ -65,6 +67,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Diff(Dictionary<long, ContactPair> pairs, long step)
     {
         foreach (var pair in pairs.Values)
@@ -78,9 +81,13 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Each trigger asks the tree what its box meets, then tests the shapes. This also finds triggers meeting
     /// static colliders, which Jitter's own contact search skips; pairs of two unmoving colliders report nothing.
+    /// An overlap only changes when one side changed, so a trigger asks only when it changed itself, when something
+    /// it overlaps changed, or when something that changed reaches into its box; the overlaps of the others stand.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindTriggerOverlaps(long step)
     {
+        if (!_everythingChanged) ChooseAskingTriggers(step);
         var tree = World.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -88,6 +95,7 @@ public sealed partial class PhysicsWorld
             var ts = trigger.shape;
             var tActor = trigger.actor;
             if (ts == null || tActor == null) continue;
+            if (!_everythingChanged && trigger.queryStep != step) continue;
             var tBody = ts.RigidBody;
             _candidates.Clear();
             tree.Query(_candidates, ts.WorldBoundingBox);
@@ -106,9 +114,54 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+        ForgetChanges();
     }
 
+    /// <summary>Marks the triggers that ask the tree this step; the overlaps of the others are touched as they stand.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void ChooseAskingTriggers(long step)
+    {
+        foreach (var trigger in _triggers)
+            if (trigger.actor is { Changed: true }) trigger.queryStep = step;
+        foreach (var pair in _triggerPairs.Values)
+        {
+            var (reporter, other) = Reporter(pair);
+            if (other.actor == null || other.actor.Changed) reporter.queryStep = step;
+        }
+        foreach (var actor in _changed)
+        {
+            if (actor.Removed) continue;
+            foreach (var shape in actor.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                foreach (var trigger in _triggers)
+                {
+                    var ts = trigger.shape;
+                    if (trigger.queryStep == step || ts == null || trigger.actor == actor) continue;
+                    if (Meet(ts.WorldBoundingBox, box)) trigger.queryStep = step;
+                }
+            }
+        }
+        foreach (var pair in _triggerPairs.Values)
+        {
+            var (reporter, other) = Reporter(pair);
+            if (reporter.queryStep == step || !reporter.listedAsTrigger || reporter.actor == null || other.actor == null) continue;
+            // What Touch does for a pair it finds again.
+            pair.Seen = step;
+            pair.Awake = true;
+        }
+    }
+
+    /// <summary>The collider whose tree query finds the pair: the trigger, or of two triggers the lower id.</summary>
+    static (Collider Reporter, Collider Other) Reporter(ContactPair pair) =>
+        pair.A.listedAsTrigger ? (pair.A, pair.B) : (pair.B, pair.A);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Meet(in Jitter2.LinearMath.JBoundingBox a, in Jitter2.LinearMath.JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
     /// <summary>Jitter's contacts (awake and sleeping) as collider pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindCollisions(long step)
     {
         var data = World.RawData;
@@ -116,6 +169,7 @@ public sealed partial class PhysicsWorld
         Scan(data.InactiveContacts, step, false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Scan(Span<ContactData> contacts, long step, bool awake)
     {
         for (int i = 0; i < contacts.Length; i++)
@@ -130,6 +184,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Marks the pair as touching this step, making it when new.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     ContactPair Touch(Dictionary<long, ContactPair> pairs, Collider x, Collider y, bool trigger, long step, bool awake)
     {
         var (a, b) = x.InstanceId < y.InstanceId ? (x, y) : (y, x);
@@ -158,6 +213,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Point, normal and relative velocity of the first contact point, from each side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Describe(ContactPair pair, ColliderShape sa, ColliderShape sb, ref ContactData cd)
     {
         ref var c = ref cd.Contact0;
@@ -249,6 +305,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The callbacks of both sides: on each collider's object, and on its body's object when that differs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Send(ContactPair pair, ContactPhase phase)
     {
         if (pair.Trigger)
@@ -263,6 +320,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendTrigger(Collider self, Collider other, ContactPhase phase)
     {
         var target = self.SceneObject;
@@ -272,6 +330,7 @@ public sealed partial class PhysicsWorld
         if (bodyObject != null && bodyObject != target) _runtime.DispatchTrigger(bodyObject, other, phase);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendCollision(Collider self, Collision collision, ContactPhase phase)
     {
         var target = self.SceneObject;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,72 +11,96 @@ public sealed partial class PhysicsWorld
     const float TeleportDistance = 5f;
 
     /// <summary>Transforms, layers, fields and scales into Jitter, before the step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PrepareStep(float dt)
     {
-        for (int i = 0; i < _actors.Count; i++)
+        if (_returningBodies.Count > 0) TakeBackBodies();
+        LookAtStillColliders();
+        MergePending();
+        int kept = 0;
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var actor = _actors[i];
-            var body = actor.Owner;
-            if (body != null && ApplyBodySettings(actor, body)) _restless = true;
+            var actor = _watched[i];
+            if (Prepare(actor, dt)) MarkChanged(actor);
+            if (actor.NeedsEveryStep) _watched[kept++] = actor;
+            else actor.Watched = false;
+        }
+        _watched.RemoveRange(kept, _watched.Count - kept);
+    }
 
-            var t = actor.Transform;
-            bool posed = t.movedSincePhysics;
-            if (!posed && actor.Stepped && actor.TargetPosition == null && actor.TargetRotation == null && (body == null ? !actor.Moved : !body.isKinematic))
-            {
-                // Nothing moved it since the last step: only its colliders' own fields can have changed.
-                SyncShapes(actor, scaleMayHaveChanged: false);
-                if (actor.MassDirty && body != null) UpdateMass(actor, body);
-                continue;
-            }
-            t.movedSincePhysics = false;
-            var pos = t.Position;
-            var rot = t.Rotation;
-            if (!IsFinite(pos) || !IsFinite(rot))
-            {
-                // A broken pose would poison the whole simulation: keep the body where it was.
-                if (!actor.ReportedBadPose) Log.Warning("Physics: " + t.Name + " has a position or rotation that is not a number; its body stays where it was");
-                actor.ReportedBadPose = true;
-                continue;
-            }
-            bool moved = pos != actor.SyncedPosition || rot != actor.SyncedRotation;
-            if (moved || actor.TargetPosition != null || actor.TargetRotation != null) _restless = true;
+    /// <summary>One actor into Jitter; true when its pose, shapes or motion may have changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool Prepare(PhysicsActor actor, float dt)
+    {
+        var body = actor.Owner;
+        bool changed = false;
+        if (body != null && ApplyBodySettings(actor, body)) _restless = changed = true;
 
-            if (!actor.Stepped)
+        var t = actor.Transform;
+        bool posed = t.movedSincePhysics;
+        if (!posed && actor.Stepped && actor.TargetPosition == null && actor.TargetRotation == null && (body == null ? !actor.Moved : !body.isKinematic))
+        {
+            // Nothing moved it since the last step: only its colliders' own fields can have changed.
+            changed |= SyncShapes(actor, scaleMayHaveChanged: false);
+            if (actor.MassDirty && body != null) UpdateMass(actor, body);
+            return changed;
+        }
+        t.movedSincePhysics = false;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (!IsFinite(pos) || !IsFinite(rot))
+        {
+            // A broken pose would poison the whole simulation: keep the body where it was.
+            if (!actor.ReportedBadPose) Log.Warning("Physics: " + t.Name + " has a position or rotation that is not a number; its body stays where it was");
+            actor.ReportedBadPose = true;
+            return changed;
+        }
+        bool moved = pos != actor.SyncedPosition || rot != actor.SyncedRotation;
+        if (moved || actor.TargetPosition != null || actor.TargetRotation != null) _restless = true;
+
+        if (!actor.Stepped)
+        {
+            // Placed since it joined the world (set up after AddComponent or Instantiate): just put it there.
+            actor.Stepped = true;
+            changed = true;
+            if (moved)
             {
-                // Placed since it joined the world (set up after AddComponent or Instantiate): just put it there.
-                actor.Stepped = true;
-                if (moved)
-                {
-                    actor.Body.Position = pos;
-                    actor.Body.Orientation = rot;
-                }
-            }
-            else if (body == null)
-            {
-                if (moved && !actor.Moved)
-                {
-                    // A collider without a body that the game moves: a kinematic shape from now on.
-                    actor.Moved = true;
-                    actor.Body.MotionType = MotionType.Kinematic;
-                }
-                if (actor.Moved) Drive(actor, pos, rot, dt);
-            }
-            else if (body.isKinematic)
-            {
-                Drive(actor, actor.TargetPosition ?? pos, actor.TargetRotation ?? rot, dt);
-            }
-            else if (moved)
-            {
-                // The game placed a dynamic body: teleport it, keeping its velocity.
                 actor.Body.Position = pos;
                 actor.Body.Orientation = rot;
             }
-            actor.SyncedPosition = pos;
-            actor.SyncedRotation = rot;
-
-            SyncShapes(actor, scaleMayHaveChanged: true);
-            if (actor.MassDirty && body != null) UpdateMass(actor, body);
         }
+        else if (body == null)
+        {
+            if (moved && !actor.Moved)
+            {
+                // A collider without a body that the game moves: a kinematic shape from now on.
+                actor.Moved = true;
+                actor.Body.MotionType = MotionType.Kinematic;
+            }
+            if (actor.Moved)
+            {
+                Drive(actor, pos, rot, dt);
+                changed = true;
+            }
+        }
+        else if (body.isKinematic)
+        {
+            Drive(actor, actor.TargetPosition ?? pos, actor.TargetRotation ?? rot, dt);
+            changed = true;
+        }
+        else if (moved)
+        {
+            // The game placed a dynamic body: teleport it, keeping its velocity.
+            actor.Body.Position = pos;
+            actor.Body.Orientation = rot;
+            changed = true;
+        }
+        actor.SyncedPosition = pos;
+        actor.SyncedRotation = rot;
+
+        changed |= SyncShapes(actor, scaleMayHaveChanged: true);
+        if (actor.MassDirty && body != null) UpdateMass(actor, body);
+        return changed;
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -86,9 +111,10 @@ public sealed partial class PhysicsWorld
     /// Layer, trigger flag and geometry of each shape; a change drops the body's contacts. The scale of a collider on
     /// the actor's own transform is only looked at when that transform moved.
     /// </summary>
-    void SyncShapes(PhysicsActor actor, bool scaleMayHaveChanged)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool SyncShapes(PhysicsActor actor, bool scaleMayHaveChanged)
     {
-        bool changed = false;
+        bool changed = false, rebuilt = false;
         for (int s = 0; s < actor.Shapes.Count; s++)
         {
             var shape = actor.Shapes[s];
@@ -102,12 +128,14 @@ public sealed partial class PhysicsWorld
             }
             var ct = c.Transform;
             bool rescaled = (scaleMayHaveChanged || ct != actor.Transform) && ct.LossyScale != c.builtScale;
-            if (c.GeometryChanged() || rescaled) RebuildShape(actor, s);
+            if (c.GeometryChanged() || rescaled) { RebuildShape(actor, s); rebuilt = true; }
         }
         if (changed) ClearArbiters(actor.Body);
+        return changed || rebuilt;
     }
 
     /// <summary>Moves a kinematic body to the pose by the end of the step by giving it the velocity to get there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Drive(PhysicsActor actor, Vector3 pos, Quaternion rot, float dt)
     {
         var rb = actor.Body;
@@ -143,6 +171,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The body's fields into Jitter when they changed; true when something changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool ApplyBodySettings(PhysicsActor actor, PhysicsBody body)
     {
         var rb = actor.Body;
@@ -182,6 +211,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass shared between the shapes by volume; inertia about the body's origin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void UpdateMass(PhysicsActor actor, PhysicsBody body)
     {
         actor.MassDirty = false;
@@ -224,11 +254,12 @@ public sealed partial class PhysicsWorld
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
 
     /// <summary>Force and drag for one substep, on awake dynamic bodies and those being pushed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ApplyForcesAndDrag(float h)
     {
-        for (int i = 0; i < _actors.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var actor = _actors[i];
+            var actor = _watched[i];
             var body = actor.Owner;
             if (body == null || body.isKinematic) continue;
             var rb = actor.Body;
@@ -254,11 +285,12 @@ public sealed partial class PhysicsWorld
     const float RestingSpeedSquared = 1e-4f;
 
     /// <summary>Dynamic poses back to their transforms; forces used up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FinishStep()
     {
-        for (int i = 0; i < _actors.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var actor = _actors[i];
+            var actor = _watched[i];
             var body = actor.Owner;
             if (body == null) continue;
             body.pendingAcceleration = Vector3.Zero;
@@ -276,6 +308,7 @@ public sealed partial class PhysicsWorld
                 write = (Vector3)rb.Position != actor.BodyPosition || (Quaternion)rb.Orientation != actor.BodyRotation;
             }
             if (!write) continue;
+            MarkChanged(actor);
             var t = actor.Transform;
             Vector3 pos = rb.Position;
             Quaternion rot = rb.Orientation;
@@ -292,6 +325,7 @@ public sealed partial class PhysicsWorld
     internal void Teleport(PhysicsActor actor)
     {
         _restless = true;
+        MarkChanged(actor);
         var t = actor.Transform;
         actor.Body.Position = t.Position;
         actor.Body.Orientation = t.Rotation;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
@@ -25,6 +26,7 @@ public sealed partial class PhysicsWorld
 
     // Add order, kept on removal: Jitter sees bodies in the same order on every run.
     readonly List<PhysicsActor> _actors = new();
+    long _actorSequence;
     readonly List<Collider> _triggers = new();
     readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     readonly List<Collider> _scratchColliders = new();
@@ -65,7 +67,7 @@ public sealed partial class PhysicsWorld
         get
         {
             int n = 0;
-            foreach (var a in _actors) if (a.Owner != null && a.Body.IsActive) n++;
+            foreach (var a in _watched) if (a.Owner != null && a.Body.IsActive) n++;
             return n;
         }
     }
@@ -77,6 +79,7 @@ public sealed partial class PhysicsWorld
 
     World CreateWorld()
     {
+        JitterScratch.Warm();
         var world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -86,6 +89,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = null,
             AllowDeactivation = true,
         };
+        FillBodyPool();
         return world;
     }
 
@@ -109,6 +113,7 @@ public sealed partial class PhysicsWorld
         }
         // Contacts that now break the matrix end at the next step.
         _restless = true;
+        _everythingChanged = true;
         foreach (var actor in _actors) ClearArbiters(actor.Body);
     }
 
@@ -128,6 +133,9 @@ public sealed partial class PhysicsWorld
     public long StepTicks { get; private set; }
     public long JitterTicks { get; private set; }
 
+    // The step's loops (here and in the partial files) are compiled optimised at once: otherwise the first seconds of
+    // a run, the busiest for the physics, go through the unoptimised first compilation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void StepTimed(float dt)
     {
         var world = World;
@@ -157,11 +165,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A body's velocity or forces were set: Jitter must step next time.</summary>
     internal void Disturb() => _restless = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool AnyBodyAwake()
     {
-        for (int i = 0; i < _actors.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var rb = _actors[i].Body;
+            var rb = _watched[i].Body;
             if (rb.MotionType != MotionType.Static && rb.IsActive) return true;
         }
         return false;
@@ -182,6 +191,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.listedAsTrigger == trigger) return;
         collider.listedAsTrigger = trigger;
+        if (collider.actor != null) MarkChanged(collider.actor);
         if (trigger) _triggers.Add(collider); else _triggers.Remove(collider);
         if (collider.shape != null) collider.shape.IsTrigger = trigger;
     }
@@ -234,8 +244,8 @@ public sealed partial class PhysicsWorld
         rb.Position = t.Position;
         rb.Orientation = t.Rotation;
         rb.Damping = (0f, 0f);
-        var actor = new PhysicsActor(rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
-        _actors.Add(actor);
+        var actor = new PhysicsActor(this, ++_actorSequence, rb, body, t) { SyncedPosition = t.Position, SyncedRotation = t.Rotation, BodyPosition = rb.Position, BodyRotation = rb.Orientation };
+        Join(actor);
         return actor;
     }
 
@@ -258,6 +268,10 @@ public sealed partial class PhysicsWorld
 
         var rb = actor.Body;
         actor.Owner = body;
+        if (actor.StaticCollider != null) RemoveStill(actor.StaticCollider);
+        actor.StaticCollider = null;
+        Watch(actor);
+        MarkChanged(actor);
         actor.Moved = false;
         actor.Stepped = false;
         actor.TargetPosition = null;
@@ -320,15 +334,36 @@ public sealed partial class PhysicsWorld
         rb.Orientation = rot;
         rb.Damping = (0f, 0f);
         rb.MotionType = MotionType.Static;
-        var actor = new PhysicsActor(rb, null, t) { SyncedPosition = pos, SyncedRotation = rot };
-        _actors.Add(actor);
+        var actor = new PhysicsActor(this, ++_actorSequence, rb, null, t) { SyncedPosition = pos, SyncedRotation = rot, StaticCollider = collider };
+        Join(actor);
         return actor;
+    }
+
+    void Join(PhysicsActor actor)
+    {
+        _actors.Add(actor);
+        if (actor.StaticCollider != null) AddStill(actor.StaticCollider);
+        actor.NextOnTransform = actor.Transform.physicsActors;
+        actor.Transform.physicsActors = actor;
+        // Not stepped yet: the next step places it. Created last, so it goes last.
+        actor.Watched = true;
+        _watched.Add(actor);
+        MarkChanged(actor);
     }
 
     void RemoveActor(PhysicsActor actor)
     {
         _restless = true;
+        actor.Removed = true;
         _actors.Remove(actor);
+        if (actor.StaticCollider != null) RemoveStill(actor.StaticCollider);
+        if (actor.Watched) _watched.Remove(actor);
+        if (actor.Pending) _pending.Remove(actor);
+        actor.Watched = actor.Pending = false;
+        ref var link = ref actor.Transform.physicsActors;
+        while (link != null && link != actor) link = ref link.NextOnTransform;
+        if (link == actor) link = actor.NextOnTransform;
+        actor.NextOnTransform = null;
         if (actor.Body.World != null && _world != null) _world.Remove(actor.Body);
     }
 
@@ -343,6 +378,7 @@ public sealed partial class PhysicsWorld
         collider.actor = actor;
         collider.shape = shape;
         _shapesById[shape.ShapeId] = shape;
+        MarkChanged(actor);
     }
 
     void Detach(Collider collider)
@@ -354,6 +390,7 @@ public sealed partial class PhysicsWorld
         actor.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         actor.Shapes.Remove(shape);
         actor.MassDirty = true;
+        MarkChanged(actor);
         _shapesById.Remove(shape.ShapeId);
         collider.actor = null;
         collider.shape = null;
@@ -387,6 +424,7 @@ public sealed partial class PhysicsWorld
         collider.shape = shape;
         _shapesById[shape.ShapeId] = shape;
         actor.MassDirty = true;
+        MarkChanged(actor);
     }
 
     /// <summary>Drops the body's contacts so a changed layer or trigger flag takes effect at once.</summary>

@@ -22,4 +22,8 @@ public sealed class MeshFilter : Component
         }
         set => sharedMesh = value;
     }
+
+    // A named primitive is generated the first time anything asks for it: when the object goes live (a level's
+    // load), not in the middle of a run when the hole first measures such an obstacle.
+    internal override void OnComponentEnabled() => _ = mesh;
 }

@@ -27,6 +27,7 @@ public class Hole : Purchasable, IComboBlinker
     TimedRoutine? _emptyRoutine;
     ComboBlink? _comboBlink;
     readonly List<Collider> _near = new();
+    readonly HashSet<string> _kindsLogged = new(StringComparer.Ordinal);
     Vector3 _lastPosition;
     bool _hasLast;
 
@@ -90,7 +91,8 @@ public class Hole : Purchasable, IComboBlinker
     void Swallow(SceneObject target)
     {
         if (target.Layer != PhysicsLayer.Obstacle) return;
-        Log.Info($"Hole: took {target.Name} at frame {Time.FrameCount}");
+        // The first of each kind is logged: a line per swallow would make garbage all run long
+        if (_kindsLogged.Add(target.Name)) Log.Info($"Hole: took {target.Name} at frame {Time.FrameCount}");
         Messages.SendMessage(target.Transform, GameMessage.OnHole, this);
         if (Profile.Level < KivoConfig.Combo.minLevel || PlayModel.level.IsGemRush) return;
         var renderer = HoleReach.MainRenderer(target);

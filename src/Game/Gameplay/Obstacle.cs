@@ -43,7 +43,7 @@ public class Obstacle : Behaviour, IMessages
     public void AddRigidBody()
     {
         if (rigid != null) return;
-        rigid = SceneObject.AddComponent<PhysicsBody>();
+        rigid = PhysicsBody.AddPooled(SceneObject);
         rigid.mass = BodyMass;
         rigid.drag = BodyDrag;
         rigid.angularDrag = BodyAngularDrag;

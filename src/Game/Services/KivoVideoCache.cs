@@ -9,6 +9,8 @@ namespace Kivo;
 /// Fetches every listed cross-promotion video once into the data folder, one after another, from the start of the
 /// game. A failed fetch moves on to the next video and is tried again on a later cycle through the list; once every
 /// video is cached the component rests. Nothing is fetched without a video decoder, as nothing could be played.
+/// While every fetch of a cycle fails (the server is down), the rest between cycles doubles up to
+/// <see cref="FailedCycleRestLimit"/>, and a video failing again the same way is not warned about again.
 /// </summary>
 public sealed class KivoVideoCache : Behaviour
 {
@@ -21,6 +23,14 @@ public sealed class KivoVideoCache : Behaviour
 
     /// <summary>Real seconds of rest after a whole cycle through the list in which every fetch failed.</summary>
     public float failedCycleRest = 30f;
+
+    /// <summary>Longest rest, in real seconds, between cycles that keep failing.</summary>
+    public const float FailedCycleRestLimit = 300f;
+
+    // failed cycles in a row: the rest after the n-th is failedCycleRest · 2^(n-1), up to the limit
+    int _failedCyclesInARow;
+    // the error each failing video last gave, so a server that stays down is warned about once
+    readonly Dictionary<string, string> _lastError = new(StringComparer.Ordinal);
 
     FileDownload? _download;
     // fetches of this cycle through the list that downloaded something, and those that failed
@@ -88,12 +98,14 @@ public sealed class KivoVideoCache : Behaviour
             // a downloaded configuration brought another list: its first cycle starts fresh
             _cycleList = videos;
             _fetchedThisCycle = _failedThisCycle = 0;
+            _failedCyclesInARow = 0;
             if (index >= videos.Count) index = 0;
         }
         if (index >= videos.Count)
         {
             index = 0;
             bool wholeCycleFailed = _fetchedThisCycle == 0 && _failedThisCycle > 0;
+            _failedCyclesInARow = wholeCycleFailed ? _failedCyclesInARow + 1 : 0;
             _fetchedThisCycle = _failedThisCycle = 0;
             // a server that is down answers at once: without a rest the pass would ask it every frame
             if (wholeCycleFailed)
@@ -114,9 +126,19 @@ public sealed class KivoVideoCache : Behaviour
     IEnumerator RestThenIterate()
     {
         var listed = KivoConfig.AdPlaces.crossVideos;
-        var end = Time.RealtimeSinceStartupAsDouble + failedCycleRest;
+        var end = Time.RealtimeSinceStartupAsDouble + CurrentRest;
         yield return new WaitUntil(() => Time.RealtimeSinceStartupAsDouble >= end || !ReferenceEquals(listed, KivoConfig.AdPlaces.crossVideos));
         Iterate();
+    }
+
+    /// <summary>The rest after the failed cycles so far: doubling from <see cref="failedCycleRest"/>, up to the limit.</summary>
+    public double CurrentRest
+    {
+        get
+        {
+            int doublings = Math.Clamp(_failedCyclesInARow - 1, 0, 16);
+            return Math.Min(failedCycleRest * (double)(1 << doublings), Math.Max(failedCycleRest, FailedCycleRestLimit));
+        }
     }
 
     // Done when every entry is cached, has no address, or has one that is refused (it can never be cached).
@@ -154,12 +176,19 @@ public sealed class KivoVideoCache : Behaviour
         if (download.Result == FileDownloadResult.Completed)
         {
             _fetchedThisCycle++;
+            _lastError.Remove(url);
             Log.Info($"Cross video {url} cached as {path}{(download.Resumed ? " (continued)" : "")}");
             onCompleted(path);
         }
         else
         {
-            Log.Warning($"Cross video {url} not cached: {download.Error}");
+            // A warning carries a stack trace: one per video and error, not one per retry
+            var error = download.Error ?? "";
+            if (!_lastError.TryGetValue(url, out var last) || last != error)
+            {
+                _lastError[url] = error;
+                Log.Warning($"Cross video {url} not cached: {error}");
+            }
             onCompleted(null);
         }
     }
