@@ -39,6 +39,8 @@ public static class LevelLoadReport
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"30-segment loads, median of {runs} processes (range):"));
         Row("very first load", results, "first.ms", "first.kb");
+        Row("  of which PlayGround.Load", results, "first.build", null);
+        Row("  of which the next frame", results, "first.frame", null);
         Row("first 15 loads, median", results, "first15.median", "first15.kb");
         Row("first 15 loads, slowest", results, "first15.max", null);
         Row("warm loads (16-35), median", results, "warm.ms", "warm.kb");
@@ -93,6 +95,8 @@ public static class LevelLoadReport
         for (var load = 0; load < FirstLoads; load++) first.Add(Measure(game, 30, offset: load * 7));
         figures["first.ms"] = first[0].Ms;
         figures["first.kb"] = first[0].Kb;
+        figures["first.build"] = first[0].BuildMs;
+        figures["first.frame"] = first[0].FrameMs;
         figures["first15.median"] = Median(first.Select(l => l.Ms).ToList());
         figures["first15.max"] = first.Max(l => l.Ms);
         figures["first15.kb"] = Median(first.Select(l => l.Kb).ToList());
