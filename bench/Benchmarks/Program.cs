@@ -15,7 +15,13 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == LevelLoadReport.Option)
         {
-            LevelLoadReport.Run();
+            if (args.Length > 1) LevelLoadReport.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
+            else LevelLoadReport.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == LevelLoadReport.ProcessOption)
+        {
+            LevelLoadReport.RunInProcess();
             return;
         }
         if (args.Length > 1 && args[0] == PhysicsShareReport.Option)

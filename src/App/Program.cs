@@ -36,8 +36,17 @@ public static class Program
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
-    static void Start(CommandLine options, DesktopHost? host = null)
+    /// <summary>The game's start-up that needs no window: the session tools, the start-up hooks (saved data) and the music.</summary>
+    static void Prepare(CommandLine options)
     {
+        if (options.Demo) return;
+        Tools.GameSessionTools.Attach();
+        Kivo.StartScene.Prepare();
+    }
+
+    static void Start(CommandLine options, DesktopHost? host = null, bool prepared = false)
+    {
+        if (!prepared) Prepare(options);
         if (options.Demo)
         {
             DemoScene.Load(options.DemoObjects);
@@ -45,7 +54,6 @@ public static class Program
         }
         else
         {
-            Tools.GameSessionTools.Attach();
             Kivo.StartScene.Load();
             if (options.Show != null) ScreenTour.Begin(options.Show);
         }
@@ -104,7 +112,9 @@ public static class Program
             PauseWhenUnfocused = options.ScreenshotPath == null && !options.ReportFps && options.Frames == 0 && !bench,
             // A measured scene always has the same window.
             RememberWindow = options.ScreenshotPath == null && options.Frames == 0 && !options.SizeGiven && !bench,
+            // saved data is read while the display opens the window
+            WhileWindowOpens = () => Prepare(options),
         });
-        return host.Run(() => Start(options, host));
+        return host.Run(() => Start(options, host, prepared: true));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -76,7 +77,7 @@ public sealed class DesktopHost : IDisposable
     public int Run(Action start)
     {
         ArgumentNullException.ThrowIfNull(start);
-        if (!OpenWindow()) return 1;
+        if (!OpenWindow(out var asideFailure)) return 1;
         Console.CancelKeyPress += OnCancelKey;
         if (!OperatingSystem.IsWindows())
         {
@@ -93,6 +94,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.AfterCamerasRendered = RenderUiCounted;
             if (_options.Sound) _audio.Open();
             UpdateScreen();
+            asideFailure?.Throw();
             start();
             _timer.Skip();
             Loop();
@@ -121,7 +123,15 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
-    bool OpenWindow()
+    static ExceptionDispatchInfo? WaitAside(Task? aside)
+    {
+        if (aside == null) return null;
+        try { aside.Wait(); }
+        catch (AggregateException e) { return ExceptionDispatchInfo.Capture(e.InnerException ?? e); }
+        return null;
+    }
+
+    bool OpenWindow(out ExceptionDispatchInfo? asideFailure)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -132,7 +142,9 @@ public sealed class DesktopHost : IDisposable
         if (!_options.VSync) Environment.SetEnvironmentVariable("vblank_mode", "0");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        var aside = _options.WhileWindowOpens is { } work ? Task.Factory.StartNew(work, TaskCreationOptions.LongRunning) : null;
         Raylib.InitWindow(_options.Width, _options.Height, $"{Application.ProductName} {Application.Version}");
+        asideFailure = WaitAside(aside);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");

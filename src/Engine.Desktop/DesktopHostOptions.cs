@@ -33,6 +33,14 @@ public sealed class DesktopHostOptions
     /// <summary>Open the window where and as large as it was when the game last closed, and remember it again at the end.</summary>
     public bool RememberWindow { get; set; }
 
+    /// <summary>
+    /// Start-up work that needs no window (reading saved data, the start-up hooks): run on a worker thread while the
+    /// window opens, which keeps the main thread waiting on the display for a fifth of a second. The main thread
+    /// touches no engine state meanwhile and waits for the work before it goes on; what the work throws comes out of
+    /// <see cref="DesktopHost.Run"/>'s start as if it had run there.
+    /// </summary>
+    public Action? WhileWindowOpens { get; set; }
+
     /// <summary>Pause the game when the window loses focus (minimising always pauses; <see cref="Application.RunInBackground"/> turns this off while the game runs).</summary>
     public bool PauseWhenUnfocused { get; set; } = true;
 }

@@ -19,12 +19,24 @@ public sealed partial class EngineRuntime
             case Component c: source = c.sceneObject; break;
             default: return (T)original.CreateCopy();
         }
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clone = CloneTree(source, map);
-        var pairs = new List<(Component From, Component To)>();
-        foreach (var (from, to) in map)
-            if (from is Component src && src is not Transform) pairs.Add((src, (Component)to));
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        // One map and pair list serve every clone: a road's thousands of objects would otherwise grow new ones each time.
+        // A clone started from inside this one (a constructor that instantiates) gets its own.
+        var scratch = _cloneScratch ?? new CloneScratch();
+        _cloneScratch = null;
+        SceneObject clone;
+        T result;
+        try
+        {
+            var map = scratch.Map;
+            clone = CloneTree(source, scratch);
+            foreach (var (from, to) in scratch.Pairs) ComponentFieldCopier.Copy(from, to, map);
+            result = (T)map[original];
+        }
+        finally
+        {
+            scratch.Clear();
+            _cloneScratch = scratch;
+        }
         clone.Name = source.Name + "(Clone)";
 
         // Place the copy while it still gets no callbacks, then bring it to life.
@@ -44,12 +56,62 @@ public sealed partial class EngineRuntime
             t.Position = sourceTransform.Position;
         }
         UpdateLive(clone, clone.ParentLive);
-        return (T)map[original];
+        return result;
     }
 
-    SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
+    /// <summary>
+    /// Clones <paramref name="source"/> as <see cref="Instantiate"/> would, with every component type's compiled
+    /// copier built, then throws the copy away before it ever lives: no callbacks, no physics, no scene.
+    /// </summary>
+    internal void RehearseClone(SceneObject source)
     {
-        var copy = SceneObject.CreateDetached(source.Name);
+        var scratch = _cloneScratch ?? new CloneScratch();
+        _cloneScratch = null;
+        SceneObject? clone = null;
+        try
+        {
+            clone = CloneTree(source, scratch);
+            foreach (var (from, to) in scratch.Pairs)
+            {
+                ComponentFieldCopier.Prepare(from.GetType());
+                ComponentFieldCopier.Copy(from, to, scratch.Map);
+            }
+        }
+        finally
+        {
+            scratch.Clear();
+            _cloneScratch = scratch;
+            if (clone != null) DestroyImmediate(clone);
+        }
+    }
+
+    CloneScratch? _cloneScratch;
+
+    /// <summary>What one clone needs while it copies: originals to copies, and the component pairs whose fields follow.</summary>
+    sealed class CloneScratch
+    {
+        // Kept between clones up to this size; a bigger one was a one-off.
+        const int KeptEntries = 1 << 14;
+
+        public Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Pairs = new();
+
+        public void Clear()
+        {
+            if (Map.Count > KeptEntries) Map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            else Map.Clear();
+            Pairs.Clear();
+            if (Pairs.Capacity > KeptEntries) Pairs.Capacity = 0;
+        }
+    }
+
+    SceneObject CloneTree(SceneObject source, CloneScratch scratch)
+    {
+        var map = scratch.Map;
+        var list = source.components;
+        var sourceChildren = source.transform.children;
+        var copy = SceneObject.CreateDetached(source.Name, list.Count);
+        copy.transform.children.Capacity = sourceChildren.Count;
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
         copy.activeSelf = source.activeSelf;
@@ -57,17 +119,17 @@ public sealed partial class EngineRuntime
         copy.transform.CopyEngineStateFrom(source.transform);
         map[source] = copy;
         map[source.transform] = copy.transform;
-        var list = source.components;
         for (var i = 1; i < list.Count; i++)
         {
             var c = list[i];
             var cc = copy.AddComponent(c.GetType());
             cc.CopyEngineStateFrom(c);
             map[c] = cc;
+            scratch.Pairs.Add((c, cc));
         }
-        foreach (var child in source.transform.children)
+        foreach (var child in sourceChildren)
         {
-            var childCopy = CloneTree(child.sceneObject, map);
+            var childCopy = CloneTree(child.sceneObject, scratch);
             childCopy.transform.Reattach(copy.transform, -1);
         }
         return copy;
@@ -79,7 +141,8 @@ public sealed partial class EngineRuntime
         foreach (var child in so.transform.children) MarkTree(child.sceneObject, template);
     }
 
-    static void CopyFields(Component source, Component target, Dictionary<object, object> map)
+    /// <summary>The field copy as the rule below says, by reflection: for types cloned rarely and as the reference.</summary>
+    internal static void CopyFieldsReflectively(Component source, Component target, Dictionary<object, object> map)
     {
         foreach (var field in SerializedFields.For(source.GetType()))
         {
@@ -92,7 +155,7 @@ public sealed partial class EngineRuntime
     /// Value types and strings as they are; lists, arrays and plain records deep; engine objects inside the cloned
     /// tree re-pointed at their copies, all other engine objects (assets, outside objects) shared.
     /// </summary>
-    static object? CopyValue(object? value, Dictionary<object, object> map)
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -146,14 +209,14 @@ public sealed partial class EngineRuntime
         return record;
     }
 
-    static bool HasReferenceFields(FieldInfo[] fields)
+    internal static bool HasReferenceFields(FieldInfo[] fields)
     {
         foreach (var f in fields)
             if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string) && !IsPlainStruct(f.FieldType)) return true;
         return false;
     }
 
-    static bool IsPlainStruct(Type t) => t.IsValueType && (t.Namespace == "System.Numerics" || t == typeof(Color) || t == typeof(Rect));
+    internal static bool IsPlainStruct(Type t) => t.IsValueType && (t.Namespace == "System.Numerics" || t == typeof(Color) || t == typeof(Rect));
 
     static bool IsRecordLike(Type t) => t.IsDefined(typeof(SerializableAttribute), false);
 }

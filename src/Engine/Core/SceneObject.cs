@@ -7,7 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed partial class SceneObject : EngineObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal Transform transform;
     internal Scene scene;
     internal bool activeSelf = true;
@@ -18,8 +18,9 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Created in the active scene, active, with a Transform.</summary>
     public SceneObject(string name = "SceneObject") : this(name, false) { }
 
-    SceneObject(string name, bool template)
+    SceneObject(string name, bool template, int componentCapacity = 4)
     {
+        components = new List<Component>(componentCapacity);
         Name = name;
         var runtime = EngineRuntime.Current;
         isTemplate = template;
@@ -32,6 +33,9 @@ public sealed partial class SceneObject : EngineObject
 
     /// <summary>A template-only object: in no loaded scene, its components get no callbacks until it is instantiated.</summary>
     internal static SceneObject CreateDetached(string name) => new(name, true);
+
+    /// <summary><see cref="CreateDetached(string)"/> with room for <paramref name="componentCapacity"/> components, the transform included.</summary>
+    internal static SceneObject CreateDetached(string name, int componentCapacity) => new(name, true, Math.Max(componentCapacity, 1));
 
     /// <summary>Public form of <see cref="CreateDetached"/> for loaders outside the engine assembly.</summary>
     public static SceneObject CreateTemplateRoot(string name) => new(name, true);

@@ -170,8 +170,8 @@ public class Transform : Component
     internal void Reattach(Transform? newParent, int index)
     {
         var so = sceneObject;
-        if (parent != null) parent.children.Remove(this);
-        else so.scene.roots.Remove(so);
+        if (parent != null) RemoveFromEnd(parent.children, this);
+        else RemoveFromEnd(so.scene.roots, so);
         parent = newParent;
         var scene = so.scene;
         if (newParent != null)
@@ -197,10 +197,22 @@ public class Transform : Component
         var so = sceneObject;
         if (parent == null)
         {
-            so.scene.roots.Remove(so);
+            RemoveFromEnd(so.scene.roots, so);
             scene.roots.Add(so);
         }
         SetSceneRecursive(scene);
+    }
+
+    // Objects move soon after they were added (a clone's pieces, a new popup), and a scene holds hundreds of roots:
+    // the search starts at the newest.
+    static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     void SetSceneRecursive(Scene scene)

@@ -39,6 +39,18 @@ public static class Template
     /// <summary>The format version written in "template".</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// Clones a loaded template once and throws the copy away before it lives (no callbacks, no physics): the copy
+    /// path is compiled and warm, so the first real <see cref="EngineObject.Instantiate{T}(T)"/> of it costs what later
+    /// ones do. For a loading screen's spare time.
+    /// </summary>
+    public static void Rehearse(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.IsAlive) return;
+        EngineRuntime.Current.RehearseClone(template);
+    }
+
     /// <summary>A tree (live or template) in the template format; instantiate → change → write → load keeps the changes.</summary>
     public static string ToJson(SceneObject root, bool indented = true) => TemplateWriter.Write(root, indented);
 

@@ -7,9 +7,10 @@ namespace Kivo;
 
 /// <summary>
 /// The templates a road is built from (both themes' fixed pieces, digits and segments of every difficulty, the
-/// player, gem and key), loaded while the boot waits and kept for the whole run of the game. Every popup lets go of
+/// player and the skins worn, gem and key), loaded while the boot waits and kept for the whole run of the game. Every popup lets go of
 /// unused assets, so without a hold each new level read its segments from disk again; with it, the first road of
-/// the process is built as fast as any later one.
+/// the process is built as fast as any later one. Each is also cloned once and dropped (<see cref="Template.Rehearse"/>),
+/// so the first road does not pay for building the copy path.
 /// </summary>
 public static class RoadTemplates
 {
@@ -29,7 +30,13 @@ public static class RoadTemplates
         foreach (var load in Loads())
         {
             var template = load();
-            if (template != null) RuntimeHeld.Value.Add(template);
+            if (template != null)
+            {
+                RuntimeHeld.Value.Add(template);
+                // a copy made and dropped at once: the first road then finds the copy path compiled and warm
+                var root = template as SceneObject ?? (template as Component)?.SceneObject;
+                if (root != null) Template.Rehearse(root);
+            }
             if (++sinceYield < PerFrame) continue;
             sinceYield = 0;
             yield return null;
@@ -39,6 +46,8 @@ public static class RoadTemplates
     static IEnumerable<Func<object?>> Loads()
     {
         yield return () => Resources.Load<Player>(KivoFactory.Players.Path);
+        yield return () => KivoFactory.Heros.Wear(Profile.Hero);
+        yield return () => KivoFactory.Holes.Wear(Profile.Hole);
         yield return () => Resources.Load<GemBase>(KivoFactory.Gems.Path);
         yield return () => Resources.Load<SceneObject>(KivoFactory.Keys.Path);
         foreach (int theme in new[] { LevelModel.OrdinaryTheme, LevelModel.GemRushTheme })

@@ -17,6 +17,7 @@ public static class StartScene
     public const float FieldOfView = RoadLook.FieldOfView;
 
     static readonly RuntimeLocal<bool> HooksRun = new(() => false);
+    static readonly RuntimeLocal<AudioClip[]?> PreparedMusic = new(() => null);
 
     /// <summary>Runs the start-up hooks (first time in this runtime) and loads the start scene; the boot begins on the next frame.</summary>
     public static Game Load()
@@ -25,6 +26,16 @@ public static class StartScene
         Game? game = null;
         SceneManager.LoadScene(SceneName, _ => game = Build());
         return game!;
+    }
+
+    /// <summary>
+    /// What the start needs before the scene but no window for: the start-up hooks (the saved profile) and the
+    /// music, read and decoded. The desktop runs it beside the opening window; <see cref="Load"/> runs what is left.
+    /// </summary>
+    public static void Prepare()
+    {
+        RunStartupHooks();
+        PreparedMusic.Value ??= Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
     }
 
     public static void RunStartupHooks()
@@ -57,7 +68,8 @@ public static class StartScene
 
         var audio = new SceneObject(nameof(AudioManager));
         var manager = audio.AddComponent<AudioManager>();
-        manager.musics = Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
+        manager.musics = PreparedMusic.Value ?? Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
+        PreparedMusic.Value = null;
         if (manager.musics.Length == 0) Log.Error("StartScene: no music in \"" + AudioManager.MusicFolder + "\": the game plays without music");
         return game;
     }

@@ -17,5 +17,8 @@ public partial class KivoFactory
         public static Hole? Get(int id) => Files.Get(id);
         public static ResourceEx.File? GetReachLevelId(int level) => Files.GetReachLevelId(level);
         public static Hole? Create(Transform? parent, int id) => Files.Create(parent, id);
+
+        /// <summary>Loads skin <paramref name="id"/>'s template and keeps it loaded as the one worn.</summary>
+        public static Hole? Wear(int id) => Files.Wear(id);
     }
 }

@@ -10,6 +10,10 @@ public partial class KivoFactory
     {
         readonly CatalogFolder _catalog = new(folder);
 
+        // The skin last put on stays loaded: every popup lets go of unused assets, and each new level makes the
+        // player again, which would read its skin (and the skin's materials) from disk each time.
+        readonly RuntimeLocal<T?> _worn = new(() => null);
+
         public List<ResourceEx.File> All => _catalog.All;
 
         public bool Exist(int id) => _catalog.Find(id) != null;
@@ -22,6 +26,14 @@ public partial class KivoFactory
 
         public ResourceEx.File? GetReachLevelId(int level) => All.Find(f => f.ids.Count >= 2 && f.ids[1] == level);
 
+        /// <summary>Loads the template of skin <paramref name="id"/> (skin 0's for an unknown id) and keeps it as the one worn.</summary>
+        public T? Wear(int id)
+        {
+            var template = Get(Exist(id) ? id : 0);
+            if (template != null) _worn.Value = template;
+            return template;
+        }
+
         /// <summary>A new skin under <paramref name="parent"/>; an unknown id gets skin 0's template but keeps the asked id.</summary>
         public T? Create(Transform? parent, int id)
         {
@@ -31,6 +43,7 @@ public partial class KivoFactory
                 Log.Error($"KivoFactory: no {typeof(T).Name} template for id {id} nor for id 0 in {_catalog.Folder}");
                 return null;
             }
+            _worn.Value = template;
             var instance = CloneUnder(template, parent, copyLocalValues: true);
             if (instance != null) instance.Id = id;
             return instance;
