@@ -14,7 +14,7 @@ public sealed class DesktopInput
 
     // one flag per raylib key code (GLFW's last key is 348)
     readonly bool[] _tappedThisPoll = new bool[349];
-    bool _fullscreenRequested;
+    bool _fullscreenRequested, _altDownLastPoll;
     readonly GamepadReader _gamepad = new();
 
     /// <summary>F11 or Alt+Enter was pressed since the last call (however briefly).</summary>
@@ -50,8 +50,11 @@ public sealed class DesktopInput
         Array.Clear(_tappedThisPoll);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (k > 0 && k < _tappedThisPoll.Length) _tappedThisPoll[k] = true;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt pressed in one poll and let go in the next, together with Enter, was still held when Enter came.
+        bool alt = altDown || _altDownLastPoll
                    || _tappedThisPoll[(int)KeyboardKey.LeftAlt] || _tappedThisPoll[(int)KeyboardKey.RightAlt];
+        _altDownLastPoll = altDown;
         if (_tappedThisPoll[(int)KeyboardKey.F11] || (alt && (_tappedThisPoll[(int)KeyboardKey.Enter] || _tappedThisPoll[(int)KeyboardKey.KpEnter])))
             _fullscreenRequested = true;
 

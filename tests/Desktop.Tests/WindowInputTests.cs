@@ -135,6 +135,9 @@ public sealed class WindowInputTests : IDisposable
         x.XdoTool("key", "F11");
         Assert.True(x.WaitForLog("Fullscreen on", TimeSpan.FromSeconds(20)), "F11 did nothing:\n" + x.Log);
         Assert.True(x.WaitUntil(() => x.WindowSize(window) == (1600, 1200), TimeSpan.FromSeconds(10)), $"fullscreen window is {x.WindowSize(window)}");
+        // Going fullscreen may move the window manager's focus: give it back, as a player's click would.
+        x.XdoTool("windowactivate", "--sync", window);
+        x.XdoTool("windowfocus", "--sync", window);
         x.XdoTool("key", "alt+Return");
         Assert.True(x.WaitForLog("Fullscreen off", TimeSpan.FromSeconds(20)), "Alt+Enter did not leave fullscreen:\n" + x.Log);
         Assert.True(x.WaitUntil(() => x.WindowSize(window) == (540, 960), TimeSpan.FromSeconds(10)), $"windowed again at {x.WindowSize(window)}");
