@@ -110,7 +110,8 @@ public sealed partial class EngineRuntime
         var map = scratch.Map;
         var list = source.components;
         var sourceChildren = source.transform.children;
-        var copy = SceneObject.CreateDetached(source.Name, list.Count);
+        // One spare place: a run adds a component to many clones (an obstacle's body when the hole first touches it).
+        var copy = SceneObject.CreateDetached(source.Name, list.Count + 1);
         copy.transform.children.Capacity = sourceChildren.Count;
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
