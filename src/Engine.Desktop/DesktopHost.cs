@@ -228,7 +228,7 @@ public sealed class DesktopHost : IDisposable
             drawn = true;
             _timer.EndWork();
 
-            bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
+            bool last = ReachedMaxFrames;
             if (_options.ReportFps || _benchFrames > 0)
             {
                 double end = _timer.Now;
@@ -252,11 +252,12 @@ public sealed class DesktopHost : IDisposable
         _benchEnded = _timer.Now;
         if (drawn)
         {
-            bool lastFrame = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
-            if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            if (ReachedMaxFrames && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Present();
         }
     }
+
+    bool ReachedMaxFrames => _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
 
     /// <summary>Shows the drawn frame (waiting for the rasteriser to finish it) and reads the window's events; its seconds.</summary>
     double Present()

@@ -12,8 +12,22 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
-    const string MeshVertex = """
-        #version 330
+    // The start of every vertex stage: the version, then the light every stage works out for its vertices.
+    const string VertexHead = "#version 330\n" + """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec3 fragLight;
+        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
+        vec3 lightFor(vec3 n) {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little light from the sky side as well, so faces turned away keep their colour.
+            float sky = 0.5 + 0.5 * n.y;
+            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
+        }
+        """ + "\n";
+
+    const string MeshVertex = VertexHead + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,17 +38,6 @@ public sealed unsafe class WorldShader : IDisposable
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec4 fragColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        out vec3 fragLight;
-        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
-        vec3 lightFor(vec3 n) {
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // A little light from the sky side as well, so faces turned away keep their colour.
-            float sky = 0.5 + 0.5 * n.y;
-            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
-        }
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragLight = lightFor(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
@@ -44,8 +47,7 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    const string BatchVertex = """
-        #version 330
+    const string BatchVertex = VertexHead + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
@@ -53,17 +55,6 @@ public sealed unsafe class WorldShader : IDisposable
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec4 fragColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        out vec3 fragLight;
-        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
-        vec3 lightFor(vec3 n) {
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // A little light from the sky side as well, so faces turned away keep their colour.
-            float sky = 0.5 + 0.5 * n.y;
-            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
-        }
         void main() {
             fragWorld = vertexPosition;
             fragLight = lightFor(vec3(0.0, 1.0, 0.0));
@@ -76,8 +67,7 @@ public sealed unsafe class WorldShader : IDisposable
     // Per-instance attributes sit above raylib's fixed vertex attribute locations.
     public const int InstanceModelLocation = 8, InstanceNormalLocation = 12, InstanceColorLocation = 15;
 
-    const string InstancedVertex = """
-        #version 330
+    const string InstancedVertex = VertexHead + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -89,17 +79,6 @@ public sealed unsafe class WorldShader : IDisposable
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec4 fragColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        out vec3 fragLight;
-        // Lit per vertex: the meshes are flat-shaded, so every fragment of a face would work out the same light.
-        vec3 lightFor(vec3 n) {
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // A little light from the sky side as well, so faces turned away keep their colour.
-            float sky = 0.5 + 0.5 * n.y;
-            return ambientColor * (0.75 + 0.25 * sky) + lightColor * diffuse;
-        }
         void main() {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;

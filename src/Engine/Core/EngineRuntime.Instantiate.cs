@@ -19,10 +19,7 @@ public sealed partial class EngineRuntime
             case Component c: source = c.sceneObject; break;
             default: return (T)original.CreateCopy();
         }
-        // One map and pair list serve every clone: a road's thousands of objects would otherwise grow new ones each time.
-        // A clone started from inside this one (a constructor that instantiates) gets its own.
-        var scratch = _cloneScratch ?? new CloneScratch();
-        _cloneScratch = null;
+        var scratch = TakeCloneScratch();
         SceneObject clone;
         T result;
         try
@@ -34,8 +31,7 @@ public sealed partial class EngineRuntime
         }
         finally
         {
-            scratch.Clear();
-            _cloneScratch = scratch;
+            ReturnCloneScratch(scratch);
         }
         clone.Name = source.Name + "(Clone)";
 
@@ -65,8 +61,7 @@ public sealed partial class EngineRuntime
     /// </summary>
     internal void RehearseClone(SceneObject source)
     {
-        var scratch = _cloneScratch ?? new CloneScratch();
-        _cloneScratch = null;
+        var scratch = TakeCloneScratch();
         SceneObject? clone = null;
         try
         {
@@ -79,13 +74,27 @@ public sealed partial class EngineRuntime
         }
         finally
         {
-            scratch.Clear();
-            _cloneScratch = scratch;
+            ReturnCloneScratch(scratch);
             if (clone != null) DestroyImmediate(clone);
         }
     }
 
+    // One map and pair list serve every clone: a road's thousands of objects would otherwise grow new ones each time.
+    // A clone started from inside another (a constructor that instantiates) gets its own.
     CloneScratch? _cloneScratch;
+
+    CloneScratch TakeCloneScratch()
+    {
+        var scratch = _cloneScratch ?? new CloneScratch();
+        _cloneScratch = null;
+        return scratch;
+    }
+
+    void ReturnCloneScratch(CloneScratch scratch)
+    {
+        scratch.Clear();
+        _cloneScratch = scratch;
+    }
 
     /// <summary>What one clone needs while it copies: originals to copies, and the component pairs whose fields follow.</summary>
     sealed class CloneScratch

@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
                 {
                     var ts = trigger.shape;
                     if (trigger.queryStep == step || ts == null || trigger.actor == actor) continue;
-                    if (Meet(ts.WorldBoundingBox, box)) trigger.queryStep = step;
+                    if (!Jitter2.LinearMath.JBoundingBox.Disjoint(ts.WorldBoundingBox, box)) trigger.queryStep = step;
                 }
             }
         }
@@ -155,10 +155,6 @@ public sealed partial class PhysicsWorld
     /// <summary>The collider whose tree query finds the pair: the trigger, or of two triggers the lower id.</summary>
     static (Collider Reporter, Collider Other) Reporter(ContactPair pair) =>
         pair.A.listedAsTrigger ? (pair.A, pair.B) : (pair.B, pair.A);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Meet(in Jitter2.LinearMath.JBoundingBox a, in Jitter2.LinearMath.JBoundingBox b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     /// <summary>Jitter's contacts (awake and sleeping) as collider pairs.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -30,11 +30,7 @@ public static class Log
             lock (ListenerLock)
             {
                 int at = Array.LastIndexOf(_listeners, value);
-                if (at < 0) return;
-                var left = new Action<LogLevel, string, string>[_listeners.Length - 1];
-                Array.Copy(_listeners, 0, left, 0, at);
-                Array.Copy(_listeners, at + 1, left, at, left.Length - at);
-                _listeners = left;
+                if (at >= 0) _listeners = [.. _listeners[..at], .. _listeners[(at + 1)..]];
             }
         }
     }
