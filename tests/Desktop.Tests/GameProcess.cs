@@ -61,6 +61,12 @@ public static class GameProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        return Launch(psi, out output);
+    }
+
+    /// <summary>Starts <paramref name="psi"/> (its output redirected) with stdout and stderr gathered into one text.</summary>
+    public static Process Launch(ProcessStartInfo psi, out StringBuilder output)
+    {
         var sink = new StringBuilder();
         output = sink;
         var p = new Process { StartInfo = psi };

@@ -27,15 +27,7 @@ public sealed class ProcessFaultTests : IDisposable
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         else if (display != null) psi.Environment["DISPLAY"] = display;
-        var sink = new StringBuilder();
-        output = sink;
-        var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (sink) sink.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (sink) sink.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
+        return GameProcess.Launch(psi, out output);
     }
 
     static string Text(StringBuilder output)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo;
 using Vardek;
+using static MenuForge.BetweenRunKit;
 
 namespace MenuForge;
 
@@ -11,42 +12,15 @@ namespace MenuForge;
 /// </summary>
 public static class GameScreens
 {
-    static readonly Color OutlineColor = new(0.08f, 0.11f, 0.2f, 0.9f);
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Middle = new(0.5f);
 
     const float RoundSize = 150f, RoundHeight = 160f, HudY = -48f;
-
-    static Text Outlined(Text text, float width = 4f)
-    {
-        var outline = text.SceneObject.AddComponent<Outline>();
-        outline.EffectColor = OutlineColor;
-        outline.EffectDistance = new Vector2(width, -width);
-        return text;
-    }
-
-    static RectTransform At(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        MenuKit.Node(name, parent, anchor, anchor, anchor, position, size);
 
     /// <summary>A see-through full-screen surface that takes the pointer.</summary>
     static Image Surface(string name, Transform parent)
     {
         var rt = MenuKit.Stretched(name, parent);
         return MenuKit.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
-    }
-
-    static Button TextButton(MenuKit kit, RectTransform rt, string text, float delay)
-    {
-        MenuKit.ShowHide(rt, SharedStates.PopIn, SharedStates.PopOut, delay);
-        var hit = MenuKit.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycast: true);
-        var label = MenuKit.Stretched("Label", rt);
-        Outlined(kit.Label(label, text, MenuKit.BodySize, true, MenuKit.White), 3f);
-        var button = rt.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = hit;
-        button.TransitionMode = Selectable.Transition.None;
-        var press = rt.SceneObject.AddComponent<UIPressEffect>();
-        press.face = label;
-        press.pressedScale = 0.94f;
-        return button;
     }
 
     /// <summary>A pill button with an icon before its text (the video icon on ad buttons).</summary>

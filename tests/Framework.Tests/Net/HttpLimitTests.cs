@@ -5,36 +5,8 @@ using Vardek;
 namespace Framework.Tests.Net;
 
 /// <summary>Bodies a hostile or broken server sends: each ends as a failure with its reason, and the log stays short.</summary>
-public sealed class HttpLimitTests : StorageFixture
+public sealed class HttpLimitTests : HttpFixture
 {
-    readonly TestHttpServer _server = new();
-    readonly HeadlessHost _host;
-    readonly List<(Http.Status status, string? text)> _completions = new();
-
-    public HttpLimitTests()
-    {
-        _host = new HeadlessHost();
-        new SceneObject("Game").AddComponent<Http>();
-    }
-
-    public override void Dispose()
-    {
-        _host.Dispose();
-        _server.Dispose();
-        base.Dispose();
-    }
-
-    void StepUntilCompleted()
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (_completions.Count == 0 && DateTime.UtcNow < deadline)
-        {
-            _host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(_completions.Count > 0, "the request never completed");
-    }
-
     [Theory]
     [InlineData("/endless", "larger than the limit")]
     [InlineData("/big", "larger than the limit")]

@@ -4,39 +4,8 @@ using Vardek;
 
 namespace Framework.Tests.Net;
 
-public sealed class HttpTests : StorageFixture
+public sealed class HttpTests : HttpFixture
 {
-    readonly TestHttpServer _server = new();
-    readonly HeadlessHost _host;
-    readonly List<(Http.Status status, string? text)> _completions = new();
-
-    public HttpTests()
-    {
-        _host = new HeadlessHost();
-        new SceneObject("Game").AddComponent<Http>();
-    }
-
-    public override void Dispose()
-    {
-        _host.Dispose();
-        _server.Dispose();
-        base.Dispose();
-    }
-
-    void Record(Http.Status status, string? text) => _completions.Add((status, text));
-
-    // The transfer runs on the client's threads: give it real time between frames, with a cap so a fault fails fast.
-    void StepUntilCompleted(int expected = 1)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (_completions.Count < expected && DateTime.UtcNow < deadline)
-        {
-            _host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(_completions.Count >= expected, "the request never completed");
-    }
-
     [Theory]
     [InlineData("/ok", Http.Status.Done, "hello")]
     [InlineData("/empty", Http.Status.NetworkError, null)]
