@@ -23,7 +23,7 @@ internal static class Encoder
             "-r", Promo.FramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", "-",
             // one thread and bit-exact muxing keep the output the same from run to run
             "-c:v", "libx264", "-preset", "slow", "-crf", "26", "-pix_fmt", "yuv420p", "-threads", "1",
-            "-x264-params", "threads=1:lookahead-threads=1", "-g", "48",
+            "-x264-params", "threads=1:lookahead-threads=1:no-asm=1", "-g", "48",
             "-fflags", "+bitexact", "-flags:v", "+bitexact", "-map_metadata", "-1", "-movflags", "+faststart",
             path,
         }) start.ArgumentList.Add(a);
