@@ -67,6 +67,7 @@ public sealed class CheckedDocument
         public int minLevel = 3;
         public int count = 100;
         public float decreaseSpeed = 1f;
+        public float perSwallow;
         public float duration = 5f;
         public float highLightDuration = 1f;
         public float highLightBlinkSpeed = 2f;
