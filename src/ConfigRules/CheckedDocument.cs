@@ -68,6 +68,7 @@ public sealed class CheckedDocument
         public int count = 100;
         public float decreaseSpeed = 1f;
         public float perSwallow;
+        public int gemsPerCombo;
         public float duration = 5f;
         public float highLightDuration = 1f;
         public float highLightBlinkSpeed = 2f;

@@ -98,6 +98,7 @@ public static class DynamicDataCheck
     {
         if (c.count < 1) return "count is below 1";
         if (c.minLevel < 0) return "minLevel is negative";
+        if (c.gemsPerCombo < 0) return "gemsPerCombo is negative";
         return NotNegative(c.decreaseSpeed, "decreaseSpeed") ?? NotNegative(c.perSwallow, "perSwallow") ?? NotNegative(c.duration, "duration")
             ?? NotNegative(c.highLightDuration, "highLightDuration") ?? NotNegative(c.highLightBlinkSpeed, "highLightBlinkSpeed");
     }

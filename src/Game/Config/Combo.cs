@@ -15,6 +15,8 @@ public sealed class Combo
     /// the meter rewards one crate more than a lane cleared of small things.
     /// </summary>
     public float perSwallow;
+    /// <summary>Gems a won ordinary level pays for each full combo of its run.</summary>
+    public int gemsPerCombo;
     /// <summary>Seconds a combo lasts.</summary>
     public float duration = 5f;
     /// <summary>Seconds of warning before a combo ends.</summary>

@@ -133,6 +133,7 @@ public class Hole : Purchasable, IComboBlinker
     {
         PlayModel.combo = KivoConfig.Combo.count;
         _comboStartedAt = Time.ElapsedTime;
+        PlayModel.result.fullCombos++;
         Log.Info($"Hole: full combo at frame {Time.FrameCount}");
         Transform.LocalScale = Vector3.One * KivoConfig.Gameplay.holeComboRadius;
         ToggleComboDim(true);
