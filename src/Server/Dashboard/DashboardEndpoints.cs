@@ -45,8 +45,8 @@ public static class DashboardEndpoints
         services.AddAuthorization();
     }
 
-    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<IDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log)
+    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<SqlDashboardData> data,
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, TimeProvider clock, ILogger log)
     {
         var passwordHash = requireSignIn ? DashboardPassword.Load(dataFolder, log) : null;
         if (requireSignIn && passwordHash == null)
@@ -88,40 +88,71 @@ public static class DashboardEndpoints
             return Results.Redirect("/dashboard/login");
         });
 
-        pages.MapGet("", async (HttpContext context) =>
+        var alerts = new DashboardAlerts(dataFolder, log);
+        pages.MapGet("", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             var source = data();
-            var days = await source.DaysAsync(30, context.RequestAborted).ConfigureAwait(false);
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard");
+            var days = await source.DaysAsync(30, filter, context.RequestAborted).ConfigureAwait(false);
             var recent = await source.RecentEventsAsync(20, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Overview", "/dashboard", Fresh(data()) + DashboardPages.Overview(days, recent));
+            var raised = alerts.Check(await source.EventsPerMinuteAsync(clock.GetUtcNow(), context.RequestAborted).ConfigureAwait(false),
+                await source.FailRatesAsync(DashboardAlerts.FailRateDays, context.RequestAborted).ConfigureAwait(false));
+            var form = await FormAsync(source, "/dashboard", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            var body = Fresh(source) + DashboardPages.Overview(days, recent, tables, form, DashboardExtraPages.Alerts(raised, alerts.Settings, TokenField(context, antiforgery)));
+            return Answer(context, "Overview", "/dashboard", tables, body);
         });
-        pages.MapGet("/funnel", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapPost("/alerts", async (HttpContext context, IAntiforgery antiforgery) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var levels = await data().FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Level funnel", "/dashboard/funnel",
-                Fresh(data()) + DashboardPages.Funnel(levels, DashboardPages.FilterForm("/dashboard/funnel", filter, weights().Count)));
+            if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+            static double Number(string text, double fallback, double low, double high) =>
+                double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? Math.Clamp(v, low, high) : fallback;
+            var current = alerts.Settings;
+            alerts.Save(new AlertSettings(Number(form["min_rate"].ToString(), current.MinEventsPerMinute, 0, 1e9),
+                Number(form["fail_jump"].ToString(), current.FailRateJump * 100, 1, 100) / 100,
+                (long)Number(form["min_runs"].ToString(), current.MinRuns, 1, 1e9)), Author(context, ""));
+            return Results.Redirect("/dashboard");
         });
-        pages.MapGet("/groups", async (HttpContext context, string? from, string? to) =>
+        pages.MapGet("/funnel", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(null, from, to);
-            var groups = await data().GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "A/B groups", "/dashboard/groups",
-                Fresh(data()) + DashboardPages.Groups(groups, weights(), DashboardPages.FilterForm("/dashboard/groups", filter, 0, withGroup: false)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/funnel");
+            var levels = await source.FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/funnel", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Level funnel", "/dashboard/funnel", tables, Fresh(source) + DashboardPages.Funnel(levels, form, tables, filter));
         });
-        pages.MapGet("/retention", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapGet("/groups", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var cohorts = await data().RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Retention", "/dashboard/retention",
-                Fresh(data()) + DashboardPages.Retention(cohorts, DashboardPages.FilterForm("/dashboard/retention", filter, weights().Count)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query) with { Group = null };
+            var tables = Tables(context, "/dashboard/groups");
+            var groups = await source.GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/groups", filter, 0, context.RequestAborted, withGroup: false,
+                hidden: context.Request.Query["plan"].ToString() is { Length: > 0 } plan ? [("plan", plan)] : null).ConfigureAwait(false);
+            return Answer(context, "A/B groups", "/dashboard/groups", tables, Fresh(source) + DashboardPages.Groups(groups, weights(), form, tables,
+                AbResults.ReadPlan(context.Request.Query["plan"]), QueryPairs(context)));
         });
-        pages.MapGet("/ads", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapGet("/retention", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var places = await data().AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Ads", "/dashboard/ads", Fresh(data()) + DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/retention");
+            var cohorts = await source.RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/retention", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Retention", "/dashboard/retention", tables, Fresh(source) + DashboardPages.Retention(cohorts, form, tables));
         });
+        pages.MapGet("/ads", async (HttpContext context) =>
+        {
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/ads");
+            var places = await source.AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/ads", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Ads", "/dashboard/ads", tables, Fresh(source) + DashboardPages.Ads(places, form, tables));
+        });
+        DashboardExtraEndpoints.Map(pages, data, () => weights().Count, clock);
 
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
             ConfigPage(context, antiforgery, history, null, saved != null ? KindOf(kind) : null));
@@ -200,13 +231,38 @@ public static class DashboardEndpoints
         return Page(context, "Remote configuration", "/dashboard/config", body, status);
     }
 
+    internal static PageTables Tables(HttpContext context) => Tables(context, context.Request.Path);
+
+    internal static PageTables Tables(HttpContext context, string path) => new(path, QueryPairs(context));
+
+    internal static IReadOnlyList<(string Name, string Value)> QueryPairs(HttpContext context) =>
+        context.Request.Query.Where(p => p.Key is not ("format" or "table" or "fragment")).SelectMany(p => p.Value.Select(v => (p.Key, v ?? ""))).ToList();
+
+    internal static async Task<string> FormAsync(SqlDashboardData data, string action, DashboardFilter filter, int groups, CancellationToken cancellationToken,
+        bool withGroup = true, IReadOnlyList<(string Name, string Value)>? hidden = null) =>
+        DashboardFilters.Form(action, filter, groups, await data.SegmentChoicesAsync(cancellationToken).ConfigureAwait(false), withGroup, hidden);
+
+    /// <summary>The page, or with format=csv one of its tables as a download.</summary>
+    internal static IResult Answer(HttpContext context, string title, string path, PageTables tables, string body)
+    {
+        if (context.Request.Query["format"] == "csv")
+        {
+            var table = tables.Find(context.Request.Query["table"]);
+            if (table == null) return Results.Text("This page has no such table.", statusCode: StatusCodes.Status404NotFound);
+            context.Response.Headers.CacheControl = "no-store";
+            context.Response.Headers.ContentDisposition = "attachment; filename=\"" + table.Id + ".csv\"";
+            return Results.Text(table.ToCsv(), "text/csv; charset=utf-8");
+        }
+        return Page(context, title, path, body);
+    }
+
     static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";
 
     static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl) =>
         Results.Content(DashboardLayout.SignIn(TokenField(context, antiforgery), problem, LocalReturnUrl(returnUrl)), "text/html; charset=utf-8",
             statusCode: problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized);
 
-    static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
+    internal static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
     {
         context.Response.Headers.CacheControl = "no-store";
         context.Response.Headers["X-Frame-Options"] = "DENY";
@@ -214,13 +270,13 @@ public static class DashboardEndpoints
         return Results.Content(DashboardLayout.Page(title, path, body, context.User.Identity?.IsAuthenticated == true), "text/html; charset=utf-8", statusCode: status);
     }
 
-    static string TokenField(HttpContext context, IAntiforgery antiforgery)
+    internal static string TokenField(HttpContext context, IAntiforgery antiforgery)
     {
         var tokens = antiforgery.GetAndStoreTokens(context);
         return "<input type=\"hidden\" name=\"" + Html.Text(tokens.FormFieldName) + "\" value=\"" + Html.Text(tokens.RequestToken) + "\">";
     }
 
-    static async Task<bool> ValidAsync(HttpContext context, IAntiforgery antiforgery)
+    internal static async Task<bool> ValidAsync(HttpContext context, IAntiforgery antiforgery)
     {
         try
         {
@@ -233,14 +289,14 @@ public static class DashboardEndpoints
         }
     }
 
-    static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
+    internal static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
 
     // Only paths on this server: a sign-in link must not send the publisher elsewhere.
     static string LocalReturnUrl(string? url) =>
         !string.IsNullOrEmpty(url) && url.StartsWith("/dashboard", StringComparison.Ordinal) && !url.StartsWith("//", StringComparison.Ordinal) && !url.Contains('\\', StringComparison.Ordinal)
             ? url : "/dashboard";
 
-    static string Author(HttpContext context, string typed)
+    internal static string Author(HttpContext context, string typed)
     {
         var name = typed.Trim();
         if (name.Length > 60) name = name[..60];

@@ -13,7 +13,7 @@ internal static class DashboardSetup
             Check, options.Clock, log);
         history.Open();
         var figures = DashboardDatabase.For(store, options, data.Root, log);
-        DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), log);
+        DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), options.Clock, log);
     }
 
     /// <summary>The same checks the server applies when it loads the files, so the dashboard never saves what would not be served.</summary>

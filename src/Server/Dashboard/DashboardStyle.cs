@@ -54,5 +54,13 @@ public static class DashboardStyle
         details summary { cursor: pointer; font-weight: 700; margin: 10px 0; }
         .muted { opacity: .65; font-size: 14px; }
         .signin { background: var(--navy); }
+        .export { margin: 0 0 8px; text-align: right; font-size: 14px; }
+        .export a, td a, .stopped a { color: var(--purple); font-weight: 700; }
+        .steps { display: grid; grid-template-columns: repeat(3, 1fr); gap: 12px 18px; margin-bottom: 12px; }
+        .step { display: flex; flex-direction: column; gap: 6px; border: 2px solid #eef0f6; border-radius: 14px; padding: 10px 12px; }
+        .alert { margin-bottom: 14px; }
+        .diff del { background: #FFE3E4; text-decoration: none; padding: 0 4px; border-radius: 4px; }
+        .diff ins { background: #DDF6E6; text-decoration: none; padding: 0 4px; border-radius: 4px; }
+        .stopped { overflow-wrap: anywhere; }
         """;
 }

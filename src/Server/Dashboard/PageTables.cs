@@ -1,0 +1,31 @@
+namespace Server.Dashboard;
+
+/// <summary>
+/// The tables a page draws, kept as it draws them, so the same address with format=csv&amp;table=ID answers one of
+/// them as CSV: what the publisher downloads is exactly what the page showed, filters and all.
+/// </summary>
+public sealed class PageTables
+{
+    readonly string _path;
+    readonly IReadOnlyList<(string Name, string Value)> _query;
+    readonly List<DashboardTable> _tables = [];
+
+    /// <param name="query">The page's own query (filters and fields), repeated in each table's CSV link.</param>
+    public PageTables(string path, IReadOnlyList<(string Name, string Value)> query)
+    {
+        _path = path;
+        _query = query;
+    }
+
+    public IReadOnlyList<DashboardTable> Tables => _tables;
+
+    public string Draw(DashboardTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        _tables.Add(table);
+        var query = _query.Where(p => p.Name is not ("format" or "table")).Append((Name: "format", Value: "csv")).Append((Name: "table", Value: table.Id));
+        return table.ToHtml(_path + "?" + string.Join("&", query.Select(p => p.Name + "=" + Uri.EscapeDataString(p.Value))));
+    }
+
+    public DashboardTable? Find(string? id) => _tables.FirstOrDefault(t => t.Id == id);
+}
