@@ -18,12 +18,20 @@ public sealed class DashboardQueryTests
 
         Assert.Equal(set.ExpectedFunnel(), await data.FunnelAsync(DashboardFilter.None, default));
         Assert.Equal(set.ExpectedFunnel(group: 1), await data.FunnelAsync(new DashboardFilter(1, null, null), default));
+        // Segments: the version and platform the events were sent from.
+        Assert.Equal(set.ExpectedFunnel(version: "1.1.0"), await data.FunnelAsync(DashboardFilter.None with { Version = "1.1.0" }, default));
+        Assert.Equal(set.ExpectedFunnel(group: 0, platform: "windows"), await data.FunnelAsync(new DashboardFilter(0, null, null) { Platform = "windows" }, default));
+        Assert.Equal(new SegmentChoices(["1.0.0", "1.1.0"], ["linux", "windows"]) with { }, await data.SegmentChoicesAsync(default), new ChoicesComparer());
+        // First seen: a cohort's retention is the same whether asked by first-seen or by cohort days.
+        var cohortDay = DashboardDataSet.FirstDay.AddDays(4);
+        Assert.Equal(set.ExpectedRetention().Where(c => c.FirstSeen >= cohortDay),
+            await data.RetentionAsync(DashboardFilter.None with { FirstFrom = cohortDay }, default));
         Assert.Equal(set.ExpectedRetention(), await data.RetentionAsync(DashboardFilter.None, default));
         AssertGroups(set.ExpectedGroups(), await data.GroupsAsync(DashboardFilter.None, default));
         Assert.Equal(set.ExpectedAdPlaces(), (await data.AdPlacesAsync(DashboardFilter.None, default))
             .OrderBy(p => p.Placement, StringComparer.Ordinal).ThenBy(p => p.AdType, StringComparer.Ordinal));
 
-        var days = await data.DaysAsync(7, default);
+        var days = await data.DaysAsync(7, DashboardFilter.None, default);
         var lastDay = set.Events.Max(e => e.Day);
         Assert.Equal(lastDay, days[^1].Day);
         Assert.Equal(set.Events.Count(e => e.Day == lastDay), days[^1].Events);
@@ -80,6 +88,12 @@ public sealed class DashboardQueryTests
         var group = Assert.Single(await data.GroupsAsync(DashboardFilter.None, default));
         Assert.Equal(0, group.GemsEarned);
         Assert.Empty(await data.AdPlacesAsync(DashboardFilter.None, default));
+    }
+
+    sealed class ChoicesComparer : IEqualityComparer<SegmentChoices>
+    {
+        public bool Equals(SegmentChoices? x, SegmentChoices? y) => x!.Versions.SequenceEqual(y!.Versions) && x.Platforms.SequenceEqual(y.Platforms);
+        public int GetHashCode(SegmentChoices obj) => 0;
     }
 
     static void AssertGroups(IReadOnlyList<GroupFigures> expected, IReadOnlyList<GroupFigures> actual)
