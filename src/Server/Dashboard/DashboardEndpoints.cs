@@ -201,13 +201,15 @@ public static class DashboardEndpoints
             var message = refused is { } r && r.Kind == kind
                 ? "<p class=\"problem\" id=\"refused-" + Slug(kind) + "\">Refused, nothing was changed: " + Html.Text(r.Problem) + "</p>"
                 : saved == kind ? "<p class=\"saved\" id=\"saved-" + Slug(kind) + "\">Saved and served.</p>" : "";
-            var versions = history.Versions(kind);
+            // The newest versions, each with what it changed against the one before.
+            var versions = history.Versions(kind).Take(ShownVersions).ToList();
             var rows = versions.Select(v => (IReadOnlyList<string>)
             [
                 v.Number.ToString(CultureInfo.InvariantCulture),
                 Html.Text(v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
                 Html.Text(v.Author),
                 Html.Text(v.Note),
+                Changes(v.Number == 1 ? null : ConfigDiff.Compare(history.ReadVersion(kind, v.Number - 1), history.ReadVersion(kind, v.Number))),
                 v == versions[0] ? "<b>served</b>" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
                     "\"><button class=\"restore\" name=\"restore\" value=\"" + v.Number.ToString(CultureInfo.InvariantCulture) + "\">Restore</button></form>",
@@ -224,7 +226,7 @@ public static class DashboardEndpoints
                 "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
                 "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form></details>" +
-                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", ""], rows, "versions-" + Slug(kind)));
+                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version before", ""], rows, "versions-" + Slug(kind)));
         }
         var body = Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
@@ -254,6 +256,25 @@ public static class DashboardEndpoints
             return Results.Text(table.ToCsv(), "text/csv; charset=utf-8");
         }
         return Page(context, title, path, body);
+    }
+
+    const int ShownVersions = 50;
+    const int ShownChanges = 12;
+
+    static string Changes(IReadOnlyList<FieldChange>? changes)
+    {
+        if (changes == null) return "<span class=\"muted\">the first version</span>";
+        if (changes.Count == 0) return "<span class=\"muted\">no field changed</span>";
+        var html = new System.Text.StringBuilder("<div class=\"diff\">");
+        foreach (var change in changes.Take(ShownChanges))
+        {
+            html.Append("<div class=\"change\"><code>").Append(Html.Text(change.Path)).Append("</code> ")
+                .Append(change.Before == null ? "<span class=\"muted\">added</span>" : "<del>" + Html.Text(change.Before) + "</del>")
+                .Append(" → ")
+                .Append(change.After == null ? "<span class=\"muted\">removed</span>" : "<ins>" + Html.Text(change.After) + "</ins>").Append("</div>");
+        }
+        if (changes.Count > ShownChanges) html.Append("<div class=\"muted\">and ").Append(changes.Count - ShownChanges).Append(" more fields</div>");
+        return html.Append("</div>").ToString();
     }
 
     static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";
