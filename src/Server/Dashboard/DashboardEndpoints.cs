@@ -45,7 +45,7 @@ public static class DashboardEndpoints
         services.AddAuthorization();
     }
 
-    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<SqlDashboardData> data,
+    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, ConfigRollout rollout, Func<SqlDashboardData> data,
         Func<IReadOnlyList<(string Name, double Weight)>> weights, TimeProvider clock, ILogger log)
     {
         var passwordHash = requireSignIn ? DashboardPassword.Load(dataFolder, log) : null;
@@ -155,7 +155,7 @@ public static class DashboardEndpoints
         DashboardExtraEndpoints.Map(pages, data, () => weights().Count, clock);
 
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
-            ConfigPage(context, antiforgery, history, null, saved != null ? KindOf(kind) : null));
+            ConfigPage(context, antiforgery, history, rollout, null, saved != null && kind != "rollout" ? KindOf(kind) : null));
         pages.MapPost("/config", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
@@ -170,13 +170,36 @@ public static class DashboardEndpoints
                     ? history.Restore(kind, number, author)
                     : "there is no version \"" + restore + "\"";
             }
+            else if (kind == ServedFileKind.Config && form["rollout"] == "1")
+            {
+                var percent = double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN;
+                problem = EditedText(kind, form, history, out var text) ?? rollout.Start(text, percent, author, note);
+                if (problem == null) return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
+            }
             else
             {
                 problem = EditedText(kind, form, history, out var text) ?? history.Save(kind, text, author, note);
+                // What a rollout under way was built on is no longer what everyone gets.
+                if (problem == null && kind == ServedFileKind.Config && rollout.Current != null) rollout.End(author, "replaced by a direct save");
             }
-            if (problem != null) return ConfigPage(context, antiforgery, history, (kind, problem), null, StatusCodes.Status422UnprocessableEntity);
+            if (problem != null) return ConfigPage(context, antiforgery, history, rollout, (kind, problem), null, StatusCodes.Status422UnprocessableEntity);
             // Post, redirect, get: a reload does not post the edit twice.
             return Results.Redirect("/dashboard/config?saved=1&kind=" + (kind == ServedFileKind.Config ? "config" : "ab"));
+        });
+        pages.MapPost("/rollout", async (HttpContext context, IAntiforgery antiforgery) =>
+        {
+            if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+            var author = Author(context, form["author"].ToString());
+            var problem = form["action"].ToString() switch
+            {
+                "widen" => rollout.Widen(double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN, author),
+                "complete" => rollout.Complete(author),
+                "rollback" => rollout.RollBack(author),
+                _ => "that is not something a rollout does",
+            };
+            if (problem != null) return ConfigPage(context, antiforgery, history, rollout, (ServedFileKind.Config, problem), null, StatusCodes.Status422UnprocessableEntity);
+            return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
         });
     }
 
@@ -191,10 +214,11 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history,
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history, ConfigRollout rollout,
         (ServedFileKind Kind, string Problem)? refused, ServedFileKind? saved, int status = StatusCodes.Status200OK)
     {
         var token = TokenField(context, antiforgery);
+        var underWay = rollout.Current;
         string Section(ServedFileKind kind, string title, Func<string, string> form)
         {
             var served = history.ReadServed(kind) ?? "";
@@ -210,7 +234,8 @@ public static class DashboardEndpoints
                 Html.Text(v.Author),
                 Html.Text(v.Note),
                 Changes(v.Number == 1 ? null : ConfigDiff.Compare(history.ReadVersion(kind, v.Number - 1), history.ReadVersion(kind, v.Number))),
-                v == versions[0] ? "<b>served</b>" :
+                v.Number == history.ServedNumber(kind) ? "<b>served</b>" :
+                kind == ServedFileKind.Config && underWay?.Number == v.Number ? "<b>rolling out to " + Html.Text(Html.Decimal(underWay.Percent, "0.##")) + " %</b>" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
                     "\"><button class=\"restore\" name=\"restore\" value=\"" + v.Number.ToString(CultureInfo.InvariantCulture) + "\">Restore</button></form>",
             ]);
@@ -220,15 +245,16 @@ public static class DashboardEndpoints
                 "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
                 form(served) +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" value=\"\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form>" +
+                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form>" +
                 "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
                 "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
                 "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form></details>" +
+                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>" +
                 "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version before", ""], rows, "versions-" + Slug(kind)));
         }
-        var body = Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
+        var body = RolloutCard(underWay, token) +
+                   Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
         return Page(context, "Remote configuration", "/dashboard/config", body, status);
     }
@@ -256,6 +282,26 @@ public static class DashboardEndpoints
             return Results.Text(table.ToCsv(), "text/csv; charset=utf-8");
         }
         return Page(context, title, path, body);
+    }
+
+    static string RolloutButton(ServedFileKind kind, RolloutState? underWay) =>
+        kind != ServedFileKind.Config || underWay != null ? "" :
+            "<label>Or first to a share of the players (%) <input type=\"number\" name=\"percent\" min=\"0.01\" max=\"100\" step=\"any\" value=\"10\"></label>" +
+            "<button class=\"rollout\" name=\"rollout\" value=\"1\">Roll out to that share</button>";
+
+    static string RolloutCard(RolloutState? state, string token)
+    {
+        if (state == null) return "";
+        var share = Html.Text(Html.Decimal(state.Percent, "0.##"));
+        var form = "<form method=\"post\" action=\"/dashboard/rollout\" class=\"filters\">" + token;
+        return Html.Card("Rollout under way",
+            "<p class=\"warning\" id=\"rollout\">Version " + state.Number.ToString(CultureInfo.InvariantCulture) + " of config.json is served to " + share +
+            " % of the players (the same devices each time; started by " + Html.Text(state.StartedBy) + "). Everyone else gets the version served to all.</p>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"widen\"><label>Widen to (%) <input type=\"number\" name=\"percent\" min=\"0.01\" max=\"100\" step=\"any\" value=\"" +
+            Html.Text(Html.Decimal(Math.Min(100, state.Percent * 2), "0.##")) + "\"></label><button class=\"primary\" id=\"rollout-widen\">Widen</button></form>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"complete\"><button class=\"primary\" id=\"rollout-complete\">Serve it to everyone</button></form>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"rollback\"><button class=\"restore\" id=\"rollout-rollback\">Roll it back</button></form>" +
+            "<h2>Steps</h2><ul id=\"rollout-steps\">" + string.Concat(state.Steps.TakeLast(20).Select(s => "<li>" + Html.Text(s) + "</li>")) + "</ul>", "rollout-card");
     }
 
     const int ShownVersions = 50;

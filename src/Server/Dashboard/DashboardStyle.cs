@@ -45,6 +45,8 @@ public static class DashboardStyle
         button { font: inherit; font-weight: 700; border: 0; border-radius: 999px; padding: 9px 20px; cursor: pointer; background: #e3e7f2; color: var(--navy); }
         button.primary { background: var(--green); color: #fff; box-shadow: 0 4px 0 #2a9a5a; }
         button.restore { background: var(--purple); color: #fff; padding: 5px 14px; }
+        button.rollout { background: var(--amber); color: var(--navy); box-shadow: 0 4px 0 #d9a22f; }
+        .rollout-card form { margin: 10px 0; }
         button:hover { filter: brightness(1.06); }
         textarea[name=raw] { min-height: 320px; }
         #ab-form td { vertical-align: top; }
