@@ -255,6 +255,62 @@ public sealed class DecisionPageTests : IClassFixture<Browser>
         Assert.Contains("Level 2 fails 70.0 %", await page.InnerTextAsync("#alert-fail-2"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task ConfigRollout_GoesToAShareFirst_Widens_RollsBack_AndServesEveryone()
+    {
+        await using var server = await DashboardServer.StartAsync();
+        var page = await NewPageAsync();
+        await page.GotoAsync(server.Url("dashboard/config"));
+        await page.FillAsync("#form-config input[name='f:gameplay[0].moveSpeed']", "6.5");
+        await page.FillAsync("#form-config input[name=percent]", "30");
+        await page.ClickAsync("#form-config button.rollout");
+        await page.WaitForSelectorAsync("#rollout");
+        Assert.Contains("30 %", await page.InnerTextAsync("#rollout"), StringComparison.Ordinal);
+
+        var devices = Enumerable.Range(0, 300).Select(i => "player-" + i.ToString(CultureInfo.InvariantCulture)).ToList();
+        async Task<HashSet<string>> FasterAsync()
+        {
+            var faster = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var device in devices)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, "1/config.txt?" + device.Length.ToString(CultureInfo.InvariantCulture));
+                request.Headers.Add("X-Device-Id", device);
+                using var response = await server.Http.SendAsync(request);
+                if ((await response.Content.ReadAsStringAsync()).Contains("\"moveSpeed\": 6.5", StringComparison.Ordinal)) faster.Add(device);
+            }
+            return faster;
+        }
+        var first = await FasterAsync();
+        Assert.InRange(first.Count, 60, 120);
+        Assert.True(first.SetEquals(await FasterAsync()), "a device keeps what it got");
+        // A request that names no device (an older game) gets what everyone gets.
+        Assert.DoesNotContain("\"moveSpeed\": 6.5", await server.Http.GetStringAsync("1/config.txt"), StringComparison.Ordinal);
+
+        await page.FillAsync(".rollout-card input[name=percent]", "60");
+        await page.ClickAsync("#rollout-widen");
+        await page.WaitForSelectorAsync("#rollout");
+        var wider = await FasterAsync();
+        Assert.True(first.IsSubsetOf(wider) && wider.Count > first.Count, "widening keeps everyone in and adds more");
+        Assert.Contains("widened to 60 %", await page.InnerTextAsync("#rollout-steps"), StringComparison.Ordinal);
+
+        await page.ClickAsync("#rollout-rollback");
+        await page.WaitForURLAsync("**kind=rollout**");
+        Assert.Equal(0, await page.Locator("#rollout").CountAsync());
+        Assert.Empty(await FasterAsync());
+
+        // Again, then to everyone: a served version that says where it came from, with its diff.
+        await page.FillAsync("#form-config input[name='f:gameplay[0].moveSpeed']", "6.5");
+        await page.FillAsync("#form-config input[name=percent]", "10");
+        await page.ClickAsync("#form-config button.rollout");
+        await page.WaitForSelectorAsync("#rollout");
+        await page.ClickAsync("#rollout-complete");
+        await page.WaitForURLAsync("**kind=rollout**");
+        Assert.Equal(devices.Count, (await FasterAsync()).Count);
+        var newest = page.Locator("#versions-config tbody tr").First;
+        Assert.Contains("rolled out version 3 to everyone", await newest.InnerTextAsync(), StringComparison.Ordinal);
+        Assert.Equal("served", await newest.Locator("td b").InnerTextAsync());
+    }
+
     async Task<IPage> NewPageAsync()
     {
         var context = await _browser.Chromium.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1300, Height = 1700 }, AcceptDownloads = true });
