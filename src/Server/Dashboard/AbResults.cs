@@ -62,9 +62,12 @@ public static class AbResults
         if (groups.FirstOrDefault(g => g.Group == 0) is { } control && control.Samples.EarlyStarts > 0)
         {
             var baseline = control.CompletionRate1To10;
+            var runs = AbStatistics.DevicesNeeded(baseline, baseline > 0.9 ? -0.05 : 0.05);
+            var runsPerDevice = control.Devices == 0 ? 1 : Math.Max(1, (double)control.Samples.EarlyStarts / control.Devices);
             html.Append("<p class=\"muted\" id=\"plan-hint\">To see a change of 5 points on the control's completion rate (")
                 .Append(Html.Text(Html.Share(baseline))).Append(") with 80 % power, a test needs about ")
-                .Append(Html.Text(Html.Number(AbStatistics.DevicesNeeded(baseline, baseline > 0.9 ? -0.05 : 0.05)))).Append(" runs per group.</p>");
+                .Append(Html.Text(Html.Number(runs))).Append(" runs of levels 1–10 per group: at ").Append(Html.Text(Html.Decimal(runsPerDevice, "0.#")))
+                .Append(" runs a device, about ").Append(Html.Text(Html.Number((long)Math.Ceiling(runs / runsPerDevice)))).Append(" devices.</p>");
         }
         var rows = results.Select(r => (IReadOnlyList<Cell>)
         [

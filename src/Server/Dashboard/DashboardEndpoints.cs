@@ -233,7 +233,7 @@ public static class DashboardEndpoints
                 Html.Text(v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
                 Html.Text(v.Author),
                 Html.Text(v.Note),
-                Changes(v.Number == 1 ? null : ConfigDiff.Compare(history.ReadVersion(kind, v.Number - 1), history.ReadVersion(kind, v.Number))),
+                Changes(PreviousServed(versions, v) is { } before ? ConfigDiff.Compare(history.ReadVersion(kind, before), history.ReadVersion(kind, v.Number)) : null),
                 v.Number == history.ServedNumber(kind) ? "<b>served</b>" :
                 kind == ServedFileKind.Config && underWay?.Number == v.Number ? "<b>rolling out to " + Html.Text(Html.Decimal(underWay.Percent, "0.##")) + " %</b>" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
@@ -251,7 +251,7 @@ public static class DashboardEndpoints
                 "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
                 "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>" +
-                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version before", ""], rows, "versions-" + Slug(kind)));
+                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", ""], rows, "versions-" + Slug(kind)));
         }
         var body = RolloutCard(underWay, token) +
                    Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
@@ -303,6 +303,10 @@ public static class DashboardEndpoints
             form + "<input type=\"hidden\" name=\"action\" value=\"rollback\"><button class=\"restore\" id=\"rollout-rollback\">Roll it back</button></form>" +
             "<h2>Steps</h2><ul id=\"rollout-steps\">" + string.Concat(state.Steps.TakeLast(20).Select(s => "<li>" + Html.Text(s) + "</li>")) + "</ul>", "rollout-card");
     }
+
+    /// <summary>The version everyone got before this one was saved: what a save, a restore or a rollout changed for the players.</summary>
+    static int? PreviousServed(IReadOnlyList<ConfigVersion> newestFirst, ConfigVersion version) =>
+        newestFirst.Where(v => v.Number < version.Number && !v.Staged).Select(v => (int?)v.Number).FirstOrDefault();
 
     const int ShownVersions = 50;
     const int ShownChanges = 12;

@@ -122,7 +122,8 @@ public static class DashboardExtraPages
 
     public static string LiveChart(IReadOnlyList<MinuteCount> minutes, DateTimeOffset now)
     {
-        var labels = minutes.Select(m => m.Minute.UtcDateTime.ToString("HH:mm", CultureInfo.InvariantCulture)).ToList();
+        // Every fifth minute named: sixty labels overlap.
+        var labels = minutes.Select(m => m.Minute.Minute % 5 == 0 ? m.Minute.UtcDateTime.ToString("HH:mm", CultureInfo.InvariantCulture) : "").ToList();
         var last = minutes.Count > 1 ? minutes[^2].Events : 0;
         return "<div class=\"tiles\">" + Html.Tile("Events in the last full minute", Html.Number(last), "tile-last-minute") +
                Html.Tile("Events in the last hour", Html.Number(minutes.Sum(m => m.Events)), "tile-last-hour") +

@@ -38,7 +38,7 @@ public static class DashboardStyle
         .ok { background: #EFFAF3; border: 2px solid var(--green); color: #1d6b40; border-radius: 14px; padding: 12px 16px; }
         .problem { color: #8a1f24; font-weight: 700; }
         .saved { color: #1d6b40; font-weight: 700; }
-        form.filters { display: flex; gap: 14px; align-items: end; flex-wrap: wrap; }
+        form.filters, div.filters { display: flex; gap: 14px; align-items: end; flex-wrap: wrap; }
         label { display: flex; flex-direction: column; gap: 4px; font-size: 14px; font-weight: 700; }
         input, select, textarea { font: inherit; color: inherit; border: 2px solid #d5dbea; border-radius: 10px; padding: 7px 10px; background: #fff; }
         textarea { width: 100%; min-height: 70px; font-family: ui-monospace, monospace; font-size: 13px; }
@@ -46,7 +46,7 @@ public static class DashboardStyle
         button.primary { background: var(--green); color: #fff; box-shadow: 0 4px 0 #2a9a5a; }
         button.restore { background: var(--purple); color: #fff; padding: 5px 14px; }
         button.rollout { background: var(--amber); color: var(--navy); box-shadow: 0 4px 0 #d9a22f; }
-        .rollout-card form { margin: 10px 0; }
+        .rollout-card form { display: inline-flex; margin: 6px 14px 10px 0; vertical-align: bottom; }
         button:hover { filter: brightness(1.06); }
         textarea[name=raw] { min-height: 320px; }
         #ab-form td { vertical-align: top; }

@@ -85,3 +85,24 @@ public sealed class AbStatisticsTests
     [MemberData(nameof(CsvCells))]
     public void CsvCells_CannotBecomeFormulas(string text, string written) => Assert.Equal(written, DashboardTable.CsvCell(text));
 }
+
+/// <summary>The completion test over many seeded crowds: how often it calls a real effect, and how often it calls noise.</summary>
+public sealed class AbCalibrationTests
+{
+    [Theory]
+    [InlineData(0.0, 0, 5)]
+    [InlineData(0.12, 36, 40)]
+    public void CompletionTest_CallsRealEffectsAndRarelyNoise(double boost, int atLeast, int atMost)
+    {
+        var called = 0;
+        for (var seed = 100; seed < 140; seed++)
+        {
+            var set = DashboardDataSet.Generate(seed, [90, 90], days: 20, winBoost: [0, boost]);
+            var runs = set.Events.Where(e => e.Name == "progression" && int.Parse(e.Level!, System.Globalization.CultureInfo.InvariantCulture) <= 10).ToList();
+            long Count(int group, string status) => runs.Count(e => e.AbGroup == group && e.ParametersJson.Contains("\"status\":\"" + status + "\"", StringComparison.Ordinal));
+            var result = AbStatistics.TwoProportions(Count(0, "complete"), Count(0, "start"), Count(1, "complete"), Count(1, "start"));
+            if (result.Significant) called++;
+        }
+        Assert.InRange(called, atLeast, atMost);
+    }
+}
