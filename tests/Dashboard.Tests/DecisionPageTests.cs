@@ -173,7 +173,7 @@ public sealed class DecisionPageTests : IClassFixture<Browser>
         await using var server = await DashboardServer.StartAsync(set);
         var page = await NewPageAsync();
         foreach (var path in (string[])["dashboard", "dashboard/funnel?group=1", "dashboard/groups", "dashboard/retention", "dashboard/ads", "dashboard/live",
-                     "dashboard/player?device=device-003", "dashboard/players?stopped=2"])
+                     "dashboard/player?device=device-003", "dashboard/players?stopped=2", "dashboard/config"])
         {
             await page.GotoAsync(server.Url(path));
             var links = await page.Locator("a.csv").AllAsync();

@@ -219,6 +219,7 @@ public static class DashboardEndpoints
     {
         var token = TokenField(context, antiforgery);
         var underWay = rollout.Current;
+        var tables = Tables(context, "/dashboard/config");
         string Section(ServedFileKind kind, string title, Func<string, string> form)
         {
             var served = history.ReadServed(kind) ?? "";
@@ -227,13 +228,22 @@ public static class DashboardEndpoints
                 : saved == kind ? "<p class=\"saved\" id=\"saved-" + Slug(kind) + "\">Saved and served.</p>" : "";
             // The newest versions, each with what it changed against the one before.
             var versions = history.Versions(kind).Take(ShownVersions).ToList();
+            var changes = versions.ToDictionary(v => v.Number, v => PreviousServed(versions, v) is { } before
+                ? ConfigDiff.Compare(history.ReadVersion(kind, before), history.ReadVersion(kind, v.Number)) : null);
+            var csv = tables.Offer(new DashboardTable("versions-" + Slug(kind), ["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", "State"],
+                versions.Select(v => (IReadOnlyList<Cell>)
+                [
+                    v.Number.ToString(CultureInfo.InvariantCulture), v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), v.Author, v.Note,
+                    changes[v.Number] is { } c ? string.Join("; ", c.Select(x => x.Path + ": " + (x.Before ?? "(absent)") + " -> " + (x.After ?? "(absent)"))) : "",
+                    v.Number == history.ServedNumber(kind) ? "served" : v.Staged ? "staged" : "",
+                ]).ToList()));
             var rows = versions.Select(v => (IReadOnlyList<string>)
             [
                 v.Number.ToString(CultureInfo.InvariantCulture),
                 Html.Text(v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
                 Html.Text(v.Author),
                 Html.Text(v.Note),
-                Changes(PreviousServed(versions, v) is { } before ? ConfigDiff.Compare(history.ReadVersion(kind, before), history.ReadVersion(kind, v.Number)) : null),
+                Changes(changes[v.Number]),
                 v.Number == history.ServedNumber(kind) ? "<b>served</b>" :
                 kind == ServedFileKind.Config && underWay?.Number == v.Number ? "<b>rolling out to " + Html.Text(Html.Decimal(underWay.Percent, "0.##")) + " %</b>" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
@@ -251,12 +261,13 @@ public static class DashboardEndpoints
                 "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
                 "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>" +
-                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", ""], rows, "versions-" + Slug(kind)));
+                "<h2>Versions</h2>" + csv + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", ""], rows, "versions-" + Slug(kind)));
         }
         var body = RolloutCard(underWay, token) +
                    Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
-        return Page(context, "Remote configuration", "/dashboard/config", body, status);
+        return status == StatusCodes.Status200OK ? Answer(context, "Remote configuration", "/dashboard/config", tables, body)
+            : Page(context, "Remote configuration", "/dashboard/config", body, status);
     }
 
     internal static PageTables Tables(HttpContext context) => Tables(context, context.Request.Path);

@@ -27,5 +27,15 @@ public sealed class PageTables
         return table.ToHtml(_path + "?" + string.Join("&", query.Select(p => p.Name + "=" + Uri.EscapeDataString(p.Value))));
     }
 
+    /// <summary>Keeps a table for its CSV and gives only the download link (the page draws the table itself, with its buttons).</summary>
+    public string Offer(DashboardTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        _tables.Add(table);
+        var query = _query.Where(p => p.Name is not ("format" or "table")).Append((Name: "format", Value: "csv")).Append((Name: "table", Value: table.Id));
+        var link = _path + "?" + string.Join("&", query.Select(p => p.Name + "=" + Uri.EscapeDataString(p.Value)));
+        return "<p class=\"export\"><a class=\"csv\" id=\"csv-" + Html.Text(table.Id) + "\" href=\"" + Html.Text(link) + "\" download>Download CSV</a></p>";
+    }
+
     public DashboardTable? Find(string? id) => _tables.FirstOrDefault(t => t.Id == id);
 }
