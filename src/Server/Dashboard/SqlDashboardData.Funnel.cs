@@ -7,7 +7,7 @@ public sealed partial class SqlDashboardData
 {
     /// <summary>The most days one funnel reads, and the most events: past either the page says so and counts what it read.</summary>
     public const int FunnelMaxDays = 31;
-    public const long FunnelMaxEvents = 2_000_000;
+    public const long FunnelMaxEvents = 1_000_000;
     public const int FunnelMaxDevices = 500_000;
 
     public async Task<FunnelResult> StepFunnelAsync(IReadOnlyList<FunnelStep> steps, TimeSpan window, DateOnly from, DateOnly to, DashboardFilter filter,
@@ -20,7 +20,7 @@ public sealed partial class SqlDashboardData
 
         var types = steps.Select(s => s.Type).Distinct(StringComparer.Ordinal).ToList();
         var fields = steps.Where(s => s.HasField && s.Field != "level").Select(s => s.Field).Distinct(StringComparer.Ordinal).ToList();
-        var parameters = new List<(string, object)> { ("@from", _sql.Day(from)), ("@to", _sql.Day(to)), ("@limit", FunnelMaxEvents + 1) };
+        var parameters = new List<(string, object)> { ("@limit", FunnelMaxEvents + 1) };
         var columns = "device, id, name, level";
         for (var i = 0; i < fields.Count; i++)
         {
@@ -35,11 +35,25 @@ public sealed partial class SqlDashboardData
             typeNames.Add("@type" + i.ToString(CultureInfo.InvariantCulture));
             parameters.Add((typeNames[^1], types[i]));
         }
-        var where = "day >= @from AND day <= @to AND name IN (" + string.Join(", ", typeNames) + ")";
+        // The ids are UUID v7, so in id order is in the order the devices made the events, and a range of days is a range of
+        // ids: SQLite walks its primary key from the first to the last (no sort of a month of events), PostgreSQL its (day, id) key.
+        string where;
+        if (_sql.IsPostgres)
+        {
+            where = "day >= @from AND day <= @to";
+            parameters.Add(("@from", _sql.Day(from)));
+            parameters.Add(("@to", _sql.Day(to)));
+        }
+        else
+        {
+            where = "id >= @first_id AND id < @end_id";
+            parameters.Add(("@first_id", FirstIdOf(from)));
+            parameters.Add(("@end_id", FirstIdOf(to.AddDays(1))));
+        }
+        where += " AND name IN (" + string.Join(", ", typeNames) + ")";
         if (filter.Group is { } g) { where += " AND ab_group = @group"; parameters.Add(("@group", g)); }
         if (filter.Version is { } version) { where += " AND " + DashboardRollups.VersionOf + " = @version"; parameters.Add(("@version", version)); }
         if (filter.Platform is { } platform) { where += " AND " + DashboardRollups.PlatformOf + " = @platform"; parameters.Add(("@platform", platform)); }
-        // The ids are UUID v7: in id order is in the order the devices made the events.
         var order = _sql.IsPostgres ? " ORDER BY day, id" : " ORDER BY id";
         await using var command = Command(connection, "SELECT " + columns + " FROM " + _sql.Events + " WHERE " + where + order + " LIMIT @limit", parameters.ToArray());
         command.CommandTimeout = 300;
@@ -85,6 +99,14 @@ public sealed partial class SqlDashboardData
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false)) devices.Add(reader.GetString(0));
         return devices;
+    }
+
+    /// <summary>The smallest UUID v7, as text, made on <paramref name="day"/> at midnight UTC.</summary>
+    static string FirstIdOf(DateOnly day)
+    {
+        var ms = new DateTimeOffset(day.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        var hex = ms.ToString("x12", CultureInfo.InvariantCulture);
+        return hex[..8] + "-" + hex[8..] + "-0000-0000-000000000000";
     }
 
     /// <summary>The moment a UUID v7 was made.</summary>
