@@ -9,9 +9,17 @@ public sealed partial class SqlDashboardData
     public const int ChoiceLimit = 40;
     public const int DeviceListLimit = 200;
 
+    sealed record CountedChoices(DateTimeOffset? At, SegmentChoices Choices);
+
+    CountedChoices? _choices;
+
+    /// <summary>The filter's choices, counted again only after a pass folded new events in.</summary>
     public async Task<SegmentChoices> SegmentChoicesAsync(CancellationToken cancellationToken)
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
+        var known = Volatile.Read(ref _choices);
+        if (known != null && known.At != null && known.At == _refreshedAt) return known.Choices;
+        var at = _refreshedAt;
         async Task<IReadOnlyList<string>> Distinct(string column)
         {
             var list = new List<string>();
@@ -22,7 +30,9 @@ public sealed partial class SqlDashboardData
             list.Sort(StringComparer.Ordinal);
             return list;
         }
-        return new SegmentChoices(await Distinct("version").ConfigureAwait(false), await Distinct("platform").ConfigureAwait(false));
+        var choices = new SegmentChoices(await Distinct("version").ConfigureAwait(false), await Distinct("platform").ConfigureAwait(false));
+        Volatile.Write(ref _choices, new CountedChoices(at, choices));
+        return choices;
     }
 
     /// <summary>Devices whose furthest level started is <paramref name="level"/>, under the filter; at most <see cref="DeviceListLimit"/>.</summary>
