@@ -19,12 +19,19 @@ public sealed class PageTables
 
     public IReadOnlyList<DashboardTable> Tables => _tables;
 
+    /// <summary>Rows a page draws of one table at most, whatever devices sent; the CSV has them all.</summary>
+    public const int ShownRows = 1000;
+
     public string Draw(DashboardTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
         _tables.Add(table);
         var query = _query.Where(p => p.Name is not ("format" or "table")).Append((Name: "format", Value: "csv")).Append((Name: "table", Value: table.Id));
-        return table.ToHtml(_path + "?" + string.Join("&", query.Select(p => p.Name + "=" + Uri.EscapeDataString(p.Value))));
+        var link = _path + "?" + string.Join("&", query.Select(p => p.Name + "=" + Uri.EscapeDataString(p.Value)));
+        if (table.Rows.Count <= ShownRows) return table.ToHtml(link);
+        return (table with { Rows = table.Rows.Take(ShownRows).ToList() }).ToHtml(link) +
+               "<p class=\"muted\" id=\"more-" + Html.Text(table.Id) + "\">The first " + Html.Number(ShownRows) + " of " + Html.Number(table.Rows.Count) +
+               " rows are shown; the CSV has them all.</p>";
     }
 
     /// <summary>Keeps a table for its CSV and gives only the download link (the page draws the table itself, with its buttons).</summary>

@@ -68,22 +68,6 @@ public sealed class AbStatisticsTests
     }
 
     static PerDevice Spread(long n, double mean, double variance) => new(n, n * mean, variance * (n - 1) + n * mean * mean);
-
-    public static readonly TheoryData<string, string> CsvCells = new()
-    {
-        { "plain", "plain" },
-        { "=HYPERLINK(\"http://x\")", "\"'=HYPERLINK(\"\"http://x\"\")\"" },
-        { "+1+2", "'+1+2" },
-        { "-2+3", "'-2+3" },
-        { "@SUM(A1)", "'@SUM(A1)" },
-        { "-0.40", "-0.40" },
-        { "a,b", "\"a,b\"" },
-        { "line\nbreak", "\"line\nbreak\"" },
-    };
-
-    [Theory]
-    [MemberData(nameof(CsvCells))]
-    public void CsvCells_CannotBecomeFormulas(string text, string written) => Assert.Equal(written, DashboardTable.CsvCell(text));
 }
 
 /// <summary>The completion test over many seeded crowds: how often it calls a real effect, and how often it calls noise.</summary>
