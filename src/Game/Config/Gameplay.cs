@@ -23,7 +23,7 @@ public sealed class Gameplay
     /// </summary>
     public Vector3 holeForce = new(300f, 100f, 100f);
     /// <summary>The same during a full combo: y the pull over the rim; x and z are not read.</summary>
-    public Vector3 holeComboForce = new(600f, 200f, 100f);
+    public Vector3 holeComboForce = new(600f, 100f, 100f);
     /// <summary>Sideways bound of the hole relative to the player: x minimum, y maximum.</summary>
     public Vector2 holeBoundX = new(0.2f, 1.8f);
     /// <summary>Forward bound of the hole relative to the player: x minimum, y maximum.</summary>

@@ -8,7 +8,7 @@ public class HoleTests : GameplayFixture
 {
     [Theory]
     // distance from the centre, full combo, expected flat pull (0: taken). holeForce (300, 100, 100) and
-    // holeComboForce (600, 200, 100), radii 3 and 6: over the disc everything that fits is taken, so there is nothing
+    // holeComboForce set to (600, 200, 100), radii 3 and 6: over the disc everything that fits is taken, so there is nothing
     // to pull; from the rim out to the trigger's edge the pull is the configured rim value, the same all the way
     [InlineData(0f, false, 0f)]
     [InlineData(1.5f, false, 0f)]
@@ -21,6 +21,7 @@ public class HoleTests : GameplayFixture
     [InlineData(7.5f, true, 200f)]
     public void Pull_AlongItsWholeRange_TakesOverTheDisc_AndPullsWithTheRimValueBeyond(float distance, bool full, float flat)
     {
+        Tuning.holeComboForce = new Vector3(600f, 200f, 100f);
         var hole = NewHole();
         if (full) hole.SetCombo(ComboTuning.count);
         var (obstacle, collider) = NewObstacle(new Vector3(distance, 0.5f, 0f));
@@ -33,6 +34,20 @@ public class HoleTests : GameplayFixture
         Assert.Equal(-flat, a.X, 2);
         Assert.Equal(-1f, a.Y, 3);
         Assert.Equal(0f, a.Z, 3);
+    }
+
+    [Fact]
+    public void Pull_DuringFullCombo_UsesComboForce()
+    {
+        Tuning.holeComboForce = new Vector3(600f, 200f, 100f);
+        var hole = NewHole();
+        hole.SetCombo(ComboTuning.count);
+        var (obstacle, collider) = NewObstacle(new Vector3(Tuning.holeComboRadius + 0.5f, 0.5f, 0f));
+
+        hole.Pull(collider);
+
+        // holeComboForce (600, 200, 100): beyond the combo rim the pull is its rim value
+        Assert.Equal(-200f, obstacle.rigid!.pendingAcceleration.X, 2);
     }
 
     [Fact]
