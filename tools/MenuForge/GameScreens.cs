@@ -311,9 +311,9 @@ public static class GameScreens
         rewardView.type = UiPlayModelView.Type.RewardGems;
         rewardView.label = amountLabel;
         MainMenuExtras.RewardFlight(holder, gemIcon, trophy);
-        // what swallowing paid: the run's full combos, just under the gems
-        var bonus = At("ComboBonus", holder, Bottom, new Vector2(0f, -64f), new Vector2(620f, 60f));
-        var bonusLabel = Outlined(kit.Label(bonus, "2 full combos: +10", MenuKit.CaptionSize, true, MenuKit.White), 3f);
+        // what swallowing paid: the run's full combos, just over the gems (the buttons come right under them)
+        var bonus = At("ComboBonus", holder, Top, new Vector2(0f, 50f), new Vector2(680f, 70f));
+        var bonusLabel = Outlined(kit.Label(bonus, "2 full combos: +10", MenuKit.BodySize, true, MenuKit.White), 3f);
 
         var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -250f));
         var caption = MenuKit.Node("Caption", unlocked, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -34f), new Vector2(-60f, 60f));
