@@ -102,10 +102,11 @@ sealed class Segments(Pieces pieces, Props props)
         if (difficulty >= 2)
             for (var i = 0; i < (difficulty >= 4 && !gemRush ? 2 : 1); i++)
             {
-                // shorter on a gem rush, where no combo makes the hero safe from one that gets through
-                var fx = (Chance(0.5f) ? 1f : -1f) * (gemRush ? Range(1.55f, 2.0f) : Range(1.75f, 2.25f));
+                // shorter on the busier gem rushes, where no combo makes the hero safe from one that gets through
+                var gentle = gemRush && difficulty >= 3;
+                var fx = (Chance(0.5f) ? 1f : -1f) * (gentle ? Range(1.55f, 2.0f) : Range(1.75f, 2.25f));
                 if (!SpotAt(fx, 1.5f, out var fz)) continue;
-                props.Fence(t, fx, fz, gemRush ? Range(2.0f, 2.4f) : Range(2.6f, 3.0f), Chance(0.5f));
+                props.Fence(t, fx, fz, gentle ? Range(2.0f, 2.4f) : Range(2.6f, 3.0f), Chance(0.5f));
             }
 
         var cars = difficulty switch { >= 5 => 3, 4 => 2, 3 => 1, _ => 0 };
