@@ -15,7 +15,14 @@ public static class AtomicFile
     /// </summary>
     public static Action<string>? InterruptForTests { get; set; }
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, keepPreviousAs: null);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, and the file being replaced becomes
+    /// <paramref name="keepPreviousAs"/> (the generation before), so damage to the new file leaves one to go back to.
+    /// Killed between the two renames, the previous generation is there and the new one is not: nothing older is lost.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? keepPreviousAs)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
@@ -34,6 +41,8 @@ public static class AtomicFile
                 stream.Write(bytes[half..]);
                 stream.Flush(flushToDisk: true);
             }
+            if (keepPreviousAs != null && RegularFile.KindOf(full) == RegularFile.Kind.Regular)
+                File.Move(full, keepPreviousAs, overwrite: true);
             File.Move(temp, full, overwrite: true);
         }
         catch
