@@ -66,7 +66,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
             else
                 Log.Warning($"{Name}: server address \"{serverAddress}\" is not an http(s) address; remote values stay off");
         }
-        _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(_settings.requestTimeout) };
+        _http = http ?? SameHostRedirects.NewClient(TimeSpan.FromSeconds(_settings.requestTimeout));
         _session = _ids.Next(DeviceClock.Now.ToUniversalTime()).ToString();
     }
 
