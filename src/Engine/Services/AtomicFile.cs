@@ -27,6 +27,11 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
+        // under the data folder every folder on the way must be a real one: a link there would take the write elsewhere
+        if (DataFolders.PersistentInUse is { } data && !string.IsNullOrEmpty(folder)
+            && folder.StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(data)) + "/", StringComparison.Ordinal)
+            && !RegularFile.IsPlainFolder(data, folder))
+            throw new IOException($"{folder} is a link or no folder; nothing is written through it");
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var temp = full + TempSuffix;
         try

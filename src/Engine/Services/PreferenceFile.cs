@@ -112,21 +112,22 @@ public sealed class PreferenceFile
         }
     }
 
+    /// <summary>Preferences are a few small values: a file past this is none of ours.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         byte[] bytes;
-        try
+        switch (RegularFile.TryRead(Path, MaxFileBytes, out var read, out var problem))
         {
-            if (!File.Exists(Path)) return;
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Can't read the preferences from " + Path + ": " + e.Message);
-            KeepAsideAndStartEmpty();
-            return;
+            case RegularFile.ReadResult.Missing: return;
+            case RegularFile.ReadResult.Refused:
+                Log.Error("Can't read the preferences from " + Path + ": " + problem);
+                KeepAsideAndStartEmpty();
+                return;
+            default: bytes = read!; break;
         }
         try
         {

@@ -103,6 +103,19 @@ public static class RegularFile
         return null;
     }
 
+    /// <summary>
+    /// Whether <paramref name="folder"/> is a real folder, or not there yet, with no link on the way from
+    /// <paramref name="root"/> (when it lies under it): writing, pruning or packing in it stays in the data folder.
+    /// </summary>
+    public static bool IsPlainFolder(string root, string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        if (full == rootFull) return true; // the player chose it, link or not
+        if (full.StartsWith(rootFull + "/", StringComparison.Ordinal)) return LinkOnTheWay(rootFull, full) == null;
+        return KindOf(full) is Kind.Folder or Kind.Missing;
+    }
+
     /// <summary>Deletes <paramref name="path"/> only when it is a regular file (a link there is left alone). Errors are not raised: false.</summary>
     public static bool DeleteIfRegular(string path)
     {
