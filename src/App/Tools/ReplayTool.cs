@@ -18,6 +18,11 @@ public static class ReplayTool
         var path = args.Text("--replay");
         var config = args.ConfigJson();
         if (ToolCommand.Report(args.Problems) || path == null) return 2;
+        if (!args.Has("--headless") && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
         var replay = ReplayFile.Load(path, out var problem);
         if (replay == null)
         {
