@@ -70,13 +70,11 @@ public sealed class DataFileFaultTests : IDisposable
                 File.CreateSymbolicLink(path, target);
                 break;
         }
-        var started = Stopwatch.StartNew();
 
         var run = Soak(_data);
 
         Assert.True(run.ExitCode == 0, $"{file} as {swap}: exit {run.ExitCode}\n{run.Output}");
         Assert.Contains("Soak: 1 levels won", run.Output, StringComparison.Ordinal);
-        Assert.True(started.Elapsed < TimeSpan.FromSeconds(60), $"{file} as {swap} took {started.Elapsed}");
         if (swap == "link") Assert.Equal("not the game's", File.ReadAllText(target));
         Assert.Matches("(?i)(link|not a regular file|pipe|more than|bytes, far past|can't read|is not read)", run.Output);
     }

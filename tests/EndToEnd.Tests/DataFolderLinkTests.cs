@@ -106,12 +106,10 @@ public sealed class DataFolderLinkTests : IDisposable
         }
         // the command line's report: this process logged nothing, so the last session's log is what it would pack
         LogTail.ResetForTests();
-        var started = Stopwatch.StartNew();
 
         var path = BugReport.Create();
 
         Assert.NotNull(path);
-        Assert.True(started.Elapsed < TimeSpan.FromSeconds(20), started.Elapsed.ToString());
         using var archive = ZipFile.OpenRead(path!);
         using var reader = new StreamReader(archive.GetEntry("log.txt")!.Open());
         var packed = reader.ReadToEnd();

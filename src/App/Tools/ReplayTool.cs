@@ -18,16 +18,16 @@ public static class ReplayTool
         var path = args.Text("--replay");
         var config = args.ConfigJson();
         if (ToolCommand.Report(args.Problems) || path == null) return 2;
-        if (!args.Has("--headless") && !DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return DisplayCheck.NoDisplayExitCode;
-        }
         var replay = ReplayFile.Load(path, out var problem);
         if (replay == null)
         {
             Console.Error.WriteLine($"{path}: {problem}");
             return 2;
+        }
+        if (!args.Has("--headless") && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
         }
         Console.WriteLine($"Replay of level {replay.level} ({replay.ending.ToLowerInvariant()}), recorded {replay.recordedAt} by build {replay.build}, {replay.frames.Count - replay.startFrame} frames of run");
         var playback = new ReplayPlayback(replay);

@@ -13,10 +13,14 @@ public static class ReplayFile
 {
     /// <summary>A run of an hour is a few megabytes; anything past these is no replay of ours.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
-    public const long MaxUnpackedBytes = 256L * 1024 * 1024;
-    public const int MaxFrames = 1_000_000;
-    /// <summary>Bytes of text in one header field or typed in one frame.</summary>
+    public const long MaxUnpackedBytes = 64L * 1024 * 1024;
+    /// <summary>Two hours at 60 frames a second; a run lasts minutes.</summary>
+    public const int MaxFrames = 432_000;
+    /// <summary>The whole recording's time: past it, a playback would outlast any run.</summary>
+    public const double MaxRunSeconds = 4 * 3600;
+    /// <summary>Bytes of text in one header field or typed in one frame, and in the whole replay.</summary>
     public const int MaxTextBytes = 4096;
+    public const int MaxTotalTextBytes = 1024 * 1024;
     /// <summary>One frame's time: a longer one (a debugger's pause) still fits; a million seconds does not.</summary>
     public const float MaxFrameSeconds = 10f;
 
@@ -109,12 +113,19 @@ public static class ReplayFile
             var count = r.ReadInt32();
             if (count < 0 || count > MaxFrames) { problem = $"damaged replay: {count} frames, more than {MaxFrames}"; return null; }
             replay.frames.Capacity = Math.Min(count, 1 << 16); // grown by the frames that are really there
+            double seconds = 0;
             for (var i = 0; i < count; i++)
             {
                 var frame = ReadFrame(r);
                 if (!(frame.Delta >= 0f && frame.Delta <= MaxFrameSeconds) || !double.IsFinite(frame.Realtime))
                 {
-                    problem = $"damaged replay: frame {i} lasts {frame.Delta} s";
+                    problem = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"damaged replay: frame {i} lasts {frame.Delta} s");
+                    return null;
+                }
+                seconds += frame.Delta;
+                if (seconds > MaxRunSeconds)
+                {
+                    problem = $"damaged replay: its frames last more than {MaxRunSeconds} s";
                     return null;
                 }
                 replay.frames.Add(frame);
@@ -166,11 +177,14 @@ public static class ReplayFile
     sealed class BoundedReader(Stream stream) : BinaryReader(stream, Encoding.UTF8)
     {
         static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
+        long _textBytes;
 
         public override string ReadString()
         {
             var length = Read7BitEncodedInt();
             if (length < 0 || length > MaxTextBytes) throw new InvalidDataException($"a text of {length} bytes, more than {MaxTextBytes}");
+            _textBytes += length;
+            if (_textBytes > MaxTotalTextBytes) throw new InvalidDataException($"more than {MaxTotalTextBytes} bytes of text");
             var bytes = ReadBytes(length);
             if (bytes.Length != length) throw new EndOfStreamException();
             try { return Strict.GetString(bytes); }
