@@ -80,4 +80,30 @@ public sealed class ToolInputLimitTests : IDisposable
         Assert.True(run.ExitCode == 2, $"{option} {input}: exit {run.ExitCode}\n{run.Output}");
         Assert.Contains(said, run.Output, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string> LevelMapRanges => new()
+    {
+        { "2147483647", "name levels from 1 to" },
+        { "1 --to 2147483647", "name levels from 1 to" },
+        { "1 --to 5000", "at most 1000 at a time" },
+        { "1 --out FILE", "is a file; it needs a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelMapRanges))]
+    public void LevelMapRangeOrFolderThatCanNotBeDrawn_EndsWithExit2_BeforeAnyMap(string range, string said)
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var args = new List<string> { "--level-map" };
+        args.AddRange(range.Replace("FILE", file, StringComparison.Ordinal).Split(' '));
+        if (!range.Contains("--out", StringComparison.Ordinal)) args.AddRange(["--out", Path.Combine(_dir, "maps")]);
+
+        var run = GameProcess.Run(args, window: false, TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 2, $"--level-map {range}: exit {run.ExitCode}\n{run.Output}");
+        Assert.Contains(said, run.Output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "maps")) && Directory.EnumerateFiles(Path.Combine(_dir, "maps")).Any());
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
 }
