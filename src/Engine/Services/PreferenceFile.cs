@@ -26,6 +26,18 @@ public sealed class PreferenceFile
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>Whether the file was there but could not be read, so the preferences started empty.</summary>
+    public bool StartedEmptyAfterDamage
+    {
+        get
+        {
+            EnsureLoaded();
+            return _damaged;
+        }
+    }
+
+    bool _damaged;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
@@ -143,6 +155,7 @@ public sealed class PreferenceFile
 
     void KeepAsideAndStartEmpty()
     {
+        _damaged = true;
         var aside = AtomicFile.KeepAside(Path);
         if (aside != null) Log.Warning("Kept the unreadable preferences as " + aside + "; starting with empty preferences");
     }

@@ -121,7 +121,8 @@ public static partial class Profile
                 SaveDamageNotice.Report(SaveDamageNotice.ProgressPartlyLost);
                 Changed();
                 break;
-            case PlayerPrefsEx.StoredCopy.Lost:
+            case PlayerPrefsEx.StoredCopy.Lost when !ProfilePathOccupied():
+                // (something that can't be moved aside, a folder, is told by the failing save instead)
                 SaveDamageNotice.Report(SaveDamageNotice.ProgressLost);
                 break;
         }

@@ -41,8 +41,9 @@ public sealed partial class Settings : Behaviour
             SaveDamageNotice.Report(SaveDamageNotice.SettingsRestored);
             Changed();
         }
-        else if (copy == PlayerPrefsEx.StoredCopy.Lost)
+        else if (copy == PlayerPrefsEx.StoredCopy.Lost || PreferenceStore.Instance.StartedEmptyAfterDamage)
         {
+            // the volumes and the rating's counters live in the preferences: their loss is the settings' too
             SaveDamageNotice.Report(SaveDamageNotice.SettingsLost);
         }
         data.terms = terms ?? string.Empty;
