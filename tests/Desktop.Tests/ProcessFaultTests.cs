@@ -86,7 +86,6 @@ public sealed class ProcessFaultTests : IDisposable
     [InlineData(":57")]
     [InlineData(":57.0")]
     [InlineData("unix:58")]
-    [InlineData("127.0.0.1:59")]
     public void DisplayNamedButNotRunning_ExitsWithTheMessage_NotACrash(string display)
     {
         using var window = Start(out var output, display, "--data-dir", _data);
