@@ -47,7 +47,14 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             if (keepPreviousAs != null && RegularFile.KindOf(full) == RegularFile.Kind.Regular)
-                File.Move(full, keepPreviousAs, overwrite: true);
+            {
+                // the generation before is a spare: something in its place must not stop the save itself
+                try { File.Move(full, keepPreviousAs, overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Could not keep {Path.GetFileName(full)} as the save before: {e.Message}");
+                }
+            }
             File.Move(temp, full, overwrite: true);
         }
         catch

@@ -138,4 +138,15 @@ public sealed class SaveGenerationTests : StorageFixture
             Assert.InRange(read.gems.Salvage(), 0, 120); // never more than the check copy held
         }
     }
+
+    [Fact]
+    public void FolderInThePreviousGenerationsPlace_DoesNotStopTheSave()
+    {
+        Directory.CreateDirectory(PreviousFile(Key));
+        PlayerPrefsEx.SetObject(Key, new SaveRecord { name = "first" });
+
+        Assert.True(PlayerPrefsEx.SetObject(Key, new SaveRecord { name = "second" }));
+
+        Assert.Equal("second", PlayerPrefsEx.GetObject(Key, new SaveRecord()).name);
+    }
 }
