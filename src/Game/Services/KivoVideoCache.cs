@@ -177,7 +177,7 @@ public sealed class KivoVideoCache : Behaviour
         {
             _fetchedThisCycle++;
             _lastError.Remove(url);
-            Log.Info($"Cross video {url} cached as {path}{(download.Resumed ? " (continued)" : "")}");
+            Log.Info($"Cross video {KivoConfig.OnServer(url)} cached as {path}{(download.Resumed ? " (continued)" : "")}");
             onCompleted(path);
         }
         else
