@@ -95,6 +95,7 @@ public static class Program
         using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _headlessQuit = true; });
         // a closed terminal quits as SIGTERM does: the quit handlers save
         using var sighup = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; _headlessQuit = true; });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedBefore = 0;
         int measuredFrom = Math.Min(120, frames / 2);
         int run = 0;
@@ -104,6 +105,8 @@ public static class Program
             host.Step();
             pace?.Wait();
         }
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Headless: {run} frames in {clock.Elapsed.TotalSeconds:0.00} s {(pace == null ? "flat out" : $"at {1f / host.FrameTime:0} a second")}"));
         if (options.ReportFps && run > measuredFrom)
             Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(run - measuredFrom):0.#} bytes per frame after the first {measuredFrom} frames");
         host.Quit();
