@@ -146,7 +146,8 @@ static class GeneratedContent
             Console.WriteLine($"tools/{tool} --check: … and {differences.Count - MaxReportedDifferences} more");
         Console.WriteLine(differences.Count == 0
             ? $"tools/{tool} --check: up to date"
-            : $"tools/{tool} --check: {differences.Count} file(s) differ from what the tool makes; run: {Command(tool)}");
+            : $"tools/{tool} --check: {differences.Count} file(s) differ from what the tool makes. If you changed tools/{tool} or its sources, "
+              + $"run {Command(tool)} and commit the files; if you changed neither, the tool's output depends on this machine: fix the tool, do not commit its files");
         return differences.Count == 0 ? 0 : 1;
     }
 
