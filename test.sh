@@ -6,7 +6,8 @@ cd "$(dirname "$0")"
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
 export XDG_DATA_HOME="$scratch/data" XDG_CACHE_HOME="$scratch/cache"
-dotnet test PotholeRush.sln -c Release --nologo --logger trx --results-directory "$scratch/results" "$@" 2>&1 | tee "$scratch/out.log"
+dotnet test PotholeRush.sln -c Release --nologo --logger trx --results-directory "$scratch/results" "$@" 2>&1 \
+  | grep --line-buffered -v "^Results File: " | tee "$scratch/out.log"
 status=${PIPESTATUS[0]}
 
 # a skipped test says why (the reason is in each project's results file)
