@@ -89,7 +89,7 @@ public static class Program
         Start(options);
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         // a game left running headless keeps to the frame rate; tools that want every frame at once say --flat-out
-        using var pace = options.FlatOut ? null : new FramePacer(host.FrameTime);
+        using var pace = options.FlatOut ? null : new HeadlessPacer(host.FrameTime);
         host.Runtime.QuitRequested += () => _headlessQuit = true;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _headlessQuit = true; };
         using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _headlessQuit = true; });
