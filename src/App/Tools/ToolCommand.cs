@@ -46,7 +46,7 @@ public static class ToolCommand
         ]), ReplayTool.Run),
         ("--bug-report", "zips the last replay, configuration, A/B values, log, profile and build into the data folder", Table(
         [
-            new("--bug-report", null, "", (_, _) => { }),
+            new("--bug-report", null, "make the report (its path is printed)", (_, _) => { }),
             new("--data-dir", "DIR", "another data folder", (_, v) => OptionValue.Text(v)),
         ]), BugReportTool.Run),
         ("--level-map", "draws levels' roads from above to PNGs", Table(
