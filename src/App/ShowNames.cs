@@ -29,10 +29,10 @@ public static class ShowNames
         return [.. names];
     }
 
-    /// <summary>Null when <paramref name="spec"/> ("Name" or "Name:variant") names a screen, else one line listing the names.</summary>
-    public static string? Problem(string spec, bool demo)
+    /// <summary>Null when <paramref name="asked"/> ("Name" or "Name:variant") names a screen, else one line listing the names.</summary>
+    public static string? Problem(string asked, bool demo)
     {
-        var name = spec.Split(':', 2)[0];
+        var name = asked.Split(':', 2)[0];
         var all = All(demo);
         return all.Contains(name) ? null : $"--show {name}: no such screen; the names are {string.Join(", ", all)}";
     }
