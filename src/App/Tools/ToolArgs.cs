@@ -88,6 +88,7 @@ public sealed class ToolArgs
                 Problems.Add($"--config {path}: {problem}");
                 return null;
         }
+        // checked as a download is: a document the game would refuse is refused here, before any run
         if (Kivo.Config.DynamicDataCheck.FindProblem(text) is { } refused)
         {
             Problems.Add($"--config {path}: refused: {refused}");

@@ -234,7 +234,7 @@ public sealed class KivoVideoCache : Behaviour
             yield break;
         }
         _fetchesThisStart++;
-        var download = FileDownload.Start(url, path, Math.Min(places.crossVideoMaxBytes, room), TimeSpan.FromSeconds(places.crossVideoTimeout), KeepFreeBytes);
+        var download = FileDownload.Start(KivoConfig.OnServer(url), path, Math.Min(places.crossVideoMaxBytes, room), TimeSpan.FromSeconds(places.crossVideoTimeout), KeepFreeBytes);
         _download = download;
         while (!download.IsDone) yield return null;
         _download = null;
@@ -242,7 +242,7 @@ public sealed class KivoVideoCache : Behaviour
         {
             _fetchedThisCycle++;
             _lastError.Remove(url);
-            Log.Info($"Cross video {url} cached as {path}{(download.Resumed ? " (continued)" : "")}");
+            Log.Info($"Cross video {KivoConfig.OnServer(url)} cached as {path}{(download.Resumed ? " (continued)" : "")}");
             onCompleted(path);
         }
         else if (download.Result == FileDownloadResult.NoSpace)
@@ -259,7 +259,7 @@ public sealed class KivoVideoCache : Behaviour
             if (!_lastError.TryGetValue(url, out var last) || last != error)
             {
                 _lastError[url] = error;
-                Log.Warning($"Cross video {url} not cached: {error}");
+                Log.Warning($"Cross video {KivoConfig.OnServer(url)} not cached: {error}");
             }
             onCompleted(null);
         }
