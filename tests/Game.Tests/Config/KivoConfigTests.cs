@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using Engine;
 using Kivo;
@@ -125,6 +126,8 @@ public class KivoConfigTests : GameFixture
         { "null section", "set:advertises=null" },
         { "negative combo count", "set:combo.0.count=-1" },
         { "zero combo count", "set:combo.0.count=0" },
+        { "negative sip per swallow", "set:combo.0.perSwallow=-1" },
+        { "negative gems per combo", "set:combo.0.gemsPerCombo=-5" },
         { "speed NaN", "set:gameplay.0.moveSpeed=\"NaN\"" },
         { "speed infinite", "set:gameplay.0.moveSpeed=\"Infinity\"" },
         { "zero speed", "set:gameplay.0.moveSpeed=0" },
@@ -152,6 +155,25 @@ public class KivoConfigTests : GameFixture
         { "video named to climb folders", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/..\",\"link\":\"\"}]" },
         { "video address without file", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/\",\"link\":\"\"}]" },
         { "video from a file address", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"file:///etc/passwd\",\"link\":\"\"}]" },
+        { "a hole wider than the world", "set:gameplay.0.holeRadius=1e38" },
+        { "a hole too small to swallow", "set:gameplay.0.holeRadius=0.001" },
+        { "a combo hole wider than the world", "set:gameplay.0.holeComboRadius=1e38" },
+        { "a pull that flings the road away", "set:gameplay.0.holeForce={\"x\":1e38,\"y\":100,\"z\":100}" },
+        { "a steering factor of 1e38", "set:gameplay.0.holeMoveFactor=1e38" },
+        { "a camera out of sight", "set:gameplay.0.cameraPosition={\"x\":1,\"y\":1e38,\"z\":-10}" },
+        { "a bound far off the road", "set:gameplay.0.holeBoundX={\"x\":0,\"y\":1e9}" },
+        { "videos of a petabyte", "set:advertises.0.crossVideoMaxBytes=1e15" },
+        { "a video time limit of 0", "set:advertises.0.crossVideoTimeout=0" },
+        { "ten thousand videos", "set:advertises.0.crossVideos=[" + string.Join(",", Enumerable.Range(0, 10000).Select(i => $"{{\"name\":\"v{i}\",\"url\":\"http://127.0.0.1:5080/videos/v{i}.mp4\",\"link\":\"\"}}")) + "]" },
+        { "a combo count near the int range", "set:combo.0.count=2147483647" },
+        { "a combo lasting a week", "set:combo.0.duration=604800" },
+        { "a starting purse of two billion", "set:profilePreset.0.gems=2000000000" },
+        { "a reward past a million", "set:rewards.0.chests.packs.0.gems={\"x\":1,\"y\":1,\"z\":2000000000}" },
+        { "a daily gift every ten years", "set:dailyReward.0.interval=315360000" },
+        // relative to the server in use: a path there, never a way to another host or folder
+        { "relative video climbing out", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"videos/../../a.mp4\",\"link\":\"\"}]" },
+        { "relative video to another host", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"//evil.example/a.mp4\",\"link\":\"\"}]" },
+        { "relative video with escapes", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"videos/%2e%2e/a.mp4\",\"link\":\"\"}]" },
         { "store link to a program", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/v.mp4\",\"link\":\"javascript:alert(1)\"}]" },
     };
 
@@ -171,15 +193,23 @@ public class KivoConfigTests : GameFixture
         Assert.Equal(speed, KivoConfig.Gameplay.moveSpeed);
         Assert.Equal(saved, PlayerPrefsEx.GetString(KivoConfig.SavedDataKey, ""));
         Assert.True(log.Count(LogLevel.Warning) > 0, why);
+        // the refusal names the field, as the publisher server's and --config's do (they share the check)
+        var field = Regex.Match(change, "^set:([A-Za-z]+)(?:\\.\\d+\\.([A-Za-z]+))?").Groups;
+        if (field[2].Success) Assert.True(log.Contains(LogLevel.Warning, field[2].Value), why + ": the log does not name " + field[2].Value);
     }
 
-    [Fact]
-    public void SetData_AcceptsAWellFormedCrossVideo()
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/videos/space-race.mp4?v=3", "http://127.0.0.1:5080/videos/space-race.mp4?v=3")]
+    [InlineData("videos/space-race.mp4", "http://127.0.0.1:6123/videos/space-race.mp4")]
+    public void SetData_AcceptsAWellFormedCrossVideo_ARelativeOneOnTheServerInUse(string url, string fetched)
     {
+        KivoConfig.Instance.address = "http://127.0.0.1:6123/";
         var node = JsonNode.Parse(BuiltInText())!;
-        node["advertises"]![0]!["crossVideos"] = JsonNode.Parse("[{\"name\":\"Space Race 2\",\"url\":\"http://127.0.0.1:5080/videos/space-race.mp4?v=3\",\"link\":\"market://details?id=com.kivo.spacerace\"}]");
+        node["advertises"]![0]!["crossVideos"] = JsonNode.Parse("[{\"name\":\"Space Race 2\",\"url\":\"" + url + "\",\"link\":\"market://details?id=com.kivo.spacerace\"}]");
         Assert.True(KivoConfig.SetData(node.ToJsonString()));
-        Assert.Equal("Space Race 2", Assert.Single(KivoConfig.AdPlaces.crossVideos).name);
+        var video = Assert.Single(KivoConfig.AdPlaces.crossVideos);
+        Assert.Equal("Space Race 2", video.name);
+        Assert.Equal(fetched, KivoConfig.OnServer(video.url));
     }
 
     [Fact]
