@@ -14,8 +14,8 @@ namespace Engine;
 /// <item>Whole-number fields take 3 or 3.0 (or "3"); 3.5 is an error, never a silent 3. Floats are written
 /// with the shortest text that reads back exactly, in the invariant culture; NaN and infinities as the strings
 /// "NaN", "Infinity", "-Infinity".</item>
-/// <item>System.Numerics vectors and quaternions are {"x","y","z","w"}; <see cref="Color"/> {"r","g","b","a"};
-/// <see cref="Rect"/> {"x","y","width","height"}; arrays, List&lt;T&gt; and Dictionary with string, enum or
+/// <item>System.Numerics vectors and quaternions are {"x","y","z","w"}; the engine's Color {"r","g","b","a"};
+/// its Rect {"x","y","width","height"}; arrays, List&lt;T&gt; and Dictionary with string, enum or
 /// integer keys; nested plain classes and structs; a null object is null.</item>
 /// <item>Fields the serializer can't store (delegates, interfaces, framework types, engine objects outside
 /// templates) are skipped both ways.</item>

@@ -127,7 +127,7 @@ internal sealed class JsonTypeMap
     }
 
     /// <summary>Engine objects, and asset types that loaders produce (fonts, ...): stored by reference, not by value.</summary>
-    static bool IsEngineObject(Type type) => typeof(EngineObject).IsAssignableFrom(type) || ResourceLoaders.IsAssetType(type);
+    static bool IsEngineObject(Type type) => ReferenceTypes.Includes(type);
 
     /// <summary>Forgets every map (a new asset type was registered).</summary>
     public static void Reset() => Cache.Clear();
