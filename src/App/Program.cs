@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The composition root: the game gets the desktop's SDK stand-ins through the interfaces it declares.
+        Kivo.PlatformServices.Use(new Platform.DesktopPlatform());
         if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args);
         if (options.Help)

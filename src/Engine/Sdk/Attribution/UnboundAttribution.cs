@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>No attribution library on the desktop: the game validates its event names and sends nothing.</summary>
 public sealed class UnboundAttribution : IAttributionBridge

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>The install-attribution service: short named events, optionally with text attributes.</summary>
 public interface IAttributionBridge

@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Platform;
+namespace Engine;
 
 /// <summary>
 /// The advertising network's client. Main thread only; every callback arrives on the main thread.

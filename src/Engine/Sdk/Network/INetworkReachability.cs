@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>Whether the device reports some way to reach the internet.</summary>
 public interface INetworkReachability

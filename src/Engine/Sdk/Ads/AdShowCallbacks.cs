@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>The four answers to one show request; any may be absent.</summary>
 public sealed class AdShowCallbacks

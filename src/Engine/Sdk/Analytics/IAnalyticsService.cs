@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Platform;
+namespace Engine;
 
 /// <summary>
 /// The product-analytics service's client: events, two custom dimensions, and a remote configuration that arrives

@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Platform;
+namespace Engine;
 
 /// <summary>
 /// The ad network's own scene component: the network runs its timers on it and hangs its ads under it.

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 /// <summary>The three kinds of ad the network serves; load callbacks and show requests go by kind.</summary>
 public enum AdKind

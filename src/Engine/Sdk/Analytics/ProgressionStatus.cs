@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Engine;
 
 public enum ProgressionStatus
 {
