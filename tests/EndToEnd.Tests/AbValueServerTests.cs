@@ -109,7 +109,7 @@ public sealed class AbValueServerTests : IDisposable
         Assert.Equal(speed, KivoConfig.Gameplay.moveSpeed);
         // the saved download is the server's document; the group's speed is a layer of its own
         Assert.Equal(ServedSpeed, SavedSpeed());
-        Assert.Equal(expected, KivoConfig.AbValues.speed);
+        Assert.Equal(expected, KivoConfig.AbLayer.speed);
         // the group's other value counts only with the table it came in
         Assert.Equal(expected != null ? Difficulty.Mode.Auto : new Difficulty().levelMode, KivoConfig.Difficulty.levelMode);
 

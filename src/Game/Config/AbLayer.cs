@@ -6,7 +6,7 @@ namespace Kivo.Config;
 /// only: a group's value never becomes part of the saved download. Null: no usable value was received.
 /// </summary>
 [Serializable]
-public sealed class AbValues
+public sealed class AbLayer
 {
     public float? speed;
     public int? levelMode;
@@ -30,5 +30,5 @@ public sealed class AbValues
         if (levelMode is { } m) difficulty.levelMode = (Difficulty.Mode)m;
     }
 
-    public AbValues Copy() => new() { speed = speed, levelMode = levelMode };
+    public AbLayer Copy() => new() { speed = speed, levelMode = levelMode };
 }

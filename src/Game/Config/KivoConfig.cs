@@ -6,7 +6,7 @@ namespace Kivo.Config;
 /// <summary>
 /// All tuning of the game ("Configs/KivoConfig"). The dynamic data comes in layers, each kept apart: the built-in
 /// one, the last download saved on the device, a fresh download that passes the checks of
-/// <see cref="DynamicDataCheck"/> (it becomes the saved one), and the A/B values (<see cref="AbValues"/>, stored
+/// <see cref="DynamicDataCheck"/> (it becomes the saved one), and the A/B values (<see cref="AbLayer"/>, stored
 /// under their own key). The data in use is their merge: a copy of the newest download (else the built-in data)
 /// with the A/B values set on it, so nothing done to it reaches a stored layer. Variant sections are picked by
 /// the player's group at every read; the records come back by reference, so a change to one changes the
@@ -35,7 +35,7 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
 
     DynamicData _builtIn = new();
     DynamicData? _savedDownload, _freshDownload;
-    AbValues _abValues = new();
+    AbLayer _abValues = new();
 
     /// <summary>The configuration the game ships with, as read from the asset.</summary>
     public static DynamicData BuiltIn => Instance._builtIn;
@@ -44,7 +44,7 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     /// <summary>The download accepted since this start, or null.</summary>
     public static DynamicData? FreshDownload => Instance._freshDownload;
     /// <summary>The A/B values laid over the downloads (a copy).</summary>
-    public static AbValues AbValues => Instance._abValues.Copy();
+    public static AbLayer AbLayer => Instance._abValues.Copy();
 
     public static ApiKeys ApiKeys => Instance.apiKeys;
     public static DynamicData DynamicData => Instance.dynamicData;
@@ -164,19 +164,19 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         _abValues.ApplyTo(Select(ref data.gameplay, "gameplay"), Select(ref data.difficulty, "difficulty"));
     }
 
-    static AbValues LoadAbValues()
+    static AbLayer LoadAbValues()
     {
         var text = PlayerPrefsEx.GetString(AbValuesKey, string.Empty);
-        if (string.IsNullOrEmpty(text)) return new AbValues();
-        if (!JsonData.TryFromJson<AbValues>(text, out var values, out var error))
+        if (string.IsNullOrEmpty(text)) return new AbLayer();
+        if (!JsonData.TryFromJson<AbLayer>(text, out var values, out var error))
         {
             Log.Warning("KivoConfig: the saved A/B values can't be read (" + error + "); none are applied");
-            return new AbValues();
+            return new AbLayer();
         }
         if (values.FindProblem() is { } problem)
         {
             Log.Warning("KivoConfig: the saved A/B values are refused, none are applied: " + problem);
-            return new AbValues();
+            return new AbLayer();
         }
         return values;
     }
