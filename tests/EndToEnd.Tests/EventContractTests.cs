@@ -96,7 +96,7 @@ public sealed class EventContractTests : IDisposable
         Assert.Equal(((long)gemsEarned, 0L), (group.GemsEarned, group.GemsSpent));
         var prelose = Assert.Single(await figures.AdPlacesAsync(DashboardFilter.None, default), p => p.Placement == KivoConfig.AdPlaces.prelose.name);
         Assert.Equal(new AdPlaceFigures(KivoConfig.AdPlaces.prelose.name, "rewarded_video", Requests: 1, Shows: 1, Rewards: 0), prelose);
-        var day = (await figures.DaysAsync(1, default))[^1];
+        var day = (await figures.DaysAsync(1, DashboardFilter.None, default))[^1];
         Assert.Equal(DateOnly.FromDateTime(DateTime.UtcNow), day.Day);
         Assert.Equal((1L, 1L), (day.ActiveDevices, day.Sessions));
         Assert.Equal((await server.Store.ReadDeviceAsync(DeviceInfo.UniqueIdentifier)).Count, day.Events);
