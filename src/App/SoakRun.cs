@@ -51,7 +51,7 @@ public sealed class SoakRun
                 var started = wall.Elapsed.TotalSeconds;
                 var frames = _host.FramesRun;
                 var result = PlayOneRun();
-                if (result == null) return Fail($"run {runs} at level {level} did not come back to the main menu");
+                if (result == null) return Fail($"run {runs} at level {level} did not come back to the main menu: stuck at {MenuRun.StuckAt}");
                 tries++;
                 if (result == true) { won++; tries = 0; }
                 else if (tries == TriesPerLevel)

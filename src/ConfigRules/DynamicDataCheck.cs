@@ -18,6 +18,9 @@ public static class DynamicDataCheck
     public const int CurveSamples = 200;
     /// <summary>More variants than this in one section is no A/B test but a broken or hostile document.</summary>
     public const int MaxVariants = 100;
+    /// <summary>A day: a longer cooldown is a typo, not a policy (0 switches interstitials off per level instead).</summary>
+    public const float MaxInterstitialCooldown = 86400f;
+    public const int MaxInterstitialsPerLevel = 100;
     // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
     const float CeilingCurveSlack = 0.1f;
 
@@ -116,6 +119,10 @@ public static class DynamicDataCheck
         }
         if (a.crossVideoMaxBytes <= 0 || !(a.crossVideoTimeout > 0f)) return "the cross video size or time limit is not positive";
         if (a.crossVideoMinLevel < 0 || a.rewardedMinLevel < 0 || a.interestitialMinLevel < 0) return "a minimum level is negative";
+        if (!float.IsFinite(a.interstitialCooldown) || a.interstitialCooldown < 0f || a.interstitialCooldown > MaxInterstitialCooldown)
+            return $"interstitialCooldown is not a number of seconds from 0 to {MaxInterstitialCooldown}";
+        if (a.interstitialsPerLevel < 0 || a.interstitialsPerLevel > MaxInterstitialsPerLevel)
+            return $"interstitialsPerLevel is not a count from 0 to {MaxInterstitialsPerLevel}";
         foreach (var place in a.Places())
         {
             if (place == null) return "an ad place is missing";
