@@ -29,6 +29,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>Levels the steering bot wins in a row, headless, before the game exits; 0 = no soak.</summary>
     public int Soak { get; private set; }
+    /// <summary>The soak's player watches the rewarded ads offered to it.</summary>
+    public bool SoakAds { get; private set; }
 
     /// <summary>Problems found while reading the arguments (one line each).</summary>
     public List<string> Problems { get; } = [];
@@ -44,6 +46,7 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--headless": c.Headless = true; break;
                 case "--soak": c.Soak = c.Int(args, ref i, a, 1); break;
+                case "--soak-ads": c.SoakAds = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--no-vsync": c.NoVSync = true; break;
                 case "--report-fps": c.ReportFps = true; break;

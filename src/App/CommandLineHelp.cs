@@ -24,7 +24,8 @@ public static class CommandLineHelp
         ("--report-fps", "log the frame rate, frame times (p50/p95/p99 of the frame, its CPU part and the present) and allocations per frame"),
         ("--bench-frames N", "measure N frames of a fixed scene (the main menu, --bench-level L, or --demo), print their times and exit"),
         ("--bench-level L", "with --bench-frames: a run of level L, the hero untouchable"),
-        ("--soak N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level"),
+        ("--soak N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level, then the ads and gems it met"),
+        ("--soak-ads", "with --soak: the bot watches the revive and win rewarded ads to the end"),
     ];
 
     public static string Text()

@@ -75,6 +75,8 @@ public static class MenuRun
         for (var i = 0; i < frames && !IsOpen<State_Main>(); i++)
         {
             if (GameManager.Game.CurrentPopup is Popup_Rewards rewards && IsShown(rewards.closeButton)) Tap(host, rewards.closeButton);
+            // a paid claim leaves Next as the only way on
+            else if (IsOpen<State_Win>() && IsShown(win.nextButton) && win.nextButton!.IsInteractable() && !IsShown(win.adButton)) Tap(host, win.nextButton);
             else host.Step();
         }
         return IsOpen<State_Main>() ? true : Stuck("no main menu after the win");

@@ -40,6 +40,8 @@ public static class InterstitialPolicy
             memory.streakShown = 0;
         }
         memory.streakShown++;
+        // the cooldown runs from the request too: an ad that never opens must not let the next one through
+        memory.lastAdAt = Time.RealtimeSinceStartupAsDouble;
         return true;
     }
 
