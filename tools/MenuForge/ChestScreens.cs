@@ -20,7 +20,8 @@ public static class ChestScreens
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, 1640f), new Vector2(0f, -40f));
+        // clear of the banner's band below and the keys row above
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, 1540f), new Vector2(0f, 30f));
         var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -50f), new Vector2(-2f * MenuKit.Padding, 96f));
         kit.Label(heading, "Open the chests!", MenuKit.HeadingSize, true, MenuKit.Navy);
         var hint = MenuKit.Node("Hint", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -146f), new Vector2(-2f * MenuKit.Padding, 60f));

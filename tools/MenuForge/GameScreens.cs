@@ -314,11 +314,11 @@ public static class GameScreens
         skinView.mainPanel = unlocked.SceneObject;
         skinView.image = portraitImage;
 
-        var ad = At("AdButton", root, Bottom, new Vector2(0f, 290f), new Vector2(640f, MenuKit.ButtonHeight));
+        var ad = At("AdButton", root, Bottom, new Vector2(0f, MenuKit.BannerBand + 140f), new Vector2(640f, MenuKit.ButtonHeight));
         var adButton = IconPill(kit, ad, "Video", "CLAIM x3", MenuKit.Purple, SharedStates.ButtonDelay + 0.1f);
-        var next = At("NextButton", root, Bottom, new Vector2(0f, 290f), new Vector2(560f, MenuKit.ButtonHeight));
+        var next = At("NextButton", root, Bottom, new Vector2(0f, MenuKit.BannerBand + 140f), new Vector2(560f, MenuKit.ButtonHeight));
         var nextButton = kit.PillButton(next, "Next", MenuKit.Green, SharedStates.ButtonDelay + 0.1f);
-        var no = At("NoButton", root, Bottom, new Vector2(0f, 150f), new Vector2(480f, 110f));
+        var no = At("NoButton", root, Bottom, new Vector2(0f, MenuKit.BannerBand + 10f), new Vector2(480f, 110f));
         var noButton = TextButton(kit, no, "No, thanks", SharedStates.ButtonDelay + 0.1f + SharedStates.ButtonStagger + 0.8f);
 
         state.rewardGemsHolder = holder.SceneObject;

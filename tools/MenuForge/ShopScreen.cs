@@ -20,7 +20,8 @@ public static class ShopScreen
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, PanelHeight), new Vector2(0f, -70f));
+        // its bottom edge stays above the banner's band
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, PanelHeight), new Vector2(0f, 10f));
         var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -44f), new Vector2(-2f * MenuKit.Padding, 96f));
         kit.Label(heading, "Skins", MenuKit.HeadingSize, true, MenuKit.Navy);
 
