@@ -40,8 +40,10 @@ public static class ChestScreens
         popup.adButton = adButton;
         var back = MenuKit.Node("BackButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 170f), new Vector2(560f, MenuKit.ButtonHeight));
         popup.backButton = kit.PillButton(back, "Continue", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.backButton.isDefault = true;
         var no = MenuKit.Node("NoButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 44f), new Vector2(480f, 100f));
         popup.noButton = PanelTextButton(kit, no, "No, thanks", SharedStates.ButtonDelay + 0.3f);
+        popup.noButton.isDefault = true;
 
         KeysRow(root, Top, new Vector2(-60f, -68f), 76f);
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));
@@ -129,6 +131,7 @@ public static class ChestScreens
         var tile = MenuKit.Stretched("Tile", holder);
         var hit = MenuKit.Image(tile, MenuKit.Sprite("UI/Glow"), MenuKit.Amber.WithAlpha(0.6f), raycast: true);
         popup.button = Tappable(holder, hit);
+        popup.button.isDefault = true;
         ChestBody(kit, tile, 380f, holder.SceneObject.AddComponent<UiChestPrizeView>(), 200f);
         popup.animator = Animator(holder.SceneObject, UiClips.ChestOpen, Popup_Chest.OpenAnimation);
 

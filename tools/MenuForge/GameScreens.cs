@@ -244,6 +244,8 @@ public static class GameScreens
         popup.adButton = adButton;
         popup.noButton = noButton;
         popup.continueButton = continueButton;
+        // Enter takes the way on without an ad: watching one is the player's own choice
+        noButton.isDefault = continueButton.isDefault = true;
         return popup.SceneObject;
     }
 
@@ -255,6 +257,7 @@ public static class GameScreens
         Body(kit, panel, "The runner was hit.\nThe road will be waiting.", -330f, 130f);
         var button = PanelButton("Button", panel, 560f);
         popup.button = IconPill(kit, button, "Retry", "Try again", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.button.isDefault = true;
         return popup.SceneObject;
     }
 
@@ -266,6 +269,7 @@ public static class GameScreens
         var resume = MenuKit.Node("ResumeButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, MenuKit.Padding + 8f + MenuKit.ButtonHeight + 40f),
             new Vector2(600f, MenuKit.ButtonHeight));
         popup.resumeButton = IconPill(kit, resume, "Play", "Resume", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.resumeButton.isDefault = true;
         var home = PanelButton("HomeButton", panel, 600f);
         popup.homeButton = IconPill(kit, home, "Home", "Home", MenuKit.Red, SharedStates.ButtonDelay + SharedStates.ButtonStagger);
         ReportLink.Add(kit, panel);
@@ -325,6 +329,7 @@ public static class GameScreens
         state.adButton = adButton;
         state.noButton = noButton;
         state.nextButton = nextButton;
+        noButton.isDefault = nextButton.isDefault = true;
         state.useButton = useButton;
         return state.SceneObject;
     }
@@ -355,6 +360,7 @@ public static class GameScreens
 
         var close = PanelButton("CloseButton", panel, 520f);
         popup.closeButton = kit.PillButton(close, "OK", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.closeButton.isDefault = true;
         popup.emptyContent = empty.SceneObject;
         popup.gemsContent = gems.SceneObject;
         popup.gemsLabel = gemsLabel;

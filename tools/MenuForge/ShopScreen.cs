@@ -58,6 +58,7 @@ public static class ShopScreen
 
         var close = MenuKit.Node("CloseButton", panel, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-28f, -28f), new Vector2(150f, 160f));
         popup.closeButton = kit.RoundButton(close, "Close", MenuKit.Red, SharedStates.ButtonDelay);
+        popup.closeButton.isDefault = true;
 
         // last, so gems flying in are drawn over the card
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));
