@@ -15,7 +15,7 @@ public static class MenuRun
 {
     public const int FramesPerRunCap = 60 * 60 * 5;
     const int ScreenFrames = 600;
-    const int MenuSettleFrames = 10;
+    const int MenuSettleFrames = 90;
     const int MenuPopupTries = 40;
     // what a watched rewarded ad takes, as the desktop ad lasts
     const float AdOpensAfter = 0.3f, AdLasts = 8f;
@@ -102,7 +102,7 @@ public static class MenuRun
     public static void CloseMenuPopups(HeadlessHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        // the menu puts its offers up in its first frames (rate-us, a chest with three keys): let it
+        // the menu puts its offers up once the screen before it has gone (a chest with three keys, rate-us): let it
         host.Step(MenuSettleFrames);
         for (var tries = 0; tries < MenuPopupTries && IsOpen<State_Main>() && GameManager.Game.CurrentPopup is { } popup; tries++)
         {
