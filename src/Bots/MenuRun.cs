@@ -15,7 +15,7 @@ public static class MenuRun
 {
     public const int FramesPerRunCap = 60 * 60 * 5;
     const int ScreenFrames = 600;
-    const int MenuSettleFrames = 90;
+    const float MenuSettleSeconds = 1.5f;
     const int MenuPopupTries = 40;
     // what a watched rewarded ad takes, as the desktop ad lasts
     const float AdOpensAfter = 0.3f, AdLasts = 8f;
@@ -55,8 +55,8 @@ public static class MenuRun
             if (!Tap(host, offer.adButton)) return Stuck("the revive offer's ad button");
             revived = true;
             // the reward revives; some offers ask for a Continue first
-            if (!host.StepUntil(() => player.State == Player.StateMode.Moving || IsShown((GameManager.Game.CurrentPopup as Popup_Prelose)?.continueButton),
-                    (int)((AdLasts + 5f) / host.FrameTime))) return Stuck("no revive after the ad");
+            if (!UntilSeconds(host, () => player.State == Player.StateMode.Moving || IsShown((GameManager.Game.CurrentPopup as Popup_Prelose)?.continueButton),
+                    AdLasts + 5f)) return Stuck("no revive after the ad");
             if (player.State != Player.StateMode.Moving && !Tap(host, ((Popup_Prelose)GameManager.Game.CurrentPopup!).continueButton)) return Stuck("the revive's continue");
             if (!Until(host, () => player.State == Player.StateMode.Moving)) return Stuck("the run did not go on after the revive");
         }
@@ -71,8 +71,9 @@ public static class MenuRun
         }
         else if (!Tap(host, IsShown(win.nextButton) ? win.nextButton : win.noButton)) return Stuck("the win screen's next");
         // the rewards popup (or a skin's) may stand between the win and the menu
-        var frames = (int)((AdLasts + 10f) / host.FrameTime);
-        for (var i = 0; i < frames && !IsOpen<State_Main>(); i++)
+        var game = Elapsed(host);
+        var wall = Time.RealtimeSinceStartupAsDouble;
+        while (!IsOpen<State_Main>() && (Elapsed(host) - game < AdLasts + 10f || Time.RealtimeSinceStartupAsDouble - wall < AdLasts + 10f))
         {
             if (GameManager.Game.CurrentPopup is Popup_Rewards rewards && IsShown(rewards.closeButton)) Tap(host, rewards.closeButton);
             // a paid claim leaves Next as the only way on
@@ -103,7 +104,7 @@ public static class MenuRun
     {
         ArgumentNullException.ThrowIfNull(host);
         // the menu puts its offers up once the screen before it has gone (a chest with three keys, rate-us): let it
-        host.Step(MenuSettleFrames);
+        UntilSeconds(host, () => false, MenuSettleSeconds);
         for (var tries = 0; tries < MenuPopupTries && IsOpen<State_Main>() && GameManager.Game.CurrentPopup is { } popup; tries++)
         {
             host.Step(30);
@@ -130,6 +131,21 @@ public static class MenuRun
     }
 
     static bool Until(HeadlessHost host, Func<bool> condition) => condition() || host.StepUntil(condition, ScreenFrames);
+
+    // An ad runs on real seconds: where the host's clock is the wall's, frames pass faster than the ad does.
+    static bool UntilSeconds(HeadlessHost host, Func<bool> condition, float seconds)
+    {
+        var game = Elapsed(host);
+        var wall = Time.RealtimeSinceStartupAsDouble;
+        while (!condition())
+        {
+            if (Elapsed(host) - game >= seconds && Time.RealtimeSinceStartupAsDouble - wall >= seconds) return false;
+            host.Step();
+        }
+        return true;
+    }
+
+    static float Elapsed(HeadlessHost host) => host.FramesRun * host.FrameTime;
 
     static Vector2 Centre(Component element) => ((RectTransform)element.Transform).GetWorldRect().Center;
 }
