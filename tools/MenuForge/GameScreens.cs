@@ -305,7 +305,8 @@ public static class GameScreens
         rewardView.label = amountLabel;
         MainMenuExtras.RewardFlight(holder, gemIcon, trophy);
 
-        var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -250f));
+        // above the reward's gems, not over them
+        var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -20f));
         var caption = MenuKit.Node("Caption", unlocked, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -34f), new Vector2(-60f, 60f));
         kit.Label(caption, "New skin!", MenuKit.BodySize, true, MenuKit.Navy);
         var portrait = At("Portrait", unlocked, Middle, new Vector2(0f, 68f), new Vector2(180f, 180f));
