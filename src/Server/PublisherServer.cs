@@ -75,8 +75,8 @@ public sealed class PublisherServer : IAsyncDisposable
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             app.UseRateLimiter();
-            Map(app, options, data, collector, log);
-            Dashboard.DashboardSetup.Map(app, options, data, store, log);
+            var configuration = Map(app, options, data, collector, log);
+            Dashboard.DashboardSetup.Map(app, options, data, store, configuration, log);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
@@ -102,7 +102,7 @@ public sealed class PublisherServer : IAsyncDisposable
         return options;
     }
 
-    static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
+    static ConfigurationEndpoint Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
     {
         var settings = new ResponseSettings(options, data.SettingsPath, log);
         var configuration = new ConfigurationEndpoint(data, settings, options.Clock, log);
@@ -114,6 +114,7 @@ public sealed class PublisherServer : IAsyncDisposable
         app.MapPost("/analytics/events", (Func<HttpContext, Task<IResult>>)collector.HandleAsync);
         app.MapGet("/videos/{name}", (string name) => videos.Handle(name));
         app.MapGet("/", () => Results.Text("Pothole Rush publisher server"));
+        return configuration;
     }
 
     /// <summary>Runs until the process is asked to stop (Ctrl+C, SIGTERM) or the token fires.</summary>
