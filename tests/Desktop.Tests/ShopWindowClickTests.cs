@@ -32,7 +32,7 @@ public sealed class ShopWindowClickTests : IDisposable
         tap 478 154
         wait_for "Popup_Shop: heroes tab" || finish 3
         sleep 1.5
-        tap 385 197
+        tap 385 217
         wait_for "Popup_Shop: holes tab" || finish 4
         finish 0
         """;

@@ -12,7 +12,7 @@ namespace MenuForge;
 /// </summary>
 public static class ShopScreen
 {
-    const float PanelHeight = 1560f, CellWidth = 290f, CellHeight = 360f, Gap = 24f;
+    const float PanelHeight = 1480f, CellWidth = 290f, CellHeight = 360f, Gap = 24f;
 
     public static SceneObject Build(MenuKit kit)
     {
@@ -20,8 +20,8 @@ public static class ShopScreen
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        // its bottom edge stays above the banner's band
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, PanelHeight), new Vector2(0f, 10f));
+        // its bottom edge above the banner's band, its close button below the gem counter
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, PanelHeight), new Vector2(0f, -30f));
         var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -44f), new Vector2(-2f * MenuKit.Padding, 96f));
         kit.Label(heading, "Skins", MenuKit.HeadingSize, true, MenuKit.Navy);
 
