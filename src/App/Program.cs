@@ -84,7 +84,7 @@ public static class Program
         using var host = new HeadlessHost();
         if (options.Soak > 0)
         {
-            var result = new SoakRun(host, options.Soak).Run();
+            var result = new SoakRun(host, options.Soak, options.SoakAds).Run();
             host.Quit();
             return result;
         }

@@ -112,6 +112,8 @@ public sealed class CheckedDocument
         public float crossVideoTimeout = 60f;
         public int rewardedMinLevel = 4;
         public int interestitialMinLevel = 4;
+        public float interstitialCooldown = 120f;
+        public int interstitialsPerLevel = 1;
         public AdPlace? winRushRewarded = new(AdPlace.Type.Rewarded, "win-rush", 1);
         public AdPlace? winLevelRewarded = new(AdPlace.Type.Rewarded, "win-level", 1);
         public AdPlace? winInterest = new(AdPlace.Type.Interstitial, "win-interst", 3);

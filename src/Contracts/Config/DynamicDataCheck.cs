@@ -40,6 +40,9 @@ public static class DynamicDataCheck
     public const float MaxComboRate = 1000f;
     public const int MaxDelaySeconds = 366 * 24 * 3600;
     public const int MaxNotifications = 100;
+    /// <summary>A day: a longer cooldown is a typo, not a policy (interstitialsPerLevel 0 is how to switch them off).</summary>
+    public const float MaxInterstitialCooldown = 86400f;
+    public const int MaxInterstitialsPerLevel = 100;
 
     // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
     const float CeilingCurveSlack = 0.1f;
@@ -141,6 +144,9 @@ public static class DynamicDataCheck
         if (a.crossVideoMaxBytes <= 0 || a.crossVideoMaxBytes > MaxCrossVideoBytes) return $"crossVideoMaxBytes is outside 1..{MaxCrossVideoBytes}";
         if (Range(a.crossVideoTimeout, 1f, MaxCrossVideoTimeout, "crossVideoTimeout") is { } timeout) return timeout;
         if (a.crossVideoMinLevel < 0 || a.rewardedMinLevel < 0 || a.interestitialMinLevel < 0) return "a minimum level is negative";
+        if (Range(a.interstitialCooldown, 0f, MaxInterstitialCooldown, "interstitialCooldown") is { } cooldown) return cooldown;
+        if (a.interstitialsPerLevel < 0 || a.interstitialsPerLevel > MaxInterstitialsPerLevel)
+            return $"interstitialsPerLevel is outside 0..{MaxInterstitialsPerLevel}";
         foreach (var (field, place) in a.NamedPlaces())
         {
             if (place == null) return field + " is missing";
