@@ -11,6 +11,9 @@ namespace Server;
 /// </summary>
 internal sealed class AnalyticsCollector
 {
+    // Space comes back when the publisher makes room; devices keep their outbox meanwhile.
+    const string QuotaRetryAfterSeconds = "900";
+
     readonly IEventStore _store;
     readonly StorageQuota _quota;
     readonly EventBatchReader _reader;
@@ -35,6 +38,7 @@ internal sealed class AnalyticsCollector
         if (await _quota.IsFullAsync(aborted).ConfigureAwait(false))
         {
             _log.LogError("Refused an analytics batch: the event store is full (quota {Quota} bytes)", _quota.QuotaBytes);
+            context.Response.Headers.RetryAfter = QuotaRetryAfterSeconds;
             return Results.Text("The event store is full; try again later.", statusCode: StatusCodes.Status507InsufficientStorage);
         }
 

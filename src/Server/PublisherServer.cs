@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -41,7 +42,11 @@ public sealed class PublisherServer : IAsyncDisposable
     public static async Task<PublisherServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var endpoints = ListenAddresses.Parse(options.Urls, options.Public);
+        var listen = ListenAddresses.ParseWithScheme(options.Urls, options.Public);
+        var endpoints = listen.Select(a => a.EndPoint).ToList();
+        var certificate = listen.Any(a => a.Https) ? HttpsCertificate.Load(options) : null;
+        var fileLimit = Protection.FileLimit.Read();
+        var maxConnections = Protection.ConnectionLimits.Cap(options.MaxConnections, fileLimit);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -58,11 +63,12 @@ public sealed class PublisherServer : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             // Only the analytics batch has a body; nothing needs more than its limit.
-            kestrel.Limits.MaxRequestBodySize = options.MaxEventsBytes;
-            foreach (var endpoint in endpoints) kestrel.Listen(endpoint);
+            Protection.ConnectionLimits.Apply(kestrel.Limits, maxConnections, options.IdleSeconds, options.MaxEventsBytes);
+            foreach (var address in listen)
+                kestrel.Listen(address.EndPoint, l => { if (address.Https) l.UseHttps(certificate!); });
         });
         EventRateLimits.Add(builder.Services, options);
-        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder));
+        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder), options);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
@@ -74,6 +80,10 @@ public sealed class PublisherServer : IAsyncDisposable
             VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
+            if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
+            var hosts = new Protection.HostAllowList(options.HostNames);
+            app.Use(hosts.InvokeAsync);
+            app.Use(new Protection.InFlightLimit(options.MaxRequests).InvokeAsync);
             app.UseRateLimiter();
             Map(app, options, data, collector, log);
             Dashboard.DashboardSetup.Map(app, options, data, store, log);
@@ -86,6 +96,8 @@ public sealed class PublisherServer : IAsyncDisposable
             throw;
         }
         log.LogInformation("Events are kept in the {Kind} store", store.Kind);
+        log.LogInformation("At most {Connections} connections (open-file limit {FileLimit}) and {Requests} requests at once",
+            maxConnections, fileLimit?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown", options.MaxRequests);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         var addresses = bound.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
@@ -93,7 +105,27 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
         if (endpoints.Any(e => !System.Net.IPAddress.IsLoopback(e.Address)))
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
+        if (options.Public && certificate == null && options.TrustedProxies.Count == 0)
+            log.LogWarning("The dashboard's sign-in travels as plain HTTP: give --https-cert and --https-key, or serve it behind a TLS proxy named with --trusted-proxy");
         return new PublisherServer(app, store, addresses, data.Root);
+    }
+
+    /// <summary>The client's address and scheme as a trusted proxy saw them; from anyone else the headers are ignored.</summary>
+    static ForwardedHeadersOptions ForwardedFrom(IEnumerable<System.Net.IPAddress> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+            if (!proxy.IsIPv4MappedToIPv6 && proxy.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) forwarded.KnownProxies.Add(proxy.MapToIPv6());
+        }
+        return forwarded;
     }
 
     static ServerOptions WithDataFolder(ServerOptions options, DataFolder data)

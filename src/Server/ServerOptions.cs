@@ -12,7 +12,9 @@ public sealed class ServerOptions
     public const string Usage =
         "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
         "              [--store sqlite|postgres] [--sqlite-sync full|normal] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
-        "              [--export-events yyyy-MM-dd [--out FILE]] [--set-dashboard-password]\n" +
+        "              [--max-connections N] [--max-requests N] [--idle-seconds N] [--host NAME] [--trusted-proxy IP]\n" +
+        "              [--https-cert FILE --https-key FILE] [--export-events yyyy-MM-dd [--out FILE]]\n" +
+        "              [--set-dashboard-password [--account NAME] [--role viewer|editor]]\n" +
         "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
         "  --public       allow addresses other than loopback\n" +
         "  --data         data folder (default server-data/ next to the executable)\n" +
@@ -26,14 +28,24 @@ public sealed class ServerOptions
         "  --quota-mb     total space the events may take (default 10240; 0 = no limit); past it batches get 507\n" +
         "  --device-rate  analytics batches one device may post per minute (default 120; 0 = no limit)\n" +
         "  --address-rate analytics batches one address may post per minute (default 12000; 0 = no limit)\n" +
+        "  --max-connections  connections served at once (default 10000, lowered to stay below the open-file limit); past it new ones are closed\n" +
+        "  --max-requests requests worked on at once (default 4096); past it 503 with Retry-After\n" +
+        "  --idle-seconds how long a connection may wait between requests (default 20)\n" +
+        "  --host         a host name the server answers to beyond the loopback names and IP addresses (repeatable)\n" +
+        "  --trusted-proxy  address of a reverse proxy whose X-Forwarded-For and X-Forwarded-Proto are believed (repeatable)\n" +
+        "  --https-cert   PEM certificate (chain) for https:// addresses, with --https-key its PEM private key\n" +
         "  --export-events  write that UTC day's events as JSON lines (to --out FILE or the console) and exit\n" +
         "  --set-dashboard-password  read a password from standard input, keep its hash in the data folder and exit\n" +
+        "                 (--account NAME, default " + Dashboard.DashboardAccounts.DefaultAccount + "; --role editor, the default, or viewer)\n" +
         "                 (the dashboard at /dashboard asks for it with --public; " + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)";
 
     public const string PostgresEnvironmentVariable = "POTHOLE_POSTGRES";
     public const int DefaultQuotaMegabytes = 10_240;
     public const int DefaultDeviceBatchesPerMinute = 120;
     public const int DefaultAddressBatchesPerMinute = 12_000;
+    public const int DefaultMaxConnections = 10_000;
+    public const int DefaultMaxRequests = 4_096;
+    public const int DefaultIdleSeconds = 20;
 
     /// <summary>Semicolon-separated http addresses; hosts must be IP literals or localhost.</summary>
     public string Urls { get; set; } = DefaultUrls;
@@ -81,6 +93,32 @@ public sealed class ServerOptions
 
     /// <summary>Analytics batches per minute from one address; 0 = no limit.</summary>
     public int AddressBatchesPerMinute { get; set; } = DefaultAddressBatchesPerMinute;
+
+    /// <summary>Connections served at once; the file limit may lower it (see <see cref="ConnectionLimits"/>).</summary>
+    public int MaxConnections { get; set; } = DefaultMaxConnections;
+
+    /// <summary>Requests worked on at once; past it new ones get 503.</summary>
+    public int MaxRequests { get; set; } = DefaultMaxRequests;
+
+    /// <summary>How long a kept-alive connection may wait for its next request.</summary>
+    public int IdleSeconds { get; set; } = DefaultIdleSeconds;
+
+    /// <summary>Host names answered beyond the loopback names and IP literals (the public name with --public).</summary>
+    public List<string> HostNames { get; } = [];
+
+    /// <summary>Reverse proxies whose forwarded client address and scheme are taken.</summary>
+    public List<System.Net.IPAddress> TrustedProxies { get; } = [];
+
+    /// <summary>PEM certificate and key for https:// addresses.</summary>
+    public string HttpsCertificatePath { get; set; } = "";
+    public string HttpsKeyPath { get; set; } = "";
+
+    /// <summary>With --set-dashboard-password: whose password, and what they may do.</summary>
+    public string AccountName { get; set; } = Dashboard.DashboardAccounts.DefaultAccount;
+    public Dashboard.DashboardRole AccountRole { get; set; } = Dashboard.DashboardRole.Editor;
+
+    /// <summary>How much longer each failed sign-in waits than the last (see <see cref="Dashboard.SignInThrottle"/>).</summary>
+    public TimeSpan SignInDelayStep { get; set; } = TimeSpan.FromMilliseconds(400);
 
     /// <summary>Set by --export-events: the day to write out instead of serving.</summary>
     public DateOnly? ExportDay { get; set; }
@@ -148,7 +186,21 @@ public sealed class ServerOptions
                 case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
                 case "--export-events": options.ExportDay = Day(arg, Value()); break;
                 case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
+                case "--max-connections": options.MaxConnections = Positive(arg, Value()); break;
+                case "--max-requests": options.MaxRequests = Positive(arg, Value()); break;
+                case "--idle-seconds": options.IdleSeconds = Positive(arg, Value()); break;
+                case "--host": options.HostNames.Add(HostName(Value())); break;
+                case "--trusted-proxy": options.TrustedProxies.Add(Address(arg, Value())); break;
+                case "--https-cert": options.HttpsCertificatePath = Path.GetFullPath(Value()); break;
+                case "--https-key": options.HttpsKeyPath = Path.GetFullPath(Value()); break;
                 case "--set-dashboard-password": options.SetDashboardPassword = true; break;
+                case "--account": options.AccountName = Dashboard.DashboardAccounts.CheckName(Value()); break;
+                case "--role": options.AccountRole = Value() switch
+                {
+                    "editor" => Dashboard.DashboardRole.Editor,
+                    "viewer" => Dashboard.DashboardRole.Viewer,
+                    var other => throw new ArgumentException("--role is editor or viewer, not \"" + other + "\""),
+                }; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");
             }
@@ -167,6 +219,20 @@ public sealed class ServerOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new ArgumentException(option + " wants a whole number, not \"" + text + "\"");
+
+    static int Positive(string option, string text) =>
+        Whole(option, text) is var n and > 0 ? n : throw new ArgumentException(option + " wants a whole number above 0, not \"" + text + "\"");
+
+    static System.Net.IPAddress Address(string option, string text) =>
+        System.Net.IPAddress.TryParse(text, out var address) ? address : throw new ArgumentException(option + " wants an IP address, not \"" + text + "\"");
+
+    static string HostName(string text)
+    {
+        var name = text.Trim().TrimEnd('.').ToLowerInvariant();
+        if (name.Length is 0 or > 253 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.'))
+            throw new ArgumentException("--host wants a host name such as dashboard.example.com, not \"" + text + "\"");
+        return name;
+    }
 
     static DateOnly Day(string option, string text) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)

@@ -20,37 +20,53 @@ namespace Server.Dashboard;
 /// </summary>
 public static class DashboardEndpoints
 {
-    const string Publisher = "publisher";
-    static readonly TimeSpan FailedSignInDelay = TimeSpan.FromMilliseconds(600);
+    const string Publisher = DashboardAccounts.DefaultAccount;
+    const string EditorRole = "editor";
 
-    public static void AddServices(IServiceCollection services, string dataFolder)
+    public static void AddServices(IServiceCollection services, string dataFolder, ServerOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         // Keys in the data folder: a restart (or a second instance on the same folder) keeps sessions and forms valid.
         services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys"))).SetApplicationName("PotholeRushPublisher");
         services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "pr-antiforgery";
             o.Cookie.SameSite = SameSiteMode.Strict;
+            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
+        var accounts = new AccountFile(dataFolder);
+        var sessions = new SessionFile(dataFolder, options.Clock);
+        services.AddSingleton<IAccountStore>(accounts);
+        services.AddSingleton(accounts);
+        services.AddSingleton<ISessionStore>(sessions);
+        services.AddSingleton(new SignInThrottle(options.Clock, options.SignInDelayStep));
         services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(o =>
         {
             o.Cookie.Name = "pr-dashboard";
             o.Cookie.HttpOnly = true;
             o.Cookie.SameSite = SameSiteMode.Strict;
+            // Secure whenever the page came over HTTPS (directly, or as a trusted proxy says).
+            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             o.LoginPath = "/dashboard/login";
             o.LogoutPath = "/dashboard/logout";
-            o.ExpireTimeSpan = TimeSpan.FromHours(8);
-            o.SlidingExpiration = true;
+            o.AccessDeniedPath = "/dashboard/login";
+            o.ExpireTimeSpan = SessionTickets.Lifetime;
+            o.SlidingExpiration = false;
+            o.SessionStore = new SessionTickets(sessions, accounts, options.Clock);
         });
         services.AddAuthorization();
     }
 
     public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<IDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log)
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log, IAbMoves? moves = null)
     {
-        var passwordHash = requireSignIn ? DashboardPassword.Load(dataFolder, log) : null;
-        if (requireSignIn && passwordHash == null)
-            log.LogWarning("The dashboard is public but has no password: nobody can sign in until --set-dashboard-password is run");
+        ArgumentNullException.ThrowIfNull(app);
+        var accounts = app.Services.GetRequiredService<AccountFile>();
+        var throttle = app.Services.GetRequiredService<SignInThrottle>();
+        if (requireSignIn && !accounts.HasAny())
+            log.LogWarning("The dashboard is public but has no account: nobody can sign in until --set-dashboard-password is run");
+        // Unknown names take as long to refuse as wrong passwords: the answer time does not tell which names exist.
+        var standIn = PasswordHash.Create(Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
         app.UseAuthentication();
         app.UseAuthorization();
 
@@ -71,14 +87,28 @@ public static class DashboardEndpoints
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var returnUrl = LocalReturnUrl(form["returnUrl"].ToString());
-            if (passwordHash == null || !PasswordHash.Verify(form["password"].ToString(), passwordHash))
+            var name = form["name"].ToString().Trim() is { Length: > 0 } typed ? typed : Publisher;
+            if (name.Length > DashboardAccounts.MaxNameLength) name = name[..DashboardAccounts.MaxNameLength];
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            if (throttle.Locked(address, name) is { } locked)
             {
-                log.LogWarning("A failed dashboard sign-in from {Address}", context.Connection.RemoteIpAddress);
-                await Task.Delay(FailedSignInDelay, context.RequestAborted).ConfigureAwait(false);
-                return SignInPage(context, antiforgery, passwordHash == null ? "No password is set on this server." : "That password is not right.", returnUrl);
+                log.LogWarning("A dashboard sign-in to {Account} from {Address} refused: locked after failures", name, address);
+                return SignInPage(context, antiforgery, locked, returnUrl, StatusCodes.Status429TooManyRequests);
             }
-            var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, Publisher)], CookieAuthenticationDefaults.AuthenticationScheme);
-            await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity)).ConfigureAwait(false);
+            var account = DashboardAccounts.IsName(name) ? accounts.Find(name) : null;
+            if (!PasswordHash.Verify(form["password"].ToString(), account?.PasswordHash ?? standIn) || account == null)
+            {
+                var delay = throttle.Failed(address, name);
+                log.LogWarning("A failed dashboard sign-in to {Account} from {Address}", name, address);
+                await Task.Delay(delay, context.RequestAborted).ConfigureAwait(false);
+                var problem = throttle.Locked(address, name)
+                    ?? (accounts.HasAny() ? "That name and password do not match." : "No password is set on this server.");
+                return SignInPage(context, antiforgery, problem, returnUrl);
+            }
+            throttle.Succeeded(address, name);
+            await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, SessionTickets.Principal(account),
+                new AuthenticationProperties { AllowRefresh = false }).ConfigureAwait(false);
+            log.LogInformation("{Account} signed in to the dashboard from {Address}", name, address);
             return Results.Redirect(returnUrl);
         }).AllowAnonymous();
         pages.MapPost("/logout", async (HttpContext context, IAntiforgery antiforgery) =>
@@ -123,31 +153,54 @@ public static class DashboardEndpoints
             return Page(context, "Ads", "/dashboard/ads", Fresh(data()) + DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
         });
 
-        pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
-            ConfigPage(context, antiforgery, history, null, saved != null ? KindOf(kind) : null));
+        pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? unchanged, string? kind) =>
+            ConfigPage(context, antiforgery, history, requireSignIn,
+                saved != null ? new ConfigNotice(KindOf(kind), "saved", "Saved and served.")
+                : unchanged != null ? new ConfigNotice(KindOf(kind), "unchanged", "Nothing changed: the version served stays as it was.") : null));
         pages.MapPost("/config", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            if (requireSignIn && !context.User.IsInRole(EditorRole))
+                return Results.Text("Your account can look at the dashboard but not change what players are served; ask an editor.",
+                    statusCode: StatusCodes.Status403Forbidden);
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var kind = KindOf(form["kind"].ToString());
             var author = Author(context, form["author"].ToString());
             var note = form["note"].ToString();
             string? problem;
+            string text;
+            int? restoredFrom = null;
             if (form["restore"].ToString() is { Length: > 0 } restore)
             {
-                problem = int.TryParse(restore, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
-                    ? history.Restore(kind, number, author)
-                    : "there is no version \"" + restore + "\"";
+                if (int.TryParse(restore, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && history.ReadVersion(kind, number) is { } old)
+                {
+                    (problem, text, restoredFrom) = (null, old, number);
+                }
+                else (problem, text) = ("there is no version \"" + restore + "\"", "");
             }
-            else
-            {
-                problem = EditedText(kind, form, history, out var text) ?? history.Save(kind, text, author, note);
-            }
-            if (problem != null) return ConfigPage(context, antiforgery, history, (kind, problem), null, StatusCodes.Status422UnprocessableEntity);
+            else problem = EditedText(kind, form, history, out text);
+            if (problem == null && ConfigHistory.SameContent(history.ReadServed(kind), text))
+                return Results.Redirect("/dashboard/config?unchanged=1&kind=" + Slug(kind));
+            if (problem == null && kind == ServedFileKind.AbTable && moves != null && history.ReadServed(kind) is { } served
+                && moves.PlayersMoved(served, text) is var moved and > 0
+                && form["confirm-moves"].ToString() != moved.ToString(CultureInfo.InvariantCulture))
+                return ConfigPage(context, antiforgery, history, requireSignIn, new ConfigNotice(kind, "moves", MovesWarning(moved)),
+                    StatusCodes.Status409Conflict, (text, note, moved));
+            problem ??= restoredFrom is { } from ? history.Restore(kind, from, author) : history.Save(kind, text, author, note);
+            if (problem != null)
+                return ConfigPage(context, antiforgery, history, requireSignIn, new ConfigNotice(kind, "refused", "Refused, nothing was changed: " + problem),
+                    StatusCodes.Status422UnprocessableEntity);
             // Post, redirect, get: a reload does not post the edit twice.
-            return Results.Redirect("/dashboard/config?saved=1&kind=" + (kind == ServedFileKind.Config ? "config" : "ab"));
+            return Results.Redirect("/dashboard/config?saved=1&kind=" + Slug(kind));
         });
     }
+
+    static string MovesWarning(int moved) =>
+        "This edit moves " + moved.ToString("N0", CultureInfo.InvariantCulture) + (moved == 1 ? " player" : " players") +
+        " who already have a group to another group: their figures so far stay with the old one. Nothing was saved yet.";
+
+    /// <summary>A line above one of the two forms: saved, unchanged, refused, or a warning to confirm.</summary>
+    sealed record ConfigNotice(ServedFileKind Kind, string Id, string Text);
 
     static string? EditedText(ServedFileKind kind, IFormCollection form, ConfigHistory history, out string text)
     {
@@ -160,16 +213,27 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history,
-        (ServedFileKind Kind, string Problem)? refused, ServedFileKind? saved, int status = StatusCodes.Status200OK)
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history, bool requireSignIn,
+        ConfigNotice? notice, int status = StatusCodes.Status200OK, (string Text, string Note, int Moved)? toConfirm = null)
     {
         var token = TokenField(context, antiforgery);
+        var signedIn = context.User.Identity is { IsAuthenticated: true, Name: { } name } ? name : null;
+        var canEdit = !requireSignIn || context.User.IsInRole(EditorRole);
+        // Signed in, a change is recorded under the account; on loopback the editor says who they are.
+        var authorField = signedIn != null ? "" : "<label>Your name <input name=\"author\" value=\"\" placeholder=\"publisher\"></label>";
         string Section(ServedFileKind kind, string title, Func<string, string> form)
         {
             var served = history.ReadServed(kind) ?? "";
-            var message = refused is { } r && r.Kind == kind
-                ? "<p class=\"problem\" id=\"refused-" + Slug(kind) + "\">Refused, nothing was changed: " + Html.Text(r.Problem) + "</p>"
-                : saved == kind ? "<p class=\"saved\" id=\"saved-" + Slug(kind) + "\">Saved and served.</p>" : "";
+            var message = notice is { } n && n.Kind == kind
+                ? "<p class=\"" + (n.Id == "saved" ? "saved" : n.Id == "unchanged" ? "muted" : n.Id == "moves" ? "warning" : "problem") +
+                  "\" id=\"" + n.Id + "-" + Slug(kind) + "\">" + Html.Text(n.Text) + "</p>"
+                : "";
+            if (toConfirm is { } c && notice?.Kind == kind)
+                message += "<form method=\"post\" action=\"/dashboard/config\" id=\"confirm-" + Slug(kind) + "\">" + token +
+                    "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
+                    "<input type=\"hidden\" name=\"raw\" value=\"" + Html.Text(c.Text) + "\"><input type=\"hidden\" name=\"note\" value=\"" + Html.Text(c.Note) + "\">" +
+                    "<input type=\"hidden\" name=\"confirm-moves\" value=\"" + c.Moved.ToString(CultureInfo.InvariantCulture) + "\">" +
+                    "<div class=\"filters\">" + authorField + "<button class=\"primary\">Move them and serve</button> <a href=\"/dashboard/config\">Keep what is served</a></div></form>";
             var versions = history.Versions(kind);
             var rows = versions.Select(v => (IReadOnlyList<string>)
             [
@@ -177,34 +241,54 @@ public static class DashboardEndpoints
                 Html.Text(v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
                 Html.Text(v.Author),
                 Html.Text(v.Note),
-                v == versions[0] ? "<b>served</b>" :
+                ChangesCell(history, v),
+                v == versions[0] ? "<b>served</b>" : !canEdit ? "" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
                     "\"><button class=\"restore\" name=\"restore\" value=\"" + v.Number.ToString(CultureInfo.InvariantCulture) + "\">Restore</button></form>",
             ]);
-            return Html.Card(title,
-                message +
-                "<form method=\"post\" action=\"/dashboard/config\" id=\"form-" + Slug(kind) + "\">" + token +
-                "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
-                form(served) +
-                "<div class=\"filters\"><label>Your name <input name=\"author\" value=\"\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form>" +
-                "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
-                "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
-                "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
-                "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form></details>" +
-                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", ""], rows, "versions-" + Slug(kind)));
+            var editing = !canEdit
+                ? "<p class=\"muted\" id=\"viewer-" + Slug(kind) + "\">Signed in as a viewer: you can look, an editor can change.</p><pre>" + Html.Text(served) + "</pre>"
+                : "<form method=\"post\" action=\"/dashboard/config\" id=\"form-" + Slug(kind) + "\">" + token +
+                  "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
+                  form(served) +
+                  "<div class=\"filters\">" + authorField +
+                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form>" +
+                  "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
+                  "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
+                  "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
+                  "<div class=\"filters\">" + authorField +
+                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form></details>";
+            return Html.Card(title, message + editing +
+                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes", ""], rows, "versions-" + Slug(kind)));
         }
         var body = Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
         return Page(context, "Remote configuration", "/dashboard/config", body, status);
     }
 
+    /// <summary>The lines a version changed against the one before it.</summary>
+    static string ChangesCell(ConfigHistory history, ConfigVersion version)
+    {
+        var before = version.Number > 1 ? history.ReadVersion(version.Kind, version.Number - 1) : null;
+        var after = history.ReadVersion(version.Kind, version.Number);
+        if (before == null || after == null) return "";
+        var changes = LineDiff.Changes(before, after);
+        if (changes.Count == 0) return "<span class=\"muted\">none</span>";
+        var added = changes.Count(c => c.Added);
+        var html = new System.Text.StringBuilder("<details class=\"diff\"><summary>+")
+            .Append(added.ToString(CultureInfo.InvariantCulture)).Append(" −").Append((changes.Count - added).ToString(CultureInfo.InvariantCulture))
+            .Append(" lines</summary><pre>");
+        foreach (var change in changes)
+            html.Append("<span class=\"").Append(change.Added ? "added" : "removed").Append("\">").Append(change.Added ? "+ " : "− ")
+                .Append(Html.Text(change.Line)).Append("</span>\n");
+        return html.Append("</pre></details>").ToString();
+    }
+
     static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";
 
-    static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl) =>
+    static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl, int? status = null) =>
         Results.Content(DashboardLayout.SignIn(TokenField(context, antiforgery), problem, LocalReturnUrl(returnUrl)), "text/html; charset=utf-8",
-            statusCode: problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized);
+            statusCode: status ?? (problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized));
 
     static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
     {
@@ -236,12 +320,16 @@ public static class DashboardEndpoints
     static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
 
     // Only paths on this server: a sign-in link must not send the publisher elsewhere.
+    // Control characters (CR, LF) could never go into the Location header.
     static string LocalReturnUrl(string? url) =>
         !string.IsNullOrEmpty(url) && url.StartsWith("/dashboard", StringComparison.Ordinal) && !url.StartsWith("//", StringComparison.Ordinal) && !url.Contains('\\', StringComparison.Ordinal)
+            && url.Length <= 2048 && !url.Any(char.IsControl)
             ? url : "/dashboard";
 
     static string Author(HttpContext context, string typed)
     {
+        if (context.User.Identity is { IsAuthenticated: true, Name: { } account })
+            return account + " (" + (context.Connection.RemoteIpAddress?.ToString() ?? "local") + ")";
         var name = typed.Trim();
         if (name.Length > 60) name = name[..60];
         if (name.Length == 0) name = context.User.Identity?.Name ?? Publisher;

@@ -42,6 +42,7 @@ public static class DashboardLayout
         (problem != null ? "<p class=\"problem\">" + Html.Text(problem) + "</p>" : "") +
         "<form method=\"post\" action=\"/dashboard/login\" id=\"login\">" + antiforgeryField +
         "<input type=\"hidden\" name=\"returnUrl\" value=\"" + Html.Text(returnUrl) + "\">" +
+        "<label>Name <input name=\"name\" value=\"" + DashboardAccounts.DefaultAccount + "\" autocomplete=\"username\"></label>" +
         "<label>Password <input type=\"password\" name=\"password\" autocomplete=\"current-password\" autofocus></label>" +
         "<button class=\"primary\">Sign in</button></form></section></main></body></html>";
 }
