@@ -14,6 +14,8 @@ internal sealed class AbGroups
 {
     public const string GroupKey = "group";
     public const int MaxWeight = 1_000_000;
+    /// <summary>Groups a table may have; events naming a group past it count under none.</summary>
+    public const int MaxGroups = 100;
 
     /// <summary>Shipped table: the built-in tuning against a slightly faster run.</summary>
     public const string DefaultTableJson = """
@@ -40,7 +42,9 @@ internal sealed class AbGroups
         try
         {
             using var doc = JsonDocument.Parse(json);
+            if (JsonText.FindBadText(doc.RootElement) is { } bad) { problem = bad; return false; }
             if (doc.RootElement.ValueKind != JsonValueKind.Array) { problem = "the table is not a list"; return false; }
+            if (doc.RootElement.GetArrayLength() > MaxGroups) { problem = "more than " + MaxGroups + " groups"; return false; }
             var index = 0;
             foreach (var item in doc.RootElement.EnumerateArray())
             {

@@ -20,6 +20,7 @@ internal sealed class AnalyticsCollector
     readonly long _maxBytes;
     readonly TimeProvider _clock;
     readonly ILogger _log;
+    long _datedAhead;
 
     public AnalyticsCollector(IEventStore store, StorageQuota quota, ServerOptions options, ILogger log)
     {
@@ -30,6 +31,9 @@ internal sealed class AnalyticsCollector
         _clock = options.Clock;
         _log = log;
     }
+
+    /// <summary>Events since the start dated ahead of their arrival (a wrong clock or a forged id), placed on their arrival day.</summary>
+    public long DatedAhead => Interlocked.Read(ref _datedAhead);
 
     public async Task<IResult> HandleAsync(HttpContext context)
     {
@@ -69,6 +73,13 @@ internal sealed class AnalyticsCollector
             return Results.Text("The events could not be stored; send them again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
         _quota.Added(body.Length);
+        var ahead = batch.Events.Count(e => e.DatedAhead);
+        if (ahead > 0)
+        {
+            Interlocked.Add(ref _datedAhead, ahead);
+            _log.LogWarning("{Count} events from {Device} were dated more than {Minutes} min after they arrived; they count on the day they arrived",
+                ahead, batch.Device, EventBatchReader.AllowedClockAhead.TotalMinutes);
+        }
         return Stored(outcome);
     }
 

@@ -11,6 +11,11 @@ namespace Server.Dashboard;
 /// </summary>
 public sealed class SqlDashboardData : IDashboardData
 {
+    /// <summary>Rows a page lists at most, whatever the events hold: levels, retention cohorts (days), ad places.</summary>
+    public const int MaxLevels = 2000;
+    public const int MaxCohorts = 400;
+    public const int MaxAdPlaces = 200;
+
     readonly SqlDialect _sql;
     readonly Func<CancellationToken, Task<DbConnection>> _open;
     readonly DashboardRollups _rollups;
@@ -18,6 +23,7 @@ public sealed class SqlDashboardData : IDashboardData
     readonly ILogger? _log;
     readonly SemaphoreSlim _refresh = new(1, 1);
     bool _created;
+    bool _indexed;
     int _passing;
     DateTimeOffset? _refreshedAt;
 
@@ -50,7 +56,11 @@ public sealed class SqlDashboardData : IDashboardData
         try
         {
             await using var connection = await _open(cancellationToken).ConfigureAwait(false);
-            await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+            if (!_indexed)
+            {
+                await _rollups.CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+                _indexed = _created = true;
+            }
             var now = _clock.GetUtcNow();
             await _rollups.RefreshAsync(connection, now, cancellationToken).ConfigureAwait(false);
             _refreshedAt = now;
@@ -65,7 +75,7 @@ public sealed class SqlDashboardData : IDashboardData
     async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken)
     {
         if (_created) return;
-        await _rollups.CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+        await _rollups.CreateAsync(connection, cancellationToken, arrivalIndex: false).ConfigureAwait(false);
         _created = true;
     }
 
@@ -83,6 +93,12 @@ public sealed class SqlDashboardData : IDashboardData
         return connection;
     }
 
+    /// <summary>Starts the first pass at once, so the first page after a start on many stored events finds the counting under way.</summary>
+    public void StartWarmUp()
+    {
+        if (RefreshInterval > TimeSpan.Zero && Volatile.Read(ref _passing) == 0) _ = PassInBackgroundAsync();
+    }
+
     async Task PassInBackgroundAsync()
     {
         try
@@ -98,7 +114,7 @@ public sealed class SqlDashboardData : IDashboardData
     public async Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, CancellationToken cancellationToken)
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
-        var last = await ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day", cancellationToken).ConfigureAwait(false);
+        var last = await LastDayAsync(connection, cancellationToken).ConfigureAwait(false);
         if (last == null) return [];
         var first = last.Value - lastDays + 1;
         var byDay = new Dictionary<int, DayFigures>();
@@ -170,7 +186,8 @@ public sealed class SqlDashboardData : IDashboardData
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
         var levels = new SortedDictionary<int, (long Starts, long Completes, long Fails)>();
-        await using (var command = Filtered(connection, "SELECT level, SUM(starts), SUM(completes), SUM(fails) FROM rollup_level WHERE level > 0", filter, " GROUP BY level"))
+        await using (var command = Filtered(connection, "SELECT level, SUM(starts), SUM(completes), SUM(fails) FROM rollup_level WHERE level > 0", filter,
+            " GROUP BY level ORDER BY level LIMIT " + MaxLevels.ToString(CultureInfo.InvariantCulture)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -178,7 +195,7 @@ public sealed class SqlDashboardData : IDashboardData
         }
         var stopped = new Dictionary<int, long>();
         await using (var command = Filtered(connection, "SELECT m, COUNT(*) FROM (SELECT device, MAX(max_level) AS m FROM rollup_device_day WHERE 1 = 1", filter,
-            " GROUP BY device) AS furthest WHERE m > 0 GROUP BY m"))
+            " GROUP BY device) AS furthest WHERE m > 0 GROUP BY m ORDER BY m LIMIT " + MaxLevels.ToString(CultureInfo.InvariantCulture)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -194,8 +211,8 @@ public sealed class SqlDashboardData : IDashboardData
         await using (var command = Filtered(connection, """
             SELECT ab_group, COUNT(DISTINCT device), SUM(starts_early), SUM(completes_early), SUM(rewarded), SUM(interstitials),
                    SUM(gems_earned), SUM(gems_spent)
-            FROM rollup_device_day WHERE ab_group >= 0
-            """, filter with { Group = null }, " GROUP BY ab_group ORDER BY ab_group"))
+            FROM rollup_device_day WHERE ab_group >= 0 AND ab_group < 
+            """ + AbGroups.MaxGroups.ToString(CultureInfo.InvariantCulture), filter with { Group = null }, " GROUP BY ab_group ORDER BY ab_group"))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -224,7 +241,7 @@ public sealed class SqlDashboardData : IDashboardData
     /// <summary>Per key (first day "f" or group "g"): devices, and for days 1, 7 and 30 those old enough and those that came back.</summary>
     async Task<Dictionary<int, Cohort>> RetentionRowsAsync(DbConnection connection, DashboardFilter filter, string key, CancellationToken cancellationToken)
     {
-        var last = await ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day", cancellationToken).ConfigureAwait(false) ?? 0;
+        var last = await LastDayAsync(connection, cancellationToken).ConfigureAwait(false) ?? 0;
         var where = new List<string>();
         var parameters = new List<(string, object)> { ("@last", last) };
         if (filter.Group is { } g) { where.Add("firsts.g = @group"); parameters.Add(("@group", g)); }
@@ -240,7 +257,7 @@ public sealed class SqlDashboardData : IDashboardData
             LEFT JOIN rollup_device_day d7 ON d7.day_number = firsts.f + 7 AND d7.device = firsts.device
             LEFT JOIN rollup_device_day d30 ON d30.day_number = firsts.f + 30 AND d30.device = firsts.device
             {(where.Count > 0 ? "WHERE " + string.Join(" AND ", where) : "")}
-            GROUP BY firsts.{key}
+            GROUP BY firsts.{key} ORDER BY firsts.{key} DESC LIMIT {MaxCohorts}
             """;
         var rows = new Dictionary<int, Cohort>();
         await using var command = Command(connection, sql, parameters.ToArray());
@@ -268,11 +285,11 @@ public sealed class SqlDashboardData : IDashboardData
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
         var places = new List<AdPlaceFigures>();
         await using var command = Filtered(connection, "SELECT placement, ad_type, SUM(requests), SUM(shows), SUM(rewards) FROM rollup_ads WHERE 1 = 1", filter,
-            " GROUP BY placement, ad_type ORDER BY placement, ad_type");
+            " GROUP BY placement, ad_type ORDER BY SUM(requests) DESC, placement, ad_type LIMIT " + MaxAdPlaces.ToString(CultureInfo.InvariantCulture));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             places.Add(new AdPlaceFigures(reader.GetString(0), reader.GetString(1), Long(reader, 2), Long(reader, 3), Long(reader, 4)));
-        return places;
+        return places.OrderBy(p => p.Placement, StringComparer.Ordinal).ThenBy(p => p.AdType, StringComparer.Ordinal).ToList();
     }
 
     static DbCommand Filtered(DbConnection connection, string head, DashboardFilter filter, string tail)
@@ -294,9 +311,14 @@ public sealed class SqlDashboardData : IDashboardData
         return command;
     }
 
-    static async Task<int?> ScalarIntAsync(DbConnection connection, string sql, CancellationToken cancellationToken)
+    /// <summary>The last day with events, never past today: an event dated in the future (kept from before its time was bounded) moves nothing.</summary>
+    Task<int?> LastDayAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day WHERE day_number <= @today", cancellationToken,
+            ("@today", SqlDialect.DayNumberOf(DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime))));
+
+    static async Task<int?> ScalarIntAsync(DbConnection connection, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, sql);
+        await using var command = Command(connection, sql, parameters);
         var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
         return value is null or DBNull ? null : Convert.ToInt32(value, CultureInfo.InvariantCulture);
     }
