@@ -17,9 +17,12 @@ public sealed class PublisherServer : IAsyncDisposable
 {
     readonly WebApplication _app;
 
-    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder)
+    readonly IAbAssignments _assignments;
+
+    PublisherServer(WebApplication app, IEventStore store, IAbAssignments assignments, IReadOnlyList<Uri> addresses, string dataFolder)
     {
         _app = app;
+        _assignments = assignments;
         Store = store;
         Addresses = addresses;
         DataFolder = dataFolder;
@@ -74,24 +77,27 @@ public sealed class PublisherServer : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
         var data = new DataFolder(options.DataFolder);
         IEventStore? store = null;
+        IAbAssignments? assignments = null;
         try
         {
             data.Prepare(options.SeedConfigPath, log);
             VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
+            assignments = await SqliteAbAssignments.OpenAsync(data.Root, options.Clock, cancellationToken).ConfigureAwait(false);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
             var hosts = new Protection.HostAllowList(options.HostNames);
             app.Use(hosts.InvokeAsync);
             app.Use(new Protection.InFlightLimit(options.MaxRequests).InvokeAsync);
             app.UseRateLimiter();
-            Map(app, options, data, collector, log);
-            Dashboard.DashboardSetup.Map(app, options, data, store, log);
+            Map(app, options, data, collector, assignments, log);
+            Dashboard.DashboardSetup.Map(app, options, data, store, new AbMoves(assignments), collector, log);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
         {
             if (store != null) await store.DisposeAsync().ConfigureAwait(false);
+            if (assignments != null) await assignments.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
@@ -107,7 +113,7 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
         if (options.Public && certificate == null && options.TrustedProxies.Count == 0)
             log.LogWarning("The dashboard's sign-in travels as plain HTTP: give --https-cert and --https-key, or serve it behind a TLS proxy named with --trusted-proxy");
-        return new PublisherServer(app, store, addresses, data.Root);
+        return new PublisherServer(app, store, assignments, addresses, data.Root);
     }
 
     /// <summary>The client's address and scheme as a trusted proxy saw them; from anyone else the headers are ignored.</summary>
@@ -134,11 +140,11 @@ public sealed class PublisherServer : IAsyncDisposable
         return options;
     }
 
-    static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
+    static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, IAbAssignments assignments, ILogger log)
     {
         var settings = new ResponseSettings(options, data.SettingsPath, log);
         var configuration = new ConfigurationEndpoint(data, settings, options.Clock, log);
-        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, options.Clock, log);
+        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, assignments, options.Clock, log);
         var videos = new VideoEndpoint(data.VideosFolder, log);
 
         app.MapGet("/{version}/config.txt", (HttpContext context, string version) => configuration.HandleAsync(context, version));
@@ -156,5 +162,6 @@ public sealed class PublisherServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         await Store.DisposeAsync().ConfigureAwait(false);
+        await _assignments.DisposeAsync().ConfigureAwait(false);
     }
 }

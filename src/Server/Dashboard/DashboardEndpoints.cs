@@ -58,7 +58,7 @@ public static class DashboardEndpoints
     }
 
     public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<IDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log, IAbMoves? moves = null)
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log, IAbMoves? moves = null, Func<long>? datedAhead = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         var accounts = app.Services.GetRequiredService<AccountFile>();
@@ -123,7 +123,10 @@ public static class DashboardEndpoints
             var source = data();
             var days = await source.DaysAsync(30, context.RequestAborted).ConfigureAwait(false);
             var recent = await source.RecentEventsAsync(20, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Overview", "/dashboard", Fresh(data()) + DashboardPages.Overview(days, recent));
+            var ahead = datedAhead?.Invoke() ?? 0;
+            var clockNote = ahead == 0 ? "" : "<p class=\"muted\" id=\"dated-ahead\">" + Html.Number(ahead) +
+                " events since the server started were dated after they arrived (a wrong clock or a forged id); they count on the day they arrived.</p>";
+            return Page(context, "Overview", "/dashboard", Fresh(data()) + clockNote + DashboardPages.Overview(days, recent));
         });
         pages.MapGet("/funnel", async (HttpContext context, string? group, string? from, string? to) =>
         {
@@ -182,7 +185,7 @@ public static class DashboardEndpoints
             if (problem == null && ConfigHistory.SameContent(history.ReadServed(kind), text))
                 return Results.Redirect("/dashboard/config?unchanged=1&kind=" + Slug(kind));
             if (problem == null && kind == ServedFileKind.AbTable && moves != null && history.ReadServed(kind) is { } served
-                && moves.PlayersMoved(served, text) is var moved and > 0
+                && await moves.PlayersMovedAsync(served, text, context.RequestAborted).ConfigureAwait(false) is var moved and > 0
                 && form["confirm-moves"].ToString() != moved.ToString(CultureInfo.InvariantCulture))
                 return ConfigPage(context, antiforgery, history, requireSignIn, new ConfigNotice(kind, "moves", MovesWarning(moved)),
                     StatusCodes.Status409Conflict, (text, note, moved));
@@ -195,7 +198,7 @@ public static class DashboardEndpoints
         });
     }
 
-    static string MovesWarning(int moved) =>
+    static string MovesWarning(long moved) =>
         "This edit moves " + moved.ToString("N0", CultureInfo.InvariantCulture) + (moved == 1 ? " player" : " players") +
         " who already have a group to another group: their figures so far stay with the old one. Nothing was saved yet.";
 
@@ -214,7 +217,7 @@ public static class DashboardEndpoints
     }
 
     static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history, bool requireSignIn,
-        ConfigNotice? notice, int status = StatusCodes.Status200OK, (string Text, string Note, int Moved)? toConfirm = null)
+        ConfigNotice? notice, int status = StatusCodes.Status200OK, (string Text, string Note, long Moved)? toConfirm = null)
     {
         var token = TokenField(context, antiforgery);
         var signedIn = context.User.Identity is { IsAuthenticated: true, Name: { } name } ? name : null;
@@ -356,7 +359,8 @@ public static class DashboardEndpoints
             using var doc = JsonDocument.Parse(File.ReadAllText(abTablePath));
             var list = new List<(string, double)>();
             var i = 0;
-            foreach (var group in doc.RootElement.EnumerateArray())
+            var groups = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("groups") : doc.RootElement;
+            foreach (var group in groups.EnumerateArray().Take(AbGroups.MaxGroups))
             {
                 var name = group.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "group " + i.ToString(CultureInfo.InvariantCulture);
                 var weight = group.TryGetProperty("weight", out var w) && w.TryGetDouble(out var wv) ? wv : 1;
@@ -365,7 +369,7 @@ public static class DashboardEndpoints
             }
             return list;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException)
         {
             return [];
         }

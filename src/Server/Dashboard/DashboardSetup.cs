@@ -6,7 +6,7 @@ namespace Server.Dashboard;
 /// <summary>Puts the dashboard on a started server: its figures from the store, its history of the served files.</summary>
 internal static class DashboardSetup
 {
-    public static void Map(WebApplication app, ServerOptions options, DataFolder data, IEventStore store, ILogger log)
+    public static void Map(WebApplication app, ServerOptions options, DataFolder data, IEventStore store, IAbMoves moves, AnalyticsCollector collector, ILogger log)
     {
         var history = new ConfigHistory(data.Root,
             new Dictionary<ServedFileKind, string> { [ServedFileKind.Config] = data.ConfigPath, [ServedFileKind.AbTable] = data.AbTablePath },
@@ -14,7 +14,8 @@ internal static class DashboardSetup
         history.Open();
         var figures = DashboardDatabase.For(store, options, data.Root, log);
         figures.StartWarmUp();
-        DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), log);
+        DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), log, moves,
+            () => collector.DatedAhead);
     }
 
     /// <summary>The same checks the server applies when it loads the files, so the dashboard never saves what would not be served.</summary>

@@ -3,5 +3,5 @@ namespace Server.Dashboard;
 /// <summary>How many players who already have an A/B group an edit of ab.json would put in another one.</summary>
 public interface IAbMoves
 {
-    int PlayersMoved(string servedTable, string editedTable);
+    Task<long> PlayersMovedAsync(string servedTable, string editedTable, CancellationToken cancellationToken);
 }
