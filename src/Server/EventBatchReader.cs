@@ -17,8 +17,9 @@ internal sealed class EventBatchReader
     public const string UnknownDevice = "unknown";
     public const int MaxDepth = 32;
     public const int MaxNameLength = 64;
-    /// <summary>A text field longer than this is refused: every one may become a row or a label on the dashboard.</summary>
-    public const int MaxTextLength = 512;
+    /// <summary>The longest text of a field the dashboard counts by (<see cref="RowFields"/>).</summary>
+    public const int MaxTextLength = 128;
+    static readonly string[] RowFields = ["placement", "adType", "action", "status", "flow", "currency", "itemType", "itemId", "eventId", "dimension01", "dimension02"];
     /// <summary>How far ahead of its arrival an event may be dated (a device's clock a little fast); later is placed at its arrival.</summary>
     public static readonly TimeSpan AllowedClockAhead = TimeSpan.FromMinutes(5);
     static readonly HashSet<string> OwnFields = new(StringComparer.Ordinal) { "id", "session", "time", "type" };
@@ -130,26 +131,13 @@ internal sealed class EventBatchReader
             clientTime, day, receivedAt) { DatedAhead = ahead };
     }
 
-    static string? FindLongText(JsonElement value)
+    /// <summary>A field the dashboard groups by (so each distinct value is a row) that is longer than a name can be.</summary>
+    static string? FindLongText(JsonElement item)
     {
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.String:
-                return value.GetString()!.Length > MaxTextLength ? "a text is longer than " + MaxTextLength + " characters" : null;
-            case JsonValueKind.Array:
-                foreach (var item in value.EnumerateArray())
-                    if (FindLongText(item) is { } bad) return bad;
-                return null;
-            case JsonValueKind.Object:
-                foreach (var pair in value.EnumerateObject())
-                {
-                    if (pair.Name.Length > MaxNameLength) return "a field name is longer than " + MaxNameLength + " characters";
-                    if (FindLongText(pair.Value) is { } bad) return bad;
-                }
-                return null;
-            default:
-                return null;
-        }
+        foreach (var field in RowFields)
+            if (item.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String && value.GetString()!.Length > MaxTextLength)
+                return field + " is longer than " + MaxTextLength + " characters";
+        return null;
     }
 
     /// <summary>The time a UUID v7 carries, or null for other ids.</summary>

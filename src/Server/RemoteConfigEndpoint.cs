@@ -62,6 +62,8 @@ internal sealed class RemoteConfigEndpoint
     /// <summary>The group the device was given in this experiment; one seen for the first time is placed by the weights now.</summary>
     async Task<int> GroupOfAsync(AbGroups table, string user, CancellationToken cancellationToken)
     {
+        // A table with no weight at all is switched off: nobody gets values, whatever group they had.
+        if (table.TotalWeight <= 0) return -1;
         var kept = await _assignments.FindAsync(table.Experiment, user, cancellationToken).ConfigureAwait(false);
         if (kept is { } group && group < table.Groups.Count) return group;
         var drawn = table.GroupOf(user);

@@ -79,7 +79,7 @@ public class ServerOptionsTests
     [InlineData("http://[::]:5080", true)]
     [InlineData("http://192.168.1.20:5080", true)]
     [InlineData("http://127.0.0.1:5080;http://0.0.0.0:5081", true)]
-    [InlineData("https://127.0.0.1:5080", false)]
+    [InlineData("ftp://127.0.0.1:5080", false)]
     [InlineData("http://example.test:5080", false)]
     [InlineData("http://127.0.0.1", false)]
     [InlineData("http://127.0.0.1:99999", false)]
