@@ -298,7 +298,8 @@ public static class DashboardEndpoints
         context.Response.Headers.CacheControl = "no-store";
         context.Response.Headers["X-Frame-Options"] = "DENY";
         context.Response.Headers.ContentSecurityPolicy = "default-src 'self'; style-src 'self' 'unsafe-inline'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'";
-        return Results.Content(DashboardLayout.Page(title, path, body, context.User.Identity?.IsAuthenticated == true), "text/html; charset=utf-8", statusCode: status);
+        return Results.Content(DashboardLayout.Page(title, path, body,
+            context.User.Identity?.IsAuthenticated == true ? TokenField(context, context.RequestServices.GetRequiredService<IAntiforgery>()) : null), "text/html; charset=utf-8", statusCode: status);
     }
 
     static string TokenField(HttpContext context, IAntiforgery antiforgery)
