@@ -49,7 +49,7 @@ public sealed class PublisherServer : IAsyncDisposable
         var endpoints = listen.Select(a => a.EndPoint).ToList();
         var certificate = listen.Any(a => a.Https) ? HttpsCertificate.Load(options) : null;
         var fileLimit = Protection.FileLimit.Read();
-        var maxConnections = Protection.ConnectionLimits.Cap(options.MaxConnections, fileLimit);
+        var maxConnections = Protection.ConnectionLimits.Cap(options.MaxConnections, fileLimit, Protection.FileLimit.OpenNow());
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -70,6 +70,7 @@ public sealed class PublisherServer : IAsyncDisposable
             foreach (var address in listen)
                 kestrel.Listen(address.EndPoint, l => { if (address.Https) l.UseHttps(certificate!); });
         });
+        Protection.CappedConnections.Add(builder.Services, maxConnections);
         EventRateLimits.Add(builder.Services, options);
         Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder), options);
 

@@ -15,16 +15,20 @@ internal static class ConnectionLimits
     public const int MaxHeaderBytes = 16 * 1024;
     public const int MaxRequestLineBytes = 8 * 1024;
 
-    /// <summary>Files kept free for everything that is not a client connection (database pool, logs, videos).</summary>
-    public static long HeadRoom(long fileLimit) => 160 + fileLimit / 16;
+    /// <summary>
+    /// Files kept free beyond those open at the start for everything that is not a client connection: assemblies
+    /// loaded later, the database pool (up to 100 on PostgreSQL), logs, videos being served.
+    /// </summary>
+    public static long HeadRoom(long fileLimit) => 192 + fileLimit / 16;
 
-    /// <summary>The connection cap: the one asked for, lowered to fit under the file limit.</summary>
-    public static int Cap(int asked, long? fileLimit) =>
-        fileLimit is { } limit ? (int)Math.Max(16, Math.Min(asked, limit - HeadRoom(limit))) : asked;
+    /// <summary>The connection cap: the one asked for, lowered to fit under the file limit with head-room.</summary>
+    public static int Cap(int asked, long? fileLimit, int? openNow) =>
+        fileLimit is { } limit ? (int)Math.Max(16, Math.Min(asked, limit - (openNow ?? 0) - HeadRoom(limit))) : asked;
 
-    public static void Apply(KestrelServerLimits limits, int maxConnections, int idleSeconds, long maxBodyBytes)
+    public static void Apply(KestrelServerLimits limits, int? maxConnections, int idleSeconds, long maxBodyBytes)
     {
-        limits.MaxConcurrentConnections = maxConnections;
+        // The cap itself is kept at the door (CappedConnections): Kestrel's own would accept a connection to close it.
+        limits.MaxConcurrentConnections = null;
         limits.MaxConcurrentUpgradedConnections = maxConnections;
         limits.KeepAliveTimeout = TimeSpan.FromSeconds(idleSeconds);
         limits.RequestHeadersTimeout = HeadersTimeout;
