@@ -11,19 +11,32 @@ internal static class JsonText
 
     public static string? FindBadText(JsonElement value)
     {
+        try
+        {
+            return FindBadTextIn(value);
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate ("\ud800") cannot even be read as a string.
+            return "a text holds a lone surrogate";
+        }
+    }
+
+    static string? FindBadTextIn(JsonElement value)
+    {
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
                 return IsWholeText(value.GetString()!) ? null : "a text holds a lone surrogate";
             case JsonValueKind.Array:
                 foreach (var item in value.EnumerateArray())
-                    if (FindBadText(item) is { } bad) return bad;
+                    if (FindBadTextIn(item) is { } bad) return bad;
                 return null;
             case JsonValueKind.Object:
                 foreach (var pair in value.EnumerateObject())
                 {
                     if (!IsWholeText(pair.Name)) return "a field name holds a lone surrogate";
-                    if (FindBadText(pair.Value) is { } bad) return bad;
+                    if (FindBadTextIn(pair.Value) is { } bad) return bad;
                 }
                 return null;
             default:

@@ -125,7 +125,8 @@ public static class DashboardEndpoints
             var recent = await source.RecentEventsAsync(20, context.RequestAborted).ConfigureAwait(false);
             var ahead = datedAhead?.Invoke() ?? 0;
             var clockNote = ahead == 0 ? "" : "<p class=\"muted\" id=\"dated-ahead\">" + Html.Number(ahead) +
-                " events since the server started were dated after they arrived (a wrong clock or a forged id); they count on the day they arrived.</p>";
+                (ahead == 1 ? " event since the server started was" : " events since the server started were") +
+                " dated after arriving (a wrong clock or a forged id); it counts on the day it arrived.</p>";
             return Page(context, "Overview", "/dashboard", Fresh(data()) + clockNote + DashboardPages.Overview(days, recent));
         });
         pages.MapGet("/funnel", async (HttpContext context, string? group, string? from, string? to) =>
@@ -253,7 +254,7 @@ public static class DashboardEndpoints
                 ? "<p class=\"muted\" id=\"viewer-" + Slug(kind) + "\">Signed in as a viewer: you can look, an editor can change.</p><pre>" + Html.Text(served) + "</pre>"
                 : "<form method=\"post\" action=\"/dashboard/config\" id=\"form-" + Slug(kind) + "\">" + token +
                   "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
-                  form(served) +
+                  FormOrProblem(form, served) +
                   "<div class=\"filters\">" + authorField +
                   "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form>" +
                   "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
@@ -267,6 +268,19 @@ public static class DashboardEndpoints
         var body = Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
         return Page(context, "Remote configuration", "/dashboard/config", body, status);
+    }
+
+    /// <summary>The file as a form; a file holding what no form can show (a lone surrogate) is left to the text editor and Restore.</summary>
+    static string FormOrProblem(Func<string, string> form, string served)
+    {
+        try
+        {
+            return form(served);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            return "<p class=\"problem\">The served file cannot be shown as a form (" + Html.Text(e.Message) + "); edit it as text or restore a version below.</p>";
+        }
     }
 
     /// <summary>The lines a version changed against the one before it.</summary>
