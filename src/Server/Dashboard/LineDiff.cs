@@ -40,8 +40,9 @@ public static class LineDiff
         while (x < oldMiddle.Length || y < newMiddle.Length)
         {
             if (x < oldMiddle.Length && y < newMiddle.Length && oldMiddle[x] == newMiddle[y]) { x++; y++; }
-            else if (y < newMiddle.Length && (x == oldMiddle.Length || common[x, y + 1] >= common[x + 1, y])) changes.Add(new LineChange(true, newMiddle[y++]));
-            else changes.Add(new LineChange(false, oldMiddle[x++]));
+            // A line taken out is listed before the one put in its place.
+            else if (x < oldMiddle.Length && (y == newMiddle.Length || common[x + 1, y] >= common[x, y + 1])) changes.Add(new LineChange(false, oldMiddle[x++]));
+            else changes.Add(new LineChange(true, newMiddle[y++]));
         }
         return changes;
     }

@@ -13,7 +13,7 @@ public static class DashboardAccounts
         ArgumentNullException.ThrowIfNull(name);
         var trimmed = name.Trim();
         if (!IsName(trimmed))
-            throw new ArgumentException("An account name is 1 to " + MaxNameLength + " letters, digits, '-', '_' or '.', not \"" + name + "\"");
+            throw new ArgumentException("--account: an account name is 1 to " + MaxNameLength + " letters, digits, '-', '_' or '.', not \"" + name + "\"");
         return trimmed;
     }
 
