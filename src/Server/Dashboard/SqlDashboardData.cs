@@ -87,7 +87,7 @@ public sealed class SqlDashboardData : IDashboardData
             return await _open(cancellationToken).ConfigureAwait(false);
         }
         var stale = _refreshedAt is not { } at || _clock.GetUtcNow() - at >= RefreshInterval;
-        if (stale && Volatile.Read(ref _passing) == 0) _ = PassInBackgroundAsync();
+        if (stale && Volatile.Read(ref _passing) == 0) StartPass();
         var connection = await _open(cancellationToken).ConfigureAwait(false);
         await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
         return connection;
@@ -96,8 +96,11 @@ public sealed class SqlDashboardData : IDashboardData
     /// <summary>Starts the first pass at once, so the first page after a start on many stored events finds the counting under way.</summary>
     public void StartWarmUp()
     {
-        if (RefreshInterval > TimeSpan.Zero && Volatile.Read(ref _passing) == 0) _ = PassInBackgroundAsync();
+        if (RefreshInterval > TimeSpan.Zero && Volatile.Read(ref _passing) == 0) StartPass();
     }
+
+    // On a thread of its own: SQLite's calls finish before they return, so an awaited pass would hold up its caller throughout.
+    void StartPass() => _ = Task.Run(PassInBackgroundAsync);
 
     async Task PassInBackgroundAsync()
     {
