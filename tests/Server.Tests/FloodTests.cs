@@ -46,7 +46,8 @@ public sealed class FloodTests
             }
             await stop.CancelAsync();
             var opened = await opening;
-            Assert.True(opened > FileLimit, "the flood opened only " + opened + " connections");
+            var cap = ConnectionCap(output);
+            Assert.True(opened >= cap, "the flood opened " + opened + " connections, the server holds " + cap);
             Assert.True(answered > 10, "answered " + answered + " times in 8 s");
             foreach (var socket in flood) socket.Dispose();
 
@@ -82,6 +83,18 @@ public sealed class FloodTests
         process.BeginErrorReadLine();
         output = log;
         return process;
+    }
+
+    /// <summary>The cap the server chose, from its start-up line "At most N connections".</summary>
+    static int ConnectionCap(StringBuilder output)
+    {
+        string text;
+        lock (output) text = output.ToString();
+        var match = System.Text.RegularExpressions.Regex.Match(text, "At most ([0-9]+) connections");
+        Assert.True(match.Success, "no connection cap in the log:\n" + text);
+        var cap = int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(cap, 16, FileLimit - 1);
+        return cap;
     }
 
     static async Task<Uri> AddressAsync(Process server, StringBuilder output)

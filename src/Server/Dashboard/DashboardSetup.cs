@@ -13,7 +13,6 @@ internal static class DashboardSetup
             Check, options.Clock, log);
         history.Open();
         var figures = DashboardDatabase.For(store, options, data.Root, log);
-        figures.StartWarmUp();
         DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), log, moves,
             () => collector.DatedAhead);
     }

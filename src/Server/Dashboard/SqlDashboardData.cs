@@ -93,12 +93,6 @@ public sealed class SqlDashboardData : IDashboardData
         return connection;
     }
 
-    /// <summary>Starts the first pass at once, so the first page after a start on many stored events finds the counting under way.</summary>
-    public void StartWarmUp()
-    {
-        if (RefreshInterval > TimeSpan.Zero && Volatile.Read(ref _passing) == 0) StartPass();
-    }
-
     // On a thread of its own: SQLite's calls finish before they return, so an awaited pass would hold up its caller throughout.
     void StartPass() => _ = Task.Run(PassInBackgroundAsync);
 
