@@ -91,8 +91,8 @@ public sealed class PublisherServer : IAsyncDisposable
             app.Use(hosts.InvokeAsync);
             app.Use(new Protection.InFlightLimit(options.MaxRequests).InvokeAsync);
             app.UseRateLimiter();
-            Map(app, options, data, collector, assignments, log);
-            Dashboard.DashboardSetup.Map(app, options, data, store, new AbMoves(assignments), collector, log);
+            var configuration = Map(app, options, data, collector, assignments, log);
+            Dashboard.DashboardSetup.Map(app, options, data, store, configuration, new AbMoves(assignments), collector, log);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
@@ -141,7 +141,7 @@ public sealed class PublisherServer : IAsyncDisposable
         return options;
     }
 
-    static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, IAbAssignments assignments, ILogger log)
+    static ConfigurationEndpoint Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, IAbAssignments assignments, ILogger log)
     {
         var settings = new ResponseSettings(options, data.SettingsPath, log);
         var configuration = new ConfigurationEndpoint(data, settings, options.Clock, log);
@@ -153,6 +153,7 @@ public sealed class PublisherServer : IAsyncDisposable
         app.MapPost("/analytics/events", (Func<HttpContext, Task<IResult>>)collector.HandleAsync);
         app.MapGet("/videos/{name}", (string name) => videos.Handle(name));
         app.MapGet("/", () => Results.Text("Pothole Rush publisher server"));
+        return configuration;
     }
 
     /// <summary>Runs until the process is asked to stop (Ctrl+C, SIGTERM) or the token fires.</summary>

@@ -1,9 +1,8 @@
 using System.Net;
-using Server.Dashboard;
 
 namespace Server.Tests;
 
-/// <summary>The served files' versions as the publisher reads them: no version for a save that changed nothing, and each version's changes in lines.</summary>
+/// <summary>The served files' versions as the publisher reads them: no version for a save that changed nothing, and what each version changed.</summary>
 public sealed class ConfigHistoryTests
 {
     [Theory]
@@ -32,26 +31,6 @@ public sealed class ConfigHistoryTests
         Assert.Equal(served, File.ReadAllText(run.PathOf("ab.json")));
     }
 
-    public static readonly TheoryData<string, string, string, string> Diffs = new()
-    {
-        // what, before, after, the changes as +/- lines
-        { "one value", "a\nb\nc\nd", "a\nb\nC\nd", "-c +C" },
-        { "a line added in the middle", "a\nb\nc", "a\nb\nx\nc", "+x" },
-        { "a line taken out", "a\nb\nc", "a\nc", "-b" },
-        { "nothing", "a\nb", "a\nb\n", "" },
-        { "a moved line is one out and one in", "a\nb\nc\nd", "b\nc\nd\na", "-a +a" },
-        { "windows line ends", "a\r\nb", "a\nb", "" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Diffs))]
-    public void TheChanges_AreTheFewestLines(string what, string before, string after, string expected)
-    {
-        var changes = LineDiff.Changes(before, after);
-
-        Assert.True(expected == string.Join(' ', changes.Select(c => (c.Added ? "+" : "-") + c.Line)), what);
-    }
-
     [Fact]
     public async Task TheVersionsTable_ShowsWhatEachVersionChanged()
     {
@@ -62,8 +41,6 @@ public sealed class ConfigHistoryTests
         await client.PostFormAsync("dashboard/config", [new("kind", "ab"), new("mode", "raw"), new("raw", served.Replace("\"5.5\"", "\"6\"", StringComparison.Ordinal))], "dashboard/config");
         var page = await client.Http.GetStringAsync("dashboard/config");
 
-        Assert.Contains("+1 −1 lines", page, StringComparison.Ordinal);
-        Assert.Contains("<span class=\"added\">+ ", page, StringComparison.Ordinal);
-        Assert.Contains("&quot;6&quot;", page, StringComparison.Ordinal);
+        Assert.Contains("<code>[1].values.speed</code> <del>&quot;5.5&quot;</del> → <ins>&quot;6&quot;</ins>", page, StringComparison.Ordinal);
     }
 }

@@ -57,8 +57,8 @@ public static class DashboardEndpoints
         services.AddAuthorization();
     }
 
-    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<IDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log, IAbMoves? moves = null, Func<long>? datedAhead = null)
+    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, ConfigRollout rollout, Func<SqlDashboardData> data,
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, TimeProvider clock, ILogger log, IAbMoves? moves = null, Func<long>? datedAhead = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         var accounts = app.Services.GetRequiredService<AccountFile>();
@@ -118,55 +118,85 @@ public static class DashboardEndpoints
             return Results.Redirect("/dashboard/login");
         });
 
-        pages.MapGet("", async (HttpContext context) =>
+        var alerts = new DashboardAlerts(dataFolder, log);
+        pages.MapGet("", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             var source = data();
-            var days = await source.DaysAsync(30, context.RequestAborted).ConfigureAwait(false);
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard");
+            var days = await source.DaysAsync(30, filter, context.RequestAborted).ConfigureAwait(false);
             var recent = await source.RecentEventsAsync(20, context.RequestAborted).ConfigureAwait(false);
+            var raised = alerts.Check(await source.EventsPerMinuteAsync(clock.GetUtcNow(), context.RequestAborted).ConfigureAwait(false),
+                await source.FailRatesAsync(DashboardAlerts.FailRateDays, context.RequestAborted).ConfigureAwait(false));
+            var form = await FormAsync(source, "/dashboard", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
             var ahead = datedAhead?.Invoke() ?? 0;
             var clockNote = ahead == 0 ? "" : "<p class=\"muted\" id=\"dated-ahead\">" + Html.Number(ahead) +
                 (ahead == 1 ? " event since the server started was" : " events since the server started were") +
                 " dated after arriving (a wrong clock or a forged id); it counts on the day it arrived.</p>";
-            return Page(context, "Overview", "/dashboard", Fresh(data()) + clockNote + DashboardPages.Overview(days, recent));
+            var body = Fresh(source) + clockNote + DashboardPages.Overview(days, recent, tables, form, DashboardExtraPages.Alerts(raised, alerts.Settings, TokenField(context, antiforgery)));
+            return Answer(context, "Overview", "/dashboard", tables, body);
         });
-        pages.MapGet("/funnel", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapPost("/alerts", async (HttpContext context, IAntiforgery antiforgery) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var levels = await data().FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Level funnel", "/dashboard/funnel",
-                Fresh(data()) + DashboardPages.Funnel(levels, DashboardPages.FilterForm("/dashboard/funnel", filter, weights().Count)));
+            if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            if (ViewerOnly(context, requireSignIn) is { } refused) return refused;
+            var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+            static double Number(string text, double fallback, double low, double high) =>
+                double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? Math.Clamp(v, low, high) : fallback;
+            var current = alerts.Settings;
+            alerts.Save(new AlertSettings(Number(form["min_rate"].ToString(), current.MinEventsPerMinute, 0, 1e9),
+                Number(form["fail_jump"].ToString(), current.FailRateJump * 100, 1, 100) / 100,
+                (long)Number(form["min_runs"].ToString(), current.MinRuns, 1, 1e9)), Author(context, ""));
+            return Results.Redirect("/dashboard");
         });
-        pages.MapGet("/groups", async (HttpContext context, string? from, string? to) =>
+        pages.MapGet("/funnel", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(null, from, to);
-            var groups = await data().GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "A/B groups", "/dashboard/groups",
-                Fresh(data()) + DashboardPages.Groups(groups, weights(), DashboardPages.FilterForm("/dashboard/groups", filter, 0, withGroup: false)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/funnel");
+            var levels = await source.FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/funnel", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Level funnel", "/dashboard/funnel", tables, Fresh(source) + DashboardPages.Funnel(levels, form, tables, filter));
         });
-        pages.MapGet("/retention", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapGet("/groups", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var cohorts = await data().RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Retention", "/dashboard/retention",
-                Fresh(data()) + DashboardPages.Retention(cohorts, DashboardPages.FilterForm("/dashboard/retention", filter, weights().Count)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query) with { Group = null };
+            var tables = Tables(context, "/dashboard/groups");
+            var groups = await source.GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/groups", filter, 0, context.RequestAborted, withGroup: false,
+                hidden: context.Request.Query["plan"].ToString() is { Length: > 0 } plan ? [("plan", plan)] : null).ConfigureAwait(false);
+            return Answer(context, "A/B groups", "/dashboard/groups", tables, Fresh(source) + DashboardPages.Groups(groups, weights(), form, tables,
+                AbResults.ReadPlan(context.Request.Query["plan"]), QueryPairs(context)));
         });
-        pages.MapGet("/ads", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapGet("/retention", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var places = await data().AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Ads", "/dashboard/ads", Fresh(data()) + DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/retention");
+            var cohorts = await source.RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/retention", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Retention", "/dashboard/retention", tables, Fresh(source) + DashboardPages.Retention(cohorts, form, tables));
         });
+        pages.MapGet("/ads", async (HttpContext context) =>
+        {
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/ads");
+            var places = await source.AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/ads", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Ads", "/dashboard/ads", tables, Fresh(source) + DashboardPages.Ads(places, form, tables));
+        });
+        DashboardExtraEndpoints.Map(pages, data, () => weights().Count, clock);
 
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? unchanged, string? kind) =>
-            ConfigPage(context, antiforgery, history, requireSignIn,
-                saved != null ? new ConfigNotice(KindOf(kind), "saved", "Saved and served.")
+            ConfigPage(context, antiforgery, history, rollout, requireSignIn,
+                saved != null && kind != "rollout" ? new ConfigNotice(KindOf(kind), "saved", "Saved and served.")
                 : unchanged != null ? new ConfigNotice(KindOf(kind), "unchanged", "Nothing changed: the version served stays as it was.") : null));
         pages.MapPost("/config", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
-            if (requireSignIn && !context.User.IsInRole(EditorRole))
-                return Results.Text("Your account can look at the dashboard but not change what players are served; ask an editor.",
-                    statusCode: StatusCodes.Status403Forbidden);
+            if (ViewerOnly(context, requireSignIn) is { } refused) return refused;
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var kind = KindOf(form["kind"].ToString());
             var author = Author(context, form["author"].ToString());
@@ -182,22 +212,58 @@ public static class DashboardEndpoints
                 }
                 else (problem, text) = ("there is no version \"" + restore + "\"", "");
             }
+            else if (kind == ServedFileKind.Config && form["rollout"] == "1")
+            {
+                var percent = double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN;
+                problem = EditedText(kind, form, history, out var staged) ?? rollout.Start(staged, percent, author, note);
+                if (problem == null) return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
+                text = staged;
+            }
             else problem = EditedText(kind, form, history, out text);
             if (problem == null && ConfigHistory.SameContent(history.ReadServed(kind), text))
                 return Results.Redirect("/dashboard/config?unchanged=1&kind=" + Slug(kind));
             if (problem == null && kind == ServedFileKind.AbTable && moves != null && history.ReadServed(kind) is { } served
                 && await moves.PlayersMovedAsync(served, text, context.RequestAborted).ConfigureAwait(false) is var moved and > 0
                 && form["confirm-moves"].ToString() != moved.ToString(CultureInfo.InvariantCulture))
-                return ConfigPage(context, antiforgery, history, requireSignIn, new ConfigNotice(kind, "moves", MovesWarning(moved)),
+                return ConfigPage(context, antiforgery, history, rollout, requireSignIn, new ConfigNotice(kind, "moves", MovesWarning(moved)),
                     StatusCodes.Status409Conflict, (text, note, moved));
-            problem ??= restoredFrom is { } from ? history.Restore(kind, from, author) : history.Save(kind, text, author, note);
+            if (problem == null)
+            {
+                problem = restoredFrom is { } from ? history.Restore(kind, from, author) : history.Save(kind, text, author, note);
+                // What a rollout under way was built on is no longer what everyone gets.
+                if (problem == null && kind == ServedFileKind.Config && rollout.Current != null) rollout.End(author, "replaced by a direct save");
+            }
             if (problem != null)
-                return ConfigPage(context, antiforgery, history, requireSignIn, new ConfigNotice(kind, "refused", "Refused, nothing was changed: " + problem),
+                return ConfigPage(context, antiforgery, history, rollout, requireSignIn, new ConfigNotice(kind, "refused", "Refused, nothing was changed: " + problem),
                     StatusCodes.Status422UnprocessableEntity);
             // Post, redirect, get: a reload does not post the edit twice.
             return Results.Redirect("/dashboard/config?saved=1&kind=" + Slug(kind));
         });
+        pages.MapPost("/rollout", async (HttpContext context, IAntiforgery antiforgery) =>
+        {
+            if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            if (ViewerOnly(context, requireSignIn) is { } refused) return refused;
+            var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+            var author = Author(context, form["author"].ToString());
+            var problem = form["action"].ToString() switch
+            {
+                "widen" => rollout.Widen(double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN, author),
+                "complete" => rollout.Complete(author),
+                "rollback" => rollout.RollBack(author),
+                _ => "that is not something a rollout does",
+            };
+            if (problem != null)
+                return ConfigPage(context, antiforgery, history, rollout, requireSignIn, new ConfigNotice(ServedFileKind.Config, "refused", "Refused, nothing was changed: " + problem),
+                    StatusCodes.Status422UnprocessableEntity);
+            return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
+        });
     }
+
+    /// <summary>The refusal of a change by an account that may only look, or null.</summary>
+    static IResult? ViewerOnly(HttpContext context, bool requireSignIn) =>
+        requireSignIn && !context.User.IsInRole(EditorRole)
+            ? Results.Text("Your account can look at the dashboard but not change it; ask an editor.", statusCode: StatusCodes.Status403Forbidden)
+            : null;
 
     static string MovesWarning(long moved) =>
         "This edit moves " + moved.ToString("N0", CultureInfo.InvariantCulture) + (moved == 1 ? " player" : " players") +
@@ -217,10 +283,12 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history, bool requireSignIn,
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history, ConfigRollout rollout, bool requireSignIn,
         ConfigNotice? notice, int status = StatusCodes.Status200OK, (string Text, string Note, long Moved)? toConfirm = null)
     {
         var token = TokenField(context, antiforgery);
+        var underWay = rollout.Current;
+        var tables = Tables(context, "/dashboard/config");
         var signedIn = context.User.Identity is { IsAuthenticated: true, Name: { } name } ? name : null;
         var canEdit = !requireSignIn || context.User.IsInRole(EditorRole);
         // Signed in, a change is recorded under the account; on loopback the editor says who they are.
@@ -232,21 +300,33 @@ public static class DashboardEndpoints
                 ? "<p class=\"" + (n.Id == "saved" ? "saved" : n.Id == "unchanged" ? "muted" : n.Id == "moves" ? "warning" : "problem") +
                   "\" id=\"" + n.Id + "-" + Slug(kind) + "\">" + Html.Text(n.Text) + "</p>"
                 : "";
-            if (toConfirm is { } c && notice?.Kind == kind)
+            if (toConfirm is { } confirm && notice?.Kind == kind)
                 message += "<form method=\"post\" action=\"/dashboard/config\" id=\"confirm-" + Slug(kind) + "\">" + token +
                     "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
-                    "<input type=\"hidden\" name=\"raw\" value=\"" + Html.Text(c.Text) + "\"><input type=\"hidden\" name=\"note\" value=\"" + Html.Text(c.Note) + "\">" +
-                    "<input type=\"hidden\" name=\"confirm-moves\" value=\"" + c.Moved.ToString(CultureInfo.InvariantCulture) + "\">" +
+                    "<input type=\"hidden\" name=\"raw\" value=\"" + Html.Text(confirm.Text) + "\"><input type=\"hidden\" name=\"note\" value=\"" + Html.Text(confirm.Note) + "\">" +
+                    "<input type=\"hidden\" name=\"confirm-moves\" value=\"" + confirm.Moved.ToString(CultureInfo.InvariantCulture) + "\">" +
                     "<div class=\"filters\">" + authorField + "<button class=\"primary\">Move them and serve</button> <a href=\"/dashboard/config\">Keep what is served</a></div></form>";
-            var versions = history.Versions(kind);
+            // The newest versions, each with what it changed against the one before.
+            var versions = history.Versions(kind).Take(ShownVersions).ToList();
+            var changes = versions.ToDictionary(v => v.Number, v => PreviousServed(versions, v) is { } before
+                ? ConfigDiff.Compare(history.ReadVersion(kind, before), history.ReadVersion(kind, v.Number)) : null);
+            var csv = tables.Offer(new DashboardTable("versions-" + Slug(kind), ["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", "State"],
+                versions.Select(v => (IReadOnlyList<Cell>)
+                [
+                    v.Number.ToString(CultureInfo.InvariantCulture), v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), v.Author, v.Note,
+                    changes[v.Number] is { } c ? string.Join("; ", c.Select(x => x.Path + ": " + (x.Before ?? "(absent)") + " -> " + (x.After ?? "(absent)"))) : "",
+                    v.Number == history.ServedNumber(kind) ? "served" : v.Staged ? "staged" : "",
+                ]).ToList()));
             var rows = versions.Select(v => (IReadOnlyList<string>)
             [
                 v.Number.ToString(CultureInfo.InvariantCulture),
                 Html.Text(v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
                 Html.Text(v.Author),
                 Html.Text(v.Note),
-                ChangesCell(history, v),
-                v == versions[0] ? "<b>served</b>" : !canEdit ? "" :
+                Changes(changes[v.Number]),
+                v.Number == history.ServedNumber(kind) ? "<b>served</b>" :
+                kind == ServedFileKind.Config && underWay?.Number == v.Number ? "<b>rolling out to " + Html.Text(Html.Decimal(underWay.Percent, "0.##")) + " %</b>" :
+                !canEdit ? "" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
                     "\"><button class=\"restore\" name=\"restore\" value=\"" + v.Number.ToString(CultureInfo.InvariantCulture) + "\">Restore</button></form>",
             ]);
@@ -256,18 +336,88 @@ public static class DashboardEndpoints
                   "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
                   FormOrProblem(form, served) +
                   "<div class=\"filters\">" + authorField +
-                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form>" +
+                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form>" +
                   "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
                   "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
                   "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
                   "<div class=\"filters\">" + authorField +
-                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form></details>";
+                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>";
             return Html.Card(title, message + editing +
-                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes", ""], rows, "versions-" + Slug(kind)));
+                "<h2>Versions</h2>" + csv + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", ""], rows, "versions-" + Slug(kind)));
         }
-        var body = Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
+        var body = RolloutCard(underWay, token) +
+                   Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
-        return Page(context, "Remote configuration", "/dashboard/config", body, status);
+        return status == StatusCodes.Status200OK ? Answer(context, "Remote configuration", "/dashboard/config", tables, body)
+            : Page(context, "Remote configuration", "/dashboard/config", body, status);
+    }
+
+    internal static PageTables Tables(HttpContext context) => Tables(context, context.Request.Path);
+
+    internal static PageTables Tables(HttpContext context, string path) => new(path, QueryPairs(context));
+
+    internal static IReadOnlyList<(string Name, string Value)> QueryPairs(HttpContext context) =>
+        context.Request.Query.Where(p => p.Key is not ("format" or "table" or "fragment")).SelectMany(p => p.Value.Select(v => (p.Key, v ?? ""))).ToList();
+
+    internal static async Task<string> FormAsync(SqlDashboardData data, string action, DashboardFilter filter, int groups, CancellationToken cancellationToken,
+        bool withGroup = true, IReadOnlyList<(string Name, string Value)>? hidden = null) =>
+        DashboardFilters.Form(action, filter, groups, await data.SegmentChoicesAsync(cancellationToken).ConfigureAwait(false), withGroup, hidden);
+
+    /// <summary>The page, or with format=csv one of its tables as a download.</summary>
+    internal static IResult Answer(HttpContext context, string title, string path, PageTables tables, string body)
+    {
+        if (context.Request.Query["format"] == "csv")
+        {
+            var table = tables.Find(context.Request.Query["table"]);
+            if (table == null) return Results.Text("This page has no such table.", statusCode: StatusCodes.Status404NotFound);
+            context.Response.Headers.CacheControl = "no-store";
+            context.Response.Headers.ContentDisposition = "attachment; filename=\"" + table.Id + ".csv\"";
+            return Results.Text(table.ToCsv(), "text/csv; charset=utf-8");
+        }
+        return Page(context, title, path, body);
+    }
+
+    static string RolloutButton(ServedFileKind kind, RolloutState? underWay) =>
+        kind != ServedFileKind.Config || underWay != null ? "" :
+            "<label>Or first to a share of the players (%) <input type=\"number\" name=\"percent\" min=\"0.01\" max=\"100\" step=\"any\" value=\"10\"></label>" +
+            "<button class=\"rollout\" name=\"rollout\" value=\"1\">Roll out to that share</button>";
+
+    static string RolloutCard(RolloutState? state, string token)
+    {
+        if (state == null) return "";
+        var share = Html.Text(Html.Decimal(state.Percent, "0.##"));
+        var form = "<form method=\"post\" action=\"/dashboard/rollout\" class=\"filters\">" + token;
+        return Html.Card("Rollout under way",
+            "<p class=\"warning\" id=\"rollout\">Version " + state.Number.ToString(CultureInfo.InvariantCulture) + " of config.json is served to " + share +
+            " % of the players (the same devices each time; started by " + Html.Text(state.StartedBy) + "). Everyone else gets the version served to all.</p>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"widen\"><label>Widen to (%) <input type=\"number\" name=\"percent\" min=\"0.01\" max=\"100\" step=\"any\" value=\"" +
+            Html.Text(Html.Decimal(Math.Min(100, state.Percent * 2), "0.##")) + "\"></label><button class=\"primary\" id=\"rollout-widen\">Widen</button></form>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"complete\"><button class=\"primary\" id=\"rollout-complete\">Serve it to everyone</button></form>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"rollback\"><button class=\"restore\" id=\"rollout-rollback\">Roll it back</button></form>" +
+            "<h2>Steps</h2><ul id=\"rollout-steps\">" + string.Concat(state.Steps.TakeLast(20).Select(s => "<li>" + Html.Text(s) + "</li>")) + "</ul>", "rollout-card");
+    }
+
+    /// <summary>The version everyone got before this one was saved: what a save, a restore or a rollout changed for the players.</summary>
+    static int? PreviousServed(IReadOnlyList<ConfigVersion> newestFirst, ConfigVersion version) =>
+        newestFirst.Where(v => v.Number < version.Number && !v.Staged).Select(v => (int?)v.Number).FirstOrDefault();
+
+    const int ShownVersions = 50;
+    const int ShownChanges = 12;
+
+    static string Changes(IReadOnlyList<FieldChange>? changes)
+    {
+        if (changes == null) return "<span class=\"muted\">the first version</span>";
+        if (changes.Count == 0) return "<span class=\"muted\">no field changed</span>";
+        var html = new System.Text.StringBuilder("<div class=\"diff\">");
+        foreach (var change in changes.Take(ShownChanges))
+        {
+            html.Append("<div class=\"change\"><code>").Append(Html.Text(change.Path)).Append("</code> ")
+                .Append(change.Before == null ? "<span class=\"muted\">added</span>" : "<del>" + Html.Text(change.Before) + "</del>")
+                .Append(" → ")
+                .Append(change.After == null ? "<span class=\"muted\">removed</span>" : "<ins>" + Html.Text(change.After) + "</ins>").Append("</div>");
+        }
+        if (changes.Count > ShownChanges) html.Append("<div class=\"muted\">and ").Append(changes.Count - ShownChanges).Append(" more fields</div>");
+        return html.Append("</div>").ToString();
     }
 
     /// <summary>The file as a form; a file holding what no form can show (a lone surrogate) is left to the text editor and Restore.</summary>
@@ -283,31 +433,13 @@ public static class DashboardEndpoints
         }
     }
 
-    /// <summary>The lines a version changed against the one before it.</summary>
-    static string ChangesCell(ConfigHistory history, ConfigVersion version)
-    {
-        var before = version.Number > 1 ? history.ReadVersion(version.Kind, version.Number - 1) : null;
-        var after = history.ReadVersion(version.Kind, version.Number);
-        if (before == null || after == null) return "";
-        var changes = LineDiff.Changes(before, after);
-        if (changes.Count == 0) return "<span class=\"muted\">none</span>";
-        var added = changes.Count(c => c.Added);
-        var html = new System.Text.StringBuilder("<details class=\"diff\"><summary>+")
-            .Append(added.ToString(CultureInfo.InvariantCulture)).Append(" −").Append((changes.Count - added).ToString(CultureInfo.InvariantCulture))
-            .Append(" lines</summary><pre>");
-        foreach (var change in changes)
-            html.Append("<span class=\"").Append(change.Added ? "added" : "removed").Append("\">").Append(change.Added ? "+ " : "− ")
-                .Append(Html.Text(change.Line)).Append("</span>\n");
-        return html.Append("</pre></details>").ToString();
-    }
-
     static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";
 
     static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl, int? status = null) =>
         Results.Content(DashboardLayout.SignIn(TokenField(context, antiforgery), problem, LocalReturnUrl(returnUrl)), "text/html; charset=utf-8",
             statusCode: status ?? (problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized));
 
-    static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
+    internal static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
     {
         context.Response.Headers.CacheControl = "no-store";
         context.Response.Headers["X-Frame-Options"] = "DENY";
@@ -316,13 +448,13 @@ public static class DashboardEndpoints
             context.User.Identity?.IsAuthenticated == true ? TokenField(context, context.RequestServices.GetRequiredService<IAntiforgery>()) : null), "text/html; charset=utf-8", statusCode: status);
     }
 
-    static string TokenField(HttpContext context, IAntiforgery antiforgery)
+    internal static string TokenField(HttpContext context, IAntiforgery antiforgery)
     {
         var tokens = antiforgery.GetAndStoreTokens(context);
         return "<input type=\"hidden\" name=\"" + Html.Text(tokens.FormFieldName) + "\" value=\"" + Html.Text(tokens.RequestToken) + "\">";
     }
 
-    static async Task<bool> ValidAsync(HttpContext context, IAntiforgery antiforgery)
+    internal static async Task<bool> ValidAsync(HttpContext context, IAntiforgery antiforgery)
     {
         try
         {
@@ -335,7 +467,7 @@ public static class DashboardEndpoints
         }
     }
 
-    static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
+    internal static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
 
     // Only paths on this server: a sign-in link must not send the publisher elsewhere.
     // Control characters (CR, LF) could never go into the Location header.
@@ -344,7 +476,7 @@ public static class DashboardEndpoints
             && url.Length <= 2048 && !url.Any(char.IsControl)
             ? url : "/dashboard";
 
-    static string Author(HttpContext context, string typed)
+    internal static string Author(HttpContext context, string typed)
     {
         if (context.User.Identity is { IsAuthenticated: true, Name: { } account })
             return account + " (" + (context.Connection.RemoteIpAddress?.ToString() ?? "local") + ")";

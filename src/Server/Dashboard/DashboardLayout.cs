@@ -12,6 +12,9 @@ public static class DashboardLayout
         ("/dashboard/groups", "A/B groups"),
         ("/dashboard/retention", "Retention"),
         ("/dashboard/ads", "Ads"),
+        ("/dashboard/steps", "Steps"),
+        ("/dashboard/players", "Players"),
+        ("/dashboard/live", "Live"),
         ("/dashboard/config", "Remote configuration"),
     ];
 
