@@ -89,10 +89,11 @@ public sealed partial class SqlDashboardData : IDashboardData
             await RefreshNowAsync(cancellationToken).ConfigureAwait(false);
             return await _open(cancellationToken).ConfigureAwait(false);
         }
+        var connection = await _open(cancellationToken).ConfigureAwait(false);
+        // The tables first, then the pass: the two never create them at once.
+        await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
         var stale = _refreshedAt is not { } at || _clock.GetUtcNow() - at >= RefreshInterval;
         if (stale && Volatile.Read(ref _passing) == 0) StartPass();
-        var connection = await _open(cancellationToken).ConfigureAwait(false);
-        await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
         return connection;
     }
 
