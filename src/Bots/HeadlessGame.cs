@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo;
 using Kivo.Config;
+using Platform;
 using Platform.Testing;
 using Vardek;
 
@@ -39,6 +40,8 @@ public sealed class HeadlessGame : IDisposable
     {
         EngineServices.ResetForTests();
         Engine.Random.InitState(seed);
+        // the desktop's clients for whatever the caller does not replace with a double
+        if (!PlatformServices.HasPlatform) PlatformServices.Use(new DesktopPlatform());
         PlatformServices.ResetForTests();
         Directory.CreateDirectory(dataDir);
         DataFolders.Override(dataDir);
@@ -58,7 +61,8 @@ public sealed class HeadlessGame : IDisposable
         PlatformServices.Notifications = new RecordingNotificationScheduler();
         PlatformServices.Network = new ScriptedNetworkReachability();
         KivoConfig.Instance.address = NoServer;
-        if (configJson != null && !KivoConfig.SetData(configJson)) throw new ArgumentException("the configuration does not parse as the game's dynamic data", nameof(configJson));
+        if (configJson != null && !KivoConfig.SetData(configJson))
+            throw new ArgumentException("the configuration is refused: " + (DynamicDataCheck.FindProblem(configJson) ?? "it does not parse as the game's dynamic data"), nameof(configJson));
         if (abValues != null && abValues.Count > 0) analytics.DeliverRemote(abValues);
         return (ads, analytics);
     }
