@@ -7,13 +7,17 @@ using System.Text.Json;
 namespace Server;
 
 /// <summary>
-/// The A/B table (ab.json): a list of groups, each {"weight": 1, "values": {"speed": "5", ...}}.
-/// A player's group follows from a hash of the user id, so it never changes while the table stays.
+/// The A/B table (ab.json): a list of groups, each {"weight": 1, "values": {"speed": "5", ...}}, or the same list as
+/// {"experiment": "NAME", "groups": [...]}. A player first seen is placed by a hash of the experiment's name and the
+/// user id, so each experiment splits players its own way; from then on the player keeps that group
+/// (<see cref="IAbAssignments"/>).
 /// </summary>
 internal sealed class AbGroups
 {
     public const string GroupKey = "group";
     public const int MaxWeight = 1_000_000;
+    /// <summary>Groups a table may have; events naming a group past it count under none.</summary>
+    public const int MaxGroups = 100;
 
     /// <summary>Shipped table: the built-in tuning against a slightly faster run.</summary>
     public const string DefaultTableJson = """
@@ -23,13 +27,19 @@ internal sealed class AbGroups
         ]
         """;
 
-    AbGroups(IReadOnlyList<AbGroup> groups)
+    public const int MaxExperimentLength = 64;
+
+    AbGroups(IReadOnlyList<AbGroup> groups, string experiment = "")
     {
         Groups = groups;
+        Experiment = experiment;
         foreach (var group in groups) TotalWeight += group.Weight;
     }
 
     public IReadOnlyList<AbGroup> Groups { get; }
+
+    /// <summary>The experiment's name, its salt; empty for a bare list (players keep the split they always had).</summary>
+    public string Experiment { get; }
     public long TotalWeight { get; }
 
     /// <summary>Reads a table; a table that is not exactly the expected shape is refused as a whole.</summary>
@@ -40,9 +50,25 @@ internal sealed class AbGroups
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) { problem = "the table is not a list"; return false; }
+            if (JsonText.FindBadText(doc.RootElement) is { } bad) { problem = bad; return false; }
+            var list = doc.RootElement;
+            var experiment = "";
+            if (list.ValueKind == JsonValueKind.Object)
+            {
+                if (!list.TryGetProperty("experiment", out var name) || name.ValueKind != JsonValueKind.String
+                    || name.GetString() is not { Length: > 0 and <= MaxExperimentLength } named || !InputRules.IsUserId(named))
+                {
+                    problem = "experiment must be 1 to " + MaxExperimentLength + " letters, digits, '-', '_' or '.'";
+                    return false;
+                }
+                experiment = named;
+                if (!list.TryGetProperty("groups", out list)) { problem = "groups is missing"; return false; }
+            }
+            if (list.ValueKind != JsonValueKind.Array) { problem = "the table is not a list"; return false; }
+            if (list.GetArrayLength() > MaxGroups) { problem = "more than " + MaxGroups + " groups"; return false; }
+            table = new AbGroups([], experiment);
             var index = 0;
-            foreach (var item in doc.RootElement.EnumerateArray())
+            foreach (var item in list.EnumerateArray())
             {
                 if (!TryParseGroup(item, out var group, out problem))
                 {
@@ -58,7 +84,7 @@ internal sealed class AbGroups
             problem = e.Message;
             return false;
         }
-        table = new AbGroups(groups);
+        table = new AbGroups(groups, table.Experiment);
         problem = "";
         return true;
     }
@@ -100,18 +126,19 @@ internal sealed class AbGroups
                 if (pair.Name != GroupKey) values[pair.Name] = text;
             }
         }
-        group = new AbGroup(weight, values);
+        var name = item.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        group = new AbGroup(weight, values, name);
         problem = "";
         return true;
     }
 
-    /// <summary>The group index of a user, or -1 when no group has any weight.</summary>
+    /// <summary>The group index of a user seen for the first time, or -1 when no group has any weight.</summary>
     public int GroupOf(string userId)
     {
         ArgumentNullException.ThrowIfNull(userId);
         if (TotalWeight <= 0) return -1;
         Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(Encoding.UTF8.GetBytes(userId), digest);
+        SHA256.HashData(Encoding.UTF8.GetBytes(Experiment.Length == 0 ? userId : Experiment + "/" + userId), digest);
         var point = (long)(BinaryPrimitives.ReadUInt64BigEndian(digest) % (ulong)TotalWeight);
         for (var i = 0; i < Groups.Count; i++)
         {
@@ -122,10 +149,12 @@ internal sealed class AbGroups
     }
 
     /// <summary>The remote values of a user: "group" first, then the group's values.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> ValuesFor(string userId)
+    public IReadOnlyList<KeyValuePair<string, string>> ValuesFor(string userId) => ValuesOf(GroupOf(userId));
+
+    /// <summary>The remote values of a group: "group" first, then the group's values (none for -1).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ValuesOf(int index)
     {
-        var index = GroupOf(userId);
-        if (index < 0) return [];
+        if (index < 0 || index >= Groups.Count) return [];
         var values = new List<KeyValuePair<string, string>> { new(GroupKey, index.ToString(CultureInfo.InvariantCulture)) };
         values.AddRange(Groups[index].Values);
         return values;
