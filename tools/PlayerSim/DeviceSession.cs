@@ -14,12 +14,14 @@ namespace PlayerSim;
 /// </summary>
 public static class DeviceSession
 {
-    public static (int Won, int Lost) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
+    /// <summary>Runs won and lost, and where the session got stuck when a run did not come back to the menu.</summary>
+    public static (int Won, int Lost, string? Stuck) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
         HeadlessGame.ResetServices(seed, deviceFolder);
 
         int won = 0, lost = 0;
+        string? stuck = null;
         using var host = new HeadlessHost(new HeadlessHostOptions());
         // The device's clock runs from the simulated morning at the game's own pace.
         DeviceClock.Override(() => localStart.AddSeconds(Time.RealtimeSinceStartupAsDouble));
@@ -30,14 +32,18 @@ public static class DeviceSession
             PlatformServices.AdNetwork = ads;
             KivoConfig.Instance.address = server.ToString();
             StartScene.Load();
-            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0);
+            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0, "the main menu never opened");
             host.Step(2);
             var skill = player.Careful ? BotSkill.Careful : BotSkill.Casual;
             for (var r = 0; r < runs; r++)
             {
                 var bot = new SteeringBot(host, skill, HashCode.Combine(seed, r));
                 var result = MenuRun.Play(host, bot, player.TakesAds ? ads : null);
-                if (result == null) break;
+                if (result == null)
+                {
+                    stuck = MenuRun.StuckAt;
+                    break;
+                }
                 if (result == true) won++; else lost++;
             }
             host.Quit();
@@ -48,6 +54,6 @@ public static class DeviceSession
             PlatformServices.ResetForTests();
             EngineServices.ResetForTests();
         }
-        return (won, lost);
+        return (won, lost, stuck);
     }
 }

@@ -52,7 +52,7 @@ public static partial class PlayModel
     public static void Finished()
     {
         result.reward = Rewards.GetLevelEndResult();
-        result.reward.gems += result.grabGems;
+        result.reward.gems += result.grabGems + level.gems;
         // swallowing more pays: every full combo of the run adds its gems
         result.comboGems = level.IsGemRush ? 0 : result.fullCombos * Math.Max(0, Kivo.Config.KivoConfig.Combo.gemsPerCombo);
         result.reward.gems += result.comboGems;

@@ -1,0 +1,11 @@
+namespace Server.Dashboard;
+
+/// <summary>Where the dashboard's accounts are kept.</summary>
+public interface IAccountStore
+{
+    /// <summary>The account as it stands now (a password changed elsewhere is seen), or null.</summary>
+    DashboardAccount? Find(string name);
+
+    /// <summary>Adds the account or replaces the one of that name.</summary>
+    void Save(DashboardAccount account);
+}
