@@ -49,8 +49,9 @@ public class XComboRunTests
     }
 
     /// <summary>
-    /// Taps the road (and the win screen's buttons) until levels 1 and 2 are won and level 3 has started, then holds the
-    /// pointer down: sweeping it from side to side across the road, or not moving it at all, until level 3 ends.
+    /// Taps the road to start levels 1 and 2, which a hole left where it is wins, leaves each win screen with the back
+    /// key, taps level 3 going and holds the pointer down: sweeping it from side to side across the road, or not moving
+    /// it at all, until level 3 ends.
     /// </summary>
     static string Script(string log, string data, bool steer) => $$"""
         set -u
@@ -62,11 +63,21 @@ public class XComboRunTests
         sleep 1.5
         xdotool windowfocus --sync "$wid" 2>/dev/null || true
         tap() { xdotool mousemove --window "$wid" 270 "$1" click 1; }
-        for i in $(seq 1 200); do
-          grep -q "Run: level 3 started" '{{log}}' && break
-          kill -0 $game 2>/dev/null || break
-          # a tap on the road starts a run; the win screen's Next and "No, thanks" sit lower down
-          tap 815; sleep 0.5; tap 880; sleep 0.5
+        for lvl in 1 2 3; do
+          # a tap on the road starts the run
+          for i in $(seq 1 20); do
+            grep -q "Run: level $lvl started" '{{log}}' && break
+            kill -0 $game 2>/dev/null || break
+            tap 700; sleep 1.5
+          done
+          [ $lvl -eq 3 ] && break
+          for i in $(seq 1 600); do
+            grep -q "Replay: level $lvl finished" '{{log}}' && break
+            kill -0 $game 2>/dev/null || break
+            sleep 0.2
+          done
+          # the win screen, whatever it offers, is left with the back key
+          sleep 3; xdotool key Escape; sleep 4
         done
         xdotool mousemove --window "$wid" 270 700
         xdotool mousedown 1 && echo pressed
