@@ -49,6 +49,20 @@ if (options.ExportDay != null)
     }
 }
 
+if (options.DeleteDevice != null)
+{
+    try
+    {
+        await DeviceDataDeletion.RunAsync(options, Console.Out);
+        return 0;
+    }
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+    {
+        Console.Error.WriteLine("Cannot delete the device's data: " + e.Message);
+        return 1;
+    }
+}
+
 PublisherServer server;
 try
 {

@@ -15,10 +15,12 @@ namespace Server;
 public sealed class PublisherServer : IAsyncDisposable
 {
     readonly WebApplication _app;
+    readonly IReadOnlyList<IAsyncDisposable> _owned;
 
-    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder)
+    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder, IReadOnlyList<IAsyncDisposable> owned)
     {
         _app = app;
+        _owned = owned;
         Store = store;
         Addresses = addresses;
         DataFolder = dataFolder;
@@ -61,8 +63,15 @@ public sealed class PublisherServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = options.MaxEventsBytes;
             foreach (var endpoint in endpoints) kestrel.Listen(endpoint);
         });
-        EventRateLimits.Add(builder.Services, options);
-        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder));
+        // With PostgreSQL the copies behind a load balancer keep everything they share in it; alone, the data folder does.
+        var shared = options.Store == EventStoreKind.Postgres && !string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? await Shared.SharedDatabase.OpenAsync(options.PostgresConnectionString, cancellationToken).ConfigureAwait(false)
+            : null;
+        var copies = new Shared.ServerCopies(shared?.Source);
+        var owned = new List<IAsyncDisposable>();
+        EventRateLimits.Add(builder.Services, options, copies);
+        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder),
+            shared != null ? new Shared.PostgresKeyRepository(shared.Source) : null);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
@@ -73,15 +82,21 @@ public sealed class PublisherServer : IAsyncDisposable
             data.Prepare(options.SeedConfigPath, log);
             VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
+            await copies.StartAsync(log, cancellationToken).ConfigureAwait(false);
+            owned.Add(copies);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             app.UseRateLimiter();
             Map(app, options, data, collector, log);
-            Dashboard.DashboardSetup.Map(app, options, data, store, log);
+            if (Dashboard.DashboardSetup.Map(app, options, data, store, shared, log) is IAsyncDisposable history) owned.Insert(0, history);
+            owned.Add(new Retention(store, options, log).Start());
+            if (shared != null) owned.Add(shared);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
         {
+            foreach (var part in owned) await part.DisposeAsync().ConfigureAwait(false);
             if (store != null) await store.DisposeAsync().ConfigureAwait(false);
+            if (shared != null && !owned.Contains(shared)) await shared.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
@@ -93,7 +108,7 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
         if (endpoints.Any(e => !System.Net.IPAddress.IsLoopback(e.Address)))
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
-        return new PublisherServer(app, store, addresses, data.Root);
+        return new PublisherServer(app, store, addresses, data.Root, owned);
     }
 
     static ServerOptions WithDataFolder(ServerOptions options, DataFolder data)
@@ -123,6 +138,7 @@ public sealed class PublisherServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        foreach (var part in _owned) await part.DisposeAsync().ConfigureAwait(false);
         await Store.DisposeAsync().ConfigureAwait(false);
     }
 }

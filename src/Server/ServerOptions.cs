@@ -12,7 +12,8 @@ public sealed class ServerOptions
     public const string Usage =
         "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
         "              [--store sqlite|postgres] [--sqlite-sync full|normal] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
-        "              [--export-events yyyy-MM-dd [--out FILE]] [--set-dashboard-password]\n" +
+        "              [--keep-events-days N] [--keep-drops-days N]\n" +
+        "              [--export-events yyyy-MM-dd [--out FILE]] [--delete-device ID [--by NAME]] [--set-dashboard-password]\n" +
         "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
         "  --public       allow addresses other than loopback\n" +
         "  --data         data folder (default server-data/ next to the executable)\n" +
@@ -26,7 +27,10 @@ public sealed class ServerOptions
         "  --quota-mb     total space the events may take (default 10240; 0 = no limit); past it batches get 507\n" +
         "  --device-rate  analytics batches one device may post per minute (default 120; 0 = no limit)\n" +
         "  --address-rate analytics batches one address may post per minute (default 12000; 0 = no limit)\n" +
+        "  --keep-events-days  days of events kept (older days are removed, whole partitions on PostgreSQL; default 0 = all)\n" +
+        "  --keep-drops-days   days the reports of events devices dropped are kept (default 0 = all)\n" +
         "  --export-events  write that UTC day's events as JSON lines (to --out FILE or the console) and exit\n" +
+        "  --delete-device  delete every event of that device and its place in the dashboard's figures, record who asked (--by) and exit\n" +
         "  --set-dashboard-password  read a password from standard input, keep its hash in the data folder and exit\n" +
         "                 (the dashboard at /dashboard asks for it with --public; " + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)";
 
@@ -84,6 +88,18 @@ public sealed class ServerOptions
 
     /// <summary>Set by --export-events: the day to write out instead of serving.</summary>
     public DateOnly? ExportDay { get; set; }
+
+    /// <summary>Days of events kept, counted back from today (UTC); 0 keeps them all.</summary>
+    public int KeepEventsDays { get; set; }
+
+    /// <summary>Days the drop reports are kept, by their arrival; 0 keeps them all.</summary>
+    public int KeepDropsDays { get; set; }
+
+    /// <summary>Set by --delete-device: the device whose data is deleted instead of serving.</summary>
+    public string? DeleteDevice { get; set; }
+
+    /// <summary>Who asked for the deletion (--by), for the record.</summary>
+    public string DeletedBy { get; set; } = "command line";
 
     /// <summary>Where --export-events writes; empty = the console.</summary>
     public string ExportPath { get; set; } = "";
@@ -146,6 +162,10 @@ public sealed class ServerOptions
                 case "--quota-mb": options.QuotaBytes = Whole(arg, Value()) * 1024L * 1024L; break;
                 case "--device-rate": options.DeviceBatchesPerMinute = Whole(arg, Value()); break;
                 case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
+                case "--keep-events-days": options.KeepEventsDays = Whole(arg, Value()); break;
+                case "--keep-drops-days": options.KeepDropsDays = Whole(arg, Value()); break;
+                case "--delete-device": options.DeleteDevice = Device(arg, Value()); break;
+                case "--by": options.DeletedBy = Value(); break;
                 case "--export-events": options.ExportDay = Day(arg, Value()); break;
                 case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
                 case "--set-dashboard-password": options.SetDashboardPassword = true; break;
@@ -167,6 +187,9 @@ public sealed class ServerOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new ArgumentException(option + " wants a whole number, not \"" + text + "\"");
+
+    static string Device(string option, string text) =>
+        InputRules.IsUserId(text) ? text : throw new ArgumentException(option + " wants a device id (letters, digits, '-', '_' or '.'), not \"" + text + "\"");
 
     static DateOnly Day(string option, string text) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)

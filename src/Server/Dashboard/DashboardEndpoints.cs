@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
@@ -23,10 +24,13 @@ public static class DashboardEndpoints
     const string Publisher = "publisher";
     static readonly TimeSpan FailedSignInDelay = TimeSpan.FromMilliseconds(600);
 
-    public static void AddServices(IServiceCollection services, string dataFolder)
+    /// <param name="sharedKeys">Where copies behind one load balancer keep their common keys; null: the data folder.</param>
+    public static void AddServices(IServiceCollection services, string dataFolder, IXmlRepository? sharedKeys = null)
     {
         // Keys in the data folder: a restart (or a second instance on the same folder) keeps sessions and forms valid.
-        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys"))).SetApplicationName("PotholeRushPublisher");
+        var protection = services.AddDataProtection().SetApplicationName("PotholeRushPublisher");
+        if (sharedKeys != null) protection.AddKeyManagementOptions(o => o.XmlRepository = sharedKeys);
+        else protection.PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
         services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "pr-antiforgery";
@@ -45,8 +49,8 @@ public static class DashboardEndpoints
         services.AddAuthorization();
     }
 
-    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, Func<IDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, ILogger log)
+    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, IConfigHistory history, Func<IDashboardData> data,
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, IDeviceDeletions deletions, ILogger log)
     {
         var passwordHash = requireSignIn ? DashboardPassword.Load(dataFolder, log) : null;
         if (requireSignIn && passwordHash == null)
@@ -123,6 +127,8 @@ public static class DashboardEndpoints
             return Page(context, "Ads", "/dashboard/ads", Fresh(data()) + DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
         });
 
+        PlayerDataPage.Map(pages, deletions);
+
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
             ConfigPage(context, antiforgery, history, null, saved != null ? KindOf(kind) : null));
         pages.MapPost("/config", async (HttpContext context, IAntiforgery antiforgery) =>
@@ -149,7 +155,7 @@ public static class DashboardEndpoints
         });
     }
 
-    static string? EditedText(ServedFileKind kind, IFormCollection form, ConfigHistory history, out string text)
+    static string? EditedText(ServedFileKind kind, IFormCollection form, IConfigHistory history, out string text)
     {
         text = form["raw"].ToString();
         if (form["mode"].ToString() == "raw") return text.Length == 0 ? "the text is empty" : null;
@@ -160,7 +166,7 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history,
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, IConfigHistory history,
         (ServedFileKind Kind, string Problem)? refused, ServedFileKind? saved, int status = StatusCodes.Status200OK)
     {
         var token = TokenField(context, antiforgery);
@@ -206,7 +212,7 @@ public static class DashboardEndpoints
         Results.Content(DashboardLayout.SignIn(TokenField(context, antiforgery), problem, LocalReturnUrl(returnUrl)), "text/html; charset=utf-8",
             statusCode: problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized);
 
-    static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
+    internal static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
     {
         context.Response.Headers.CacheControl = "no-store";
         context.Response.Headers["X-Frame-Options"] = "DENY";
@@ -214,13 +220,13 @@ public static class DashboardEndpoints
         return Results.Content(DashboardLayout.Page(title, path, body, context.User.Identity?.IsAuthenticated == true), "text/html; charset=utf-8", statusCode: status);
     }
 
-    static string TokenField(HttpContext context, IAntiforgery antiforgery)
+    internal static string TokenField(HttpContext context, IAntiforgery antiforgery)
     {
         var tokens = antiforgery.GetAndStoreTokens(context);
         return "<input type=\"hidden\" name=\"" + Html.Text(tokens.FormFieldName) + "\" value=\"" + Html.Text(tokens.RequestToken) + "\">";
     }
 
-    static async Task<bool> ValidAsync(HttpContext context, IAntiforgery antiforgery)
+    internal static async Task<bool> ValidAsync(HttpContext context, IAntiforgery antiforgery)
     {
         try
         {
@@ -233,14 +239,14 @@ public static class DashboardEndpoints
         }
     }
 
-    static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
+    internal static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
 
     // Only paths on this server: a sign-in link must not send the publisher elsewhere.
     static string LocalReturnUrl(string? url) =>
         !string.IsNullOrEmpty(url) && url.StartsWith("/dashboard", StringComparison.Ordinal) && !url.StartsWith("//", StringComparison.Ordinal) && !url.Contains('\\', StringComparison.Ordinal)
             ? url : "/dashboard";
 
-    static string Author(HttpContext context, string typed)
+    internal static string Author(HttpContext context, string typed)
     {
         var name = typed.Trim();
         if (name.Length > 60) name = name[..60];

@@ -13,6 +13,7 @@ public static class DashboardLayout
         ("/dashboard/retention", "Retention"),
         ("/dashboard/ads", "Ads"),
         ("/dashboard/config", "Remote configuration"),
+        ("/dashboard/players", "Players' data"),
     ];
 
     public static string Page(string title, string activePath, string body, bool signedIn)

@@ -1,0 +1,62 @@
+using Npgsql;
+
+namespace Server.Shared;
+
+/// <summary>
+/// What copies of the server behind one load balancer share besides the events, in the same PostgreSQL database:
+/// the served files' versions, the copies that are up (for the rate limits), the dashboard's cookie keys.
+/// </summary>
+internal sealed class SharedDatabase : IAsyncDisposable
+{
+    /// <summary>Held while the schema is made and while a first version is imported, so two copies starting together do it once.</summary>
+    public const long SetupLock = 7243003;
+
+    const string Schema = """
+        CREATE TABLE IF NOT EXISTS served_versions (
+            kind text NOT NULL,
+            number integer NOT NULL,
+            body text NOT NULL,
+            author text NOT NULL,
+            saved_at timestamptz NOT NULL,
+            restored_from integer,
+            note text NOT NULL,
+            PRIMARY KEY (kind, number)
+        );
+        CREATE TABLE IF NOT EXISTS server_copies (
+            id uuid PRIMARY KEY,
+            started_at timestamptz NOT NULL,
+            seen_at timestamptz NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS dashboard_keys (
+            name text PRIMARY KEY,
+            xml text NOT NULL
+        );
+        """;
+
+    SharedDatabase(NpgsqlDataSource source) => Source = source;
+
+    public NpgsqlDataSource Source { get; }
+
+    public static async Task<SharedDatabase> OpenAsync(string connectionString, CancellationToken cancellationToken)
+    {
+        var source = NpgsqlDataSource.Create(connectionString);
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+            await using (var command = new NpgsqlCommand("SELECT pg_advisory_xact_lock(" + SetupLock + ")", connection, transaction))
+                await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            await using (var command = new NpgsqlCommand(Schema, connection, transaction))
+                await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await source.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return new SharedDatabase(source);
+    }
+
+    public ValueTask DisposeAsync() => Source.DisposeAsync();
+}
