@@ -17,9 +17,13 @@ public sealed class PublisherServer : IAsyncDisposable
     readonly WebApplication _app;
     readonly IReadOnlyList<IAsyncDisposable> _owned;
 
-    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder, IReadOnlyList<IAsyncDisposable> owned)
+    readonly Shared.ServerCopies _copies;
+
+    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder, IReadOnlyList<IAsyncDisposable> owned,
+        Shared.ServerCopies copies)
     {
         _app = app;
+        _copies = copies;
         _owned = owned;
         Store = store;
         Addresses = addresses;
@@ -32,6 +36,9 @@ public sealed class PublisherServer : IAsyncDisposable
     public IReadOnlyList<Uri> Addresses { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>Copies of the server up on the same PostgreSQL database, this one included (1 on SQLite); the rate limits are split between them.</summary>
+    public int Copies => _copies.Count;
 
     /// <summary>Where the collected events are kept.</summary>
     public IEventStore Store { get; }
@@ -108,7 +115,7 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
         if (endpoints.Any(e => !System.Net.IPAddress.IsLoopback(e.Address)))
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
-        return new PublisherServer(app, store, addresses, data.Root, owned);
+        return new PublisherServer(app, store, addresses, data.Root, owned, copies);
     }
 
     static ServerOptions WithDataFolder(ServerOptions options, DataFolder data)

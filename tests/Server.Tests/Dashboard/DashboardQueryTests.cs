@@ -82,7 +82,7 @@ public sealed class DashboardQueryTests
         Assert.Empty(await data.AdPlacesAsync(DashboardFilter.None, default));
     }
 
-    static void AssertGroups(IReadOnlyList<GroupFigures> expected, IReadOnlyList<GroupFigures> actual)
+    internal static void AssertGroups(IReadOnlyList<GroupFigures> expected, IReadOnlyList<GroupFigures> actual)
     {
         Assert.Equal(expected.Count, actual.Count);
         for (var i = 0; i < expected.Count; i++)

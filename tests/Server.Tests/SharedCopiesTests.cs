@@ -1,0 +1,112 @@
+using System.Net;
+using System.Text;
+using Microsoft.Extensions.Logging;
+
+namespace Server.Tests;
+
+/// <summary>Two copies of the server on one PostgreSQL database, each with its own data folder, as behind a load balancer.</summary>
+public sealed class SharedCopiesTests
+{
+    [SkippableFact]
+    public async Task AnEditOnOneCopy_IsServedByTheOther_AndItsFormsAreAcceptedThere()
+    {
+        await using var pair = await CopyPair.StartAsync(deviceRate: 0);
+        using var cookies = new HttpClientHandler { CookieContainer = new CookieContainer() };
+        using var browser = new HttpClient(cookies);
+
+        // The form comes from the first copy and its post reaches the second, as a load balancer may send them.
+        var page = await browser.GetStringAsync(new Uri(pair.First.Address, "dashboard/config"));
+        var token = System.Text.RegularExpressions.Regex.Match(page, "name=\"__RequestVerificationToken\" value=\"([^\"]+)\"").Groups[1].Value;
+        const string Table = """[{"name": "control", "weight": 1, "values": {"speed": "6.25", "level_mode": "0"}}]""";
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["__RequestVerificationToken"] = WebUtility.HtmlDecode(token), ["kind"] = "ab", ["mode"] = "raw", ["raw"] = Table, ["author"] = "tuner", ["note"] = "faster",
+        });
+        using var saved = await browser.PostAsync(new Uri(pair.Second.Address, "dashboard/config"), form);
+        Assert.True(saved.StatusCode is HttpStatusCode.Redirect or HttpStatusCode.Found or HttpStatusCode.OK, saved.StatusCode.ToString());
+
+        // Both copies hand the new values out within a second, and list the same versions.
+        foreach (var copy in new[] { pair.First, pair.Second })
+        {
+            using var http = new HttpClient { BaseAddress = copy.Address };
+            var values = await Eventually(() => http.GetStringAsync("remote-config?user=player-1"), text => text.Contains("6.25", StringComparison.Ordinal), TimeSpan.FromSeconds(1.5));
+            Assert.Contains("\"speed\":\"6.25\"", values, StringComparison.Ordinal);
+            var history = await http.GetStringAsync("dashboard/config");
+            Assert.Contains("tuner", history, StringComparison.Ordinal);
+        }
+    }
+
+    [SkippableFact]
+    public async Task ADevicesRateLimit_HoldsOverBothCopies()
+    {
+        await using var pair = await CopyPair.StartAsync(deviceRate: 10);
+        // Each copy hears of the other within a heartbeat.
+        await Eventually(() => Task.FromResult(pair.First.Copies + pair.Second.Copies), sum => sum == 4, TimeSpan.FromSeconds(10));
+
+        var accepted = 0;
+        foreach (var copy in new[] { pair.First, pair.Second })
+        {
+            using var http = new HttpClient { BaseAddress = copy.Address };
+            for (var i = 0; i < 8; i++)
+            {
+                var id = Guid.CreateVersion7();
+                using var body = new StringContent("{\"device\":\"greedy\",\"events\":[{\"id\":\"" + id + "\",\"session\":\"s\",\"type\":\"design\",\"eventId\":\"x\"}]}",
+                    Encoding.UTF8, "application/json");
+                using var request = new HttpRequestMessage(HttpMethod.Post, "analytics/events") { Content = body };
+                request.Headers.Add("X-Device-Id", "greedy");
+                using var answer = await http.SendAsync(request);
+                if (answer.IsSuccessStatusCode) accepted++;
+                else Assert.Equal(HttpStatusCode.TooManyRequests, answer.StatusCode);
+            }
+        }
+        Assert.Equal(10, accepted);
+    }
+
+    static async Task<T> Eventually<T>(Func<Task<T>> read, Func<T, bool> done, TimeSpan within)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var value = await read();
+            if (done(value) || watch.Elapsed > within) return value;
+            await Task.Delay(50);
+        }
+    }
+
+    sealed class CopyPair : IAsyncDisposable
+    {
+        readonly string _database;
+        readonly string[] _folders;
+
+        CopyPair(PublisherServer first, PublisherServer second, string database, string[] folders)
+        {
+            (First, Second, _database, _folders) = (first, second, database, folders);
+        }
+
+        public PublisherServer First { get; }
+        public PublisherServer Second { get; }
+
+        public static async Task<CopyPair> StartAsync(int deviceRate)
+        {
+            PostgresCluster.SkipWhenMissing();
+            var database = await PostgresCluster.NewDatabaseAsync();
+            var folders = new[] { Directory.CreateTempSubdirectory("publisher-copy-").FullName, Directory.CreateTempSubdirectory("publisher-copy-").FullName };
+            ServerOptions Options(string folder) => new()
+            {
+                Urls = "http://127.0.0.1:0", DataFolder = folder, MinimumLogLevel = LogLevel.Warning,
+                Store = EventStoreKind.Postgres, PostgresConnectionString = database, DeviceBatchesPerMinute = deviceRate,
+            };
+            var starting = folders.Select(f => PublisherServer.StartAsync(Options(f))).ToArray();
+            var servers = await Task.WhenAll(starting);
+            return new CopyPair(servers[0], servers[1], database, folders);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await First.DisposeAsync();
+            await Second.DisposeAsync();
+            await PostgresCluster.DropDatabaseAsync(_database);
+            foreach (var folder in _folders) ScratchFolder.Remove(folder);
+        }
+    }
+}
