@@ -2,6 +2,7 @@ using Bots;
 using Engine;
 using Kivo;
 using Kivo.Config;
+using Platform;
 using Platform.Testing;
 using Vardek;
 
@@ -14,7 +15,8 @@ namespace PlayerSim;
 /// </summary>
 public static class DeviceSession
 {
-    public static (int Won, int Lost) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
+    /// <returns>Runs won and lost, events the game recorded in the session and events still waiting in its outbox at the end.</returns>
+    public static (int Won, int Lost, long Recorded, int Unsent) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
         HeadlessGame.ResetServices(seed, deviceFolder);
@@ -30,7 +32,7 @@ public static class DeviceSession
             PlatformServices.AdNetwork = ads;
             KivoConfig.Instance.address = server.ToString();
             StartScene.Load();
-            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0);
+            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0, Recorded(), Unsent());
             host.Step(2);
             var skill = player.Careful ? BotSkill.Careful : BotSkill.Casual;
             for (var r = 0; r < runs; r++)
@@ -41,6 +43,7 @@ public static class DeviceSession
                 if (result == true) won++; else lost++;
             }
             host.Quit();
+            return (won, lost, Recorded(), Unsent());
         }
         finally
         {
@@ -48,6 +51,9 @@ public static class DeviceSession
             PlatformServices.ResetForTests();
             EngineServices.ResetForTests();
         }
-        return (won, lost);
     }
+
+    static long Recorded() => PlatformServices.Analytics is DesktopAnalytics desktop ? desktop.RecordedCount : 0;
+
+    static int Unsent() => PlatformServices.Analytics is DesktopAnalytics desktop ? desktop.UnsentCount : 0;
 }
