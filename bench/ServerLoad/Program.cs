@@ -6,12 +6,14 @@ using ServerLoad;
 // The publisher server under load, on 127.0.0.1 only: events/s and answer times at 100 and 1,000 clients,
 // batches of 20, on SQLite and (when a cluster can be started) PostgreSQL.
 //   dotnet run -c Release --project bench/ServerLoad -- [--seconds N] [--clients 100,1000] [--backends sqlite,sqlite-normal,postgres] [--rates 0,50000]
-// (sqlite-normal: --sqlite-sync normal, commits not flushed to the disk before the answer)
+// (sqlite-normal: --sqlite-sync normal, commits not flushed to the disk before the answer;
+//  proxied: copies of the server as processes on one PostgreSQL behind HAProxy, --copies 1,3 of them, in one run)
 // A rate of 0 sends as fast as the answers come; others pace the clients to that many events a second in all.
 var seconds = 10;
 double[] rates = [0, 50_000];
 int[] clients = [100, 1000];
 string[] backends = ["sqlite", "sqlite-normal", "postgres"];
+int[] copyCounts = [1, 3];
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -19,6 +21,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--seconds": seconds = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--clients": clients = args[i + 1].Split(',').Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
         case "--backends": backends = args[i + 1].Split(','); break;
+        case "--copies": copyCounts = args[i + 1].Split(',').Select(c => int.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
         case "--rates": rates = args[i + 1].Split(',').Select(r => double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray(); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
@@ -27,6 +30,11 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, load average {LoadAverage()}; load generator and server share it. {seconds} s a run.");
 foreach (var backend in backends)
 {
+    if (backend == "proxied")
+    {
+        await RunProxiedAsync();
+        continue;
+    }
     var data = Directory.CreateTempSubdirectory("pothole-load-").FullName;
     var cluster = Path.Combine(Path.GetTempPath(), "pothole-load-pg-" + Environment.ProcessId);
     try
@@ -54,7 +62,7 @@ foreach (var backend in backends)
         Console.WriteLine(backend + ":");
         foreach (var rate in rates)
             foreach (var count in clients)
-                Console.WriteLine("  " + await new LoadRun(server.Address, count, 20, TimeSpan.FromSeconds(seconds), rate).RunAsync());
+                Console.WriteLine("  " + await new LoadRun(server.Address, count, 20, TimeSpan.FromSeconds(seconds), rate).RunAsync() + "  load " + LoadAverage());
     }
     finally
     {
@@ -63,6 +71,31 @@ foreach (var backend in backends)
     }
 }
 return 0;
+
+async Task RunProxiedAsync()
+{
+    var haproxy = ProxiedCopies.FindHaProxy();
+    if (haproxy == null) { Console.WriteLine("SKIP proxied: haproxy is not installed"); return; }
+    var cluster = Path.Combine(Path.GetTempPath(), "pothole-load-pg-proxied-" + Environment.ProcessId);
+    try
+    {
+        var connection = StartCluster(cluster);
+        if (connection == null) { Console.WriteLine("SKIP proxied: no cluster could be started"); return; }
+        foreach (var copies in copyCounts)
+        {
+            // Each copy's pool is its share of what the cluster takes (300 connections).
+            await using var run = await ProxiedCopies.StartAsync(haproxy, connection + ";Maximum Pool Size=" + Math.Max(20, 240 / copies), copies);
+            Console.WriteLine($"proxied postgres, {copies} {(copies == 1 ? "copy" : "copies")} behind haproxy:");
+            foreach (var rate in rates)
+                foreach (var count in clients)
+                    Console.WriteLine("  " + await new LoadRun(run.Address, count, 20, TimeSpan.FromSeconds(seconds), rate).RunAsync() + "  load " + LoadAverage());
+        }
+    }
+    finally
+    {
+        RunScript("stop", cluster);
+    }
+}
 
 static string LoadAverage()
 {
