@@ -62,6 +62,34 @@ public sealed class SharedCopiesTests
         Assert.Equal(10, accepted);
     }
 
+    [SkippableFact]
+    public async Task AServerThatRanAlone_KeepsItsVersionsWhenItMovesToTheDatabase()
+    {
+        PostgresCluster.SkipWhenMissing();
+        var folder = Directory.CreateTempSubdirectory("publisher-moving-").FullName;
+        var database = await PostgresCluster.NewDatabaseAsync();
+        try
+        {
+            const string Table = """[{"name": "only", "weight": 1, "values": {"speed": "5.5", "level_mode": "0"}}]""";
+            await using (var alone = await ServerRun.StartAsync(folder: folder))
+            {
+                using var saved = await DashboardForm.PostAsync(alone.Http, "dashboard/config",
+                    [new("kind", "ab"), new("mode", "raw"), new("raw", Table), new("author", "early tuner"), new("note", "one group")]);
+                Assert.True(saved.IsSuccessStatusCode);
+            }
+            await using var moved = await ServerRun.StartAsync(o => (o.Store, o.PostgresConnectionString) = (EventStoreKind.Postgres, database), folder);
+            var page = await moved.Http.GetStringAsync("dashboard/config");
+            Assert.Contains("early tuner", page, StringComparison.Ordinal);
+            Assert.Contains("one group", page, StringComparison.Ordinal);
+            Assert.Contains("\"speed\":\"5.5\"", await moved.Http.GetStringAsync("remote-config?user=p"), StringComparison.Ordinal);
+        }
+        finally
+        {
+            await PostgresCluster.DropDatabaseAsync(database);
+            ScratchFolder.Remove(folder);
+        }
+    }
+
     static async Task<T> Eventually<T>(Func<Task<T>> read, Func<T, bool> done, TimeSpan within)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();

@@ -45,9 +45,16 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
         using (var transaction = connection.BeginTransaction())
         {
             Execute(connection, transaction, "SELECT pg_advisory_xact_lock(" + SharedDatabase.SetupLock + ")");
+            var earlier = EarlierHistory();
             foreach (var kind in _servedPaths.Keys)
             {
                 if (Newest(connection, transaction, kind) != null) continue;
+                // A server that ran alone before keeps its versions, numbers and authors when it moves to the database.
+                foreach (var version in earlier?.Versions(kind).Reverse() ?? [])
+                {
+                    if (earlier!.ReadVersion(kind, version.Number) is { } old)
+                        Insert(connection, transaction, kind, old, version.Author, version.RestoredFrom, version.Note, version.SavedAt);
+                }
                 string text;
                 try
                 {
@@ -57,6 +64,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
                 {
                     continue;
                 }
+                if (Newest(connection, transaction, kind) is { } imported && imported.Body == text) continue;
                 Insert(connection, transaction, kind, text, "server", null, "served at first start");
             }
             transaction.Commit();
@@ -174,7 +182,18 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
         }
     }
 
-    int Insert(NpgsqlConnection connection, NpgsqlTransaction transaction, ServedFileKind kind, string text, string author, int? restoredFrom, string note)
+    /// <summary>The versions kept in the data folder's history/ by a server that ran on its own, if any.</summary>
+    ConfigHistory? EarlierHistory()
+    {
+        var folder = Path.GetDirectoryName(_servedPaths.Values.First())!;
+        if (!File.Exists(Path.Combine(folder, "history", "index.json"))) return null;
+        var files = new ConfigHistory(folder, _servedPaths, _check, _clock, _log);
+        files.Open();
+        return files;
+    }
+
+    int Insert(NpgsqlConnection connection, NpgsqlTransaction transaction, ServedFileKind kind, string text, string author, int? restoredFrom, string note,
+        DateTimeOffset? savedAt = null)
     {
         using var command = new NpgsqlCommand("""
             INSERT INTO served_versions (kind, number, body, author, saved_at, restored_from, note)
@@ -184,7 +203,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
         command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
         command.Parameters.Add(new NpgsqlParameter { Value = text });
         command.Parameters.Add(new NpgsqlParameter { Value = author });
-        command.Parameters.Add(new NpgsqlParameter { Value = _clock.GetUtcNow().UtcDateTime });
+        command.Parameters.Add(new NpgsqlParameter { Value = (savedAt ?? _clock.GetUtcNow()).UtcDateTime });
         command.Parameters.Add(new NpgsqlParameter { Value = (object?)restoredFrom ?? DBNull.Value, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Integer });
         command.Parameters.Add(new NpgsqlParameter { Value = note });
         return (int)command.ExecuteScalar()!;
