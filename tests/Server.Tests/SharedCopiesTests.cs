@@ -29,7 +29,7 @@ public sealed class SharedCopiesTests
         foreach (var copy in new[] { pair.First, pair.Second })
         {
             using var http = new HttpClient { BaseAddress = copy.Address };
-            var values = await Eventually(() => http.GetStringAsync("remote-config?user=player-1"), text => text.Contains("6.25", StringComparison.Ordinal), TimeSpan.FromSeconds(1.5));
+            var values = await Eventually(() => http.GetStringAsync("remote-config?user=player-1"), text => text.Contains("6.25", StringComparison.Ordinal), TimeSpan.FromSeconds(3));
             Assert.Contains("\"speed\":\"6.25\"", values, StringComparison.Ordinal);
             var history = await http.GetStringAsync("dashboard/config");
             Assert.Contains("tuner", history, StringComparison.Ordinal);

@@ -55,7 +55,10 @@ public sealed partial class LoadBalancedCopiesTests
             using (var saved = await DashboardForm.PostAsync(browser, "dashboard/config",
                        [new("kind", "ab"), new("mode", "raw"), new("raw", table), new("author", "tuner"), new("note", "a bit faster")]))
                 Assert.True(saved.IsSuccessStatusCode, await saved.Content.ReadAsStringAsync());
+            // Followed within 0.4 s; the room above that is for a machine busy with other tests.
+            var savedAt = System.Diagnostics.Stopwatch.StartNew();
             await AllServeAsync(copies.Where(c => c != copies[1]), speed, TimeSpan.FromSeconds(3));
+            var followedIn = savedAt.Elapsed;
 
             await Task.Delay(TimeSpan.FromSeconds(2));
             await copies[1].StartAsync();
@@ -74,7 +77,7 @@ public sealed partial class LoadBalancedCopiesTests
 
             // Every event the games recorded is in the store, none twice, none dropped on the way.
             var stored = await CountAsync(database, "SELECT count(*) FROM events");
-            Console.Error.WriteLine($"load balancer test: {recorded} events recorded by the games, {stored} stored; copy 1 killed at {storedAtKill} with {runningAtKill} of {Workers} players' processes running");
+            Console.Error.WriteLine($"load balancer test: {recorded} events recorded by the games, {stored} stored; copy 1 killed at {storedAtKill} with {runningAtKill} of {Workers} players' processes running; the edit served by the other copies after {followedIn.TotalMilliseconds:0} ms");
             Assert.True(runningAtKill > 0, "the copy was killed while the games played");
             Assert.Equal(recorded, stored);
             Assert.Equal(stored, await CountAsync(database, "SELECT count(DISTINCT id) FROM events"));
