@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     readonly FrameTimer _timer = new();
     readonly DesktopAudio _audio = new();
     readonly WindowPlacement _window = new();
+    FramePacer? _pacer;
     SceneRenderer? _scene;
     UiRenderer? _ui;
     volatile bool _quitRequested;
@@ -156,6 +157,8 @@ public sealed class DesktopHost : IDisposable
         SetIcon();
         GlfwEvents.TryInstall();
         if (_options.RememberWindow) _window.Restore();
+        // Screenshots and measurements run on a fixed or flat-out clock; a played window keeps to the display.
+        if (_options.VSync && _options.FixedFrameTime == null) _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Log.Info($"{Application.ProductName} {Application.Version} ({Application.Identifier}) in a {_options.Width}x{_options.Height} window");
         if (multisample && _options.Antialias == null && GlDriver.IsSoftware)
         {
@@ -190,6 +193,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             UpdatePause();
             UpdateScreen();
+            if (_benchFrames == 0) _pacer?.WaitForNextFrame();
             float delta = _timer.Tick();
             if (_options.FixedFrameTime is float fixedDelta) delta = fixedDelta;
             if (_paused)
@@ -200,6 +204,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
                 Raylib.WaitTime(0.05);
                 _timer.Skip();
+                _pacer?.Skip();
                 continue;
             }
 

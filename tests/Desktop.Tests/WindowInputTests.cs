@@ -82,9 +82,10 @@ public sealed class WindowInputTests : IDisposable
     public void ATappedSpaceStartsTheRun_AndAHeldKeySteersTheHole()
     {
         using var x = XSession.Start();
+        Directory.CreateDirectory(_dir);
         var shot = Path.Combine(_dir, "steered.png");
-        // the window saves itself after this many frames; the keys come while they run
-        var window = x.StartGame(["--no-sound", "--data-dir", Data, "--width", "540", "--height", "960", "--screenshot", shot, "--frames", "540"]);
+        // played on the real clock, and seen when a player would look: two seconds of D
+        var window = x.StartGame(["--no-sound", "--data-dir", Data, "--width", "540", "--height", "960"]);
         x.XdoTool("windowfocus", "--sync", window);
         x.XdoTool("mousemove", "--window", window, "270", "940");
         Assert.True(x.WaitForLog("Start-up: main menu open", Wait), "no main menu:\n" + x.Log);
@@ -92,7 +93,8 @@ public sealed class WindowInputTests : IDisposable
         x.XdoTool("key", "space");
         Thread.Sleep(400);
         x.XdoTool("keydown", "d");
-        Assert.True(x.WaitUntil(() => File.Exists(shot) && x.Game.HasExited, Wait), "no screenshot:\n" + x.Log);
+        Thread.Sleep(2000);
+        Assert.True(x.CaptureWindow(window, shot), "the window could not be captured:\n" + x.Log);
         x.XdoTool("keyup", "d");
         var (holeX, count) = HoleCentre(PngImage.Load(shot));
         Assert.True(count > 500, $"no hole in the shot ({count} dark pixels)\n" + x.Log);

@@ -139,6 +139,31 @@ public sealed class XSession : IDisposable
         return (0, 0);
     }
 
+    /// <summary>
+    /// Saves what the window shows right now as a PNG (ffmpeg's X grabber), at a moment the test picks in real time,
+    /// where the game's own --screenshot counts frames whose pace depends on the driver. False when ffmpeg cannot.
+    /// </summary>
+    public bool CaptureWindow(string window, string path)
+    {
+        int x = 0, y = 0;
+        foreach (var line in XdoTool("getwindowgeometry", window).Split('\n'))
+        {
+            var at = line.IndexOf("Position:", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var parts = line[(at + 9)..].Trim().Split(' ')[0].Split(',');
+            if (parts.Length == 2) { int.TryParse(parts[0], CultureInfo.InvariantCulture, out x); int.TryParse(parts[1], CultureInfo.InvariantCulture, out y); }
+        }
+        var (w, h) = WindowSize(window);
+        if (w <= 0 || h <= 0 || Find("ffmpeg") is not { } ffmpeg) return false;
+        var psi = new ProcessStartInfo(ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "x11grab", "-video_size", $"{w}x{h}", "-i", $"{Display}+{x},{y}", "-frames:v", "1", path })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        return p.WaitForExit(30_000) && p.ExitCode == 0 && File.Exists(path);
+    }
+
     /// <summary>Asks the game to quit as SIGTERM does (it saves), and waits for it.</summary>
     public bool StopGame(TimeSpan timeout)
     {
