@@ -41,7 +41,7 @@ internal static class PlayerDataPage
                    "<div class=\"filters\"><label>Device id <input name=\"device\" size=\"40\" autocomplete=\"off\"></label>" +
                    "<label>Again, to confirm <input name=\"confirm\" size=\"40\" autocomplete=\"off\"></label>" +
                    "<label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
-                   "<button class=\"primary\">Delete this player's data</button></div></form>" +
+                   "<button class=\"danger\">Delete this player's data</button></div></form>" +
                    "<p class=\"muted\">Every event the device sent, its reports of dropped events and its share of every figure go, at once and for good. " +
                    "Events it sends later are stored again.</p>";
         var recorded = await deletions.DeletionsAsync(50, context.RequestAborted).ConfigureAwait(false);
