@@ -16,7 +16,6 @@ public sealed class PublisherServer : IAsyncDisposable
 {
     readonly WebApplication _app;
     readonly IReadOnlyList<IAsyncDisposable> _owned;
-
     readonly Shared.ServerCopies _copies;
 
     PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder, IReadOnlyList<IAsyncDisposable> owned,
