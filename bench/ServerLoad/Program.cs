@@ -7,7 +7,8 @@ using ServerLoad;
 // batches of 20, on SQLite and (when a cluster can be started) PostgreSQL.
 //   dotnet run -c Release --project bench/ServerLoad -- [--seconds N] [--clients 100,1000] [--backends sqlite,sqlite-normal,postgres] [--rates 0,50000]
 // (sqlite-normal: --sqlite-sync normal, commits not flushed to the disk before the answer;
-//  proxied: copies of the server as processes on one PostgreSQL behind HAProxy, --copies 1,3 of them, in one run)
+//  proxied: copies of the server as processes on one PostgreSQL behind HAProxy, --copies 1,3 of them, in one run;
+//  sqlite-sweep: the answer times with and without a retention sweep of 400,000 old events running beside them)
 // A rate of 0 sends as fast as the answers come; others pace the clients to that many events a second in all.
 var seconds = 10;
 double[] rates = [0, 50_000];
@@ -33,6 +34,11 @@ foreach (var backend in backends)
     if (backend == "proxied")
     {
         await RunProxiedAsync();
+        continue;
+    }
+    if (backend == "sqlite-sweep")
+    {
+        await RunSweepAsync();
         continue;
     }
     var data = Directory.CreateTempSubdirectory("pothole-load-").FullName;
@@ -94,6 +100,39 @@ async Task RunProxiedAsync()
     finally
     {
         RunScript("stop", cluster);
+    }
+}
+
+async Task RunSweepAsync()
+{
+    var data = Directory.CreateTempSubdirectory("pothole-load-sweep-").FullName;
+    try
+    {
+        await using var server = await PublisherServer.StartAsync(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0", DataFolder = data, SeedConfigPath = Path.Combine(data, "none.json"), MinimumLogLevel = LogLevel.Error,
+            QuotaBytes = 0, DeviceBatchesPerMinute = 0, AddressBatchesPerMinute = 0,
+        });
+        // Forty days back: past any retention period.
+        var old = DateTimeOffset.UtcNow.AddDays(-40);
+        for (var b = 0; b < 400; b++)
+        {
+            var events = Enumerable.Range(0, 1000).Select(i => new StoredEvent(Guid.CreateVersion7(old.AddSeconds(b)), "old-" + (b % 50), "s", "design", null, 0,
+                "{\"eventId\":\"x\"}", old, DateOnly.FromDateTime(old.UtcDateTime), old)).ToList();
+            await server.Store.InsertAsync(new EventBatch("old-" + (b % 50), events, 0));
+        }
+        Console.WriteLine("sqlite, a retention sweep of 400,000 old events beside the batches:");
+        Console.WriteLine("  no sweep:   " + await new LoadRun(server.Address, 100, 20, TimeSpan.FromSeconds(seconds), 20_000).RunAsync() + "  load " + LoadAverage());
+        var watch = Stopwatch.StartNew();
+        var sweep = server.Store.RemoveEventsBeforeAsync(DateOnly.FromDateTime(DateTimeOffset.UtcNow.UtcDateTime).AddDays(-30));
+        var during = await new LoadRun(server.Address, 100, 20, TimeSpan.FromSeconds(seconds), 20_000).RunAsync();
+        var removed = await sweep;
+        Console.WriteLine("  with sweep: " + during + "  load " + LoadAverage());
+        Console.WriteLine($"  the sweep removed {removed} events in {watch.Elapsed.TotalSeconds:0.0} s");
+    }
+    finally
+    {
+        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }
 
