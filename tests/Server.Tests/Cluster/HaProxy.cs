@@ -43,7 +43,8 @@ public sealed class HaProxy : IDisposable
                 default_backend copies
             backend copies
                 balance roundrobin
-                option httpchk GET /
+                option httpchk
+                http-check send meth GET uri / ver HTTP/1.1 hdr Host 127.0.0.1
                 default-server check inter 250ms fall 1 rise 2
 
             """);
