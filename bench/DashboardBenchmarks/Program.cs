@@ -46,7 +46,11 @@ var first = Stopwatch.StartNew();
 await http.GetStringAsync("dashboard/funnel");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{backend}, {events:N0} events: first page with the roll-ups brought up to date: {first.Elapsed.TotalMilliseconds:0} ms"));
 
-foreach (var page in (string[])["dashboard/funnel", "dashboard/retention", "dashboard/groups", "dashboard", "dashboard/ads", "dashboard/funnel?group=1&from=2026-11-05&to=2026-11-20"])
+foreach (var page in (string[])["dashboard/funnel", "dashboard/retention", "dashboard/groups", "dashboard", "dashboard/ads", "dashboard/funnel?group=1&from=2026-11-05&to=2026-11-20",
+             "dashboard/funnel?first_from=2026-11-10&first_to=2026-11-12", "dashboard/funnel?version=1.0.2&platform=windows", "dashboard/groups?first_from=2026-11-10", "dashboard/players?stopped=5",
+             "dashboard/player?device=bench-012345", "dashboard/live", "dashboard/funnel?format=csv&table=funnel",
+             "dashboard/steps?type1=progression&field1=level&value1=1&type2=progression&field2=level&value2=3&window=48&from=2026-11-01&to=2026-11-03",
+             "dashboard/steps?type1=progression&field1=level&value1=1&type2=ad&field2=placement&value2=revive&window=48&from=2026-11-01&to=2026-11-30"])
 {
     var times = new List<double>();
     for (var r = 0; r < runs; r++)

@@ -50,6 +50,8 @@ public static class SyntheticEvents
             var device = "bench-" + d.ToString("000000", CultureInfo.InvariantCulture);
             var first = d / NewDevicesPerDay;
             var group = (int)((uint)device.GetHashCode(StringComparison.Ordinal) % 2);
+            // A release a week, and a third of the players on windows.
+            var segment = ",\"build\":\"1.0." + (first / 7).ToString(CultureInfo.InvariantCulture) + "\",\"platform\":\"" + (d % 3 == 0 ? "windows" : "linux") + "\"";
             var activeDays = new List<int> { first };
             for (var day = first + 1; day < Days; day++) if (random.NextDouble() < 0.25) activeDays.Add(day);
             var budget = d == devices - 1 ? total - written : perDevice;
@@ -63,7 +65,7 @@ public static class SyntheticEvents
                 {
                     var time = start.AddSeconds(e * 3);
                     var kind = random.Next(10);
-                    var dim = "\"dimension01\":\"group_" + group.ToString(CultureInfo.InvariantCulture) + "\",\"dimension02\":\"Google\"";
+                    var dim = "\"dimension01\":\"group_" + group.ToString(CultureInfo.InvariantCulture) + "\",\"dimension02\":\"Google\"" + segment;
                     var lv = level.ToString(CultureInfo.InvariantCulture);
                     if (kind < 4)
                     {

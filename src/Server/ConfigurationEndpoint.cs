@@ -21,6 +21,9 @@ internal sealed class ConfigurationEndpoint
         _log = log;
     }
 
+    /// <summary>The text a rollout gives this device instead of config.json, or null (set by the dashboard).</summary>
+    public Func<string?, string?>? RolloutText { get; set; }
+
     public async Task<IResult> HandleAsync(HttpContext context, string version)
     {
         var aborted = context.RequestAborted;
@@ -37,7 +40,11 @@ internal sealed class ConfigurationEndpoint
             return Results.Text("The configuration is unavailable.", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
 
-        var file = _files.GetOrAdd(_data.ConfigPathFor(version), path => new CheckedFile<string>(path, ServedConfig.Check, _log));
+        var path = _data.ConfigPathFor(version);
+        // A version's own file is not part of a rollout of the shared one.
+        if (path == _data.ConfigPath && RolloutText?.Invoke(context.Request.Headers[EventBatchReader.DeviceHeader].ToString()) is { } rolledOut)
+            return Results.Text(rolledOut, "text/plain; charset=utf-8");
+        var file = _files.GetOrAdd(path, p => new CheckedFile<string>(p, ServedConfig.Check, _log));
         var text = file.Current();
         if (text == null)
         {

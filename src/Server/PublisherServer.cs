@@ -92,8 +92,8 @@ public sealed class PublisherServer : IAsyncDisposable
             owned.Add(copies);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             app.UseRateLimiter();
-            Map(app, options, data, collector, log);
-            if (Dashboard.DashboardSetup.Map(app, options, data, store, shared, log) is IAsyncDisposable history) owned.Insert(0, history);
+            var configuration = Map(app, options, data, collector, log);
+            if (Dashboard.DashboardSetup.Map(app, options, data, store, configuration, shared, log) is IAsyncDisposable history) owned.Insert(0, history);
             owned.Add(new Retention(store, options, log).Start());
             if (shared != null) owned.Add(shared);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -123,7 +123,7 @@ public sealed class PublisherServer : IAsyncDisposable
         return options;
     }
 
-    static void Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
+    static ConfigurationEndpoint Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
     {
         var settings = new ResponseSettings(options, data.SettingsPath, log);
         var configuration = new ConfigurationEndpoint(data, settings, options.Clock, log);
@@ -135,6 +135,7 @@ public sealed class PublisherServer : IAsyncDisposable
         app.MapPost("/analytics/events", (Func<HttpContext, Task<IResult>>)collector.HandleAsync);
         app.MapGet("/videos/{name}", (string name) => videos.Handle(name));
         app.MapGet("/", () => Results.Text("Pothole Rush publisher server"));
+        return configuration;
     }
 
     /// <summary>Runs until the process is asked to stop (Ctrl+C, SIGTERM) or the token fires.</summary>

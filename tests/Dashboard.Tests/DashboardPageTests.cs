@@ -102,6 +102,11 @@ public sealed class DashboardPageTests : IClassFixture<Browser>
         var versions = await page.Locator("#versions-config tbody tr").AllInnerTextsAsync();
         Assert.Equal(2, versions.Count);
         Assert.Contains("a faster run", versions[0], StringComparison.Ordinal);
+        // The history says which field changed, from what to what.
+        var change = page.Locator("#versions-config tbody tr").First.Locator(".change");
+        Assert.Equal(1, await change.CountAsync());
+        Assert.Equal("gameplay[0].moveSpeed", await change.Locator("code").InnerTextAsync());
+        Assert.Equal("6.5", await change.Locator("ins").InnerTextAsync());
 
         // One click brings the first version back, as a new version that says so.
         await page.ClickAsync("#versions-config button.restore[value='1']");

@@ -74,6 +74,8 @@ public abstract partial class KivoGame : GameManager
         Http.Send(new Http.Request
         {
             url = address,
+            // The server may give this device a change it is rolling out to a share of the players first.
+            header = new Dictionary<string, string>(StringComparer.Ordinal) { ["X-Device-Id"] = DeviceInfo.UniqueIdentifier },
             onCompleted = (_, text) => OnConfigDownloaded(text),
             maxBytes = KivoConfig.Instance.maxConfigBytes,
         });

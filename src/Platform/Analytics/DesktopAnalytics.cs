@@ -234,11 +234,16 @@ public sealed class DesktopAnalytics : IAnalyticsService
             fields(w);
             w.WriteString("dimension01", _dimension01);
             w.WriteString("dimension02", _dimension02);
+            // The publisher's segments: which build, on which system.
+            w.WriteString("build", Application.Version);
+            w.WriteString("platform", PlatformName);
             w.WriteEndObject();
         }
         Outbox.Add(new OutboxEvent(id, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)));
         RecordedCount++;
     }
+
+    static readonly string PlatformName = OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : OperatingSystem.IsAndroid() ? "android" : "linux";
 
     static string StatusName(ProgressionStatus status) => status switch
     {

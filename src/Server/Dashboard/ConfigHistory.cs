@@ -88,6 +88,35 @@ public sealed class ConfigHistory : IConfigHistory
         return Serve(kind, text, author, number, "restored version " + number.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Checks and keeps <paramref name="text"/> as a new version without serving it (for a rollout); the problem when refused.</summary>
+    public string? Stage(ServedFileKind kind, string text, string author, string note, out int number)
+    {
+        number = 0;
+        var problem = _check(kind, text);
+        if (problem != null)
+        {
+            _log.LogWarning("Refused a rollout of {File} by {Author}: {Problem}", FileName(kind), author, problem);
+            return problem;
+        }
+        lock (_gate) number = Append(kind, text, author, null, note, staged: true).Number;
+        _log.LogInformation("{Author} staged version {Number} of {File} for a rollout", author, number, FileName(kind));
+        return null;
+    }
+
+    /// <summary>Serves a staged version to everyone, as a new version that says where it came from.</summary>
+    public string? Promote(ServedFileKind kind, int number, string author)
+    {
+        var text = ReadVersion(kind, number);
+        if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
+        return Serve(kind, text, author, number, "rolled out version " + number.ToString(CultureInfo.InvariantCulture) + " to everyone");
+    }
+
+    /// <summary>The version served to everyone now: the newest that was not only staged.</summary>
+    public int? ServedNumber(ServedFileKind kind)
+    {
+        lock (_gate) return _versions.Where(v => v.Kind == kind && !v.Staged).Select(v => (int?)v.Number).DefaultIfEmpty(null).Max();
+    }
+
     string? Serve(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
     {
         var problem = _check(kind, text);
@@ -105,11 +134,11 @@ public sealed class ConfigHistory : IConfigHistory
         return null;
     }
 
-    ConfigVersion Append(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
+    ConfigVersion Append(ServedFileKind kind, string text, string author, int? restoredFrom, string note, bool staged = false)
     {
         var number = _versions.Where(v => v.Kind == kind).Select(v => v.Number).DefaultIfEmpty(0).Max() + 1;
         WriteAtomically(VersionPath(kind, number), text);
-        var version = new ConfigVersion(kind, number, author, _clock.GetUtcNow(), restoredFrom, note);
+        var version = new ConfigVersion(kind, number, author, _clock.GetUtcNow(), restoredFrom, note, staged);
         _versions.Add(version);
         WriteAtomically(_indexPath, JsonSerializer.Serialize(_versions, IndexJson));
         return version;
@@ -133,7 +162,7 @@ public sealed class ConfigHistory : IConfigHistory
         }
     }
 
-    string VersionPath(ServedFileKind kind, int number) =>
+    public string VersionPath(ServedFileKind kind, int number) =>
         Path.Combine(_folder, (kind == ServedFileKind.Config ? "config" : "ab") + "." + number.ToString(CultureInfo.InvariantCulture) + ".json");
 
     public static string FileName(ServedFileKind kind) => kind == ServedFileKind.Config ? "config.json" : "ab.json";

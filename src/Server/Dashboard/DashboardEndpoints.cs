@@ -49,8 +49,8 @@ public static class DashboardEndpoints
         services.AddAuthorization();
     }
 
-    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, IConfigHistory history, Func<IDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, IDeviceDeletions deletions, ILogger log)
+    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, IConfigHistory history, ConfigRollout rollout, Func<SqlDashboardData> data,
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, IDeviceDeletions deletions, TimeProvider clock, ILogger log)
     {
         var passwordHash = requireSignIn ? DashboardPassword.Load(dataFolder, log) : null;
         if (requireSignIn && passwordHash == null)
@@ -92,45 +92,76 @@ public static class DashboardEndpoints
             return Results.Redirect("/dashboard/login");
         });
 
-        pages.MapGet("", async (HttpContext context) =>
+        var alerts = new DashboardAlerts(dataFolder, log);
+        pages.MapGet("", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             var source = data();
-            var days = await source.DaysAsync(30, context.RequestAborted).ConfigureAwait(false);
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard");
+            var days = await source.DaysAsync(30, filter, context.RequestAborted).ConfigureAwait(false);
             var recent = await source.RecentEventsAsync(20, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Overview", "/dashboard", Fresh(data()) + DashboardPages.Overview(days, recent));
+            var raised = alerts.Check(await source.EventsPerMinuteAsync(clock.GetUtcNow(), context.RequestAborted).ConfigureAwait(false),
+                await source.FailRatesAsync(DashboardAlerts.FailRateDays, context.RequestAborted).ConfigureAwait(false));
+            var form = await FormAsync(source, "/dashboard", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            var body = Fresh(source) + DashboardPages.Overview(days, recent, tables, form, DashboardExtraPages.Alerts(raised, alerts.Settings, TokenField(context, antiforgery)));
+            return Answer(context, "Overview", "/dashboard", tables, body);
         });
-        pages.MapGet("/funnel", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapPost("/alerts", async (HttpContext context, IAntiforgery antiforgery) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var levels = await data().FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Level funnel", "/dashboard/funnel",
-                Fresh(data()) + DashboardPages.Funnel(levels, DashboardPages.FilterForm("/dashboard/funnel", filter, weights().Count)));
+            if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+            static double Number(string text, double fallback, double low, double high) =>
+                double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? Math.Clamp(v, low, high) : fallback;
+            var current = alerts.Settings;
+            alerts.Save(new AlertSettings(Number(form["min_rate"].ToString(), current.MinEventsPerMinute, 0, 1e9),
+                Number(form["fail_jump"].ToString(), current.FailRateJump * 100, 1, 100) / 100,
+                (long)Number(form["min_runs"].ToString(), current.MinRuns, 1, 1e9)), Author(context, ""));
+            return Results.Redirect("/dashboard");
         });
-        pages.MapGet("/groups", async (HttpContext context, string? from, string? to) =>
+        pages.MapGet("/funnel", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(null, from, to);
-            var groups = await data().GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "A/B groups", "/dashboard/groups",
-                Fresh(data()) + DashboardPages.Groups(groups, weights(), DashboardPages.FilterForm("/dashboard/groups", filter, 0, withGroup: false)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/funnel");
+            var levels = await source.FunnelAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/funnel", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Level funnel", "/dashboard/funnel", tables, Fresh(source) + DashboardPages.Funnel(levels, form, tables, filter));
         });
-        pages.MapGet("/retention", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapGet("/groups", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var cohorts = await data().RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Retention", "/dashboard/retention",
-                Fresh(data()) + DashboardPages.Retention(cohorts, DashboardPages.FilterForm("/dashboard/retention", filter, weights().Count)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query) with { Group = null };
+            var tables = Tables(context, "/dashboard/groups");
+            var groups = await source.GroupsAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/groups", filter, 0, context.RequestAborted, withGroup: false,
+                hidden: context.Request.Query["plan"].ToString() is { Length: > 0 } plan ? [("plan", plan)] : null).ConfigureAwait(false);
+            return Answer(context, "A/B groups", "/dashboard/groups", tables, Fresh(source) + DashboardPages.Groups(groups, weights(), form, tables,
+                AbResults.ReadPlan(context.Request.Query["plan"]), QueryPairs(context)));
         });
-        pages.MapGet("/ads", async (HttpContext context, string? group, string? from, string? to) =>
+        pages.MapGet("/retention", async (HttpContext context) =>
         {
-            var filter = DashboardPages.ReadFilter(group, from, to);
-            var places = await data().AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
-            return Page(context, "Ads", "/dashboard/ads", Fresh(data()) + DashboardPages.Ads(places, DashboardPages.FilterForm("/dashboard/ads", filter, weights().Count)));
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/retention");
+            var cohorts = await source.RetentionAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/retention", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Retention", "/dashboard/retention", tables, Fresh(source) + DashboardPages.Retention(cohorts, form, tables));
         });
+        pages.MapGet("/ads", async (HttpContext context) =>
+        {
+            var source = data();
+            var filter = DashboardFilters.Read(context.Request.Query);
+            var tables = Tables(context, "/dashboard/ads");
+            var places = await source.AdPlacesAsync(filter, context.RequestAborted).ConfigureAwait(false);
+            var form = await FormAsync(source, "/dashboard/ads", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
+            return Answer(context, "Ads", "/dashboard/ads", tables, Fresh(source) + DashboardPages.Ads(places, form, tables));
+        });
+        DashboardExtraEndpoints.Map(pages, data, () => weights().Count, clock);
 
         PlayerDataPage.Map(pages, deletions);
 
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
-            ConfigPage(context, antiforgery, history, null, saved != null ? KindOf(kind) : null));
+            ConfigPage(context, antiforgery, history, rollout, null, saved != null && kind != "rollout" ? KindOf(kind) : null));
         pages.MapPost("/config", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
@@ -145,13 +176,36 @@ public static class DashboardEndpoints
                     ? history.Restore(kind, number, author)
                     : "there is no version \"" + restore + "\"";
             }
+            else if (kind == ServedFileKind.Config && form["rollout"] == "1")
+            {
+                var percent = double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN;
+                problem = EditedText(kind, form, history, out var text) ?? rollout.Start(text, percent, author, note);
+                if (problem == null) return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
+            }
             else
             {
                 problem = EditedText(kind, form, history, out var text) ?? history.Save(kind, text, author, note);
+                // What a rollout under way was built on is no longer what everyone gets.
+                if (problem == null && kind == ServedFileKind.Config && rollout.Current != null) rollout.End(author, "replaced by a direct save");
             }
-            if (problem != null) return ConfigPage(context, antiforgery, history, (kind, problem), null, StatusCodes.Status422UnprocessableEntity);
+            if (problem != null) return ConfigPage(context, antiforgery, history, rollout, (kind, problem), null, StatusCodes.Status422UnprocessableEntity);
             // Post, redirect, get: a reload does not post the edit twice.
             return Results.Redirect("/dashboard/config?saved=1&kind=" + (kind == ServedFileKind.Config ? "config" : "ab"));
+        });
+        pages.MapPost("/rollout", async (HttpContext context, IAntiforgery antiforgery) =>
+        {
+            if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+            var author = Author(context, form["author"].ToString());
+            var problem = form["action"].ToString() switch
+            {
+                "widen" => rollout.Widen(double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN, author),
+                "complete" => rollout.Complete(author),
+                "rollback" => rollout.RollBack(author),
+                _ => "that is not something a rollout does",
+            };
+            if (problem != null) return ConfigPage(context, antiforgery, history, rollout, (ServedFileKind.Config, problem), null, StatusCodes.Status422UnprocessableEntity);
+            return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
         });
     }
 
@@ -166,24 +220,38 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, IConfigHistory history,
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, IConfigHistory history, ConfigRollout rollout,
         (ServedFileKind Kind, string Problem)? refused, ServedFileKind? saved, int status = StatusCodes.Status200OK)
     {
         var token = TokenField(context, antiforgery);
+        var underWay = rollout.Current;
+        var tables = Tables(context, "/dashboard/config");
         string Section(ServedFileKind kind, string title, Func<string, string> form)
         {
             var served = history.ReadServed(kind) ?? "";
             var message = refused is { } r && r.Kind == kind
                 ? "<p class=\"problem\" id=\"refused-" + Slug(kind) + "\">Refused, nothing was changed: " + Html.Text(r.Problem) + "</p>"
                 : saved == kind ? "<p class=\"saved\" id=\"saved-" + Slug(kind) + "\">Saved and served.</p>" : "";
-            var versions = history.Versions(kind);
+            // The newest versions, each with what it changed against the one before.
+            var versions = history.Versions(kind).Take(ShownVersions).ToList();
+            var changes = versions.ToDictionary(v => v.Number, v => PreviousServed(versions, v) is { } before
+                ? ConfigDiff.Compare(history.ReadVersion(kind, before), history.ReadVersion(kind, v.Number)) : null);
+            var csv = tables.Offer(new DashboardTable("versions-" + Slug(kind), ["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", "State"],
+                versions.Select(v => (IReadOnlyList<Cell>)
+                [
+                    v.Number.ToString(CultureInfo.InvariantCulture), v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), v.Author, v.Note,
+                    changes[v.Number] is { } c ? string.Join("; ", c.Select(x => x.Path + ": " + (x.Before ?? "(absent)") + " -> " + (x.After ?? "(absent)"))) : "",
+                    v.Number == history.ServedNumber(kind) ? "served" : v.Staged ? "staged" : "",
+                ]).ToList()));
             var rows = versions.Select(v => (IReadOnlyList<string>)
             [
                 v.Number.ToString(CultureInfo.InvariantCulture),
                 Html.Text(v.SavedAt.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
                 Html.Text(v.Author),
                 Html.Text(v.Note),
-                v == versions[0] ? "<b>served</b>" :
+                Changes(changes[v.Number]),
+                v.Number == history.ServedNumber(kind) ? "<b>served</b>" :
+                kind == ServedFileKind.Config && underWay?.Number == v.Number ? "<b>rolling out to " + Html.Text(Html.Decimal(underWay.Percent, "0.##")) + " %</b>" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
                     "\"><button class=\"restore\" name=\"restore\" value=\"" + v.Number.ToString(CultureInfo.InvariantCulture) + "\">Restore</button></form>",
             ]);
@@ -193,17 +261,87 @@ public static class DashboardEndpoints
                 "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
                 form(served) +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" value=\"\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form>" +
+                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form>" +
                 "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
                 "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
                 "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
                 "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button></div></form></details>" +
-                "<h2>Versions</h2>" + Html.Table(["Version", "Saved (UTC)", "By", "Note", ""], rows, "versions-" + Slug(kind)));
+                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>" +
+                "<h2>Versions</h2>" + csv + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", ""], rows, "versions-" + Slug(kind)));
         }
-        var body = Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
+        var body = RolloutCard(underWay, token) +
+                   Section(ServedFileKind.AbTable, "A/B groups (ab.json)", AbTableForm.Render) +
                    Section(ServedFileKind.Config, "Game configuration (config.json, served as config.txt)", ConfigForm.Render);
-        return Page(context, "Remote configuration", "/dashboard/config", body, status);
+        return status == StatusCodes.Status200OK ? Answer(context, "Remote configuration", "/dashboard/config", tables, body)
+            : Page(context, "Remote configuration", "/dashboard/config", body, status);
+    }
+
+    internal static PageTables Tables(HttpContext context) => Tables(context, context.Request.Path);
+
+    internal static PageTables Tables(HttpContext context, string path) => new(path, QueryPairs(context));
+
+    internal static IReadOnlyList<(string Name, string Value)> QueryPairs(HttpContext context) =>
+        context.Request.Query.Where(p => p.Key is not ("format" or "table" or "fragment")).SelectMany(p => p.Value.Select(v => (p.Key, v ?? ""))).ToList();
+
+    internal static async Task<string> FormAsync(SqlDashboardData data, string action, DashboardFilter filter, int groups, CancellationToken cancellationToken,
+        bool withGroup = true, IReadOnlyList<(string Name, string Value)>? hidden = null) =>
+        DashboardFilters.Form(action, filter, groups, await data.SegmentChoicesAsync(cancellationToken).ConfigureAwait(false), withGroup, hidden);
+
+    /// <summary>The page, or with format=csv one of its tables as a download.</summary>
+    internal static IResult Answer(HttpContext context, string title, string path, PageTables tables, string body)
+    {
+        if (context.Request.Query["format"] == "csv")
+        {
+            var table = tables.Find(context.Request.Query["table"]);
+            if (table == null) return Results.Text("This page has no such table.", statusCode: StatusCodes.Status404NotFound);
+            context.Response.Headers.CacheControl = "no-store";
+            context.Response.Headers.ContentDisposition = "attachment; filename=\"" + table.Id + ".csv\"";
+            return Results.Text(table.ToCsv(), "text/csv; charset=utf-8");
+        }
+        return Page(context, title, path, body);
+    }
+
+    static string RolloutButton(ServedFileKind kind, RolloutState? underWay) =>
+        kind != ServedFileKind.Config || underWay != null ? "" :
+            "<label>Or first to a share of the players (%) <input type=\"number\" name=\"percent\" min=\"0.01\" max=\"100\" step=\"any\" value=\"10\"></label>" +
+            "<button class=\"rollout\" name=\"rollout\" value=\"1\">Roll out to that share</button>";
+
+    static string RolloutCard(RolloutState? state, string token)
+    {
+        if (state == null) return "";
+        var share = Html.Text(Html.Decimal(state.Percent, "0.##"));
+        var form = "<form method=\"post\" action=\"/dashboard/rollout\" class=\"filters\">" + token;
+        return Html.Card("Rollout under way",
+            "<p class=\"warning\" id=\"rollout\">Version " + state.Number.ToString(CultureInfo.InvariantCulture) + " of config.json is served to " + share +
+            " % of the players (the same devices each time; started by " + Html.Text(state.StartedBy) + "). Everyone else gets the version served to all.</p>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"widen\"><label>Widen to (%) <input type=\"number\" name=\"percent\" min=\"0.01\" max=\"100\" step=\"any\" value=\"" +
+            Html.Text(Html.Decimal(Math.Min(100, state.Percent * 2), "0.##")) + "\"></label><button class=\"primary\" id=\"rollout-widen\">Widen</button></form>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"complete\"><button class=\"primary\" id=\"rollout-complete\">Serve it to everyone</button></form>" +
+            form + "<input type=\"hidden\" name=\"action\" value=\"rollback\"><button class=\"restore\" id=\"rollout-rollback\">Roll it back</button></form>" +
+            "<h2>Steps</h2><ul id=\"rollout-steps\">" + string.Concat(state.Steps.TakeLast(20).Select(s => "<li>" + Html.Text(s) + "</li>")) + "</ul>", "rollout-card");
+    }
+
+    /// <summary>The version everyone got before this one was saved: what a save, a restore or a rollout changed for the players.</summary>
+    static int? PreviousServed(IReadOnlyList<ConfigVersion> newestFirst, ConfigVersion version) =>
+        newestFirst.Where(v => v.Number < version.Number && !v.Staged).Select(v => (int?)v.Number).FirstOrDefault();
+
+    const int ShownVersions = 50;
+    const int ShownChanges = 12;
+
+    static string Changes(IReadOnlyList<FieldChange>? changes)
+    {
+        if (changes == null) return "<span class=\"muted\">the first version</span>";
+        if (changes.Count == 0) return "<span class=\"muted\">no field changed</span>";
+        var html = new System.Text.StringBuilder("<div class=\"diff\">");
+        foreach (var change in changes.Take(ShownChanges))
+        {
+            html.Append("<div class=\"change\"><code>").Append(Html.Text(change.Path)).Append("</code> ")
+                .Append(change.Before == null ? "<span class=\"muted\">added</span>" : "<del>" + Html.Text(change.Before) + "</del>")
+                .Append(" → ")
+                .Append(change.After == null ? "<span class=\"muted\">removed</span>" : "<ins>" + Html.Text(change.After) + "</ins>").Append("</div>");
+        }
+        if (changes.Count > ShownChanges) html.Append("<div class=\"muted\">and ").Append(changes.Count - ShownChanges).Append(" more fields</div>");
+        return html.Append("</div>").ToString();
     }
 
     static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";

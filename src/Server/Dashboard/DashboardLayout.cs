@@ -12,8 +12,11 @@ public static class DashboardLayout
         ("/dashboard/groups", "A/B groups"),
         ("/dashboard/retention", "Retention"),
         ("/dashboard/ads", "Ads"),
+        ("/dashboard/steps", "Steps"),
+        ("/dashboard/players", "Players"),
+        ("/dashboard/live", "Live"),
         ("/dashboard/config", "Remote configuration"),
-        ("/dashboard/players", "Players' data"),
+        ("/dashboard/data-requests", "Data requests"),
     ];
 
     public static string Page(string title, string activePath, string body, bool signedIn)

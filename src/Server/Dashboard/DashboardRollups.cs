@@ -18,19 +18,23 @@ public sealed class DashboardRollups
             day_number INTEGER NOT NULL, device TEXT NOT NULL, ab_group INTEGER NOT NULL, events BIGINT NOT NULL,
             starts_early INTEGER NOT NULL, completes_early INTEGER NOT NULL, max_level INTEGER NOT NULL,
             rewarded INTEGER NOT NULL, interstitials INTEGER NOT NULL, gems_earned BIGINT NOT NULL, gems_spent BIGINT NOT NULL,
+            version TEXT NOT NULL, platform TEXT NOT NULL, first_day INTEGER NOT NULL,
             PRIMARY KEY (day_number, device));
         CREATE INDEX IF NOT EXISTS rollup_device_day_device ON rollup_device_day (device, day_number);
+        CREATE TABLE IF NOT EXISTS rollup_device (device TEXT PRIMARY KEY, first_day INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS rollup_session (
             day_number INTEGER NOT NULL, device TEXT NOT NULL, session TEXT NOT NULL,
             PRIMARY KEY (day_number, device, session));
         CREATE TABLE IF NOT EXISTS rollup_level (
             day_number INTEGER NOT NULL, ab_group INTEGER NOT NULL, level INTEGER NOT NULL,
+            version TEXT NOT NULL, platform TEXT NOT NULL, first_day INTEGER NOT NULL,
             starts BIGINT NOT NULL, completes BIGINT NOT NULL, fails BIGINT NOT NULL,
-            PRIMARY KEY (day_number, ab_group, level));
+            PRIMARY KEY (day_number, ab_group, level, version, platform, first_day));
         CREATE TABLE IF NOT EXISTS rollup_ads (
             day_number INTEGER NOT NULL, ab_group INTEGER NOT NULL, placement TEXT NOT NULL, ad_type TEXT NOT NULL,
+            version TEXT NOT NULL, platform TEXT NOT NULL, first_day INTEGER NOT NULL,
             requests BIGINT NOT NULL, shows BIGINT NOT NULL, rewards BIGINT NOT NULL,
-            PRIMARY KEY (day_number, ab_group, placement, ad_type));
+            PRIMARY KEY (day_number, ab_group, placement, ad_type, version, platform, first_day));
         CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS data_deletions (
             deleted_at TEXT NOT NULL, device TEXT NOT NULL, requested_by TEXT NOT NULL, events BIGINT NOT NULL,
@@ -41,6 +45,11 @@ public sealed class DashboardRollups
     public const int EarlyLevels = 10;
 
     const string Watermark = "received_before";
+
+    /// <summary>The shape of the roll-ups; tables of another shape are dropped and folded again from the events.</summary>
+    const string Shape = "segments-1";
+
+    const string Tables = "rollup_device_day, rollup_device, rollup_session, rollup_level, rollup_ads, rollup_state";
 
     readonly SqlDialect _sql;
     readonly TimeSpan _settle;
@@ -54,6 +63,19 @@ public sealed class DashboardRollups
     /// <summary>Creates the roll-up tables (and the events' arrival index the passes read by).</summary>
     public async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken)
     {
+        await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL)", cancellationToken).ConfigureAwait(false);
+        await using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT value FROM rollup_state WHERE name = 'shape'";
+            var shape = await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
+            if (shape != Shape)
+            {
+                foreach (var table in Tables.Split(", "))
+                    await ExecuteAsync(connection, null, "DROP TABLE IF EXISTS " + table, cancellationToken).ConfigureAwait(false);
+                await ExecuteAsync(connection, null, Schema, cancellationToken).ConfigureAwait(false);
+                await ExecuteAsync(connection, null, "INSERT INTO rollup_state (name, value) VALUES ('shape', '" + Shape + "')", cancellationToken).ConfigureAwait(false);
+            }
+        }
         await ExecuteAsync(connection, null, Schema, cancellationToken).ConfigureAwait(false);
         var index = _sql.IsPostgres
             ? "CREATE INDEX IF NOT EXISTS events_received ON events (received_at)"
@@ -71,7 +93,7 @@ public sealed class DashboardRollups
         if (since is { } from && from >= before) return;
 
         var range = since == null ? "received_at < @before" : "received_at >= @since AND received_at < @before";
-        foreach (var sql in (string[])[DeviceDaySql(range), SessionSql(range), LevelSql(range), AdsSql(range)])
+        foreach (var sql in (string[])[DeviceSql(range), DeviceDaySql(range), SessionSql(range), LevelSql(range), AdsSql(range)])
         {
             await using var command = connection.CreateCommand();
             command.Transaction = transaction;
@@ -91,7 +113,7 @@ public sealed class DashboardRollups
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         // After the first pass the tables went from empty to full: give the planner their new shape.
         if (since == null)
-            await ExecuteAsync(connection, null, "ANALYZE rollup_device_day; ANALYZE rollup_session; ANALYZE rollup_level; ANALYZE rollup_ads;", cancellationToken).ConfigureAwait(false);
+            await ExecuteAsync(connection, null, "ANALYZE rollup_device_day; ANALYZE rollup_device; ANALYZE rollup_session; ANALYZE rollup_level; ANALYZE rollup_ads;", cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Until when the events are folded in; null before the first pass.</summary>
@@ -124,6 +146,7 @@ public sealed class DashboardRollups
         }
         await ExecuteAsync(connection, transaction, "DELETE FROM rollup_device_day WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
         await ExecuteAsync(connection, transaction, "DELETE FROM rollup_session WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction, "DELETE FROM rollup_device WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
         var events = await ExecuteAsync(connection, transaction, "DELETE FROM " + _sql.Events + " WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
         await ExecuteAsync(connection, transaction, "DELETE FROM " + _sql.Drops + " WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
         await ExecuteAsync(connection, transaction,
@@ -135,29 +158,46 @@ public sealed class DashboardRollups
 
     string Max(string a, string b) => (_sql.IsPostgres ? "GREATEST(" : "MAX(") + a + ", " + b + ")";
 
+    /// <summary>The version and platform an event was sent from ('' when the game did not say), cut short.</summary>
+    public static readonly string VersionOf = "COALESCE(SUBSTR(" + SqlDialect.Field("build") + ", 1, 32), '')";
+    public static readonly string PlatformOf = "COALESCE(SUBSTR(" + SqlDialect.Field("platform") + ", 1, 32), '')";
+
+    /// <summary>Each device's first day; a week-late batch of an earlier day moves it back.</summary>
+    string DeviceSql(string range) => $"""
+        INSERT INTO rollup_device (device, first_day)
+        SELECT device, MIN({_sql.DayNumber}) FROM {_sql.Events} WHERE {range} GROUP BY device
+        ON CONFLICT (device) DO UPDATE SET first_day = {Min("rollup_device.first_day", "excluded.first_day")}
+        """;
+
+    string Min(string a, string b) => (_sql.IsPostgres ? "LEAST(" : "MIN(") + a + ", " + b + ")";
+
     string DeviceDaySql(string range)
     {
         var amount = "CASE WHEN " + _sql.Number("amount") + " BETWEEN 0 AND 1000000000 THEN " + _sql.Number("amount") + " ELSE 0 END";
         return $"""
             INSERT INTO rollup_device_day (day_number, device, ab_group, events, starts_early, completes_early, max_level,
-                                           rewarded, interstitials, gems_earned, gems_spent)
-            SELECT dn, device, COALESCE(MAX(ab_group), -1), COUNT(*),
+                                           rewarded, interstitials, gems_earned, gems_spent, version, platform, first_day)
+            SELECT dn, e.device, COALESCE(MAX(ab_group), -1), COUNT(*),
                 SUM(CASE WHEN name = 'progression' AND lvl BETWEEN 1 AND {EarlyLevels} AND act = 'start' THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'progression' AND lvl BETWEEN 1 AND {EarlyLevels} AND act = 'complete' THEN 1 ELSE 0 END),
                 COALESCE(MAX(CASE WHEN name = 'progression' AND act = 'start' THEN lvl END), 0),
                 SUM(CASE WHEN name = 'ad' AND act = 'show' AND kind = 'rewarded_video' THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'ad' AND act = 'show' AND kind = 'interstitial' THEN 1 ELSE 0 END),
                 CAST(SUM(CASE WHEN name = 'resource' AND act = 'source' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT),
-                CAST(SUM(CASE WHEN name = 'resource' AND act = 'sink' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT)
-            FROM (SELECT {_sql.DayNumber} AS dn, device, ab_group, name,
+                CAST(SUM(CASE WHEN name = 'resource' AND act = 'sink' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT),
+                MAX(ver), MAX(plat), MIN(r.first_day)
+            FROM (SELECT {_sql.DayNumber} AS dn, device, ab_group, name, {VersionOf} AS ver, {PlatformOf} AS plat,
                          CASE WHEN name = 'progression' THEN {_sql.LevelNumber} END AS lvl,
                          CASE name WHEN 'progression' THEN {SqlDialect.Field("status")} WHEN 'ad' THEN {SqlDialect.Field("action")}
                                    WHEN 'resource' THEN {SqlDialect.Field("flow")} END AS act,
                          CASE name WHEN 'ad' THEN {SqlDialect.Field("adType")} WHEN 'resource' THEN {SqlDialect.Field("currency")} END AS kind,
                          CASE WHEN name = 'resource' THEN {amount} ELSE 0 END AS amount
                   FROM {_sql.Events} WHERE {range}) AS e
-            GROUP BY dn, device
+            JOIN rollup_device r ON r.device = e.device
+            GROUP BY dn, e.device
             ON CONFLICT (day_number, device) DO UPDATE SET
+                version = {Max("rollup_device_day.version", "excluded.version")},
+                platform = {Max("rollup_device_day.platform", "excluded.platform")},
                 ab_group = CASE WHEN rollup_device_day.ab_group < 0 THEN excluded.ab_group ELSE rollup_device_day.ab_group END,
                 events = rollup_device_day.events + excluded.events,
                 starts_early = rollup_device_day.starts_early + excluded.starts_early,
@@ -178,33 +218,36 @@ public sealed class DashboardRollups
 
     /// <param name="sign">1 folds the events in, -1 takes them back out (a deleted device).</param>
     string LevelSql(string range, int sign = 1) => $"""
-        INSERT INTO rollup_level (day_number, ab_group, level, starts, completes, fails)
-        SELECT dn, g, lvl, {sign} * SUM(CASE WHEN act = 'start' THEN 1 ELSE 0 END), {sign} * SUM(CASE WHEN act = 'complete' THEN 1 ELSE 0 END),
+        INSERT INTO rollup_level (day_number, ab_group, level, version, platform, first_day, starts, completes, fails)
+        SELECT dn, g, lvl, ver, plat, r.first_day, {sign} * SUM(CASE WHEN act = 'start' THEN 1 ELSE 0 END), {sign} * SUM(CASE WHEN act = 'complete' THEN 1 ELSE 0 END),
                {sign} * SUM(CASE WHEN act = 'fail' THEN 1 ELSE 0 END)
-        FROM (SELECT {_sql.DayNumber} AS dn, COALESCE(ab_group, -1) AS g, {_sql.LevelNumber} AS lvl, {SqlDialect.Field("status")} AS act
+        FROM (SELECT {_sql.DayNumber} AS dn, device, COALESCE(ab_group, -1) AS g, {_sql.LevelNumber} AS lvl, {SqlDialect.Field("status")} AS act,
+                     {VersionOf} AS ver, {PlatformOf} AS plat
               FROM {_sql.Events} WHERE {range} AND name = 'progression') AS e
+        JOIN rollup_device r ON r.device = e.device
         WHERE lvl IS NOT NULL
-        GROUP BY dn, g, lvl
-        ON CONFLICT (day_number, ab_group, level) DO UPDATE SET
+        GROUP BY dn, g, lvl, ver, plat, r.first_day
+        ON CONFLICT (day_number, ab_group, level, version, platform, first_day) DO UPDATE SET
             starts = rollup_level.starts + excluded.starts, completes = rollup_level.completes + excluded.completes,
             fails = rollup_level.fails + excluded.fails
         """;
 
     string AdsSql(string range, int sign = 1) => $"""
-        INSERT INTO rollup_ads (day_number, ab_group, placement, ad_type, requests, shows, rewards)
-        SELECT dn, g, placement, ad_type, {sign} * SUM(requests), {sign} * SUM(shows), {sign} * SUM(rewards)
-        FROM (SELECT {_sql.DayNumber} AS dn, COALESCE(ab_group, -1) AS g, {SqlDialect.Field("placement")} AS placement,
+        INSERT INTO rollup_ads (day_number, ab_group, placement, ad_type, version, platform, first_day, requests, shows, rewards)
+        SELECT dn, g, placement, ad_type, ver, plat, r.first_day, {sign} * SUM(requests), {sign} * SUM(shows), {sign} * SUM(rewards)
+        FROM (SELECT {_sql.DayNumber} AS dn, device, COALESCE(ab_group, -1) AS g, {VersionOf} AS ver, {PlatformOf} AS plat, {SqlDialect.Field("placement")} AS placement,
                      {SqlDialect.Field("adType")} AS ad_type,
                      CASE WHEN {SqlDialect.Field("action")} IN ('show', 'failed_show') THEN 1 ELSE 0 END AS requests,
                      CASE WHEN {SqlDialect.Field("action")} = 'show' THEN 1 ELSE 0 END AS shows, 0 AS rewards
               FROM {_sql.Events} WHERE {range} AND name = 'ad'
               UNION ALL
-              SELECT {_sql.DayNumber}, COALESCE(ab_group, -1), {SqlDialect.Field("itemId")}, 'rewarded_video', 0, 0, 1
+              SELECT {_sql.DayNumber}, device, COALESCE(ab_group, -1), {VersionOf}, {PlatformOf}, {SqlDialect.Field("itemId")}, 'rewarded_video', 0, 0, 1
               FROM {_sql.Events} WHERE {range} AND name = 'resource' AND {SqlDialect.Field("itemType")} = 'ad' AND {SqlDialect.Field("flow")} = 'source') AS e
+        JOIN rollup_device r ON r.device = e.device
         WHERE placement IS NOT NULL AND ad_type IS NOT NULL
-        GROUP BY dn, g, placement, ad_type
+        GROUP BY dn, g, placement, ad_type, ver, plat, r.first_day
         HAVING SUM(requests) + SUM(shows) + SUM(rewards) > 0
-        ON CONFLICT (day_number, ab_group, placement, ad_type) DO UPDATE SET
+        ON CONFLICT (day_number, ab_group, placement, ad_type, version, platform, first_day) DO UPDATE SET
             requests = rollup_ads.requests + excluded.requests, shows = rollup_ads.shows + excluded.shows,
             rewards = rollup_ads.rewards + excluded.rewards
         """;

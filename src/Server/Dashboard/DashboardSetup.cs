@@ -11,15 +11,18 @@ internal static class DashboardSetup
 {
     /// <param name="shared">The database copies behind one load balancer share; null for one machine.</param>
     /// <returns>The history, which the caller disposes when it has a background part.</returns>
-    public static IConfigHistory Map(WebApplication app, ServerOptions options, DataFolder data, IEventStore store, Shared.SharedDatabase? shared, ILogger log)
+    public static IConfigHistory Map(WebApplication app, ServerOptions options, DataFolder data, IEventStore store, ConfigurationEndpoint configuration,
+        Shared.SharedDatabase? shared, ILogger log)
     {
         var served = new Dictionary<ServedFileKind, string> { [ServedFileKind.Config] = data.ConfigPath, [ServedFileKind.AbTable] = data.AbTablePath };
         IConfigHistory history;
+        IRolloutStore rolloutStore;
         if (shared != null)
         {
-            var sharedHistory = new Shared.PostgresConfigHistory(shared.Source, served, Check, options.Clock, log);
+            var sharedHistory = new Shared.PostgresConfigHistory(shared.Source, served, data.RolloutPath, Check, options.Clock, log);
             sharedHistory.Open();
             history = sharedHistory;
+            rolloutStore = sharedHistory;
             MakeFirstKey(app, shared.Source);
         }
         else
@@ -27,9 +30,13 @@ internal static class DashboardSetup
             var files = new ConfigHistory(data.Root, served, Check, options.Clock, log);
             files.Open();
             history = files;
+            rolloutStore = new RolloutFile(data.RolloutPath);
         }
+        var rollout = new ConfigRollout(data.RolloutPath, history, rolloutStore, text => Check(ServedFileKind.Config, text), options.Clock, log);
+        configuration.RolloutText = rollout.TextFor;
         var figures = DashboardDatabase.For(store, options, data.Root, log);
-        DashboardEndpoints.Map(app, options.Public, data.Root, history, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), figures, log);
+        DashboardEndpoints.Map(app, options.Public, data.Root, history, rollout, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), figures,
+            options.Clock, log);
         return history;
     }
 

@@ -38,7 +38,7 @@ public static class DashboardStyle
         .ok { background: #EFFAF3; border: 2px solid var(--green); color: #1d6b40; border-radius: 14px; padding: 12px 16px; }
         .problem { color: #8a1f24; font-weight: 700; }
         .saved { color: #1d6b40; font-weight: 700; }
-        form.filters { display: flex; gap: 14px; align-items: end; flex-wrap: wrap; }
+        form.filters, div.filters { display: flex; gap: 14px; align-items: end; flex-wrap: wrap; }
         label { display: flex; flex-direction: column; gap: 4px; font-size: 14px; font-weight: 700; }
         input, select, textarea { font: inherit; color: inherit; border: 2px solid #d5dbea; border-radius: 10px; padding: 7px 10px; background: #fff; }
         textarea { width: 100%; min-height: 70px; font-family: ui-monospace, monospace; font-size: 13px; }
@@ -46,6 +46,8 @@ public static class DashboardStyle
         button.primary { background: var(--green); color: #fff; box-shadow: 0 4px 0 #2a9a5a; }
         button.danger { background: var(--red); color: #fff; box-shadow: 0 4px 0 #b83a40; }
         button.restore { background: var(--purple); color: #fff; padding: 5px 14px; }
+        button.rollout { background: var(--amber); color: var(--navy); box-shadow: 0 4px 0 #d9a22f; }
+        .rollout-card form { display: inline-flex; margin: 6px 14px 10px 0; vertical-align: bottom; }
         button:hover { filter: brightness(1.06); }
         textarea[name=raw] { min-height: 320px; }
         #ab-form td { vertical-align: top; }
@@ -55,5 +57,13 @@ public static class DashboardStyle
         details summary { cursor: pointer; font-weight: 700; margin: 10px 0; }
         .muted { opacity: .65; font-size: 14px; }
         .signin { background: var(--navy); }
+        .export { margin: 0 0 8px; text-align: right; font-size: 14px; }
+        .export a, td a, .stopped a { color: var(--purple); font-weight: 700; }
+        .steps { display: grid; grid-template-columns: repeat(3, 1fr); gap: 12px 18px; margin-bottom: 12px; }
+        .step { display: flex; flex-direction: column; gap: 6px; border: 2px solid #eef0f6; border-radius: 14px; padding: 10px 12px; }
+        .alert { margin-bottom: 14px; }
+        .diff del { background: #FFE3E4; text-decoration: none; padding: 0 4px; border-radius: 4px; }
+        .diff ins { background: #DDF6E6; text-decoration: none; padding: 0 4px; border-radius: 4px; }
+        .stopped { overflow-wrap: anywhere; }
         """;
 }

@@ -19,4 +19,13 @@ public interface IConfigHistory
 
     /// <summary>Serves an earlier version again, as a new version that says where it came from.</summary>
     string? Restore(ServedFileKind kind, int number, string author);
+
+    /// <summary>Checks and keeps <paramref name="text"/> as a new version without serving it (for a rollout); the problem when refused.</summary>
+    string? Stage(ServedFileKind kind, string text, string author, string note, out int number);
+
+    /// <summary>Serves a staged version to everyone, as a new version that says where it came from.</summary>
+    string? Promote(ServedFileKind kind, int number, string author);
+
+    /// <summary>The version served to everyone now: the newest that was not only staged.</summary>
+    int? ServedNumber(ServedFileKind kind);
 }

@@ -6,7 +6,7 @@ public interface IDashboardData
     /// <summary>How recent the figures are, in a line for the page.</summary>
     string Freshness { get; }
 
-    Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, CancellationToken cancellationToken);
+    Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, DashboardFilter filter, CancellationToken cancellationToken);
     Task<IReadOnlyList<RecentEvent>> RecentEventsAsync(int count, CancellationToken cancellationToken);
     Task<IReadOnlyList<FunnelLevel>> FunnelAsync(DashboardFilter filter, CancellationToken cancellationToken);
     /// <summary>Groups that have devices, plus the figures of each.</summary>

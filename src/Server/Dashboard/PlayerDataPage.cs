@@ -6,14 +6,16 @@ using Microsoft.AspNetCore.Routing;
 
 namespace Server.Dashboard;
 
-/// <summary>/dashboard/players: a player's data deleted on request (the device id from the player's request), and the record of deletions.</summary>
+/// <summary>/dashboard/data-requests: a player's data deleted on request (the device id from the player's request), and the record of deletions.</summary>
 internal static class PlayerDataPage
 {
+    public const string Path = "/dashboard/data-requests";
+
     public static void Map(RouteGroupBuilder pages, IDeviceDeletions deletions)
     {
-        pages.MapGet("/players", async (HttpContext context, IAntiforgery antiforgery) =>
-            await PageAsync(context, antiforgery, deletions, null, null).ConfigureAwait(false));
-        pages.MapPost("/players", async (HttpContext context, IAntiforgery antiforgery) =>
+        pages.MapGet("/data-requests", async (HttpContext context, IAntiforgery antiforgery, string? device) =>
+            await PageAsync(context, antiforgery, deletions, null, null, device: device).ConfigureAwait(false));
+        pages.MapPost("/data-requests", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await DashboardEndpoints.ValidAsync(context, antiforgery).ConfigureAwait(false)) return DashboardEndpoints.Forbidden();
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
@@ -30,15 +32,17 @@ internal static class PlayerDataPage
     }
 
     static async Task<IResult> PageAsync(HttpContext context, IAntiforgery antiforgery, IDeviceDeletions deletions, string? problem, DeviceDeletion? done,
-        int status = StatusCodes.Status200OK)
+        int status = StatusCodes.Status200OK, string? device = null)
     {
+        // Come from a player's page: the id is filled in, the confirmation is still typed.
+        var given = device != null && InputRules.IsUserId(device.Trim()) ? device.Trim() : "";
         var token = DashboardEndpoints.TokenField(context, antiforgery);
         var message = problem != null ? "<p class=\"problem\" id=\"refused\">" + Html.Text(problem) + "</p>"
             : done != null ? "<p class=\"saved\" id=\"deleted\">Deleted " + Html.Number(done.Events) + " events of " + Html.Text(done.Device) +
                              "; the figures no longer count them.</p>"
             : "";
-        var form = "<form method=\"post\" action=\"/dashboard/players\" id=\"delete-device\">" + token +
-                   "<div class=\"filters\"><label>Device id <input name=\"device\" size=\"40\" autocomplete=\"off\"></label>" +
+        var form = "<form method=\"post\" action=\"" + Path + "\" id=\"delete-device\">" + token +
+                   "<div class=\"filters\"><label>Device id <input name=\"device\" size=\"40\" autocomplete=\"off\" value=\"" + Html.Text(given) + "\"></label>" +
                    "<label>Again, to confirm <input name=\"confirm\" size=\"40\" autocomplete=\"off\"></label>" +
                    "<label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
                    "<button class=\"danger\">Delete this player's data</button></div></form>" +
@@ -54,6 +58,6 @@ internal static class PlayerDataPage
         ]);
         var body = Html.Card("Delete a player's data", message + form) +
                    Html.Card("Deletions done", Html.Table(["Deleted (UTC)", "Device", "Asked by", "Events"], rows, "deletions"));
-        return DashboardEndpoints.Page(context, "Players' data", "/dashboard/players", body, status);
+        return DashboardEndpoints.Page(context, "Data requests", Path, body, status);
     }
 }

@@ -9,7 +9,7 @@ namespace Server.Dashboard;
 /// The dashboard's figures from the event store's database, read from <see cref="DashboardRollups"/> (brought up to
 /// date first, at most once per <see cref="RefreshInterval"/>). The same SQL runs on SQLite and PostgreSQL.
 /// </summary>
-public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
+public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
 {
     readonly SqlDialect _sql;
     readonly Func<CancellationToken, Task<DbConnection>> _open;
@@ -130,31 +130,41 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
         return deletions;
     }
 
-    public async Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, DashboardFilter filter, CancellationToken cancellationToken)
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
         var last = await ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day", cancellationToken).ConfigureAwait(false);
         if (last == null) return [];
         var first = last.Value - lastDays + 1;
         var byDay = new Dictionary<int, DayFigures>();
-        await using (var command = Command(connection, """
-            SELECT d.day_number, COUNT(*), MAX(s.sessions), SUM(d.events) FROM rollup_device_day d
-            JOIN (SELECT day_number, COUNT(*) AS sessions FROM rollup_session WHERE day_number >= @first GROUP BY day_number) s ON s.day_number = d.day_number
-            WHERE d.day_number >= @first GROUP BY d.day_number
-            """, ("@first", first)))
+        var sessions = new Dictionary<int, long>();
+        await using (var command = Filtered(connection, "SELECT d.day_number, COUNT(*), SUM(d.events) FROM rollup_device_day d WHERE d.day_number >= @first",
+            filter, " GROUP BY d.day_number", "d.", ("@first", first)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
                 var day = Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture);
-                byDay[day] = new DayFigures(SqlDialect.DayOf(day), Long(reader, 1), Long(reader, 2), Long(reader, 3));
+                byDay[day] = new DayFigures(SqlDialect.DayOf(day), Long(reader, 1), 0, Long(reader, 2));
             }
+        }
+        var sessionSql = IsUnsegmented(filter)
+            ? "SELECT s.day_number, COUNT(*) FROM rollup_session s WHERE s.day_number >= @first"
+            : "SELECT s.day_number, COUNT(*) FROM rollup_session s JOIN rollup_device_day d ON d.day_number = s.day_number AND d.device = s.device WHERE s.day_number >= @first";
+        await using (var command = Filtered(connection, sessionSql, filter, " GROUP BY s.day_number", "d.", ("@first", first)))
+        await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                sessions[Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture)] = Long(reader, 1);
         }
         // A young game's chart starts on its first day, not with weeks of nothing.
         if (byDay.Count > 0) first = Math.Max(first, byDay.Keys.Min());
         return Enumerable.Range(first, last.Value - first + 1)
-            .Select(d => byDay.TryGetValue(d, out var figures) ? figures : new DayFigures(SqlDialect.DayOf(d), 0, 0, 0)).ToList();
+            .Select(d => byDay.TryGetValue(d, out var figures) ? figures with { Sessions = sessions.GetValueOrDefault(d) } : new DayFigures(SqlDialect.DayOf(d), 0, 0, 0)).ToList();
     }
+
+    static bool IsUnsegmented(DashboardFilter filter) =>
+        filter.Group == null && filter.From == null && filter.To == null && filter.Version == null && filter.Platform == null && filter.FirstFrom == null && filter.FirstTo == null;
 
     public async Task<IReadOnlyList<RecentEvent>> RecentEventsAsync(int count, CancellationToken cancellationToken)
     {
@@ -225,18 +235,24 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
     public async Task<IReadOnlyList<GroupFigures>> GroupsAsync(DashboardFilter filter, CancellationToken cancellationToken)
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
-        var activity = new List<(int Group, long Devices, long StartsEarly, long CompletesEarly, long Rewarded, long Interstitials, long Earned, long Spent)>();
-        await using (var command = Filtered(connection, """
-            SELECT ab_group, COUNT(DISTINCT device), SUM(starts_early), SUM(completes_early), SUM(rewarded), SUM(interstitials),
-                   SUM(gems_earned), SUM(gems_spent)
-            FROM rollup_device_day WHERE ab_group >= 0
-            """, filter with { Group = null }, " GROUP BY ab_group ORDER BY ab_group"))
+        var activity = new List<(int Group, long Devices, long StartsEarly, long CompletesEarly, PerDevice Rewarded, PerDevice Interstitials, PerDevice Earned, PerDevice Spent)>();
+        string Squares(string column) => "SUM(" + column + "), SUM(" + column + " * " + column + ")";
+        string Summed(string column) => "SUM(CAST(" + column + " AS " + _sql.Real + ")) AS " + column;
+        await using (var command = Filtered(connection, $"""
+            SELECT g, COUNT(*), SUM(starts_early), SUM(completes_early), {Squares("rewarded")}, {Squares("interstitials")},
+                   {Squares("gems_earned")}, {Squares("gems_spent")}
+            FROM (SELECT device, MIN(ab_group) AS g, SUM(starts_early) AS starts_early, SUM(completes_early) AS completes_early,
+                         {Summed("rewarded")}, {Summed("interstitials")}, {Summed("gems_earned")}, {Summed("gems_spent")}
+                  FROM rollup_device_day WHERE ab_group >= 0
+            """, filter with { Group = null }, " GROUP BY device) AS per_device GROUP BY g ORDER BY g"))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             {
-                activity.Add((Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture), Long(reader, 1), Long(reader, 2), Long(reader, 3),
-                    Long(reader, 4), Long(reader, 5), Long(reader, 6), Long(reader, 7)));
+                var devices = Long(reader, 1);
+                PerDevice Spread(int column) => new(devices, Real(reader, column), Real(reader, column + 1));
+                activity.Add((Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture), devices, Long(reader, 2), Long(reader, 3),
+                    Spread(4), Spread(6), Spread(8), Spread(10)));
             }
         }
         var retention = await RetentionRowsAsync(connection, filter with { Group = null }, "g", cancellationToken).ConfigureAwait(false);
@@ -244,8 +260,10 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
         {
             var r = retention.GetValueOrDefault(a.Group);
             return new GroupFigures(a.Group, a.Devices, a.StartsEarly == 0 ? 0 : (double)a.CompletesEarly / a.StartsEarly,
-                r.Share(1), r.Share(7), a.Devices == 0 ? 0 : (double)a.Rewarded / a.Devices, a.Devices == 0 ? 0 : (double)a.Interstitials / a.Devices,
-                a.Earned, a.Spent);
+                r.Share(1), r.Share(7), a.Rewarded.Mean, a.Interstitials.Mean, (long)Math.Round(a.Earned.Sum), (long)Math.Round(a.Spent.Sum))
+            {
+                Samples = new GroupSamples(a.StartsEarly, a.CompletesEarly, r.Old1, r.Back1, r.Old7, r.Back7, a.Rewarded, a.Interstitials, a.Earned, a.Spent),
+            };
         }).ToList();
     }
 
@@ -265,12 +283,17 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
         if (filter.Group is { } g) { where.Add("firsts.g = @group"); parameters.Add(("@group", g)); }
         if (filter.From is { } from) { where.Add("firsts.f >= @from"); parameters.Add(("@from", SqlDialect.DayNumberOf(from))); }
         if (filter.To is { } to) { where.Add("firsts.f <= @to"); parameters.Add(("@to", SqlDialect.DayNumberOf(to))); }
+        if (filter.FirstFrom is { } firstFrom) { where.Add("firsts.f >= @first_from"); parameters.Add(("@first_from", SqlDialect.DayNumberOf(firstFrom))); }
+        if (filter.FirstTo is { } firstTo) { where.Add("firsts.f <= @first_to"); parameters.Add(("@first_to", SqlDialect.DayNumberOf(firstTo))); }
+        if (filter.Version is { } version) { where.Add("firsts.v = @version"); parameters.Add(("@version", version)); }
+        if (filter.Platform is { } platform) { where.Add("firsts.p = @platform"); parameters.Add(("@platform", platform)); }
         var sql = $"""
             SELECT firsts.{key}, COUNT(*),
                    SUM(CASE WHEN firsts.f + 1 <= @last THEN 1 ELSE 0 END), COUNT(d1.device),
                    SUM(CASE WHEN firsts.f + 7 <= @last THEN 1 ELSE 0 END), COUNT(d7.device),
                    SUM(CASE WHEN firsts.f + 30 <= @last THEN 1 ELSE 0 END), COUNT(d30.device)
-            FROM (SELECT device, MIN(day_number) AS f, MIN(ab_group) AS g FROM rollup_device_day GROUP BY device) AS firsts
+            FROM (SELECT r.device, r.first_day AS f, d.ab_group AS g, d.version AS v, d.platform AS p FROM rollup_device r
+                  JOIN rollup_device_day d ON d.device = r.device AND d.day_number = r.first_day) AS firsts
             LEFT JOIN rollup_device_day d1 ON d1.day_number = firsts.f + 1 AND d1.device = firsts.device
             LEFT JOIN rollup_device_day d7 ON d7.day_number = firsts.f + 7 AND d7.device = firsts.device
             LEFT JOIN rollup_device_day d30 ON d30.day_number = firsts.f + 30 AND d30.device = firsts.device
@@ -288,7 +311,7 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
         return rows;
     }
 
-    readonly record struct Cohort(long Devices, long Old1, long Back1, long Old7, long Back7, long Old30, long Back30)
+    internal readonly record struct Cohort(long Devices, long Old1, long Back1, long Old7, long Back7, long Old30, long Back30)
     {
         public double? Share(int day) => day switch
         {
@@ -310,13 +333,17 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
         return places;
     }
 
-    static DbCommand Filtered(DbConnection connection, string head, DashboardFilter filter, string tail)
+    static DbCommand Filtered(DbConnection connection, string head, DashboardFilter filter, string tail, string prefix = "", params (string Name, object Value)[] more)
     {
         var sql = head;
-        var parameters = new List<(string, object)>();
-        if (filter.Group is { } g) { sql += " AND ab_group = @group"; parameters.Add(("@group", g)); }
-        if (filter.From is { } from) { sql += " AND day_number >= @from"; parameters.Add(("@from", SqlDialect.DayNumberOf(from))); }
-        if (filter.To is { } to) { sql += " AND day_number <= @to"; parameters.Add(("@to", SqlDialect.DayNumberOf(to))); }
+        var parameters = new List<(string, object)>(more);
+        if (filter.Group is { } g) { sql += " AND " + prefix + "ab_group = @group"; parameters.Add(("@group", g)); }
+        if (filter.From is { } from) { sql += " AND " + prefix + "day_number >= @from"; parameters.Add(("@from", SqlDialect.DayNumberOf(from))); }
+        if (filter.To is { } to) { sql += " AND " + prefix + "day_number <= @to"; parameters.Add(("@to", SqlDialect.DayNumberOf(to))); }
+        if (filter.Version is { } version) { sql += " AND " + prefix + "version = @version"; parameters.Add(("@version", version)); }
+        if (filter.Platform is { } platform) { sql += " AND " + prefix + "platform = @platform"; parameters.Add(("@platform", platform)); }
+        if (filter.FirstFrom is { } firstFrom) { sql += " AND " + prefix + "first_day >= @first_from"; parameters.Add(("@first_from", SqlDialect.DayNumberOf(firstFrom))); }
+        if (filter.FirstTo is { } firstTo) { sql += " AND " + prefix + "first_day <= @first_to"; parameters.Add(("@first_to", SqlDialect.DayNumberOf(firstTo))); }
         return Command(connection, sql + tail, parameters.ToArray());
     }
 
@@ -335,6 +362,8 @@ public sealed class SqlDashboardData : IDashboardData, IDeviceDeletions
         var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
         return value is null or DBNull ? null : Convert.ToInt32(value, CultureInfo.InvariantCulture);
     }
+
+    static double Real(DbDataReader reader, int column) => reader.IsDBNull(column) ? 0 : Convert.ToDouble(reader.GetValue(column), CultureInfo.InvariantCulture);
 
     static long Long(DbDataReader reader, int column) => reader.IsDBNull(column) ? 0 : Convert.ToInt64(reader.GetValue(column), CultureInfo.InvariantCulture);
 }

@@ -9,27 +9,32 @@ namespace Server.Shared;
 /// The versions of config.json and ab.json in the shared database: a save on any copy is a new numbered version
 /// there, and every copy writes the newest version into its own data folder within <see cref="PollEvery"/>
 /// (the endpoints serve those files as on one machine). A file edited by hand in a copy's folder is put back.
+/// A rollout of config.json to a share of the players is one row, followed into each copy's rollout.json the same way.
 /// </summary>
-internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
+internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAsyncDisposable
 {
     public static readonly TimeSpan PollEvery = TimeSpan.FromMilliseconds(400);
 
     readonly NpgsqlDataSource _source;
     readonly IReadOnlyDictionary<ServedFileKind, string> _servedPaths;
+    readonly string _rolloutPath;
     readonly Func<ServedFileKind, string, string?> _check;
     readonly TimeProvider _clock;
     readonly ILogger _log;
     readonly Lock _mirrorGate = new();
     readonly Dictionary<ServedFileKind, (int Number, DateTime Time, long Length)> _mirrored = [];
+    (string? State, DateTime Time, long Length)? _mirroredRollout;
     readonly CancellationTokenSource _stop = new();
     Task? _loop;
 
     /// <param name="servedPaths">The files this copy serves from (its mirror of the database).</param>
-    public PostgresConfigHistory(NpgsqlDataSource source, IReadOnlyDictionary<ServedFileKind, string> servedPaths,
+    /// <param name="rolloutPath">This copy's rollout.json, likewise.</param>
+    public PostgresConfigHistory(NpgsqlDataSource source, IReadOnlyDictionary<ServedFileKind, string> servedPaths, string rolloutPath,
         Func<ServedFileKind, string, string?> check, TimeProvider clock, ILogger log)
     {
         _source = source;
         _servedPaths = servedPaths;
+        _rolloutPath = rolloutPath;
         _check = check;
         _clock = clock;
         _log = log;
@@ -53,7 +58,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
                 foreach (var version in earlier?.Versions(kind).Reverse() ?? [])
                 {
                     if (earlier!.ReadVersion(kind, version.Number) is { } old)
-                        Insert(connection, transaction, kind, old, version.Author, version.RestoredFrom, version.Note, version.SavedAt);
+                        Insert(connection, transaction, kind, old, version.Author, version.RestoredFrom, version.Note, version.SavedAt, version.Staged);
                 }
                 string text;
                 try
@@ -76,14 +81,14 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
     public IReadOnlyList<ConfigVersion> Versions(ServedFileKind kind)
     {
         using var command = _source.CreateCommand(
-            "SELECT number, author, saved_at, restored_from, note FROM served_versions WHERE kind = $1 ORDER BY number DESC");
+            "SELECT number, author, saved_at, restored_from, note, staged FROM served_versions WHERE kind = $1 ORDER BY number DESC");
         command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
         using var reader = command.ExecuteReader();
         var versions = new List<ConfigVersion>();
         while (reader.Read())
         {
             versions.Add(new ConfigVersion(kind, reader.GetInt32(0), reader.GetString(1), new DateTimeOffset(reader.GetDateTime(2), TimeSpan.Zero),
-                reader.IsDBNull(3) ? null : reader.GetInt32(3), reader.GetString(4)));
+                reader.IsDBNull(3) ? null : reader.GetInt32(3), reader.GetString(4), reader.GetBoolean(5)));
         }
         return versions;
     }
@@ -109,6 +114,57 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
         var text = ReadVersion(kind, number);
         if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
         return Serve(kind, text, author, number, "restored version " + number.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public string? Stage(ServedFileKind kind, string text, string author, string note, out int number)
+    {
+        number = 0;
+        var problem = _check(kind, text);
+        if (problem != null)
+        {
+            _log.LogWarning("Refused a rollout of {File} by {Author}: {Problem}", ConfigHistory.FileName(kind), author, problem);
+            return problem;
+        }
+        using (var connection = _source.OpenConnection())
+        using (var transaction = connection.BeginTransaction())
+        {
+            Execute(connection, transaction, "SELECT pg_advisory_xact_lock(" + SharedDatabase.SetupLock + ")");
+            number = Insert(connection, transaction, kind, text, author, null, note, staged: true);
+            transaction.Commit();
+        }
+        _log.LogInformation("{Author} staged version {Number} of {File} for a rollout", author, number, ConfigHistory.FileName(kind));
+        return null;
+    }
+
+    public string? Promote(ServedFileKind kind, int number, string author)
+    {
+        var text = ReadVersion(kind, number);
+        if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
+        return Serve(kind, text, author, number, "rolled out version " + number.ToString(CultureInfo.InvariantCulture) + " to everyone");
+    }
+
+    public int? ServedNumber(ServedFileKind kind)
+    {
+        using var command = _source.CreateCommand("SELECT MAX(number) FROM served_versions WHERE kind = $1 AND NOT staged");
+        command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
+        return command.ExecuteScalar() is int number ? number : null;
+    }
+
+    public void Write(string json)
+    {
+        using (var command = _source.CreateCommand("INSERT INTO served_rollout (name, state) VALUES ('config', $1) ON CONFLICT (name) DO UPDATE SET state = excluded.state"))
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = json });
+            command.ExecuteNonQuery();
+        }
+        Mirror();
+    }
+
+    public void Delete()
+    {
+        using (var command = _source.CreateCommand("DELETE FROM served_rollout WHERE name = 'config'"))
+            command.ExecuteNonQuery();
+        Mirror();
     }
 
     string? Serve(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
@@ -156,7 +212,28 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
                 file.Refresh();
                 _mirrored[kind] = (newest.Value.Number, file.LastWriteTimeUtc, file.Length);
             }
+            MirrorRollout(connection);
         }
+    }
+
+    void MirrorRollout(NpgsqlConnection connection)
+    {
+        string? state;
+        using (var command = new NpgsqlCommand("SELECT state FROM served_rollout WHERE name = 'config'", connection))
+            state = command.ExecuteScalar() as string;
+        var file = new FileInfo(_rolloutPath);
+        var stamp = file.Exists ? (file.LastWriteTimeUtc, file.Length) : (DateTime.MinValue, -1L);
+        if (_mirroredRollout is { } done && done.State == state && (done.Time, done.Length) == stamp) return;
+        if (state == null)
+        {
+            if (file.Exists) file.Delete();
+        }
+        else
+        {
+            ConfigHistory.WriteAtomically(_rolloutPath, state);
+        }
+        file.Refresh();
+        _mirroredRollout = (state, file.Exists ? file.LastWriteTimeUtc : DateTime.MinValue, file.Exists ? file.Length : -1L);
     }
 
     async Task FollowAsync()
@@ -193,11 +270,11 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
     }
 
     int Insert(NpgsqlConnection connection, NpgsqlTransaction transaction, ServedFileKind kind, string text, string author, int? restoredFrom, string note,
-        DateTimeOffset? savedAt = null)
+        DateTimeOffset? savedAt = null, bool staged = false)
     {
         using var command = new NpgsqlCommand("""
-            INSERT INTO served_versions (kind, number, body, author, saved_at, restored_from, note)
-            SELECT $1, COALESCE(MAX(number), 0) + 1, $2, $3, $4, $5, $6 FROM served_versions WHERE kind = $1
+            INSERT INTO served_versions (kind, number, body, author, saved_at, restored_from, note, staged)
+            SELECT $1, COALESCE(MAX(number), 0) + 1, $2, $3, $4, $5, $6, $7 FROM served_versions WHERE kind = $1
             RETURNING number
             """, connection, transaction);
         command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
@@ -206,12 +283,13 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
         command.Parameters.Add(new NpgsqlParameter { Value = (savedAt ?? _clock.GetUtcNow()).UtcDateTime });
         command.Parameters.Add(new NpgsqlParameter { Value = (object?)restoredFrom ?? DBNull.Value, NpgsqlDbType = NpgsqlTypes.NpgsqlDbType.Integer });
         command.Parameters.Add(new NpgsqlParameter { Value = note });
+        command.Parameters.Add(new NpgsqlParameter { Value = staged });
         return (int)command.ExecuteScalar()!;
     }
 
     static Dictionary<string, int> NewestNumbers(NpgsqlConnection connection)
     {
-        using var command = new NpgsqlCommand("SELECT kind, MAX(number) FROM served_versions GROUP BY kind", connection);
+        using var command = new NpgsqlCommand("SELECT kind, MAX(number) FROM served_versions WHERE NOT staged GROUP BY kind", connection);
         using var reader = command.ExecuteReader();
         var numbers = new Dictionary<string, int>(StringComparer.Ordinal);
         while (reader.Read()) numbers[reader.GetString(0)] = reader.GetInt32(1);
@@ -220,7 +298,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IAsyncDisposable
 
     static (int Number, string Body)? Newest(NpgsqlConnection connection, NpgsqlTransaction? transaction, ServedFileKind kind)
     {
-        using var command = new NpgsqlCommand("SELECT number, body FROM served_versions WHERE kind = $1 ORDER BY number DESC LIMIT 1", connection, transaction);
+        using var command = new NpgsqlCommand("SELECT number, body FROM served_versions WHERE kind = $1 AND NOT staged ORDER BY number DESC LIMIT 1", connection, transaction);
         command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
         using var reader = command.ExecuteReader();
         return reader.Read() ? (reader.GetInt32(0), reader.GetString(1)) : null;

@@ -20,7 +20,12 @@ internal sealed class SharedDatabase : IAsyncDisposable
             saved_at timestamptz NOT NULL,
             restored_from integer,
             note text NOT NULL,
+            staged boolean NOT NULL DEFAULT false,
             PRIMARY KEY (kind, number)
+        );
+        CREATE TABLE IF NOT EXISTS served_rollout (
+            name text PRIMARY KEY,
+            state text NOT NULL
         );
         CREATE TABLE IF NOT EXISTS server_copies (
             id uuid PRIMARY KEY,

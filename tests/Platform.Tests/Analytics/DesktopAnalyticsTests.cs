@@ -32,6 +32,9 @@ public class DesktopAnalyticsTests : PlatformFixture
         Assert.Equal(["progression", "resource", "ad", "design"], events.Select(e => e.GetProperty("type").GetString()));
         Assert.Equal(["group_2", "group_2", "group_3", "group_3"], events.Select(e => e.GetProperty("dimension01").GetString()));
         Assert.All(events, e => Assert.Equal("Google", e.GetProperty("dimension02").GetString()));
+        // The publisher's segments: the build and the system it runs on.
+        Assert.All(events, e => Assert.Equal(Engine.Application.Version, e.GetProperty("build").GetString()));
+        Assert.All(events, e => Assert.Equal("linux", e.GetProperty("platform").GetString()));
         Assert.All(events, e => Assert.True(DateTime.TryParse(e.GetProperty("time").GetString(), out _)));
         // Each event has its own time-ordered id, and all carry this run's session.
         var ids = events.Select(e => e.GetProperty("id").GetString()!).ToArray();

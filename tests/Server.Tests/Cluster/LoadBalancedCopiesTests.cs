@@ -88,7 +88,7 @@ public sealed partial class LoadBalancedCopiesTests
             await using (var store = await EventStores.OpenAsync(options))
             {
                 var figures = DashboardDatabase.For(store, options, devices);
-                var days = await figures.DaysAsync(30, default);
+                var days = await figures.DaysAsync(30, DashboardFilter.None, default);
                 Assert.Equal(stored, days.Sum(d => d.Events));
                 foreach (var day in days)
                 {

@@ -15,8 +15,12 @@ public sealed class DashboardDataSet
 
     public List<StoredEvent> Events { get; } = [];
 
+    /// <summary>The game version and platform each device plays on (every third on 1.1.0, every other on windows).</summary>
+    public Dictionary<string, (string Version, string Platform)> Segments { get; } = new(StringComparer.Ordinal);
+
     /// <param name="devicesPerGroup">How many devices each group gets (a skewed split when they differ).</param>
-    public static DashboardDataSet Generate(int seed, IReadOnlyList<int> devicesPerGroup, int days = 35)
+    /// <param name="winBoost">Added to each group's chance of winning a run: a real effect when they differ.</param>
+    public static DashboardDataSet Generate(int seed, IReadOnlyList<int> devicesPerGroup, int days = 35, IReadOnlyList<double>? winBoost = null)
     {
         var random = new System.Random(seed);
         var set = new DashboardDataSet();
@@ -26,6 +30,8 @@ public sealed class DashboardDataSet
             for (var d = 0; d < devicesPerGroup[group]; d++, device++)
             {
                 var id = "device-" + device.ToString("000", CultureInfo.InvariantCulture);
+                set.Segments[id] = (device % 3 == 0 ? "1.1.0" : "1.0.0", device % 2 == 0 ? "linux" : "windows");
+                var boost = winBoost != null && group < winBoost.Count ? winBoost[group] : 0;
                 var firstDay = random.Next(0, days - 3);
                 var level = 1;
                 var keepsPlaying = 0.35 + random.NextDouble() * 0.6;
@@ -41,7 +47,7 @@ public sealed class DashboardDataSet
                         for (var r = 0; r < runs; r++)
                         {
                             set.Progression(id, group, session, day, minute++, level, "start");
-                            var won = random.NextDouble() < 0.9 - level * 0.03;
+                            var won = random.NextDouble() < 0.9 - level * 0.03 + boost;
                             set.Progression(id, group, session, day, minute++, level, won ? "complete" : "fail");
                             if (won)
                             {
@@ -87,6 +93,11 @@ public sealed class DashboardDataSet
         var json = new Dictionary<string, object?>();
         foreach (var p in fields.EnumerateObject()) json[p.Name] = p.Value;
         json["dimension01"] = "group_" + group.ToString(CultureInfo.InvariantCulture);
+        if (Segments.TryGetValue(device, out var segment))
+        {
+            json["build"] = segment.Version;
+            json["platform"] = segment.Platform;
+        }
         Events.Add(new StoredEvent(Guid.CreateVersion7(time), device, session, name, level, group, JsonSerializer.Serialize(json), time,
             DateOnly.FromDateTime(time.UtcDateTime), time.AddMinutes(5)));
     }
@@ -107,9 +118,10 @@ public sealed class DashboardDataSet
 
     static string Field(StoredEvent e, string name) => JsonDocument.Parse(e.ParametersJson).RootElement.TryGetProperty(name, out var v) ? v.ToString() : "";
 
-    public IReadOnlyList<FunnelLevel> ExpectedFunnel(int? group = null)
+    public IReadOnlyList<FunnelLevel> ExpectedFunnel(int? group = null, string? version = null, string? platform = null)
     {
-        var runs = Events.Where(e => e.Name == "progression" && (group == null || e.AbGroup == group)).ToList();
+        var runs = Events.Where(e => e.Name == "progression" && (group == null || e.AbGroup == group)
+            && (version == null || Segments[e.Device].Version == version) && (platform == null || Segments[e.Device].Platform == platform)).ToList();
         var furthest = runs.Where(e => Status(e) == "start").GroupBy(e => e.Device).Select(g => g.Max(e => int.Parse(e.Level!, CultureInfo.InvariantCulture))).ToList();
         return runs.GroupBy(e => int.Parse(e.Level!, CultureInfo.InvariantCulture)).OrderBy(g => g.Key).Select(g => new FunnelLevel(g.Key,
             g.Count(e => Status(e) == "start"), g.Count(e => Status(e) == "complete"), g.Count(e => Status(e) == "fail"),

@@ -18,12 +18,20 @@ public sealed class DashboardQueryTests
 
         Assert.Equal(set.ExpectedFunnel(), await data.FunnelAsync(DashboardFilter.None, default));
         Assert.Equal(set.ExpectedFunnel(group: 1), await data.FunnelAsync(new DashboardFilter(1, null, null), default));
+        // Segments: the version and platform the events were sent from.
+        Assert.Equal(set.ExpectedFunnel(version: "1.1.0"), await data.FunnelAsync(DashboardFilter.None with { Version = "1.1.0" }, default));
+        Assert.Equal(set.ExpectedFunnel(group: 0, platform: "windows"), await data.FunnelAsync(new DashboardFilter(0, null, null) { Platform = "windows" }, default));
+        Assert.Equal(new SegmentChoices(["1.0.0", "1.1.0"], ["linux", "windows"]) with { }, await data.SegmentChoicesAsync(default), new ChoicesComparer());
+        // First seen: a cohort's retention is the same whether asked by first-seen or by cohort days.
+        var cohortDay = DashboardDataSet.FirstDay.AddDays(4);
+        Assert.Equal(set.ExpectedRetention().Where(c => c.FirstSeen >= cohortDay),
+            await data.RetentionAsync(DashboardFilter.None with { FirstFrom = cohortDay }, default));
         Assert.Equal(set.ExpectedRetention(), await data.RetentionAsync(DashboardFilter.None, default));
         AssertGroups(set.ExpectedGroups(), await data.GroupsAsync(DashboardFilter.None, default));
         Assert.Equal(set.ExpectedAdPlaces(), (await data.AdPlacesAsync(DashboardFilter.None, default))
             .OrderBy(p => p.Placement, StringComparer.Ordinal).ThenBy(p => p.AdType, StringComparer.Ordinal));
 
-        var days = await data.DaysAsync(7, default);
+        var days = await data.DaysAsync(7, DashboardFilter.None, default);
         var lastDay = set.Events.Max(e => e.Day);
         Assert.Equal(lastDay, days[^1].Day);
         Assert.Equal(set.Events.Count(e => e.Day == lastDay), days[^1].Events);
@@ -80,6 +88,61 @@ public sealed class DashboardQueryTests
         var group = Assert.Single(await data.GroupsAsync(DashboardFilter.None, default));
         Assert.Equal(0, group.GemsEarned);
         Assert.Empty(await data.AdPlacesAsync(DashboardFilter.None, default));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Backends))]
+    public async Task PlayersStepsAndTheLastHour_MatchThePlainCount(string backend)
+    {
+        var set = DashboardDataSet.Generate(seed: 7, devicesPerGroup: [12, 12], days: 12);
+        await using var run = await DashboardStore.OpenAsync(backend);
+        await set.StoreAsync(run.Store);
+        var data = run.Figures();
+
+        // One player's story: every event, in order, a page at a time.
+        var device = set.Events[0].Device;
+        var mine = set.Events.Where(e => e.Device == device).OrderBy(e => e.Id).ToList();
+        var page = await data.PlayerAsync(device, null, 10, default);
+        Assert.NotNull(page);
+        Assert.True(page.More);
+        Assert.Equal(mine.Take(10).Select(e => e.Id), page.Events.Select(e => e.Id));
+        var rest = await data.PlayerAsync(device, page.Events[^1].Id, 100_000, default);
+        Assert.Equal(mine.Skip(10).Select(e => e.Id), rest!.Events.Select(e => e.Id));
+        Assert.Equal(mine.Min(e => e.Day), page.Device.FirstSeen);
+        Assert.Null(await data.PlayerAsync("nobody", null, 10, default));
+        Assert.Contains(await data.FindDevicesAsync("device-00", default), d => d.Device == device);
+
+        // Stopped at a level: the devices whose furthest start it is.
+        var furthest = set.Events.Where(e => e.Name == "progression").GroupBy(e => e.Device)
+            .ToDictionary(g => g.Key, g => g.Max(e => int.Parse(e.Level!, System.Globalization.CultureInfo.InvariantCulture)));
+        var level = furthest.Values.Min();
+        Assert.Equal(furthest.Where(f => f.Value == level).Select(f => f.Key).Order(StringComparer.Ordinal),
+            (await data.StoppedAtAsync(level, DashboardFilter.None, default)).Select(d => d.Device));
+
+        // Two steps: started level 1, then won level 2 within two days.
+        var steps = new[] { new FunnelStep("progression", "level", "1"), new FunnelStep("progression", "status", "complete") };
+        var result = await data.StepFunnelAsync(steps, TimeSpan.FromDays(2), DashboardDataSet.FirstDay, DashboardDataSet.FirstDay.AddDays(11), DashboardFilter.None, default);
+        var starters = set.Events.Where(e => e.Level == "1").GroupBy(e => e.Device).ToList();
+        Assert.Equal(starters.Count, result.Steps[0].Devices);
+        var won = starters.Count(g => set.Events.Any(e => e.Device == g.Key && e.Id.CompareTo(g.Min(x => x.Id)) > 0
+            && e.ParametersJson.Contains("\"status\":\"complete\"", StringComparison.Ordinal) && e.ClientTime - g.Min(x => x.ClientTime) <= TimeSpan.FromDays(2)));
+        Assert.Equal(won, result.Steps[1].Devices);
+
+        // The last hour: events received a few minutes ago land in their minute.
+        var now = DateTimeOffset.UtcNow;
+        var fresh = Enumerable.Range(0, 7).Select(i => new StoredEvent(Guid.CreateVersion7(now), "live", "s", "design", null, 0, "{}", now,
+            DateOnly.FromDateTime(now.UtcDateTime), now.AddMinutes(-3))).ToList();
+        await run.Store.InsertAsync(new EventBatch("live", fresh, 0));
+        var minutes = await data.EventsPerMinuteAsync(now, default);
+        Assert.Equal(60, minutes.Count);
+        Assert.Equal(7, minutes.Sum(m => m.Events));
+        Assert.Equal(7, minutes[^4].Events);
+    }
+
+    sealed class ChoicesComparer : IEqualityComparer<SegmentChoices>
+    {
+        public bool Equals(SegmentChoices? x, SegmentChoices? y) => x!.Versions.SequenceEqual(y!.Versions) && x.Platforms.SequenceEqual(y.Platforms);
+        public int GetHashCode(SegmentChoices obj) => 0;
     }
 
     internal static void AssertGroups(IReadOnlyList<GroupFigures> expected, IReadOnlyList<GroupFigures> actual)

@@ -42,7 +42,9 @@ public sealed class DeviceDeletionTests
 
             if (way == "dashboard")
             {
-                using var answer = await DashboardForm.PostAsync(run.Http, "/dashboard/players",
+                // From the player's own page, as support would find them.
+                Assert.Contains("/dashboard/data-requests?device=" + device, await run.Http.GetStringAsync("/dashboard/player?device=" + device), StringComparison.Ordinal);
+                using var answer = await DashboardForm.PostAsync(run.Http, "/dashboard/data-requests?device=" + device,
                     [new("device", device), new("confirm", device), new("author", "support desk")]);
                 var page = await answer.Content.ReadAsStringAsync();
                 Assert.True(answer.IsSuccessStatusCode, page);
@@ -66,7 +68,7 @@ public sealed class DeviceDeletionTests
             DashboardQueryTests.AssertGroups(others.ExpectedGroups(), await figures.GroupsAsync(DashboardFilter.None, default));
             Assert.Equal(others.ExpectedAdPlaces(), (await figures.AdPlacesAsync(DashboardFilter.None, default))
                 .OrderBy(p => p.Placement, StringComparer.Ordinal).ThenBy(p => p.AdType, StringComparer.Ordinal));
-            var days = await figures.DaysAsync(30, default);
+            var days = await figures.DaysAsync(30, DashboardFilter.None, default);
             foreach (var day in days)
             {
                 var ofDay = others.Events.Where(e => e.Day == day.Day).ToList();
@@ -79,7 +81,7 @@ public sealed class DeviceDeletionTests
             var recorded = Assert.Single(await figures.DeletionsAsync(10, default));
             Assert.Equal(device, recorded.Device);
             Assert.StartsWith("support desk", recorded.RequestedBy, StringComparison.Ordinal);
-            Assert.Contains(device, await run.Http.GetStringAsync("/dashboard/players"), StringComparison.Ordinal);
+            Assert.Contains(device, await run.Http.GetStringAsync("/dashboard/data-requests"), StringComparison.Ordinal);
         }
         finally
         {
@@ -98,7 +100,7 @@ public sealed class DeviceDeletionTests
 
         foreach (var (device, confirm) in new[] { ("keep-me", "keep-m"), ("keep me", "keep me"), ("", "") })
         {
-            using var answer = await DashboardForm.PostAsync(run.Http, "/dashboard/players", [new("device", device), new("confirm", confirm)]);
+            using var answer = await DashboardForm.PostAsync(run.Http, "/dashboard/data-requests", [new("device", device), new("confirm", confirm)]);
             Assert.Equal(System.Net.HttpStatusCode.UnprocessableEntity, answer.StatusCode);
         }
         Assert.Single(await run.Server.Store.ReadDeviceAsync("keep-me"));
