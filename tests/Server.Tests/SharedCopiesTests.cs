@@ -37,6 +37,39 @@ public sealed class SharedCopiesTests
     }
 
     [SkippableFact]
+    public async Task ARolloutStartedOnOneCopy_IsServedAndRolledBackOnBoth()
+    {
+        await using var pair = await CopyPair.StartAsync(deviceRate: 0);
+        using var browser = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer() });
+        using var plain = new HttpClient();
+        async Task<string> ConfigOn(PublisherServer copy)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(copy.Address, "1/config.txt"));
+            request.Headers.Add("X-Device-Id", "device-in-the-rollout");
+            using var answer = await plain.SendAsync(request);
+            return await answer.Content.ReadAsStringAsync();
+        }
+        var before = await ConfigOn(pair.First);
+        var staged = System.Text.Json.Nodes.JsonNode.Parse(before)!.AsObject();
+        staged["rolloutMark"] = "staged on the first copy";
+        using (var started = await DashboardForm.PostAsync(browser, new Uri(pair.First.Address, "dashboard/config").ToString(),
+                   [new("kind", "config"), new("mode", "raw"), new("raw", staged.ToJsonString()), new("rollout", "1"), new("percent", "100"), new("author", "tuner")]))
+            Assert.True(started.IsSuccessStatusCode, await started.Content.ReadAsStringAsync());
+
+        foreach (var copy in new[] { pair.First, pair.Second })
+            Assert.Contains("staged on the first copy", await Eventually(() => ConfigOn(copy), t => t.Contains("rolloutMark", StringComparison.Ordinal), TimeSpan.FromSeconds(3)),
+                StringComparison.Ordinal);
+
+        // Rolled back through the second copy: both serve what everyone had.
+        using (var back = await DashboardForm.PostAsync(browser, new Uri(pair.Second.Address, "dashboard/rollout").ToString(), [new("action", "rollback"), new("author", "tuner")],
+                   new Uri(pair.Second.Address, "dashboard/config").ToString()))
+            Assert.True(back.IsSuccessStatusCode, await back.Content.ReadAsStringAsync());
+        foreach (var copy in new[] { pair.First, pair.Second })
+            Assert.DoesNotContain("rolloutMark", await Eventually(() => ConfigOn(copy), t => !t.Contains("rolloutMark", StringComparison.Ordinal), TimeSpan.FromSeconds(3)),
+                StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public async Task ADevicesRateLimit_HoldsOverBothCopies()
     {
         await using var pair = await CopyPair.StartAsync(deviceRate: 10);
