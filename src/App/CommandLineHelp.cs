@@ -2,36 +2,20 @@ using System.Text;
 
 namespace PotholeRush;
 
-/// <summary>What <c>--help</c> prints: one row per option. A new option adds its row here.</summary>
+/// <summary>What <c>--help</c> prints: the rows of the game's and the tools' option tables, then the exit codes.</summary>
 public static class CommandLineHelp
 {
-    public static readonly (string Option, string Meaning)[] Rows =
-    [
-        ("--help", "this list, then exit"),
-        ("--headless", "no window, no sound: the game runs frames as fast as it can"),
-        ("--data-dir DIR", "saved data in DIR instead of $XDG_DATA_HOME/PotholeRush"),
-        ("--frames N", "exit after N frames"),
-        ("--screenshot PATH", "save the window as a PNG after --frames (30 by default) and exit"),
-        ("--show NAME", "play up to one screen for a look (State_Main, State_Win, Popup_Lose, any Menus/ popup...)"),
-        ("--demo", "the look-around scene instead of the game"),
-        ("--demo-objects N", "how many objects the demo scene holds"),
-        ("--width N", "window width in pixels (540)"),
-        ("--height N", "window height in pixels (960)"),
-        ("--no-vsync", "do not wait for the display between frames"),
-        ("--no-sound", "no sound device"),
-        ("--no-antialias", "no multisampling"),
-        ("--antialias", "multisampling even where GL draws on the CPU (off there by default)"),
-        ("--report-fps", "log the frame rate, frame times (p50/p95/p99 of the frame, its CPU part and the present) and allocations per frame"),
-        ("--bench-frames N", "measure N frames of a fixed scene (the main menu, --bench-level L, or --demo), print their times and exit"),
-        ("--bench-level L", "with --bench-frames: a run of level L, the hero untouchable"),
-        ("--soak N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level"),
-    ];
+    public const string ExitCodes =
+        "Exit codes: 0 done; 1 a failure (a soak or tool run that threw, a replay that ended elsewhere, a screen that never settled);\n" +
+        "2 a command line it did not understand, or no display without --headless; 3 a replay refused (another build or configuration).\n";
 
     public static string Text()
     {
-        var width = Rows.Max(r => r.Option.Length) + 2;
         var text = new StringBuilder("Usage: PotholeRush [options]\n\n");
-        foreach (var (option, meaning) in Rows.Concat(Tools.ToolCommand.Options)) text.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
+        text.Append(CommandLine.Table.HelpRows());
+        text.Append("\nTools (each runs instead of the game):\n");
+        text.Append(Tools.ToolCommand.HelpRows());
+        text.Append('\n').Append(ExitCodes);
         return text.ToString();
     }
 }

@@ -12,14 +12,30 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine($"{ProjectSettings.Current.ProductName} {ProjectSettings.Current.Version}");
+            return 0;
+        }
         if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
-        var options = CommandLine.Parse(args);
+        var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable));
         if (options.Help)
         {
             Console.Out.Write(CommandLineHelp.Text());
             return 0;
         }
+        if (options.Error != null)
+        {
+            Console.Error.WriteLine(options.Error);
+            return OptionValue.UsageExitCode;
+        }
+        if (options.Show != null && ShowNames.Problem(options.Show, options.Demo) is { } unknownScreen)
+        {
+            Console.Error.WriteLine(unknownScreen);
+            return OptionValue.UsageExitCode;
+        }
         foreach (var problem in options.Problems) Log.Warning(problem);
+        if (options.Server != null) Kivo.Config.KivoConfig.ServerOverride = options.Server;
         // Without a display the window library dies inside window creation, before any handler of ours runs.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -72,11 +88,14 @@ public static class Program
         }
         Start(options);
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
+        // a game left running headless keeps to the frame rate; tools that want every frame at once say --flat-out
+        using var pace = options.FlatOut ? null : new HeadlessPacer(host.FrameTime);
         host.Runtime.QuitRequested += () => _headlessQuit = true;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; _headlessQuit = true; };
         using var sigterm = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _headlessQuit = true; });
         // a closed terminal quits as SIGTERM does: the quit handlers save
         using var sighup = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; _headlessQuit = true; });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedBefore = 0;
         int measuredFrom = Math.Min(120, frames / 2);
         int run = 0;
@@ -84,7 +103,10 @@ public static class Program
         {
             if (run == measuredFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            pace?.Wait();
         }
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Headless: {run} frames in {clock.Elapsed.TotalSeconds:0.00} s {(pace == null ? "flat out" : $"at {1f / host.FrameTime:0} a second")}"));
         if (options.ReportFps && run > measuredFrom)
             Log.Info($"Allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(run - measuredFrom):0.#} bytes per frame after the first {measuredFrom} frames");
         host.Quit();
@@ -105,6 +127,8 @@ public static class Program
             // Fixed steps make a screenshot or a measured scene the same on every run.
             FixedFrameTime = options.ScreenshotPath != null || bench ? 1f / 60f : null,
             ScreenshotPath = options.ScreenshotPath,
+            // --show waits for its screen (the frames are the upper bound); the demo's previews open at once
+            ScreenshotReady = options.Show != null && !options.Demo ? () => ScreenTour.Settled : null,
             ReportFps = options.ReportFps,
             Sound = !options.NoSound,
             Antialias = options.Antialias,
@@ -115,6 +139,7 @@ public static class Program
             // saved data is read while the display opens the window
             WhileWindowOpens = () => Prepare(options),
         });
-        return host.Run(() => Start(options, host, prepared: true));
+        var exit = host.Run(() => Start(options, host, prepared: true));
+        return exit == 0 && host.ScreenshotUnsettled ? 1 : exit;
     }
 }

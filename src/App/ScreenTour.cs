@@ -19,6 +19,14 @@ public sealed class ScreenTour : Behaviour
     /// <summary>Seconds of play before the run is steered to its end.</summary>
     public const float PlaySeconds = 1.5f;
 
+    /// <summary>Seconds without any screen element moving before the screen counts as settled.</summary>
+    public const float SettleSeconds = 1f;
+
+    static volatile bool _settled;
+
+    /// <summary>The screen asked for is open and has stood still for <see cref="SettleSeconds"/> (a screenshot may be taken).</summary>
+    public static bool Settled => _settled;
+
     string _name = "";
     string _variant = "";
 
@@ -83,6 +91,27 @@ public sealed class ScreenTour : Behaviour
                 ScreenPreview.Open(_variant.Length > 0 ? _name + ":" + _variant : _name);
                 break;
         }
+        yield return Settle();
+    }
+
+    // The screen asked for on top (when it is a screen of its own), then nothing on the way in or out for a while.
+    IEnumerator Settle()
+    {
+        var manager = GameManager.Game;
+        bool isScreen = Resources.Exists(manager.templatePath + _name);
+        bool OnTop()
+        {
+            var top = manager.CurrentPopup ?? manager.CurrentState;
+            return !isScreen || (top != null && top.GetType().Name == _name);
+        }
+        float still = 0f;
+        while (still < SettleSeconds)
+        {
+            yield return null;
+            still = OnTop() && !UiShowHide.AnyMoving ? still + Time.UnscaledDeltaTime : 0f;
+        }
+        Log.Info($"ScreenTour: {_name} has settled");
+        _settled = true;
     }
 
     static IEnumerator Play(State_Main main)

@@ -126,10 +126,16 @@ public static class DynamicDataCheck
         return null;
     }
 
+    // "videos/hole-run.mp4": a path on the server the game talks to; no scheme, host, ".." or query to lead elsewhere.
+    static bool IsServerRelative(string url) =>
+        url.Length > 0 && !url.StartsWith('/') && !url.Contains(':', StringComparison.Ordinal) && !url.Contains('\\', StringComparison.Ordinal)
+        && !url.Contains('?', StringComparison.Ordinal) && !url.Contains('#', StringComparison.Ordinal)
+        && url.Split('/').All(part => part.Length > 0 && part != "." && part != ".." && !part.Contains('%', StringComparison.Ordinal));
+
     // The video is cached under the last part of its address: that part must be a plain file name.
     static string? CrossVideo(CheckedDocument.AdPlacesPart.CrossVideo video)
     {
-        if (!SafeUrl.TryNormalise(video.url, out _) || !video.url.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+        if (!IsServerRelative(video.url) && (!SafeUrl.TryNormalise(video.url, out _) || !video.url.StartsWith("http", StringComparison.OrdinalIgnoreCase)))
             return "has a video address that is not http or https";
         var file = video.url[(video.url.LastIndexOf('/') + 1)..];
         if (file.Length == 0 || file == "." || file == ".." || file.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || file.Contains('\\'))

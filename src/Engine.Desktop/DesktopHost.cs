@@ -233,7 +233,7 @@ public sealed class DesktopHost : IDisposable
             drawn = true;
             _timer.EndWork();
 
-            bool last = ReachedMaxFrames;
+            bool last = ReachedMaxFrames || ScreenshotReady;
             if (_options.ReportFps || _benchFrames > 0)
             {
                 double end = _timer.Now;
@@ -257,12 +257,25 @@ public sealed class DesktopHost : IDisposable
         _benchEnded = _timer.Now;
         if (drawn)
         {
-            if (ReachedMaxFrames && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            if (_options.ScreenshotPath != null && (ReachedMaxFrames || ScreenshotReady))
+            {
+                if (!ScreenshotReady && _options.ScreenshotReady != null)
+                {
+                    Log.Warning($"The screen did not settle within {_options.MaxFrames} frames: the screenshot shows frame {FramesRun}");
+                    ScreenshotUnsettled = true;
+                }
+                SaveScreenshot(_options.ScreenshotPath);
+            }
             Present();
         }
     }
 
     bool ReachedMaxFrames => _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
+
+    bool ScreenshotReady => _options.ScreenshotPath != null && _options.ScreenshotReady != null && _options.ScreenshotReady();
+
+    /// <summary>The screenshot was taken at the frame limit before <see cref="DesktopHostOptions.ScreenshotReady"/> held.</summary>
+    public bool ScreenshotUnsettled { get; private set; }
 
     /// <summary>Shows the drawn frame (waiting for the rasteriser to finish it) and reads the window's events; its seconds.</summary>
     double Present()

@@ -21,8 +21,11 @@ public sealed class DesktopHostOptions
     /// <summary>Stop after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; set; }
 
-    /// <summary>Save the window as a PNG here after <see cref="MaxFrames"/> frames, then stop.</summary>
+    /// <summary>Save the window as a PNG here after <see cref="MaxFrames"/> frames (or once <see cref="ScreenshotReady"/> holds), then stop.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>When set, the screenshot is taken at the first frame this holds; <see cref="MaxFrames"/> is then the upper bound.</summary>
+    public Func<bool>? ScreenshotReady { get; set; }
 
     /// <summary>Log the frame rate the game's own frame timer measured, every few seconds and at the end.</summary>
     public bool ReportFps { get; set; }

@@ -8,12 +8,16 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(ServerOptions.Usage);
-    return 2;
+    return Engine.OptionValue.UsageExitCode;
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(ServerOptions.Usage);
+    Console.Write(ServerOptions.Usage);
+    return 0;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(ServerOptions.VersionText);
     return 0;
 }
 

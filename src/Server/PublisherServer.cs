@@ -62,6 +62,9 @@ public sealed class PublisherServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         // A failed start (port taken) reaches the caller as an exception; the host's own stack dump adds nothing.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
+        // The dashboard's cookie keys sit in the data folder's keys/, as private as the events beside them; Linux has no
+        // key encryptor of its own, and the warning that says so at every start tells the operator nothing to do.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

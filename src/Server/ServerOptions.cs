@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Extensions.Logging;
 
 namespace Server;
@@ -9,30 +8,44 @@ public sealed class ServerOptions
     public const string DefaultUrls = "http://127.0.0.1:5080";
     public const string SeedRelativePath = "content/Resources/Configs/KivoConfig.json";
 
-    public const string Usage =
-        "Usage: Server [--urls URL[;URL...]] [--public] [--data DIR] [--seed FILE] [--delay-ms N] [--fail-config] [--remote-delay-ms N]\n" +
-        "              [--store sqlite|postgres] [--sqlite-sync full|normal] [--postgres CONNECTION] [--quota-mb N] [--device-rate N] [--address-rate N]\n" +
-        "              [--keep-events-days N] [--keep-drops-days N]\n" +
-        "              [--export-events yyyy-MM-dd [--out FILE]] [--delete-device ID [--by NAME]] [--set-dashboard-password]\n" +
-        "  --urls         where to listen (default " + DefaultUrls + "; port 0 picks a free one)\n" +
-        "  --public       allow addresses other than loopback\n" +
-        "  --data         data folder (default server-data/ next to the executable)\n" +
-        "  --seed         game configuration asset that seeds a missing config.json\n" +
-        "  --delay-ms     hold every config.txt answer this long\n" +
-        "  --fail-config  answer config.txt with 503\n" +
-        "  --remote-delay-ms  hold every remote-config answer this long\n" +
-        "  --store        where events are kept: sqlite (default, events.db in the data folder) or postgres\n" +
-        "  --sqlite-sync  full (default): an answered batch survives a power cut; normal: a server crash only, for more commits a second\n" +
-        "  --postgres     PostgreSQL connection string (or the " + PostgresEnvironmentVariable + " environment variable); implies --store postgres\n" +
-        "  --quota-mb     total space the events may take (default 10240; 0 = no limit); past it batches get 507\n" +
-        "  --device-rate  analytics batches one device may post per minute (default 120; 0 = no limit)\n" +
-        "  --address-rate analytics batches one address may post per minute (default 12000; 0 = no limit)\n" +
-        "  --keep-events-days  days of events kept (older days are removed, whole partitions on PostgreSQL; default 0 = all)\n" +
-        "  --keep-drops-days   days the reports of events devices dropped are kept (default 0 = all)\n" +
-        "  --export-events  write that UTC day's events as JSON lines (to --out FILE or the console) and exit\n" +
-        "  --delete-device  delete every event of that device and its place in the dashboard's figures, record who asked (--by) and exit\n" +
-        "  --set-dashboard-password  read a password from standard input, keep its hash in the data folder and exit\n" +
-        "                 (the dashboard at /dashboard asks for it with --public; " + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)";
+    /// <summary>The command line: one row per option. A new option is one more row; --help and the checks follow.</summary>
+    public static readonly Engine.OptionTable<ServerOptions> Table = new()
+    {
+        { "--urls", "URL[;URL...]", "where to listen (default " + DefaultUrls + "; port 0 picks a free one)", (o, v) => o.Urls = Engine.OptionValue.Text(v) },
+        { "--public", "allow addresses other than loopback (the dashboard then asks for its password)", o => o.Public = true },
+        { "--data", "DIR", "the data folder (default $XDG_DATA_HOME/PotholeRushServer; server-data/ beside the executable while that one exists)", (o, v) => o.DataFolder = Path.GetFullPath(Engine.OptionValue.Text(v)) },
+        { "--seed", "FILE", "the game configuration asset that seeds a missing config.json", (o, v) => o.SeedConfigPath = Path.GetFullPath(Engine.OptionValue.Text(v)) },
+        { "--delay-ms", "N", "hold every config.txt answer this long", (o, v) => o.ResponseDelayMs = Engine.OptionValue.Whole(v) },
+        { "--fail-config", "answer config.txt with 503", o => o.FailConfig = true },
+        { "--remote-delay-ms", "N", "hold every remote-config answer this long", (o, v) => o.RemoteConfigDelayMs = Engine.OptionValue.Whole(v) },
+        { "--store", "sqlite|postgres", "where events are kept: sqlite (default, events.db in the data folder) or postgres", (o, v) => o.Store = Engine.OptionValue.OneOf(v, "sqlite", "postgres") == "sqlite" ? EventStoreKind.Sqlite : EventStoreKind.Postgres },
+        { "--sqlite-sync", "full|normal", "full (default): an answered batch survives a power cut; normal: a server crash only, for more commits a second", (o, v) => o.SqliteFlushEachCommit = Engine.OptionValue.OneOf(v, "full", "normal") == "full" },
+        { "--postgres", "CONNECTION", "PostgreSQL connection string (or the " + PostgresEnvironmentVariable + " environment variable); implies --store postgres", (o, v) => { o.PostgresConnectionString = Engine.OptionValue.Text(v); o.Store = EventStoreKind.Postgres; } },
+        { "--quota-mb", "N", "total space the events may take (default 10240; 0 = no limit); past it batches get 507", (o, v) => o.QuotaBytes = Engine.OptionValue.Whole(v) * 1024L * 1024L },
+        { "--device-rate", "N", "analytics batches one device (its X-Device-Id header) may post per minute (default 120; 0 = no limit); past it 429", (o, v) => o.DeviceBatchesPerMinute = Engine.OptionValue.Whole(v) },
+        { "--address-rate", "N", "analytics batches one address may post per minute (default 12000; 0 = no limit); past it 429", (o, v) => o.AddressBatchesPerMinute = Engine.OptionValue.Whole(v) },
+        { "--keep-events-days", "N", "days of events kept (older days are removed, whole partitions on PostgreSQL; default 0 = all)", (o, v) => o.KeepEventsDays = Engine.OptionValue.Whole(v) },
+        { "--keep-drops-days", "N", "days the reports of events devices dropped are kept (default 0 = all)", (o, v) => o.KeepDropsDays = Engine.OptionValue.Whole(v) },
+        { "--delete-device", "ID", "delete every event of that device and its place in the dashboard's figures, record who asked (--by) and exit", (o, v) => o.DeleteDevice = DeviceId(v) },
+        { "--by", "NAME", "with --delete-device: who asked for it, for the record", (o, v) => o.DeletedBy = Engine.OptionValue.Text(v) },
+        { "--export-events", "yyyy-MM-dd", "write that UTC day's events as JSON lines (to events/DAY.jsonl in the data folder, or --out) and exit", (o, v) => o.ExportDay = Engine.OptionValue.Day(v) },
+        { "--out", "FILE", "with --export-events: the file to write, - for the console", (o, v) => o.ExportPath = Engine.OptionValue.Text(v) == "-" ? v : Path.GetFullPath(v) },
+        { "--set-dashboard-password", "read a password from standard input, keep its salted hash in the data folder and exit (" + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)", o => o.SetDashboardPassword = true },
+        { "--version", "print the version and exit", o => o.ShowVersion = true },
+        new Engine.OptionRow<ServerOptions>("--help", null, "this list, then exit", (o, _) => o.ShowHelp = true) { Alias = "-h" },
+    };
+
+    static string DeviceId(string text) =>
+        InputRules.IsUserId(text) ? text : throw new Engine.OptionValueException("a device id (letters, digits, '-', '_' or '.')");
+
+    /// <summary>What --help prints.</summary>
+    public static string Usage =>
+        "Usage: Server [options]\n\n" + Table.HelpRows() +
+        "\nExit codes: 0 stopped cleanly (or the export, password or help is done), 1 could not start or export\n" +
+        "(a taken port, a data folder or database out of reach), 2 a command line it did not understand.\n";
+
+    /// <summary>The product's version, as --version prints it.</summary>
+    public static string VersionText => "Pothole Rush publisher server " + (typeof(ServerOptions).Assembly.GetName().Version?.ToString(3) ?? "1.0.0");
 
     public const string PostgresEnvironmentVariable = "POTHOLE_POSTGRES";
     public const int DefaultQuotaMegabytes = 10_240;
@@ -45,7 +58,7 @@ public sealed class ServerOptions
     /// <summary>Non-loopback addresses are refused unless this is set.</summary>
     public bool Public { get; set; }
 
-    public string DataFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "server-data");
+    public string DataFolder { get; set; } = DefaultDataFolder();
 
     /// <summary>The game's configuration asset; its fields.dynamicData becomes config.json when that is missing.</summary>
     public string SeedConfigPath { get; set; } = Path.Combine(AppContext.BaseDirectory, SeedRelativePath);
@@ -121,83 +134,28 @@ public sealed class ServerOptions
     /// <summary>Set by --help.</summary>
     public bool ShowHelp { get; set; }
 
-    /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
-    public static ServerOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// $XDG_DATA_HOME/PotholeRushServer (a rebuild or a clean of bin/ must not take the events with it); the older
+    /// server-data/ beside the executable while it exists, so a server that kept its data there finds it again.
+    /// </summary>
+    public static string DefaultDataFolder()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        var options = new ServerOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? inline = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count) throw new ArgumentException(arg + " needs a value");
-                return args[++i];
-            }
-            switch (arg)
-            {
-                case "--urls": options.Urls = Value(); break;
-                case "--public": options.Public = true; break;
-                case "--data": options.DataFolder = Path.GetFullPath(Value()); break;
-                case "--seed": options.SeedConfigPath = Path.GetFullPath(Value()); break;
-                case "--delay-ms": options.ResponseDelayMs = Milliseconds(arg, Value()); break;
-                case "--remote-delay-ms": options.RemoteConfigDelayMs = Milliseconds(arg, Value()); break;
-                case "--fail-config": options.FailConfig = true; break;
-                case "--store": options.Store = StoreKind(Value()); break;
-                case "--sqlite-sync": options.SqliteFlushEachCommit = Value() switch
-                {
-                    "full" => true,
-                    "normal" => false,
-                    var other => throw new ArgumentException("--sqlite-sync is full or normal, not \"" + other + "\""),
-                }; break;
-                case "--postgres": options.PostgresConnectionString = Value(); options.Store = EventStoreKind.Postgres; break;
-                case "--quota-mb": options.QuotaBytes = Whole(arg, Value()) * 1024L * 1024L; break;
-                case "--device-rate": options.DeviceBatchesPerMinute = Whole(arg, Value()); break;
-                case "--address-rate": options.AddressBatchesPerMinute = Whole(arg, Value()); break;
-                case "--keep-events-days": options.KeepEventsDays = Whole(arg, Value()); break;
-                case "--keep-drops-days": options.KeepDropsDays = Whole(arg, Value()); break;
-                case "--delete-device": options.DeleteDevice = Device(arg, Value()); break;
-                case "--by": options.DeletedBy = Value(); break;
-                case "--export-events": options.ExportDay = Day(arg, Value()); break;
-                case "--out": options.ExportPath = Value() is var path && path == "-" ? path : Path.GetFullPath(path); break;
-                case "--set-dashboard-password": options.SetDashboardPassword = true; break;
-                case "--help" or "-h": options.ShowHelp = true; break;
-                default: throw new ArgumentException("Unknown option \"" + args[i] + "\"");
-            }
-        }
-        return options;
+        var beside = Path.Combine(AppContext.BaseDirectory, "server-data");
+        if (Directory.Exists(beside)) return beside;
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(home, "PotholeRushServer");
     }
 
-    static EventStoreKind StoreKind(string text) => text switch
+    /// <summary>Set by --version.</summary>
+    public bool ShowVersion { get; set; }
+
+    /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a one-line reason on anything it does not understand.</summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args)
     {
-        "sqlite" => EventStoreKind.Sqlite,
-        "postgres" => EventStoreKind.Postgres,
-        _ => throw new ArgumentException("--store is sqlite or postgres, not \"" + text + "\""),
-    };
-
-    static int Whole(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            ? n
-            : throw new ArgumentException(option + " wants a whole number, not \"" + text + "\"");
-
-    static string Device(string option, string text) =>
-        InputRules.IsUserId(text) ? text : throw new ArgumentException(option + " wants a device id (letters, digits, '-', '_' or '.'), not \"" + text + "\"");
-
-    static DateOnly Day(string option, string text) =>
-        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
-            ? day
-            : throw new ArgumentException(option + " wants a day as yyyy-MM-dd, not \"" + text + "\"");
-
-    static int Milliseconds(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var ms)
-            ? ms
-            : throw new ArgumentException(option + " wants a whole number of milliseconds, not \"" + text + "\"");
+        var options = new ServerOptions();
+        if (Table.Parse(args, options) is { } problem) throw new ArgumentException(problem);
+        return options;
+    }
 }

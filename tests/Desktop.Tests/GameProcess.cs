@@ -35,9 +35,9 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs the game to its end (or kills it after <paramref name="timeout"/>).</summary>
-    public static Result Run(IEnumerable<string> gameArgs, bool window, TimeSpan timeout)
+    public static Result Run(IEnumerable<string> gameArgs, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Start(gameArgs, window, out var output);
+        using var p = Start(gameArgs, window, out var output, environment);
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -47,9 +47,10 @@ public static class GameProcess
         return new Result(p.ExitCode, output.ToString());
     }
 
-    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output)
+    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         if (window && !HasDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException(WindowUnavailableReason);

@@ -52,7 +52,7 @@ public sealed class GameHarness : IDisposable
         PlatformServices.Notifications = new RecordingNotificationScheduler();
         PlatformServices.Network = Network;
         KivoConfig.Instance.address = configAddress;
-        // the built-in promotional videos live on the default server's port: keep tests off whatever listens there
+        // the built-in videos are relative (on configAddress); one listed on the default server's port must not reach whatever listens there
         foreach (var video in KivoConfig.AdPlaces.crossVideos) video.url = video.url.Replace("127.0.0.1:5080", "127.0.0.1:9", StringComparison.Ordinal);
     }
 

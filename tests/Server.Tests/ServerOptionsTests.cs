@@ -39,12 +39,15 @@ public class ServerOptionsTests
     }
 
     [Fact]
-    public void Defaults_AreLoopback5080_AndTheDataFolderBesideTheExecutable()
+    public void Defaults_AreLoopback5080_AndADataFolderOutsideTheBuild_UnlessOneIsThereAlready()
     {
         var options = ServerOptions.Parse([]);
 
         Assert.Equal(new IPEndPoint(IPAddress.Loopback, 5080), Assert.Single(ListenAddresses.Parse(options.Urls, allowPublic: false)));
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "server-data"), options.DataFolder);
+        var beside = Path.Combine(AppContext.BaseDirectory, "server-data");
+        // a rebuild or clean of bin/ must not take the events along; a folder earlier builds kept there stays in use
+        if (Directory.Exists(beside)) Assert.Equal(beside, options.DataFolder);
+        else Assert.Equal("PotholeRushServer", Path.GetFileName(options.DataFolder));
         Assert.True(File.Exists(options.SeedConfigPath), "the game's configuration is not beside the executable");
         Assert.False(options.FailConfig);
         Assert.Equal(0, options.ResponseDelayMs);
@@ -68,6 +71,26 @@ public class ServerOptionsTests
     {
         var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));
         Assert.Contains("--", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--export-event 2026-03-14", "Unknown option --export-event (did you mean --export-events?)")]
+    [InlineData("--data", "--data needs a value (DIR)")]
+    [InlineData("--data --public", "--data needs a value (DIR)")]
+    [InlineData("--device-rate many", "--device-rate wants a whole number of at least 0, not \"many\"")]
+    [InlineData("--store mysql", "--store wants sqlite or postgres, not \"mysql\"")]
+    public void BadCommandLine_IsOneLineNamingWhatWasWrong(string line, string message)
+    {
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' '))).Message);
+    }
+
+    [Fact]
+    public void Help_ListsEveryOption_TheDeviceHeader_AndTheExitCodes()
+    {
+        foreach (var row in ServerOptions.Table) Assert.Contains("  " + row.Usage + " ", ServerOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("X-Device-Id", ServerOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("Exit codes: 0", ServerOptions.Usage, StringComparison.Ordinal);
+        Assert.True(ServerOptions.Parse(["--version"]).ShowVersion);
     }
 
     [Theory]

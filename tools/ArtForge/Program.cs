@@ -1,42 +1,22 @@
 using ArtForge;
 using ArtForge.Sprites;
+using Engine;
 using PotholeRush.Tools;
 
-// Usage: ArtForge [--content DIR] [--check] [--sheet FILE.png [--only UI/,Icons/Gem] [--zoom 2]] [--preview FILE.png]
-// --check only compares and exits 1 when a committed file differs.
-string? content = null;
-var check = false;
-string? sheet = null;
-string[] only = [];
-float zoom = 1f;
-string? preview = null;
-for (int i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--content" when i + 1 < args.Length:
-            content = args[++i];
-            break;
-        case "--sheet" when i + 1 < args.Length:
-            sheet = args[++i];
-            break;
-        case "--preview" when i + 1 < args.Length:
-            preview = args[++i];
-            break;
-        case "--only" when i + 1 < args.Length:
-            only = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
-            break;
-        case "--check":
-            check = true;
-            break;
-        case "--zoom" when i + 1 < args.Length:
-            zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
-            break;
-        default:
-            Console.Error.WriteLine($"unknown argument: {args[i]}");
-            return 2;
-    }
-}
+// Writes the sprites, icons, shop portraits and window icon (--help lists the options).
+var options = new ArtOptions();
+var table = ContentOptions.Table<ArtOptions>();
+table.Add("--sheet", "FILE.png", "also draw a contact sheet of the sprites to FILE.png", (o, v) => o.Sheet = OptionValue.Text(v));
+table.Add("--only", "PREFIXES", "with --sheet: only these sprites (\"UI/,Icons/Gem\")", (o, v) => o.Only = OptionValue.Text(v).Split(',', StringSplitOptions.RemoveEmptyEntries));
+table.Add("--zoom", "N", "with --sheet: scale (1)", (o, v) => o.Zoom = OptionValue.Number(v, 0.1f));
+table.Add("--preview", "FILE.png", "also draw a preview of the menus' art to FILE.png", (o, v) => o.Preview = OptionValue.Text(v));
+if (ContentOptions.Read("ArtForge", "Writes the sprites, icons, shop portraits and window icon under content/Resources.", table, args, options) is { } exit) return exit;
+var content = options.Content;
+var check = options.Check;
+var sheet = options.Sheet;
+var only = options.Only;
+var zoom = options.Zoom;
+var preview = options.Preview;
 
 content = ContentFolder.Resolve(content);
 if (content is null) return 1;
@@ -64,3 +44,11 @@ return GeneratedContent.Run("ArtForge", content, check, scratch =>
     Console.WriteLine($"drew {forge.Entries.Count} sprites");
     return 0;
 });
+
+sealed class ArtOptions : ContentOptions
+{
+    public string? Sheet { get; set; }
+    public string[] Only { get; set; } = [];
+    public float Zoom { get; set; } = 1f;
+    public string? Preview { get; set; }
+}

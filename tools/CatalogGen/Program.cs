@@ -2,25 +2,11 @@ using Vardek;
 using Console = System.Console;
 using PotholeRush.Tools;
 
-// Usage: CatalogGen [--content DIR] [--check]
-// --check only compares and exits 1 when the committed catalog is stale.
-string? content = null;
-var check = false;
-for (var i = 0; i < args.Length; i++)
-{
-    switch (args[i])
-    {
-        case "--content" when i + 1 < args.Length:
-            content = args[++i];
-            break;
-        case "--check":
-            check = true;
-            break;
-        default:
-            Console.Error.WriteLine($"unknown argument: {args[i]}");
-            return 2;
-    }
-}
+// Writes the resource catalog from the files in content/Resources (--help lists the options).
+var options = new ContentOptions();
+if (ContentOptions.Read("CatalogGen", "Writes Configs/ResourceEx.json, the resource catalog, from the files in content/Resources.", ContentOptions.Table<ContentOptions>(), args, options) is { } exit) return exit;
+var content = options.Content;
+var check = options.Check;
 
 content = ContentFolder.Resolve(content);
 if (content is null) return 1;

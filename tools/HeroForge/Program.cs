@@ -9,7 +9,7 @@ using Console = System.Console;
 // Usage: HeroForge [--content DIR] [--check]. Writes, under content/Resources: Game/Heros/Hero_N[_L].json, Game/Holes/Hole_N[_L].json,
 // Game/Prefabs/{Gem,Key,Player}.json, Game/Meshes/{HoleRim,Gem}.obj, Game/Clips/Hero*.json. Deterministic: same input, same files.
 // --check only compares and exits 1 when a committed file differs.
-return GeneratedContent.RunFromCommandLine("HeroForge", args, scratch =>
+return GeneratedContent.RunFromCommandLine("HeroForge", "Writes the heroes, holes, their clips, the gem, key and player templates under content/Resources.", args, scratch =>
 {
     var resources = Path.Combine(scratch, "Resources");
     using var host = new HeadlessHost();

@@ -5,7 +5,7 @@ using PotholeRush.Tools;
 // Usage: MenuForge [--content DIR] [--check]
 // Writes content/Resources/Configs/UiShowHideConfig.json and the templates of Menus/ built in code;
 // --check only compares and exits 1 when a committed file differs.
-return GeneratedContent.RunFromCommandLine("MenuForge", args, scratch =>
+return GeneratedContent.RunFromCommandLine("MenuForge", "Writes the screen templates in content/Resources/Menus and Configs/UiShowHideConfig.json.", args, scratch =>
 {
     using var host = new HeadlessHost();
     var resources = Path.Combine(scratch, "Resources");

@@ -13,8 +13,17 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(SimulationOptions.Usage);
-    return 2;
+    return Engine.OptionValue.UsageExitCode;
+}
+if (options.ShowHelp)
+{
+    Console.Write(SimulationOptions.Usage);
+    return 0;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(SimulationOptions.VersionText);
+    return 0;
 }
 
 if (options.Worker is { } worker) return RunWorker(options, worker);

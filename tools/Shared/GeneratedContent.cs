@@ -19,25 +19,15 @@ static class GeneratedContent
     static readonly DateTime Untouched = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>
-    /// The command line of a tool that takes only [--content DIR] [--check]: finds the content folder and runs
-    /// <paramref name="generate"/> through <see cref="Run"/>. Exit code 2 for an unknown argument.
+    /// The command line of a tool that takes only the shared options (<see cref="ContentOptions"/>): finds the content
+    /// folder and runs <paramref name="generate"/> through <see cref="Run"/>. Exit code 2 for anything not understood.
     /// </summary>
-    public static int RunFromCommandLine(string tool, IReadOnlyList<string> args, Func<string, int> generate)
+    public static int RunFromCommandLine(string tool, string purpose, IReadOnlyList<string> args, Func<string, int> generate)
     {
-        string? content = null;
-        var check = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--content" && i + 1 < args.Count) content = args[++i];
-            else if (args[i] == "--check") check = true;
-            else
-            {
-                System.Console.Error.WriteLine($"unknown argument: {args[i]}");
-                return 2;
-            }
-        }
-        content = ContentFolder.Resolve(content);
-        return content is null ? 1 : Run(tool, content, check, generate);
+        var options = new ContentOptions();
+        if (ContentOptions.Read(tool, purpose, ContentOptions.Table<ContentOptions>(), args, options) is { } exit) return exit;
+        var content = ContentFolder.Resolve(options.Content);
+        return content is null ? 1 : Run(tool, content, options.Check, generate);
     }
 
     /// <summary>
@@ -156,7 +146,8 @@ static class GeneratedContent
             Console.WriteLine($"tools/{tool} --check: … and {differences.Count - MaxReportedDifferences} more");
         Console.WriteLine(differences.Count == 0
             ? $"tools/{tool} --check: up to date"
-            : $"tools/{tool} --check: {differences.Count} file(s) differ from what the tool makes; run: {Command(tool)}");
+            : $"tools/{tool} --check: {differences.Count} file(s) differ from what the tool makes. If you changed tools/{tool} or its sources, "
+              + $"run {Command(tool)} and commit the files; if you changed neither, the tool's output depends on this machine: fix the tool, do not commit its files");
         return differences.Count == 0 ? 0 : 1;
     }
 

@@ -12,7 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        return GeneratedContent.RunFromCommandLine("SoundForge", args, scratch => Generate(Path.Combine(scratch, "Resources")));
+        return GeneratedContent.RunFromCommandLine("SoundForge", "Writes the sound effects and music loops.", args, scratch => Generate(Path.Combine(scratch, "Resources")));
     }
 
     static int Generate(string root)

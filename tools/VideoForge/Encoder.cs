@@ -13,15 +13,17 @@ internal static class Encoder
         {
             var canvas = new Canvas(Promo.Width, Promo.Height);
             promo.Draw(canvas, i / (float)Promo.FramesPerSecond);
-            frames[i] = canvas.ToRgba8();
+            frames[i] = Yuv420.FromRgba(canvas.ToRgba8(), Promo.Width, Promo.Height);
         });
 
         var start = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardError = true };
         foreach (var a in new[]
         {
-            "-y", "-v", "error", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Promo.Width}x{Promo.Height}",
+            "-y", "-v", "error", "-f", "rawvideo", "-pix_fmt", "yuv420p", "-s", $"{Promo.Width}x{Promo.Height}",
             "-r", Promo.FramesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", "-",
-            // one thread and bit-exact muxing keep the output the same from run to run
+            // The frames come in as YUV already: ffmpeg's own colour conversion picks SIMD routines by processor and
+            // their rounding differs. One encoder thread (its split of the work changes the bits) without x264's
+            // assembly, and bit-exact muxing, give the same file on every x86-64 machine, however many cores it has.
             "-c:v", "libx264", "-preset", "slow", "-crf", "26", "-pix_fmt", "yuv420p", "-threads", "1",
             "-x264-params", "threads=1:lookahead-threads=1:no-asm=1", "-g", "48",
             "-fflags", "+bitexact", "-flags:v", "+bitexact", "-map_metadata", "-1", "-movflags", "+faststart",

@@ -3,20 +3,14 @@ using PotholeRush.Tools;
 using VideoForge;
 
 // Writes the promotional videos into the publisher server's seed folder (src/Server/seed/videos).
-// Same input, same frames, same encoder settings: re-running gives the same files on this machine.
+// Same input, same frames, same encoder settings: the same files on any x86-64 machine (see Encoder).
 // --check only compares and exits 1 when a committed video differs.
-string? output = null;
-var check = false;
-for (var i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--out" && i + 1 < args.Length) output = args[++i];
-    else if (args[i] == "--check") check = true;
-    else
-    {
-        Console.Error.WriteLine($"unknown argument: {args[i]}");
-        return 2;
-    }
-}
+var options = new VideoOptions();
+var table = ContentOptions.Table<VideoOptions>(contentFolder: false);
+table.Add("--out", "DIR", "where the videos go (default src/Server/seed/videos)", (o, v) => o.Out = Engine.OptionValue.Text(v));
+if (ContentOptions.Read("VideoForge", "Writes the promotional videos (H.264 MP4) the publisher server serves.", table, args, options) is { } exit) return exit;
+var output = options.Out;
+var check = options.Check;
 output ??= FindSeedFolder();
 if (output == null)
 {
@@ -46,4 +40,9 @@ static string? FindSeedFolder()
         if (File.Exists(Path.Combine(dir.FullName, "PotholeRush.sln")))
             return Path.Combine(dir.FullName, "src", "Server", "seed", "videos");
     return null;
+}
+
+sealed class VideoOptions : ContentOptions
+{
+    public string? Out { get; set; }
 }

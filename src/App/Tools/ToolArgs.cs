@@ -76,12 +76,20 @@ public sealed class ToolArgs
     {
         var path = Text("--config");
         if (path == null) return null;
-        try { return File.ReadAllText(path); }
+        string json;
+        try { json = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Problems.Add($"--config {path}: {e.Message}");
             return null;
         }
+        // checked as a download is: a document the game would refuse is refused here, before any run
+        if (Kivo.Config.DynamicDataCheck.FindProblem(json) is { } problem)
+        {
+            Problems.Add($"--config {path}: {problem}");
+            return null;
+        }
+        return json;
     }
 
     /// <summary>The A/B values given with --ab key=value (repeatable, or comma-separated).</summary>

@@ -1,36 +1,113 @@
+using Engine;
+
 namespace PotholeRush.Tools;
 
 /// <summary>
 /// The designer's and tester's tools, each started by its own option instead of the game:
-/// <c>--simulate</c> (balance runs), <c>--replay</c>, <c>--bug-report</c> and <c>--level-map</c>.
+/// <c>--simulate</c> (balance runs), <c>--replay</c>, <c>--bug-report</c> and <c>--level-map</c>. Each has its table
+/// of options: anything else on its command line is refused before it starts. A new option is one more row.
 /// </summary>
 public static class ToolCommand
 {
-    /// <summary>The tools' options with what each does, for the command line's help.</summary>
-    public static readonly (string Option, string Meaning)[] Options =
+    static readonly OptionRow<ToolArgs>[] ConfigAndAb =
     [
-        ("--simulate LEVELS", "balance runs: the bot plays each level (\"1-50\", \"1,3,12\") over --seeds N (20), --skill careful|casual|none, --reaction S, --aim U, --config FILE, --ab key=value, --jobs N, --out DIR"),
-        ("--replay FILE", "plays a recorded run back (in the window, or with --headless) and checks its final state hash; --config FILE"),
-        ("--bug-report", "zips the last replay, configuration, A/B values, log, profile and build into the data folder"),
-        ("--level-map N", "draws level N's road from above to a PNG; --to M for a range, --out DIR (default level-maps)"),
+        new("--config", "FILE", "another configuration (the server's config.json format)", (_, v) => OptionValue.Text(v)),
+        new("--ab", "KEY=VALUE", "an A/B value (repeatable or comma-separated; keys " + string.Join(", ", Kivo.AbValues.Keys) + ")", (_, v) => AbValue(v)),
     ];
+
+    /// <summary>Each tool: the option that starts it, what it does, the options it takes and how it runs.</summary>
+    static readonly (string Option, string Meaning, OptionTable<ToolArgs> Table, Func<ToolArgs, int> Run)[] Tools =
+    [
+        ("--simulate", "balance runs: the bot plays each level over several seeds and writes a table and a chart", Table(
+        [
+            new("--simulate", "LEVELS", "the levels: \"1-50\", \"1,3,12\"", (_, v) => OptionValue.Text(v)),
+            new("--seeds", "N", "seeds per level (20)", (_, v) => OptionValue.Whole(v, 1)),
+            new("--skill", "careful|casual|none", "the bot's skill (casual)", (_, v) => OptionValue.OneOf(v, "careful", "casual", "none")),
+            new("--reaction", "SECONDS", "the bot's reaction delay", (_, v) => OptionValue.Number(v)),
+            new("--aim", "UNITS", "the bot's aim error", (_, v) => OptionValue.Number(v)),
+            new("--jobs", "N", "parallel processes (half the cores, at most 6)", (_, v) => OptionValue.Whole(v, 1, 256)),
+            new("--out", "DIR", "where balance.csv and balance.png go (balance/)", (_, v) => OptionValue.Text(v)),
+            .. ConfigAndAb,
+        ]), SimulateTool.Run),
+        (SimulateTool.WorkerOption, "", Table(
+        [
+            new(SimulateTool.WorkerOption, null, "", (_, _) => { }) { Hidden = true },
+            new("--runs", "LIST", "", (_, v) => OptionValue.Text(v)) { Hidden = true },
+            new("--skill", "S", "", (_, v) => OptionValue.OneOf(v, "careful", "casual", "none")),
+            new("--reaction", "S", "", (_, v) => OptionValue.Number(v)),
+            new("--aim", "U", "", (_, v) => OptionValue.Number(v)),
+            .. ConfigAndAb,
+        ]), SimulateTool.RunWorker),
+        ("--replay", "plays a recorded run back (in the window, or with --headless) and checks its final state hash", Table(
+        [
+            new("--replay", "FILE", "the replay file", (_, v) => OptionValue.Text(v)),
+            new("--headless", null, "no window", (_, _) => { }),
+            ConfigAndAb[0],
+        ]), ReplayTool.Run),
+        ("--bug-report", "zips the last replay, configuration, A/B values, log, profile and build into the data folder", Table(
+        [
+            new("--bug-report", null, "make the report (its path is printed)", (_, _) => { }),
+            new("--data-dir", "DIR", "another data folder", (_, v) => OptionValue.Text(v)),
+        ]), BugReportTool.Run),
+        ("--level-map", "draws levels' roads from above to PNGs", Table(
+        [
+            new("--level-map", "N", "the first level", (_, v) => OptionValue.Whole(v, 1)),
+            new("--to", "M", "the last level (N)", (_, v) => OptionValue.Whole(v, 1)),
+            new("--out", "DIR", "where level-NNN.png go (level-maps/)", (_, v) => OptionValue.Text(v)),
+            .. ConfigAndAb,
+        ]), LevelMapTool.Run),
+    ];
+
+    static OptionTable<ToolArgs> Table(OptionRow<ToolArgs>[] rows)
+    {
+        var table = new OptionTable<ToolArgs>();
+        table.AddRange(rows);
+        return table;
+    }
+
+    static void AbValue(string text)
+    {
+        foreach (var item in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = item.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0 || !Kivo.AbValues.Keys.Contains(item[..eq])) throw new OptionValueException("key=value with a key of " + string.Join(", ", Kivo.AbValues.Keys));
+        }
+    }
+
+    /// <summary>The tools and their options, for the game's --help.</summary>
+    public static string HelpRows()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var tool in Tools.Where(t => t.Meaning.Length > 0))
+        {
+            text.Append("  ").Append(tool.Option).Append(": ").Append(tool.Meaning).Append('\n');
+            text.Append(tool.Table.HelpRows("    "));
+        }
+        return text.ToString();
+    }
 
     /// <summary>Runs the tool that <paramref name="args"/> ask for; false when they ask for the game.</summary>
     public static bool TryRun(string[] args, out int exitCode)
     {
         exitCode = 0;
-        if (!Options.Any(o => args.Contains(o.Option.Split(' ')[0])) && !args.Contains(SimulateTool.WorkerOption)) return false;
+        // the worker first: its command line holds the balance options too
+        var tool = Tools.FirstOrDefault(t => args.Contains(t.Option) && t.Option == SimulateTool.WorkerOption);
+        if (tool.Option == null) tool = Tools.FirstOrDefault(t => args.Contains(t.Option));
+        if (tool.Option == null) return false;
+        var toolArgs = new ToolArgs(args);
+        if (tool.Table.Parse(args, toolArgs) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            exitCode = OptionValue.UsageExitCode;
+            return true;
+        }
         // replays name the build by its version: the same one the game runs under
-        var settings = Engine.ProjectSettings.Current;
-        Engine.Application.ProductName = settings.ProductName;
-        Engine.Application.Version = settings.Version;
-        Engine.Application.Identifier = settings.Identifier;
-        if (args.Contains(SimulateTool.WorkerOption)) { exitCode = SimulateTool.RunWorker(new ToolArgs(args)); return true; }
-        if (args.Contains("--simulate")) { exitCode = SimulateTool.Run(new ToolArgs(args)); return true; }
-        if (args.Contains("--replay")) { exitCode = ReplayTool.Run(new ToolArgs(args)); return true; }
-        if (args.Contains("--bug-report")) { exitCode = BugReportTool.Run(new ToolArgs(args)); return true; }
-        if (args.Contains("--level-map")) { exitCode = LevelMapTool.Run(new ToolArgs(args)); return true; }
-        return false;
+        var settings = ProjectSettings.Current;
+        Application.ProductName = settings.ProductName;
+        Application.Version = settings.Version;
+        Application.Identifier = settings.Identifier;
+        exitCode = tool.Run(toolArgs);
+        return true;
     }
 
     /// <summary>Prints the problems; true when there were any.</summary>

@@ -28,7 +28,11 @@ public sealed unsafe class DesktopAudio
         if (IsOpen) return true;
         try
         {
+            AlsaErrorSilencer.Install();
+            // the library's own "Failed to initialize playback device" is said once below, in the game's words
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("No sound device: the game runs silent");

@@ -77,7 +77,8 @@ public static class Log
                 try
                 {
                     _output.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
-                    if (level != LogLevel.Info && stackTrace.Length > 0) _output.WriteLine(stackTrace);
+                    // a warning is a line; its trace goes to the listeners (the log file keeps it), an error's is echoed too
+                    if (level == LogLevel.Error && stackTrace.Length > 0) _output.WriteLine(stackTrace);
                 }
                 catch (IOException) { } // a closed pipe must not take the game down
                 catch (ObjectDisposedException) { }

@@ -145,7 +145,7 @@ public sealed partial class Http : Behaviour
                 transfer = Transfer.Failed(e.Message);
             }
 
-            Log.Info("\n" + method + " " + request.url + (request.postData != null ? "\nPostData:" + request.postData : string.Empty) + "\n");
+            Log.Info(method + " " + request.url + (request.postData != null ? " (" + request.postData.Length + " characters)" : string.Empty));
             var start = Time.ElapsedTimeAsDouble;
             request.status = Status.Downloading;
             _inFlight.Add(transfer);
@@ -165,8 +165,7 @@ public sealed partial class Http : Behaviour
             var timedOut = !transfer.Task.IsCompleted;
             var text = timedOut ? string.Empty : Encoding.UTF8.GetString(transfer.Body);
             // a body dropped at the limit still counts what was received
-            Log.Info("\nDownloaded " + (timedOut || transfer.Body.Length == 0 ? transfer.Received : transfer.Body.Length) + " Bytes from " + method + " " + request.url
-                + "\nError: " + (transfer.Error ?? "No error") + "\n" + LoggedBody(text) + "\n");
+            Log.Info(Report(method, request.url, timedOut || transfer.Body.Length == 0 ? transfer.Received : transfer.Body.Length, transfer.Error, text));
 
             if (!timedOut && transfer.Error == null && transfer.Code == 200)
             {
@@ -186,6 +185,19 @@ public sealed partial class Http : Behaviour
     }
 
     /// <summary>The start of a body for the log: a large answer must not flood it.</summary>
+    /// <summary>
+    /// One line per answer: its size and, when it failed, the reason and the start of what came back. A good answer's
+    /// body is not logged (a configuration is summarised where it is read).
+    /// </summary>
+    static string Report(string method, string url, long bytes, string? error, string body)
+    {
+        var line = "Downloaded " + bytes + " bytes from " + method + " " + url;
+        if (error == null) return line;
+        line += ": " + error;
+        var start = LoggedBody(body).ReplaceLineEndings(" ").Trim();
+        return start.Length > 0 ? line + " (answered: " + start + ")" : line;
+    }
+
     public static string LoggedBody(string text) =>
         text.Length <= LoggedBodyLength ? text : text[..LoggedBodyLength] + "... (" + (text.Length - LoggedBodyLength) + " more characters)";
 

@@ -154,6 +154,18 @@ public class UiShowHide : Base
         return delayTime + HideWait;
     }
 
+    /// <summary>True while any enabled element waits to enter or leave, or is on its way.</summary>
+    public static bool AnyMoving
+    {
+        get
+        {
+            var list = RuntimeAll.Value;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].timer < 1f || list[i].showhideFunc != null) return true;
+            return false;
+        }
+    }
+
     /// <summary>Shows every enabled element on <paramref name="parent"/> or under it.</summary>
     public static void ShowAll(Transform parent)
     {

@@ -96,7 +96,8 @@ public abstract partial class KivoGame : GameManager
         // no text: the saved or built-in configuration stays in use
         if (text == null) return;
         if (!KivoConfig.SetData(text)) return;
-        Log.Info("KivoGame: configuration received");
+        var data = KivoConfig.DynamicData;
+        Log.Info($"KivoGame: configuration received ({text.Length} characters; {data.gameplay.Count} gameplay, {data.difficulty.Count} difficulty, {data.shop.Count} shop variants, {KivoConfig.AdPlaces.crossVideos.Count} cross videos)");
         // A configuration that comes after the A/B values would otherwise undo them: the player would play
         // the configured speed while reported in the group's.
         if (_abValuesApplied && IsAlive) OnRemoteConfig();

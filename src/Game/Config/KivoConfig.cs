@@ -16,7 +16,10 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     public const string DefaultAddress = "http://127.0.0.1:5080/";
     public const string DefaultDebugAccessCode = "7205316498";
 
-    /// <summary>Base of the configuration download; ends with "/".</summary>
+    /// <summary>The server address given when the game was started (its --server option); wins over <see cref="address"/>.</summary>
+    public static string? ServerOverride { get; set; }
+
+    /// <summary>Base of the configuration download, the A/B values, analytics and relative video addresses; ends with "/".</summary>
     public string address = DefaultAddress;
     /// <summary>Service keys; no game code reads them.</summary>
     public ApiKeys apiKeys = new();
@@ -115,11 +118,22 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     /// <summary>The check the publisher server applies too, on the document as the game holds it.</summary>
     static string? FindProblem(DynamicData? data) => data == null ? DynamicDataCheck.FindProblem((CheckedDocument?)null) : DynamicDataCheck.FindProblem(JsonData.ToJson(data));
 
+    /// <summary>
+    /// <paramref name="url"/> as an absolute address: one given relative ("videos/hole-run.mp4") is on the server in
+    /// use, so a configuration need not name the host it is served from.
+    /// </summary>
+    public static string OnServer(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https") return url;
+        return Uri.TryCreate(Instance.address, UriKind.Absolute, out var server) && Uri.TryCreate(server, url, out var resolved) ? resolved.AbsoluteUri : url;
+    }
+
     /// <summary>Saves the dynamic data in use as the asset's protected data.</summary>
     public static void Save() => SaveData(Instance.dynamicData);
 
     public override void OnInitialize()
     {
+        if (!string.IsNullOrEmpty(ServerOverride)) address = ServerOverride;
         if (string.IsNullOrEmpty(address)) address = DefaultAddress;
         if (!address.EndsWith('/')) address += "/"; // the version is appended straight after it
 

@@ -169,7 +169,7 @@ public sealed class KivoVideoCache : Behaviour
             yield break;
         }
         var places = KivoConfig.AdPlaces;
-        var download = FileDownload.Start(url, path, places.crossVideoMaxBytes, TimeSpan.FromSeconds(places.crossVideoTimeout));
+        var download = FileDownload.Start(KivoConfig.OnServer(url), path, places.crossVideoMaxBytes, TimeSpan.FromSeconds(places.crossVideoTimeout));
         _download = download;
         while (!download.IsDone) yield return null;
         _download = null;
@@ -177,7 +177,7 @@ public sealed class KivoVideoCache : Behaviour
         {
             _fetchedThisCycle++;
             _lastError.Remove(url);
-            Log.Info($"Cross video {url} cached as {path}{(download.Resumed ? " (continued)" : "")}");
+            Log.Info($"Cross video {KivoConfig.OnServer(url)} cached as {path}{(download.Resumed ? " (continued)" : "")}");
             onCompleted(path);
         }
         else
@@ -187,7 +187,7 @@ public sealed class KivoVideoCache : Behaviour
             if (!_lastError.TryGetValue(url, out var last) || last != error)
             {
                 _lastError[url] = error;
-                Log.Warning($"Cross video {url} not cached: {error}");
+                Log.Warning($"Cross video {KivoConfig.OnServer(url)} not cached: {error}");
             }
             onCompleted(null);
         }

@@ -12,6 +12,8 @@ public static class LogTail
 {
     public const int Lines = 2000;
     public const string FileName = "last-log.txt";
+    /// <summary>Frames of a warning's or error's trace kept under it.</summary>
+    public const int TraceLines = 8;
 
     static readonly Queue<string> Kept = new();
     static readonly Lock Gate = new();
@@ -47,10 +49,15 @@ public static class LogTail
 
     static void OnLogged(LogLevel level, string message, string stackTrace)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DeviceClock.UtcNow:HH:mm:ss.fff} {level} {message}");
+        var time = DeviceClock.UtcNow;
+        var line = string.Create(CultureInfo.InvariantCulture, $"{time:HH:mm:ss.fff} {level} {message}");
         lock (Gate)
         {
             Kept.Enqueue(line);
+            // where a warning or error came from, at debug level: the console shows the line alone
+            if (level != LogLevel.Info && stackTrace.Length > 0)
+                foreach (var frame in stackTrace.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Take(TraceLines))
+                    Kept.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{time:HH:mm:ss.fff} Debug   {frame}"));
             while (Kept.Count > Lines) Kept.Dequeue();
         }
     }

@@ -393,6 +393,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
         _remote.Clear();
         foreach (var pair in values) _remote[pair.Key] = pair.Value;
         _remoteText = task.Result.Trim();
+        Log.Info($"{Name}: {_remote.Count} remote values from {_server} ({string.Join(", ", _remote.Keys)})");
         IsRemoteConfigsReady = true;
         RemoteConfigsUpdated?.Invoke();
     }

@@ -65,6 +65,21 @@ public sealed class LogTests : ServicesFixture
         Assert.StartsWith("hello" + Environment.NewLine + "[Error] bad", writer.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(LogLevel.Warning, 1)]
+    [InlineData(LogLevel.Error, 2)]
+    public void EchoedWarning_IsOneLine_AnErrorKeepsItsTrace(LogLevel level, int atLeastLines)
+    {
+        var writer = new StringWriter();
+        Log.Output = writer;
+        if (level == LogLevel.Warning) Log.Warning("no server");
+        else Log.Error("broken");
+        var lines = writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"[{level}] ", lines[0], StringComparison.Ordinal);
+        if (level == LogLevel.Warning) Assert.Single(lines);
+        else Assert.True(lines.Length >= atLeastLines && lines[1].TrimStart().StartsWith("at ", StringComparison.Ordinal), writer.ToString());
+    }
+
     [Fact]
     public void ThrowingListener_DoesNotStopOthers_OrTheCaller()
     {

@@ -20,7 +20,7 @@ public sealed class HttpLimitTests : HttpFixture
         StepUntilCompleted();
 
         Assert.Equal((Http.Status.NetworkError, (string?)null), Assert.Single(_completions));
-        var report = Assert.Single(log.Entries, e => e.Message.StartsWith("\nDownloaded ", StringComparison.Ordinal)).Message;
+        var report = Assert.Single(log.Entries, e => e.Message.StartsWith("Downloaded ", StringComparison.Ordinal)).Message;
         Assert.DoesNotContain("No error", report);
         Assert.Contains(reason, report);
         Assert.True(report.Length < 600, "the log holds the body: " + report.Length + " characters");
@@ -28,7 +28,7 @@ public sealed class HttpLimitTests : HttpFixture
     }
 
     [Fact]
-    public void BodyWithinTheLimit_ArrivesWhole_AndTheLogShowsOnlyItsStart()
+    public void BodyWithinTheLimit_ArrivesWhole_AndTheLogGivesOnlyItsSize()
     {
         using var log = Log.Capture();
         Http.Send(new Http.Request { url = _server.Url("/big"), maxBytes = TestHttpServer.BigBytes, onCompleted = (s, t) => _completions.Add((s, t)) });
@@ -37,9 +37,8 @@ public sealed class HttpLimitTests : HttpFixture
         var (status, text) = Assert.Single(_completions);
         Assert.Equal(Http.Status.Done, status);
         Assert.Equal(TestHttpServer.BigBytes, text!.Length);
-        var report = Assert.Single(log.Entries, e => e.Message.StartsWith("\nDownloaded ", StringComparison.Ordinal)).Message;
-        Assert.Contains(new string('x', Http.LoggedBodyLength) + "...", report);
-        Assert.DoesNotContain(new string('x', Http.LoggedBodyLength + 1), report);
+        var report = Assert.Single(log.Entries, e => e.Message.StartsWith("Downloaded ", StringComparison.Ordinal)).Message;
+        Assert.Equal($"Downloaded {TestHttpServer.BigBytes} bytes from GET {_server.Url("/big")}", report);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class HttpTests : HttpFixture
         var url = $"http://127.0.0.1:{TestHttpServer.FreePort()}/config.txt";
         var attempts = new List<float>();
         using var log = Log.Capture();
-        Log.MessageLogged += (_, m, _) => { if (m.StartsWith("\nGET " + url, StringComparison.Ordinal)) attempts.Add(Time.ElapsedTime); };
+        Log.MessageLogged += (_, m, _) => { if (m.StartsWith("GET " + url, StringComparison.Ordinal)) attempts.Add(Time.ElapsedTime); };
 
         Http.DownloadText(url, null, null, Record, null, 0, 3);
         StepUntilCompleted();
@@ -54,7 +54,7 @@ public sealed class HttpTests : HttpFixture
         Assert.Equal(3, attempts.Count);
         Assert.InRange(attempts[1] - attempts[0], 1f, 1.6f);
         Assert.InRange(attempts[2] - attempts[1], 1f, 1.6f);
-        Assert.Equal(3, log.Entries.Count(e => e.Message.StartsWith("\nDownloaded 0 Bytes from GET " + url + "\nError: ", StringComparison.Ordinal)));
+        Assert.Equal(3, log.Entries.Count(e => e.Message.StartsWith("Downloaded 0 bytes from GET " + url + ": ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -144,8 +144,9 @@ public sealed class HttpTests : HttpFixture
         using var log = Log.Capture();
         Http.DownloadText(_server.Url("/ok"), null, null, Record);
         StepUntilCompleted();
-        Assert.Contains(log.Entries, e => e.Message == "\nGET " + _server.Url("/ok") + "\n");
-        Assert.Contains(log.Entries, e => e.Message == "\nDownloaded 5 Bytes from GET " + _server.Url("/ok") + "\nError: No error\nhello\n");
+        Assert.Contains(log.Entries, e => e.Message == "GET " + _server.Url("/ok"));
+        // one line each; a good answer says no "Error: No error" and does not dump its body
+        Assert.Contains(log.Entries, e => e.Message == "Downloaded 5 bytes from GET " + _server.Url("/ok"));
     }
 
     [Fact]

@@ -150,6 +150,10 @@ public class KivoConfigTests : GameFixture
         { "video named to climb folders", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/..\",\"link\":\"\"}]" },
         { "video address without file", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/\",\"link\":\"\"}]" },
         { "video from a file address", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"file:///etc/passwd\",\"link\":\"\"}]" },
+        // relative to the server in use: a path there, never a way to another host or folder
+        { "relative video climbing out", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"videos/../../a.mp4\",\"link\":\"\"}]" },
+        { "relative video to another host", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"//evil.example/a.mp4\",\"link\":\"\"}]" },
+        { "relative video with escapes", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"videos/%2e%2e/a.mp4\",\"link\":\"\"}]" },
         { "store link to a program", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/v.mp4\",\"link\":\"javascript:alert(1)\"}]" },
     };
 
@@ -171,13 +175,18 @@ public class KivoConfigTests : GameFixture
         Assert.True(log.Count(LogLevel.Warning) > 0, why);
     }
 
-    [Fact]
-    public void SetData_AcceptsAWellFormedCrossVideo()
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/videos/space-race.mp4?v=3", "http://127.0.0.1:5080/videos/space-race.mp4?v=3")]
+    [InlineData("videos/space-race.mp4", "http://127.0.0.1:6123/videos/space-race.mp4")]
+    public void SetData_AcceptsAWellFormedCrossVideo_ARelativeOneOnTheServerInUse(string url, string fetched)
     {
+        KivoConfig.Instance.address = "http://127.0.0.1:6123/";
         var node = JsonNode.Parse(BuiltInText())!;
-        node["advertises"]![0]!["crossVideos"] = JsonNode.Parse("[{\"name\":\"Space Race 2\",\"url\":\"http://127.0.0.1:5080/videos/space-race.mp4?v=3\",\"link\":\"market://details?id=com.kivo.spacerace\"}]");
+        node["advertises"]![0]!["crossVideos"] = JsonNode.Parse("[{\"name\":\"Space Race 2\",\"url\":\"" + url + "\",\"link\":\"market://details?id=com.kivo.spacerace\"}]");
         Assert.True(KivoConfig.SetData(node.ToJsonString()));
-        Assert.Equal("Space Race 2", Assert.Single(KivoConfig.AdPlaces.crossVideos).name);
+        var video = Assert.Single(KivoConfig.AdPlaces.crossVideos);
+        Assert.Equal("Space Race 2", video.name);
+        Assert.Equal(fetched, KivoConfig.OnServer(video.url));
     }
 
     [Fact]
