@@ -41,7 +41,7 @@ public sealed class ServerOptions
     /// <summary>What --help prints.</summary>
     public static string Usage =>
         "Usage: Server [options]\n\n" + Table.HelpRows() +
-        "\nExit codes: 0 stopped cleanly (or the export, password or help is done), 1 could not start or export\n" +
+        "\nExit codes: 0 stopped cleanly (or the export, deletion, password or help is done), 1 could not start, export or delete\n" +
         "(a taken port, a data folder or database out of reach), 2 a command line it did not understand.\n";
 
     /// <summary>The product's version, as --version prints it.</summary>
