@@ -58,7 +58,8 @@ public sealed class HeadlessGame : IDisposable
         PlatformServices.Notifications = new RecordingNotificationScheduler();
         PlatformServices.Network = new ScriptedNetworkReachability();
         KivoConfig.Instance.address = NoServer;
-        if (configJson != null && !KivoConfig.SetData(configJson)) throw new ArgumentException("the configuration does not parse as the game's dynamic data", nameof(configJson));
+        if (configJson != null && !KivoConfig.SetData(configJson))
+            throw new ArgumentException("the configuration is refused: " + (DynamicDataCheck.FindProblem(configJson) ?? "it does not parse as the game's dynamic data"), nameof(configJson));
         if (abValues != null && abValues.Count > 0) analytics.DeliverRemote(abValues);
         return (ads, analytics);
     }

@@ -124,6 +124,22 @@ public sealed class CheckedDocument
         public AdPlace? shopUnlockItem = new(AdPlace.Type.Rewarded, "shop-item", 1);
         public AdPlace? shopGemReward = new(AdPlace.Type.Rewarded, "shop-gems", 1);
 
+        /// <summary>Each ad place with the name of the field that holds it, for a refusal that says which.</summary>
+        public IEnumerable<(string Field, AdPlace? Place)> NamedPlaces()
+        {
+            yield return (nameof(winRushRewarded), winRushRewarded);
+            yield return (nameof(winLevelRewarded), winLevelRewarded);
+            yield return (nameof(winInterest), winInterest);
+            yield return (nameof(prelose), prelose);
+            yield return (nameof(loseInterest), loseInterest);
+            yield return (nameof(openChestRewared), openChestRewared);
+            yield return (nameof(openChestInterest), openChestInterest);
+            yield return (nameof(mainBanner), mainBanner);
+            yield return (nameof(playingBanner), playingBanner);
+            yield return (nameof(shopUnlockItem), shopUnlockItem);
+            yield return (nameof(shopGemReward), shopGemReward);
+        }
+
         public IEnumerable<AdPlace?> Places()
         {
             yield return winRushRewarded;

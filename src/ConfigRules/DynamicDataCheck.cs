@@ -18,6 +18,29 @@ public static class DynamicDataCheck
     public const int CurveSamples = 200;
     /// <summary>More variants than this in one section is no A/B test but a broken or hostile document.</summary>
     public const int MaxVariants = 100;
+    /// <summary>A cross-promotion list longer than this is no campaign; every entry is a download and a cache file.</summary>
+    public const int MaxCrossVideos = 20;
+    public const long MaxCrossVideoBytes = 64L * 1024 * 1024;
+    public const float MaxCrossVideoTimeout = 600f;
+    /// <summary>Keys past this in one curve are no designer's curve.</summary>
+    public const int MaxCurveKeys = 1000;
+    /// <summary>The hole's radius: under it nothing fits in, over it the road and its whole view are swallowed at once.</summary>
+    public const float MinHoleRadius = 0.1f;
+    public const float MaxHoleRadius = 20f;
+    public const float MaxHoleMoveFactor = 20f;
+    public const float MaxHoleForce = 10000f;
+    public const float MaxHoleBound = 50f;
+    public const float MaxCameraDistance = 100f;
+    public const float MaxCameraAngle = 360f;
+    /// <summary>Counts, levels and amounts past these are typing errors, not tuning (and near the int range they wrap).</summary>
+    public const int MaxLevelNumber = 100_000;
+    public const int MaxAmount = 1_000_000;
+    public const int MaxComboCount = 100_000;
+    public const float MaxComboSeconds = 600f;
+    public const float MaxComboRate = 1000f;
+    public const int MaxDelaySeconds = 366 * 24 * 3600;
+    public const int MaxNotifications = 100;
+
     // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
     const float CeilingCurveSlack = 0.1f;
 
@@ -61,19 +84,19 @@ public static class DynamicDataCheck
 
     static string? Gameplay(CheckedDocument.GameplayPart g)
     {
-        if (g.gemRushInterval < 1) return "gemRushInterval is below 1";
+        if (g.gemRushInterval < 1 || g.gemRushInterval > MaxLevelNumber) return $"gemRushInterval is outside 1..{MaxLevelNumber}";
         if (AbValueCheck.MoveSpeedProblem(g.moveSpeed) is { } speed) return "moveSpeed " + speed;
-        if (!float.IsFinite(g.holeMoveFactor)) return "holeMoveFactor is not a number";
-        if (!(g.holeRadius > 0f) || !float.IsFinite(g.holeRadius)) return "holeRadius is not a positive number";
-        if (!(g.holeComboRadius > 0f) || !float.IsFinite(g.holeComboRadius)) return "holeComboRadius is not a positive number";
-        return Finite(g.holeForce, "holeForce") ?? Finite(g.holeComboForce, "holeComboForce")
+        return Range(g.holeMoveFactor, 0.05f, MaxHoleMoveFactor, "holeMoveFactor")
+            ?? Range(g.holeRadius, MinHoleRadius, MaxHoleRadius, "holeRadius")
+            ?? Range(g.holeComboRadius, MinHoleRadius, MaxHoleRadius, "holeComboRadius")
+            ?? Within(g.holeForce, MaxHoleForce, "holeForce") ?? Within(g.holeComboForce, MaxHoleForce, "holeComboForce")
             ?? Bound(g.holeBoundX, "holeBoundX") ?? Bound(g.holeBoundY, "holeBoundY")
-            ?? Finite(g.cameraPosition, "cameraPosition") ?? Finite(g.cameraRotation, "cameraRotation");
+            ?? Within(g.cameraPosition, MaxCameraDistance, "cameraPosition") ?? Within(g.cameraRotation, MaxCameraAngle, "cameraRotation");
     }
 
     static string? Difficulty(CheckedDocument.DifficultyPart d)
     {
-        if (d.numberOfLevels < 1) return "numberOfLevels is below 1";
+        if (d.numberOfLevels < 1 || d.numberOfLevels > MaxLevelNumber) return $"numberOfLevels is outside 1..{MaxLevelNumber}";
         if (Curve(d.curveAllLevels, "curveAllLevels") is { } all) return all;
         if (Curve(d.curveEachLevel, "curveEachLevel") is { } each) return each;
         if (Curve(d.levelLength, "levelLength") is { } lengthProblem) return lengthProblem;
@@ -96,10 +119,10 @@ public static class DynamicDataCheck
 
     static string? Combo(CheckedDocument.ComboPart c)
     {
-        if (c.count < 1) return "count is below 1";
-        if (c.minLevel < 0) return "minLevel is negative";
-        return NotNegative(c.decreaseSpeed, "decreaseSpeed") ?? NotNegative(c.duration, "duration")
-            ?? NotNegative(c.highLightDuration, "highLightDuration") ?? NotNegative(c.highLightBlinkSpeed, "highLightBlinkSpeed");
+        if (c.count < 1 || c.count > MaxComboCount) return $"count is outside 1..{MaxComboCount}";
+        if (c.minLevel < 0 || c.minLevel > MaxLevelNumber) return $"minLevel is outside 0..{MaxLevelNumber}";
+        return Range(c.decreaseSpeed, 0f, MaxComboRate, "decreaseSpeed") ?? Range(c.duration, 0f, MaxComboSeconds, "duration")
+            ?? Range(c.highLightDuration, 0f, MaxComboSeconds, "highLightDuration") ?? Range(c.highLightBlinkSpeed, 0f, MaxComboRate, "highLightBlinkSpeed");
     }
 
     static string? Rewards(CheckedDocument.RewardsPart r)
@@ -108,20 +131,22 @@ public static class DynamicDataCheck
     static string? AdPlaces(CheckedDocument.AdPlacesPart a)
     {
         if (a.crossVideos == null) return "crossVideos is missing";
+        if (a.crossVideos.Count > MaxCrossVideos) return $"crossVideos lists {a.crossVideos.Count} videos, more than {MaxCrossVideos}";
         for (int i = 0; i < a.crossVideos.Count; i++)
         {
             var video = a.crossVideos[i];
             if (video == null || video.name == null || video.url == null || video.link == null) return $"crossVideos[{i}] is incomplete";
             if (CrossVideo(video) is { } bad) return $"crossVideos[{i}] {bad}";
         }
-        if (a.crossVideoMaxBytes <= 0 || !(a.crossVideoTimeout > 0f)) return "the cross video size or time limit is not positive";
+        if (a.crossVideoMaxBytes <= 0 || a.crossVideoMaxBytes > MaxCrossVideoBytes) return $"crossVideoMaxBytes is outside 1..{MaxCrossVideoBytes}";
+        if (Range(a.crossVideoTimeout, 1f, MaxCrossVideoTimeout, "crossVideoTimeout") is { } timeout) return timeout;
         if (a.crossVideoMinLevel < 0 || a.rewardedMinLevel < 0 || a.interestitialMinLevel < 0) return "a minimum level is negative";
-        foreach (var place in a.Places())
+        foreach (var (field, place) in a.NamedPlaces())
         {
-            if (place == null) return "an ad place is missing";
-            if (!Enum.IsDefined(place.type)) return $"{place.name} has the unknown ad type {(int)place.type}";
-            if (place.name == null || place.active == null) return "an ad place is incomplete";
-            if (place.reward < 0) return $"{place.name} has a negative reward";
+            if (place == null) return field + " is missing";
+            if (!Enum.IsDefined(place.type)) return $"{field}.type {(int)place.type} is no ad type";
+            if (place.name == null || place.active == null) return field + " is incomplete";
+            if (place.reward < 0 || place.reward > MaxAmount) return $"{field}.reward is outside 0..{MaxAmount}";
         }
         return null;
     }
@@ -147,11 +172,12 @@ public static class DynamicDataCheck
     static string? Notifications(CheckedDocument.NotificationsPart n)
     {
         if (n.items == null) return "items is missing";
+        if (n.items.Count > MaxNotifications) return $"items lists {n.items.Count} notifications, more than {MaxNotifications}";
         for (int i = 0; i < n.items.Count; i++)
         {
             var item = n.items[i];
             if (item == null || item.texts == null) return $"items[{i}] is incomplete";
-            if (item.delay < 0) return $"items[{i}].delay is negative";
+            if (item.delay < 0 || item.delay > MaxDelaySeconds) return $"items[{i}].delay is outside 0..{MaxDelaySeconds} seconds";
             if (item.texts.Contains(null!)) return $"items[{i}] has an empty text";
         }
         return null;
@@ -159,13 +185,17 @@ public static class DynamicDataCheck
 
     static string? DailyReward(CheckedDocument.DailyRewardPart d)
     {
-        if (d.interval < 0) return "interval is negative";
+        if (d.interval < 0 || d.interval > MaxDelaySeconds) return $"interval is outside 0..{MaxDelaySeconds} seconds";
         if (d.notif == null) return "notif is missing";
         return Table(d.reward, "reward");
     }
 
     static string? ProfilePreset(CheckedDocument.ProfilePresetPart p)
-        => p.gems < 0 || p.keys < 0 ? "a starting amount is negative" : null;
+    {
+        if (p.gems < 0 || p.gems > MaxAmount) return $"gems is outside 0..{MaxAmount}";
+        if (p.keys < 0 || p.keys > MaxAmount) return $"keys is outside 0..{MaxAmount}";
+        return null;
+    }
 
     static string? Table(CheckedDocument.RewardTable? table, string name)
     {
@@ -176,6 +206,7 @@ public static class DynamicDataCheck
             if (pack == null) return $"{name}.packs[{i}] is empty";
             if ((Amount(pack.gems) ?? Amount(pack.keys)) is { } bad) return $"{name}.packs[{i}] {bad}";
             if (pack.chanceHole < 0 || pack.chanceHero < 0) return $"{name}.packs[{i}] has a negative chance";
+            if (pack.chanceHole > MaxAmount || pack.chanceHero > MaxAmount) return $"{name}.packs[{i}] has a chance over {MaxAmount}";
         }
         return null;
     }
@@ -185,12 +216,14 @@ public static class DynamicDataCheck
         if (v.x < 0) return "has a negative chance";
         if (v.y < 0 || v.z < 0) return "has a negative amount";
         if (v.y > v.z) return "has a minimum above its maximum";
+        if (v.x > MaxAmount || v.z > MaxAmount) return $"has an amount or chance over {MaxAmount}";
         return null;
     }
 
     static string? Curve(AnimationCurve? curve, string name)
     {
         if (curve == null || curve.Length == 0) return name + " is missing";
+        if (curve.Length > MaxCurveKeys) return $"{name} has {curve.Length} keys, more than {MaxCurveKeys}";
         for (int i = 0; i < curve.Length; i++)
         {
             var key = curve[i];
@@ -201,15 +234,21 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Finite(Vector3 v, string name)
-        => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? null : name + " is not a number";
+    static string? Within(Vector3 v, float limit, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return name + " is not a number";
+        return Math.Abs(v.X) > limit || Math.Abs(v.Y) > limit || Math.Abs(v.Z) > limit ? $"{name} has a part outside -{limit}..{limit}" : null;
+    }
 
     static string? Bound(Vector2 v, string name)
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return name + " is not a number";
+        if (Math.Abs(v.X) > MaxHoleBound || Math.Abs(v.Y) > MaxHoleBound) return $"{name} is outside -{MaxHoleBound}..{MaxHoleBound}";
         return v.X > v.Y ? name + " has its minimum above its maximum" : null;
     }
 
-    static string? NotNegative(float value, string name)
-        => value >= 0f && float.IsFinite(value) ? null : name + " is not a number of 0 or more";
+    static string? Range(float value, float min, float max, string name)
+        => value >= min && value <= max ? null : $"{name} is outside {Text(min)}..{Text(max)}";
+
+    static string Text(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

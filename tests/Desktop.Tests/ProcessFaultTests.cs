@@ -82,6 +82,19 @@ public sealed class ProcessFaultTests : IDisposable
             Assert.Contains("  " + option, Text(helpText));
     }
 
+    [Theory]
+    [InlineData(":57")]
+    [InlineData(":57.0")]
+    [InlineData("unix:58")]
+    public void DisplayNamedButNotRunning_ExitsWithTheMessage_NotACrash(string display)
+    {
+        using var window = Start(out var output, display, "--data-dir", _data);
+        Assert.True(window.WaitForExit(TimeSpan.FromMinutes(1)));
+        window.WaitForExit();
+        Assert.True(window.ExitCode == 2, $"DISPLAY={display}: exit {window.ExitCode}\n{Text(output)}");
+        Assert.Contains("No display: start with --headless, or set DISPLAY", Text(output));
+    }
+
     static void Signal(Process p, string signal)
     {
         using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);

@@ -198,4 +198,59 @@ public sealed class CrossVideoCacheTests : IDisposable
         Assert.Equal(1, _logs.Entries.Count(e => e.Message.Contains("profile.vardek refused", StringComparison.Ordinal)));
         Assert.Equal(1, _logs.Entries.Count(e => e.Message.Contains("escape.mp4 refused", StringComparison.Ordinal)));
     }
+
+    public static TheoryData<string> PlantedLinks => new() { ".part", ".part.tag", "" };
+
+    [Theory]
+    [MemberData(nameof(PlantedLinks))]
+    public async Task LinkPlantedInTheCache_IsNeverWrittenThrough_AndTheVideoIsARegularFile(string suffix)
+    {
+        await using var server = await StartServer();
+        TestVideo.Make(Path.Combine(ServerVideos, "hole-run.mp4"), 32, 32, 5);
+        var outside = Path.Combine(_serverData, "outside.txt");
+        File.WriteAllText(outside, "someone else's file");
+        File.CreateSymbolicLink(Cached("hole-run.mp4" + suffix), outside);
+        List(server.Address, "hole-run.mp4");
+        StartCache();
+
+        _game.Until("the video is cached", () => _logs.Contains(LogLevel.Info, "hole-run.mp4 cached"));
+        Assert.Equal("someone else's file", File.ReadAllText(outside));
+        Assert.Equal(RegularFile.Kind.Regular, RegularFile.KindOf(Cached("hole-run.mp4")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(ServerVideos, "hole-run.mp4")), File.ReadAllBytes(Cached("hole-run.mp4")));
+        Assert.Empty(Directory.GetFiles(_game.DataDir, "*.part*"));
+    }
+
+    [Fact]
+    public async Task ListLongerThanACampaign_IsFetchedOnlyToTheLimit_AndMissingVideosLeaveNoTags()
+    {
+        await using var server = await StartServer();
+        var files = Enumerable.Range(0, DynamicDataCheck.MaxCrossVideos + 10).Select(i => $"v{i}.mp4").ToArray();
+        foreach (var f in files.Where((_, i) => i % 2 == 0)) TestVideo.Make(Path.Combine(ServerVideos, f), 16, 16, 2);
+        File.WriteAllText(Cached("left.mp4" + FileDownload.TagSuffix), "\"old\""); // a tag whose part is gone
+        List(server.Address, files);
+        StartCache();
+
+        _game.Until("the first cycle ends", () => _logs.Contains(LogLevel.Info, $"v{DynamicDataCheck.MaxCrossVideos - 2}.mp4 cached"));
+        _game.StepUntil(() => false, 2f);
+        var cached = Directory.GetFiles(_game.DataDir, "v*.mp4").Select(Path.GetFileName).ToHashSet();
+        Assert.Equal(DynamicDataCheck.MaxCrossVideos / 2, cached.Count);
+        Assert.DoesNotContain($"v{DynamicDataCheck.MaxCrossVideos}.mp4", cached);
+        Assert.Empty(Directory.GetFiles(_game.DataDir, "*" + FileDownload.TagSuffix));
+        var asked = _logs.Entries.Count(e => e.Message.StartsWith("Cross video ", StringComparison.Ordinal) && (e.Message.Contains(" cached", StringComparison.Ordinal)));
+        Assert.InRange(asked, 1, KivoVideoCache.MaxFetchesPerStart);
+    }
+
+    [Fact]
+    public async Task ADiskWithoutRoomForSaves_GetsNoVideo_NorAfterSpaceIsFreed()
+    {
+        await using var server = await StartServer();
+        TestVideo.Make(Path.Combine(ServerVideos, "a.mp4"), 32, 32, 5);
+        var free = new DriveInfo(_game.DataDir).AvailableFreeSpace;
+        // the whole free space counts as what saves need: no video may take any of it
+        var download = FileDownload.Start(new Uri(server.Address, "videos/a.mp4").AbsoluteUri, Cached("a.mp4"), 1 << 20, TimeSpan.FromSeconds(10), keepFreeBytes: free + (1L << 30));
+        _game.Until("the download ends", () => download.IsDone);
+
+        Assert.Equal(FileDownloadResult.NoSpace, download.Result);
+        Assert.Empty(Directory.GetFiles(_game.DataDir, "a.mp4*"));
+    }
 }

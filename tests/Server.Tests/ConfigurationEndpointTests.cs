@@ -109,6 +109,10 @@ public class ConfigurationEndpointTests
         { "gem range upside down", Playable(d => d["rewards"]![0]!["levelEnds"]!["packs"]![0]!["gems"] = JsonNode.Parse("""{"x":50,"y":90,"z":10}""")) },
         { "unknown ad type", Playable(d => d["advertises"]![0]!["mainBanner"]!["type"] = 7) },
         { "null update", Playable(d => d["update"] = null) },
+        { "no gameplay variant", Playable(d => d["gameplay"] = new JsonArray()) },
+        { "a hole wider than the world", Playable(d => d["gameplay"]![0]!["holeRadius"] = 1e38) },
+        { "a pull of 1e38", Playable(d => d["gameplay"]![0]!["holeForce"]!["x"] = 1e38) },
+        { "videos of a petabyte", Playable(d => d["advertises"]![0]!["crossVideoMaxBytes"] = 1e15) },
         { "video from a file address", Playable(d => d["advertises"]![0]!["crossVideos"] = JsonNode.Parse("""[{"name":"x","url":"file:///etc/passwd","link":""}]""")) },
     };
 

@@ -70,9 +70,12 @@ public static class LevelMapPainter
                 // the border this piece starts at, with its template
                 stroke.Color = Ink;
                 stroke.StrokeWidth = 1.5f;
-                stroke.PathEffect = SKPathEffect.CreateDash([6, 4], 0);
-                canvas.DrawLine(left - 4, z0, left + roadWidth * Scale + 8, z0, stroke);
-                stroke.PathEffect = null;
+                using (var dash = SKPathEffect.CreateDash([6, 4], 0))
+                {
+                    stroke.PathEffect = dash;
+                    canvas.DrawLine(left - 4, z0, left + roadWidth * Scale + 8, z0, stroke);
+                    stroke.PathEffect = null;
+                }
                 fill.Color = Ink;
                 canvas.DrawText(piece.Name, left + roadWidth * Scale + 12, z0 - 4, label, fill);
                 z0 -= length;

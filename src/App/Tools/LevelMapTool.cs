@@ -11,6 +11,9 @@ namespace PotholeRush.Tools;
 /// </summary>
 public static class LevelMapTool
 {
+    /// <summary>Maps one call draws at most: a range past it is a typing error, not a wish for days of drawing.</summary>
+    public const int MaxMaps = 1000;
+
     public static int Run(ToolArgs args)
     {
         var from = args.Int("--level-map", 1, 1);
@@ -18,8 +21,19 @@ public static class LevelMapTool
         var outDir = args.Text("--out") ?? "level-maps";
         var config = args.ConfigJson();
         var ab = args.AbValues();
+        if (from > Kivo.Config.DynamicDataCheck.MaxLevelNumber || to > Kivo.Config.DynamicDataCheck.MaxLevelNumber)
+            args.Problems.Add($"--level-map and --to name levels from 1 to {Kivo.Config.DynamicDataCheck.MaxLevelNumber}");
+        else if ((long)to - from + 1 > MaxMaps)
+            args.Problems.Add($"--level-map {from} --to {to} is {(long)to - from + 1} maps; at most {MaxMaps} at a time");
+        if (File.Exists(outDir))
+            args.Problems.Add($"--out {outDir} is a file; it needs a folder");
         if (ToolCommand.Report(args.Problems)) return 2;
-        Directory.CreateDirectory(outDir);
+        try { Directory.CreateDirectory(outDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--out {outDir}: {e.Message}");
+            return 2;
+        }
         var failed = 0;
         for (var level = from; level <= to; level++)
         {

@@ -24,6 +24,11 @@ public static class ReplayTool
             Console.Error.WriteLine($"{path}: {problem}");
             return 2;
         }
+        if (!args.Has("--headless") && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
+        }
         Console.WriteLine($"Replay of level {replay.level} ({replay.ending.ToLowerInvariant()}), recorded {replay.recordedAt} by build {replay.build}, {replay.frames.Count - replay.startFrame} frames of run");
         var playback = new ReplayPlayback(replay);
         var dataDir = Path.Combine(Path.GetTempPath(), "pothole-replay-" + Guid.NewGuid().ToString("N"));

@@ -71,25 +71,30 @@ public sealed class ToolArgs
         return list;
     }
 
-    /// <summary>The text of a configuration file given with --config, or null; a missing file is a problem.</summary>
+    /// <summary>
+    /// The text of a configuration file given with --config, or null. A file that is missing, no regular file,
+    /// larger than a downloaded configuration may be, or that fails the game's check is a problem naming why.
+    /// </summary>
     public string? ConfigJson()
     {
         var path = Text("--config");
         if (path == null) return null;
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        switch (Engine.RegularFile.TryReadText(path, Vardek.Http.DefaultMaxBytes, out var text, out var problem))
         {
-            Problems.Add($"--config {path}: {e.Message}");
-            return null;
+            case Engine.RegularFile.ReadResult.Missing:
+                Problems.Add($"--config {path}: no such file");
+                return null;
+            case Engine.RegularFile.ReadResult.Refused:
+                Problems.Add($"--config {path}: {problem}");
+                return null;
         }
         // checked as a download is: a document the game would refuse is refused here, before any run
-        if (Kivo.Config.DynamicDataCheck.FindProblem(json) is { } problem)
+        if (Kivo.Config.DynamicDataCheck.FindProblem(text) is { } refused)
         {
-            Problems.Add($"--config {path}: {problem}");
+            Problems.Add($"--config {path}: refused: {refused}");
             return null;
         }
-        return json;
+        return text;
     }
 
     /// <summary>The A/B values given with --ab key=value (repeatable, or comma-separated).</summary>

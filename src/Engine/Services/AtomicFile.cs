@@ -15,11 +15,23 @@ public static class AtomicFile
     /// </summary>
     public static Action<string>? InterruptForTests { get; set; }
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, keepPreviousAs: null);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, and the file being replaced becomes
+    /// <paramref name="keepPreviousAs"/> (the generation before), so damage to the new file leaves one to go back to.
+    /// Killed between the two renames, the previous generation is there and the new one is not: nothing older is lost.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? keepPreviousAs)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
+        // under the data folder every folder on the way must be a real one: a link there would take the write elsewhere
+        if (DataFolders.PersistentInUse is { } data && !string.IsNullOrEmpty(folder)
+            && folder.StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(data)) + "/", StringComparison.Ordinal)
+            && !RegularFile.IsPlainFolder(data, folder))
+            throw new IOException($"{folder} is a link or no folder; nothing is written through it");
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var temp = full + TempSuffix;
         try
@@ -33,6 +45,15 @@ public static class AtomicFile
                 InterruptForTests?.Invoke(temp);
                 stream.Write(bytes[half..]);
                 stream.Flush(flushToDisk: true);
+            }
+            if (keepPreviousAs != null && RegularFile.KindOf(full) == RegularFile.Kind.Regular)
+            {
+                // the generation before is a spare: something in its place must not stop the save itself
+                try { File.Move(full, keepPreviousAs, overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Could not keep {Path.GetFileName(full)} as the save before: {e.Message}");
+                }
             }
             File.Move(temp, full, overwrite: true);
         }

@@ -22,6 +22,15 @@ public static class DataFolders
         }
     }
 
+    /// <summary>The persistent folder once something has asked for it, else null (nothing is created).</summary>
+    public static string? PersistentInUse
+    {
+        get
+        {
+            lock (Gate) return _persistent;
+        }
+    }
+
     public static string Cache
     {
         get

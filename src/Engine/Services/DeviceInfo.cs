@@ -18,21 +18,20 @@ public static class DeviceInfo
     static string LoadOrCreate()
     {
         var path = Path.Combine(DataFolders.Persistent, IdFileName);
-        try
+        // an id is 32 characters: a file much larger (or a pipe, a link) is refused before it is read
+        switch (RegularFile.TryReadText(path, 1024, out var stored, out var problem))
         {
-            if (File.Exists(path))
-            {
-                var text = File.ReadAllText(path).Trim();
+            case RegularFile.ReadResult.Loaded:
+                var text = stored!.Trim();
                 if (text.Length == 32 && text.All(Uri.IsHexDigit)) return text;
                 Log.Warning("The device id file is damaged; making a new id");
                 AtomicFile.KeepAside(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // kept for whoever can still read it, as damaged saves are, before a new id takes its place
-            Log.Error("Can't read the device id: " + e.Message);
-            if (File.Exists(path)) AtomicFile.KeepAside(path);
+                break;
+            case RegularFile.ReadResult.Refused:
+                // kept for whoever can still read it, as damaged saves are, before a new id takes its place
+                Log.Error("Can't read the device id: " + problem);
+                if (RegularFile.KindOf(path) != RegularFile.Kind.Folder) AtomicFile.KeepAside(path);
+                break;
         }
         var id = Guid.NewGuid().ToString("N");
         try { AtomicFile.WriteAllText(path, id); }

@@ -26,6 +26,18 @@ public sealed class PreferenceFile
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>Whether the file was there but could not be read, so the preferences started empty.</summary>
+    public bool StartedEmptyAfterDamage
+    {
+        get
+        {
+            EnsureLoaded();
+            return _damaged;
+        }
+    }
+
+    bool _damaged;
+
     public int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
@@ -112,21 +124,22 @@ public sealed class PreferenceFile
         }
     }
 
+    /// <summary>Preferences are a few small values: a file past this is none of ours.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         byte[] bytes;
-        try
+        switch (RegularFile.TryRead(Path, MaxFileBytes, out var read, out var problem))
         {
-            if (!File.Exists(Path)) return;
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Can't read the preferences from " + Path + ": " + e.Message);
-            KeepAsideAndStartEmpty();
-            return;
+            case RegularFile.ReadResult.Missing: return;
+            case RegularFile.ReadResult.Refused:
+                Log.Error("Can't read the preferences from " + Path + ": " + problem);
+                KeepAsideAndStartEmpty();
+                return;
+            default: bytes = read!; break;
         }
         try
         {
@@ -142,6 +155,7 @@ public sealed class PreferenceFile
 
     void KeepAsideAndStartEmpty()
     {
+        _damaged = true;
         var aside = AtomicFile.KeepAside(Path);
         if (aside != null) Log.Warning("Kept the unreadable preferences as " + aside + "; starting with empty preferences");
     }

@@ -57,6 +57,9 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Frames the decoder has read of the current pass, shown or dropped.</summary>
     public long FramesDecoded => _job?.FramesRead ?? _framesDecoded;
 
+    /// <summary>The decoder has read the whole file (or stopped); true when nothing is being decoded.</summary>
+    public bool DecoderFinished => _job?.IsFinished ?? true;
+
     /// <summary>Starts (or resumes after <see cref="Pause"/>) playing <see cref="url"/> from its first frame.</summary>
     public void Play()
     {

@@ -17,19 +17,29 @@ public sealed class FileDownload
     public const string PartSuffix = ".part";
     public const string TagSuffix = ".part.tag";
 
-    static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    static readonly HttpClient Client = SameHostRedirects.NewClient();
 
     readonly CancellationTokenSource _cancel = new();
     volatile bool _done, _abandoned;
     long _received;
 
-    FileDownload(string url, string targetPath, long maxBytes, TimeSpan timeLimit)
+    /// <summary>The version tag of a part is a header's value: anything longer is no tag.</summary>
+    public const int MaxTagBytes = 1024;
+
+    /// <summary>How often, in bytes received, the free space is looked at again.</summary>
+    const long SpaceCheckInterval = 256 * 1024;
+
+    FileDownload(string url, string targetPath, long maxBytes, TimeSpan timeLimit, long keepFreeBytes)
     {
         Url = url;
         TargetPath = targetPath;
         MaxBytes = maxBytes;
         TimeLimit = timeLimit;
+        KeepFreeBytes = keepFreeBytes;
     }
+
+    /// <summary>Space on the disk the download never takes: below it the transfer stops and its part is dropped.</summary>
+    public long KeepFreeBytes { get; }
 
     public string Url { get; }
     public string TargetPath { get; }
@@ -52,9 +62,9 @@ public sealed class FileDownload
     public long Received => Interlocked.Read(ref _received);
 
     /// <summary>Starts fetching <paramref name="url"/> into <paramref name="targetPath"/>.</summary>
-    public static FileDownload Start(string url, string targetPath, long maxBytes, TimeSpan timeLimit)
+    public static FileDownload Start(string url, string targetPath, long maxBytes, TimeSpan timeLimit, long keepFreeBytes = 0)
     {
-        var download = new FileDownload(url, targetPath, maxBytes, timeLimit);
+        var download = new FileDownload(url, targetPath, maxBytes, timeLimit, keepFreeBytes);
         _ = download.RunAsync();
         return download;
     }
@@ -74,10 +84,20 @@ public sealed class FileDownload
         _cancel.CancelAfter(TimeLimit);
         try
         {
-            long have = File.Exists(part) ? new FileInfo(part).Length : 0;
-            var tag = have > 0 && File.Exists(tagPath) ? await File.ReadAllTextAsync(tagPath, _cancel.Token).ConfigureAwait(false) : null;
+            // a link or anything but a file of ours at the part or tag is removed (the link itself), never written through
+            RemoveUnlessRegular(part);
+            RemoveUnlessRegular(tagPath);
+            long have = RegularFile.KindOf(part) == RegularFile.Kind.Regular ? new FileInfo(part).Length : 0;
+            string? tag = null;
+            if (have > 0 && RegularFile.TryReadText(tagPath, MaxTagBytes, out var read, out _) == RegularFile.ReadResult.Loaded) tag = read;
             // without the version it was cut from, a part cannot be continued safely
             if (string.IsNullOrWhiteSpace(tag)) have = 0;
+            if (FreeSpaceProblem(0) is { } full)
+            {
+                Discard(part, tagPath);
+                Finish(FileDownloadResult.NoSpace, full);
+                return;
+            }
 
             using var request = new HttpRequestMessage(HttpMethod.Get, Url);
             request.Headers.Accept.ParseAdd("*/*");
@@ -102,6 +122,7 @@ public sealed class FileDownload
             {
                 // 416 and the like: the part does not fit the file any more
                 if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable) Discard(part, tagPath);
+                DropTagWithoutPart(part, tagPath);
                 Finish(FileDownloadResult.HttpError, $"HTTP {Code} {response.ReasonPhrase}");
                 return;
             }
@@ -113,29 +134,55 @@ public sealed class FileDownload
                 Finish(FileDownloadResult.TooLarge, $"{expected} bytes is over the limit of {MaxBytes}");
                 return;
             }
-            var version = response.Headers.ETag?.ToString() ?? response.Content.Headers.LastModified?.ToString("R");
-            if (version != null) await File.WriteAllTextAsync(tagPath, version, _cancel.Token).ConfigureAwait(false);
-            else if (File.Exists(tagPath)) File.Delete(tagPath);
+            if (expected is { } whole && FreeSpaceProblem(whole - offset) is { } noRoom)
+            {
+                Discard(part, tagPath);
+                Finish(FileDownloadResult.NoSpace, noRoom);
+                return;
+            }
 
+            var version = response.Headers.ETag?.ToString() ?? response.Content.Headers.LastModified?.ToString("R");
+            if (version == null) RemoveUnlessRegular(tagPath, alsoRegular: true);
             long written = offset;
+            string? stopped = null;
             var body = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
             {
-                var file = new FileStream(part, offset > 0 ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true);
+                if (offset == 0) RemoveUnlessRegular(part, alsoRegular: true);
+                // a new part is made exclusively: a link planted meanwhile makes the open fail instead of being followed
+                var file = new FileStream(part, offset > 0 ? FileMode.Append : FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true);
                 await using (file.ConfigureAwait(false))
                 {
                     var chunk = new byte[64 * 1024];
+                    long nextSpaceCheck = SpaceCheckInterval;
                     int n;
                     while ((n = await body.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)
                     {
                         written += n;
                         if (written > MaxBytes) break;
+                        if (written - offset >= nextSpaceCheck)
+                        {
+                            nextSpaceCheck += SpaceCheckInterval;
+                            if ((stopped = FreeSpaceProblem(n)) != null) break;
+                        }
                         await file.WriteAsync(chunk.AsMemory(0, n), _cancel.Token).ConfigureAwait(false);
                         Interlocked.Add(ref _received, n);
+                        // the version goes beside the part once the part holds something it can continue
+                        if (version != null && _pendingTag == null)
+                        {
+                            _pendingTag = version;
+                            AtomicFile.WriteAllText(tagPath, version);
+                        }
                     }
                     await file.FlushAsync(_cancel.Token).ConfigureAwait(false);
                     file.Flush(flushToDisk: true);
                 }
+            }
+            if (stopped != null)
+            {
+                Discard(part, tagPath);
+                Finish(FileDownloadResult.NoSpace, stopped);
+                return;
             }
             if (written > MaxBytes)
             {
@@ -145,21 +192,72 @@ public sealed class FileDownload
             }
             if (expected != null && written != expected)
             {
+                KeepTagForPart(part, tagPath);
                 Finish(FileDownloadResult.Failed, $"the body ended after {written} of {expected} bytes");
                 return;
             }
             File.Move(part, TargetPath, overwrite: true);
-            if (File.Exists(tagPath)) File.Delete(tagPath);
+            RemoveUnlessRegular(tagPath, alsoRegular: true);
             Finish(FileDownloadResult.Completed, null);
         }
         catch (OperationCanceledException)
         {
+            KeepTagForPart(part, tagPath);
             Finish(FileDownloadResult.TimedOut, _abandoned ? "abandoned" : $"no complete answer within {TimeLimit.TotalSeconds:0.#} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
+            KeepTagForPart(part, tagPath);
             Finish(FileDownloadResult.Failed, e.InnerException?.Message ?? e.Message);
         }
+    }
+
+    // the version of the body being received, once its first bytes are in the part
+    string? _pendingTag;
+
+    // A cut transfer keeps its part for a range request next time, with the version it was cut from.
+    void KeepTagForPart(string part, string tagPath)
+    {
+        try
+        {
+            if (_pendingTag != null && RegularFile.KindOf(part) == RegularFile.Kind.Regular && new FileInfo(part).Length > 0)
+                AtomicFile.WriteAllText(tagPath, _pendingTag);
+            else DropTagWithoutPart(part, tagPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // No part, or an empty one: a tag beside it would only take a file's place.
+    static void DropTagWithoutPart(string part, string tagPath)
+    {
+        if (RegularFile.KindOf(part) != RegularFile.Kind.Regular || new FileInfo(part).Length == 0)
+        {
+            RemoveUnlessRegular(part, alsoRegular: true);
+            RemoveUnlessRegular(tagPath, alsoRegular: true);
+        }
+    }
+
+    static void RemoveUnlessRegular(string path, bool alsoRegular = false)
+    {
+        var kind = RegularFile.KindOf(path);
+        if (kind == RegularFile.Kind.Missing || (kind == RegularFile.Kind.Regular && !alsoRegular)) return;
+        if (kind == RegularFile.Kind.Folder) throw new IOException(path + " is a folder");
+        if (kind != RegularFile.Kind.Regular) Log.Warning($"Removed {Path.GetFileName(path)}: a link or no file of ours stood there");
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove {path}: {e.Message}"); }
+    }
+
+    // Null while taking `more` bytes still leaves what a save needs; otherwise why the download stops.
+    string? FreeSpaceProblem(long more)
+    {
+        if (KeepFreeBytes <= 0) return null;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(TargetPath)) ?? ".";
+            var free = new DriveInfo(folder).AvailableFreeSpace;
+            return free - more >= KeepFreeBytes ? null : $"the disk keeps {free} bytes free, and {KeepFreeBytes} are kept for saves";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
     static void Discard(string part, string tagPath)

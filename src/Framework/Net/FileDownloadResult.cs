@@ -12,4 +12,6 @@ public enum FileDownloadResult
     TimedOut = 3,
     /// <summary>No connection, a cut-off body, a disk error; the part is kept.</summary>
     Failed = 4,
+    /// <summary>Taking more would leave the disk less than a save needs; nothing of it is kept.</summary>
+    NoSpace = 5,
 }

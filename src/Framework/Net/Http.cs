@@ -17,7 +17,7 @@ public sealed partial class Http : Behaviour
     /// <summary>How much of a received body the log shows.</summary>
     public const int LoggedBodyLength = 200;
 
-    static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    static readonly HttpClient Client = SameHostRedirects.NewClient();
     // Per engine runtime: a new game (or test) never sees the components or requests of the one before.
     static readonly RuntimeLocal<List<Request>> PendingRequests = new(() => new List<Request>(16));
     static readonly RuntimeLocal<Http?> RuntimeInstance = new(() => null);

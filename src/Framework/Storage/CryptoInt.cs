@@ -35,6 +35,20 @@ public struct CryptoInt : IEquatable<CryptoInt>
         set => this = new CryptoInt(value);
     }
 
+    /// <summary>Whether the words agree (a zeroed, never assigned counter does).</summary>
+    public readonly bool IsIntact => Decrypt(v, k) == c;
+
+    /// <summary>
+    /// For a counter whose words disagree: the smaller of the two values it might have held that is not negative
+    /// (the check copy or the un-mixed value), so a damaged wallet never grows; 0 when neither is.
+    /// </summary>
+    public readonly int Salvage()
+    {
+        var mixed = Decrypt(v, k);
+        if (mixed >= 0 && c >= 0) return Math.Min(mixed, c);
+        return Math.Max(Math.Max(mixed, c), 0);
+    }
+
     public static implicit operator CryptoInt(int value) => new(value);
     public static implicit operator int(CryptoInt value) => value.Value;
 

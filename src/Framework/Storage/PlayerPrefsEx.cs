@@ -1,4 +1,6 @@
+using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using Engine;
 
 namespace Vardek;
@@ -68,48 +70,156 @@ public static class PlayerPrefsEx
     /// <summary>Why the last failed write failed (the error's message); empty until one fails.</summary>
     public static string LastSaveError { get; private set; } = string.Empty;
 
-    /// <summary>Writes the object as a protected file at once; a failed write is logged, keeps the old file and gives false.</summary>
+    /// <summary>What <see cref="GetObject{T}(string, T, out StoredCopy, Func{T, string?})"/> found.</summary>
+    public enum StoredCopy
+    {
+        /// <summary>Nothing stored: the default.</summary>
+        None,
+        /// <summary>The last save (or, when a save was cut short, the one before it, which is the last whole one).</summary>
+        Latest,
+        /// <summary>The last save was damaged; the generation before it was read instead.</summary>
+        Previous,
+        /// <summary>
+        /// Every copy was damaged, but one parsed and only the caller's check found fault with it: that one, as it
+        /// stands, for the caller to mend (the file itself is kept aside).
+        /// </summary>
+        Damaged,
+        /// <summary>Every stored copy was damaged: the default, and the damaged files kept aside.</summary>
+        Lost,
+    }
+
+    /// <summary>The largest protected object file read; anything bigger is no save of ours.</summary>
+    public const long MaxObjectBytes = 4 * 1024 * 1024;
+
+    /// <summary>The name of the generation kept before the current one.</summary>
+    public const string PreviousSuffix = ".previous";
+
+    /// <summary>
+    /// Writes the object as a protected file at once, with a digest of its JSON beside it, and keeps the file it
+    /// replaces as the previous generation. A failed write is logged, keeps the old file and gives false.
+    /// </summary>
     public static bool SetObject<T>(string key, T value)
     {
-        var json = StorageJson.Write(new ObjectData<T> { obj = value });
-        return SaveData(EncryptName(key) + Extension, Core.Encrypt(Utf8.GetBytes(json)));
+        var obj = StorageJson.Write(value);
+        var json = "{\"obj\":" + obj + ",\"sum\":\"" + Digest(obj) + "\"}";
+        try
+        {
+            var name = EncryptName(key);
+            AtomicFile.WriteAllBytes(FullPath(name + Extension), Core.Encrypt(Utf8.GetBytes(json)), FullPath(name + PreviousSuffix + Extension));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LastSaveError = e.Message;
+            Log.Error("Can't save the file: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>The full path of the protected file that holds <paramref name="key"/>.</summary>
     public static string ObjectPath(string key) => FullPath(EncryptName(key) + Extension);
 
+    /// <summary>The stored object, or <paramref name="defaultValue"/> itself; see the overload that tells which copy was read.</summary>
+    public static T GetObject<T>(string key, T defaultValue) => GetObject(key, defaultValue, out _);
+
     /// <summary>
-    /// The stored object; else the older unwrapped form (a file named by the plain Base64 key); else
-    /// <paramref name="defaultValue"/> itself. A current-form file that cannot be read or parsed is
-    /// logged and moved aside, so no later save overwrites what might still be rescued.
+    /// The stored object; when the last save is damaged (its digest disagrees, it does not parse, or
+    /// <paramref name="damage"/> names a fault in it), the generation before it; else the older unwrapped form (a
+    /// file named by the plain Base64 key); else <paramref name="defaultValue"/> itself. A damaged file is logged and
+    /// moved aside, so no later save overwrites what might still be rescued.
     /// </summary>
-    public static T GetObject<T>(string key, T defaultValue)
+    public static T GetObject<T>(string key, T defaultValue, out StoredCopy copy, Func<T, string?>? damage = null)
     {
-        var fileName = EncryptName(key) + Extension;
-        switch (Load(fileName, out var bytes))
+        var name = EncryptName(key);
+        T? salvage = default;
+        var latest = ReadGeneration(key, name + Extension, damage, out var latestDamaged, ref salvage);
+        if (latest is not null)
         {
-            case LoadResult.Loaded when bytes!.Length > 0:
-                var text = Utf8.GetString(Core.Decrypt(bytes));
-                if (StorageJson.TryRead<ObjectData<T>>(text, out var wrapped, out var error))
-                    return wrapped!.obj is { } value ? value : defaultValue; // a stored null: the caller's default
-                Log.Error($"Can't read file: {fileName} holds no stored object for \"{key}\" ({error})");
-                KeepAside(fileName);
-                break;
-            case LoadResult.Failed:
-                KeepAside(fileName);
-                break;
+            copy = StoredCopy.Latest;
+            return latest;
+        }
+        var previous = ReadGeneration(key, name + PreviousSuffix + Extension, damage, out var previousDamaged, ref salvage);
+        if (previous is not null)
+        {
+            if (latestDamaged) Log.Warning($"The save of \"{key}\" was damaged; the one before it was read instead");
+            copy = latestDamaged ? StoredCopy.Previous : StoredCopy.Latest;
+            return previous;
         }
 
         // Older saves: the unwrapped object, named by the Base64 key ('/' makes sub-folders). Only read.
         var olderName = EncryptString(key) + Extension;
-        if (Load(olderName, out bytes) == LoadResult.Loaded && bytes!.Length > 0)
+        if (Load(olderName, out var bytes) == LoadResult.Loaded && bytes!.Length > 0)
         {
             var text = Utf8.GetString(Core.Decrypt(bytes));
-            if (StorageJson.TryRead<T>(text, out var older, out var error) && older is not null) return older;
+            if (StorageJson.TryRead<T>(text, out var older, out var error) && older is not null)
+            {
+                copy = StoredCopy.Latest;
+                return older;
+            }
             Log.Error($"Can't read file: the older save of \"{key}\" does not parse ({error})");
         }
+        if (salvage is not null)
+        {
+            copy = StoredCopy.Damaged;
+            return salvage;
+        }
+        copy = latestDamaged || previousDamaged ? StoredCopy.Lost : StoredCopy.None;
         return defaultValue;
     }
+
+    // One generation: null when missing (damaged = false) or damaged (logged, kept aside, damaged = true).
+    static T? ReadGeneration<T>(string key, string fileName, Func<T, string?>? damage, out bool damaged, ref T? salvage)
+    {
+        damaged = false;
+        switch (Load(fileName, out var bytes))
+        {
+            case LoadResult.Missing:
+                return default;
+            case LoadResult.Loaded when bytes!.Length == 0:
+                return default; // an empty file is a missing one
+            case LoadResult.Loaded:
+                var problem = Unwrap(Utf8.GetString(Core.Decrypt(bytes)), out T? value);
+                if (problem == null && value is not null && damage?.Invoke(value) is { } fault)
+                {
+                    problem = fault;
+                    salvage ??= value;
+                }
+                if (problem == null) return value;
+                Log.Error($"Can't read file: {fileName} holds no sound stored object for \"{key}\" ({problem})");
+                break;
+        }
+        damaged = true;
+        KeepAside(fileName);
+        return default;
+    }
+
+    // The wrapper's obj, checked against its digest when the file carries one (saves before digests carry none).
+    static string? Unwrap<T>(string text, out T? value)
+    {
+        value = default;
+        string objText;
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return "not a stored object";
+            if (!document.RootElement.TryGetProperty("obj", out var obj)) return "no stored object in it";
+            objText = obj.GetRawText();
+            // a save holds obj and its digest, or (before digests) obj alone: any other member is a damaged name
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (member.Name is not ("obj" or "sum")) return $"an unknown member \"{member.Name}\"";
+            }
+            if (document.RootElement.TryGetProperty("sum", out var sum)
+                && (sum.ValueKind != JsonValueKind.String || sum.GetString() != Digest(objText)))
+                return "its digest does not match";
+        }
+        catch (JsonException e) { return e.Message; }
+        if (objText == "null") return null; // a stored null: the caller's default
+        return StorageJson.TryRead(objText, out value, out var error) ? null : error;
+    }
+
+    // 64 bits of SHA-256 over the object's JSON: any damaged byte of the file changes it or the text it covers.
+    static string Digest(string objText) => Convert.ToHexString(SHA256.HashData(Utf8.GetBytes(objText)), 0, 8);
 
     /// <summary>Writes bytes to a file under the persistent data folder, atomically. Errors are logged, not raised: false.</summary>
     public static bool SaveData(string path, byte[] data)
@@ -151,11 +261,21 @@ public static class PlayerPrefsEx
         try
         {
             var full = FullPath(path);
-            if (!File.Exists(full)) return LoadResult.Missing;
-            bytes = File.ReadAllBytes(full);
-            return LoadResult.Loaded;
+            if (RegularFile.LinkOnTheWay(DataFolders.Persistent, full) is { } link)
+            {
+                Log.Error($"Can't read file: {link} is a link or no folder; not followed");
+                return LoadResult.Failed;
+            }
+            switch (RegularFile.TryRead(full, MaxObjectBytes, out bytes, out var problem))
+            {
+                case RegularFile.ReadResult.Missing: return LoadResult.Missing;
+                case RegularFile.ReadResult.Loaded: return LoadResult.Loaded;
+                default:
+                    Log.Error($"Can't read file: {Path.GetFileName(full)}: {problem}");
+                    return LoadResult.Failed;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (ArgumentException e)
         {
             Log.Error("Can't read file: " + e.Message);
             return LoadResult.Failed;
@@ -167,7 +287,7 @@ public static class PlayerPrefsEx
         try
         {
             var full = FullPath(path);
-            if (!File.Exists(full)) return;
+            if (RegularFile.KindOf(full) is RegularFile.Kind.Missing or RegularFile.Kind.Folder) return;
             var aside = AtomicFile.KeepAside(full);
             if (aside != null) Log.Warning("Kept the unreadable file as " + Path.GetFileName(aside));
         }

@@ -19,6 +19,7 @@ public static partial class Profile
         {
             if (HasUnsavedChanges) SaveLocal();
             ProgressNotice.ShowPending();
+            SaveDamageNotice.ShowPending();
         }
 
         protected override void OnApplicationPause(bool paused)

@@ -108,10 +108,60 @@ public static partial class Profile
     public static void LoadLocal()
     {
         var occupied = ProfilePathOccupied();
-        var loaded = PlayerPrefsEx.GetObject(StorageKey, data);
+        var loaded = PlayerPrefsEx.GetObject(StorageKey, data, out var copy, BrokenCounter);
         data = Mend(loaded);
+        switch (copy)
+        {
+            case PlayerPrefsEx.StoredCopy.Previous:
+                SaveDamageNotice.Report(SaveDamageNotice.ProgressRestored);
+                Changed(); // the mended copy becomes the latest at once
+                break;
+            case PlayerPrefsEx.StoredCopy.Damaged:
+                SalvageCounters(data);
+                SaveDamageNotice.Report(SaveDamageNotice.ProgressPartlyLost);
+                Changed();
+                break;
+            case PlayerPrefsEx.StoredCopy.Lost when !ProfilePathOccupied():
+                // (something that can't be moved aside, a folder, is told by the failing save instead)
+                SaveDamageNotice.Report(SaveDamageNotice.ProgressLost);
+                break;
+        }
         if (occupied && ProfilePathOccupied() && Sessions == 0) KeepReturningPlayer();
     }
+
+    // A counter whose words disagree would read as 0: the whole copy counts as damaged.
+    static string? BrokenCounter(Data d)
+    {
+        foreach (var (name, counter) in Counters(d))
+        {
+            if (!counter.IsIntact) return $"its {name} counter fails its check";
+        }
+        return null;
+    }
+
+    // No sound copy was left: each broken counter keeps the smaller of the values it may have held, and says so.
+    static void SalvageCounters(Data d)
+    {
+        foreach (var (name, counter) in Counters(d))
+        {
+            if (counter.IsIntact) continue;
+            var value = counter.Salvage();
+            if (name == "level") value = Math.Max(value, 1);
+            Log.Error($"Profile: the saved {name} failed its check; {value} was kept");
+            switch (name)
+            {
+                case "sessions": d.sessions = value; break;
+                case "level": d.level = value; break;
+                case "gems": d.gems = value; break;
+                case "keys": d.keys = value; break;
+                case "heroId": d.heroId = value; break;
+                default: d.holeId = value; break;
+            }
+        }
+    }
+
+    static (string Name, CryptoInt Counter)[] Counters(Data d) =>
+        [("sessions", d.sessions), ("level", d.level), ("gems", d.gems), ("keys", d.keys), ("heroId", d.heroId), ("holeId", d.holeId)];
 
     // Something sits where the profile belongs and gives no profile (a folder, a file nobody may read or move):
     // this is no first launch, and the starting gems must not be granted again at every start.

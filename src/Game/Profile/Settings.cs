@@ -35,7 +35,17 @@ public sealed partial class Settings : Behaviour
 
     public void LoadData()
     {
-        data = PlayerPrefsEx.GetObject(StorageKey, data);
+        data = PlayerPrefsEx.GetObject(StorageKey, data, out var copy);
+        if (copy == PlayerPrefsEx.StoredCopy.Previous)
+        {
+            SaveDamageNotice.Report(SaveDamageNotice.SettingsRestored);
+            Changed();
+        }
+        else if (copy == PlayerPrefsEx.StoredCopy.Lost || PreferenceStore.Instance.StartedEmptyAfterDamage)
+        {
+            // the volumes and the rating's counters live in the preferences: their loss is the settings' too
+            SaveDamageNotice.Report(SaveDamageNotice.SettingsLost);
+        }
         data.terms = terms ?? string.Empty;
         ApplyComfort();
     }

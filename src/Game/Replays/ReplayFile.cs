@@ -11,6 +11,19 @@ namespace Kivo;
 /// </summary>
 public static class ReplayFile
 {
+    /// <summary>A run of an hour is a few megabytes; anything past these is no replay of ours.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+    public const long MaxUnpackedBytes = 64L * 1024 * 1024;
+    /// <summary>Two hours at 60 frames a second; a run lasts minutes.</summary>
+    public const int MaxFrames = 432_000;
+    /// <summary>The whole recording's time: past it, a playback would outlast any run.</summary>
+    public const double MaxRunSeconds = 4 * 3600;
+    /// <summary>Bytes of text in one header field or typed in one frame, and in the whole replay.</summary>
+    public const int MaxTextBytes = 4096;
+    public const int MaxTotalTextBytes = 1024 * 1024;
+    /// <summary>One frame's time: a longer one (a debugger's pause) still fits; a million seconds does not.</summary>
+    public const float MaxFrameSeconds = 10f;
+
     const string Magic = "PHREPLAY";
     const int Format = 1;
     const byte Held = 1, Tap = 2, Keys = 4, Wheel = 8, Typed = 16, Stick = 32;
@@ -58,10 +71,12 @@ public static class ReplayFile
     /// <summary>The replay in <paramref name="path"/>, or null with the reason when it is missing, damaged or of another format.</summary>
     public static Replay? Load(string path, out string problem)
     {
-        try { return FromBytes(File.ReadAllBytes(path), out problem); }
-        catch (IOException e) { problem = "cannot read " + path + ": " + e.Message; }
-        catch (UnauthorizedAccessException e) { problem = "cannot read " + path + ": " + e.Message; }
-        return null;
+        switch (RegularFile.TryRead(path, MaxFileBytes, out var bytes, out var refused))
+        {
+            case RegularFile.ReadResult.Loaded: return FromBytes(bytes!, out problem);
+            case RegularFile.ReadResult.Missing: problem = "cannot read " + path + ": no such file"; return null;
+            default: problem = "cannot read " + path + ": " + refused; return null;
+        }
     }
 
     public static Replay? FromBytes(byte[] bytes, out string problem)
@@ -69,7 +84,8 @@ public static class ReplayFile
         try
         {
             using var zip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-            using var r = new BinaryReader(zip, Encoding.UTF8);
+            using var unpacked = new CappedStream(zip, MaxUnpackedBytes);
+            using var r = new BoundedReader(unpacked);
             if (Encoding.ASCII.GetString(r.ReadBytes(Magic.Length)) != Magic) { problem = "not a replay file"; return null; }
             var format = r.ReadInt32();
             if (format != Format) { problem = $"replay format {format}, this game reads format {Format}"; return null; }
@@ -95,13 +111,29 @@ public static class ReplayFile
                 ending = r.ReadString(),
             };
             var count = r.ReadInt32();
-            if (count < 0 || count > 10_000_000) { problem = "damaged replay: " + count + " frames"; return null; }
-            replay.frames.Capacity = count;
-            for (var i = 0; i < count; i++) replay.frames.Add(ReadFrame(r));
+            if (count < 0 || count > MaxFrames) { problem = $"damaged replay: {count} frames, more than {MaxFrames}"; return null; }
+            replay.frames.Capacity = Math.Min(count, 1 << 16); // grown by the frames that are really there
+            double seconds = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var frame = ReadFrame(r);
+                if (!(frame.Delta >= 0f && frame.Delta <= MaxFrameSeconds) || !double.IsFinite(frame.Realtime))
+                {
+                    problem = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"damaged replay: frame {i} lasts {frame.Delta} s");
+                    return null;
+                }
+                seconds += frame.Delta;
+                if (seconds > MaxRunSeconds)
+                {
+                    problem = $"damaged replay: its frames last more than {MaxRunSeconds} s";
+                    return null;
+                }
+                replay.frames.Add(frame);
+            }
             problem = "";
             return replay;
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException)
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException or OverflowException)
         {
             problem = "damaged replay: " + e.Message;
             return null;
@@ -139,6 +171,51 @@ public static class ReplayFile
             w.Write(input.Stick.Y);
         }
         if (typed) w.Write(input.Text);
+    }
+
+    // Strings are read against a cap: a length prefix alone must not make us allocate a gigabyte.
+    sealed class BoundedReader(Stream stream) : BinaryReader(stream, Encoding.UTF8)
+    {
+        static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
+        long _textBytes;
+
+        public override string ReadString()
+        {
+            var length = Read7BitEncodedInt();
+            if (length < 0 || length > MaxTextBytes) throw new InvalidDataException($"a text of {length} bytes, more than {MaxTextBytes}");
+            _textBytes += length;
+            if (_textBytes > MaxTotalTextBytes) throw new InvalidDataException($"more than {MaxTotalTextBytes} bytes of text");
+            var bytes = ReadBytes(length);
+            if (bytes.Length != length) throw new EndOfStreamException();
+            try { return Strict.GetString(bytes); }
+            catch (DecoderFallbackException) { throw new InvalidDataException("a text that is not UTF-8"); }
+        }
+    }
+
+    // Reading stops with an error past the cap: a small file that unpacks to gigabytes is a bomb, not a replay.
+    sealed class CappedStream(Stream inner, long cap) : Stream
+    {
+        long _read;
+
+        public override int Read(byte[] buffer, int offset, int count) => Count(inner.Read(buffer, offset, count));
+        public override int Read(Span<byte> buffer) => Count(inner.Read(buffer));
+
+        int Count(int n)
+        {
+            _read += n;
+            if (_read > cap) throw new InvalidDataException($"it unpacks to more than {cap} bytes");
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => _read; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static ReplayFrame ReadFrame(BinaryReader r)

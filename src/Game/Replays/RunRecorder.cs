@@ -71,7 +71,8 @@ public sealed class RunRecorder : IFrameTap
 
     /// <summary>The newest replay in the data folder, or null.</summary>
     public static string? NewestIn(string folder) =>
-        Directory.Exists(folder) ? Directory.GetFiles(folder, "*.replay").OrderDescending(StringComparer.Ordinal).FirstOrDefault() : null;
+        Directory.Exists(folder) ? Directory.GetFiles(folder, "*.replay").Where(f => RegularFile.KindOf(f) == RegularFile.Kind.Regular)
+            .OrderDescending(StringComparer.Ordinal).FirstOrDefault() : null;
 
     public float BeforeFrame(float unscaledDelta, InputFeed feed)
     {
@@ -193,6 +194,7 @@ public sealed class RunRecorder : IFrameTap
         {
             var stamp = DeviceClock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
             var path = Path.Combine(Folder, $"run-{stamp}-level{run.level.ToString(CultureInfo.InvariantCulture)}.replay");
+            if (!RegularFile.IsPlainFolder(DataFolders.Persistent, Folder)) throw new IOException(Folder + " is a link or no folder; nothing is written through it");
             ReplayFile.Save(run, path);
             LastPath = path;
             Prune();
@@ -207,11 +209,13 @@ public sealed class RunRecorder : IFrameTap
 
     void Prune()
     {
-        var files = Directory.GetFiles(Folder, "*.replay").OrderDescending(StringComparer.Ordinal).Skip(Kept);
+        // only the game's own replays go: a link among them (or in the folder's place) is left alone
+        if (!RegularFile.IsPlainFolder(DataFolders.Persistent, Folder)) return;
+        var files = Directory.GetFiles(Folder, "*.replay").Where(f => RegularFile.KindOf(f) == RegularFile.Kind.Regular)
+            .OrderDescending(StringComparer.Ordinal).Skip(Kept);
         foreach (var old in files)
         {
-            try { File.Delete(old); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Replay: could not remove " + old + ": " + e.Message); }
+            if (!RegularFile.DeleteIfRegular(old)) Log.Warning("Replay: could not remove " + old);
         }
     }
 }

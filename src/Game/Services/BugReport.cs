@@ -24,15 +24,21 @@ public static class BugReport
         var folder = Path.Combine(DataFolders.Persistent, FolderName);
         var stamp = DeviceClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"bug-report-{stamp}.zip");
+        var temp = path + ".tmp";
         try
         {
+            if (!RegularFile.IsPlainFolder(DataFolders.Persistent, folder)) throw new IOException(folder + " is a link or no folder; nothing is written through it");
             Directory.CreateDirectory(folder);
-            var temp = path + ".tmp";
-            using (var file = File.Create(temp))
+            if (RegularFile.KindOf(temp) != RegularFile.Kind.Missing) File.Delete(temp); // a link there goes, its target stays
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
             {
                 var replay = RunRecorder.Active?.LastPath ?? RunRecorder.NewestIn(Path.Combine(DataFolders.Persistent, RunRecorder.FolderName));
-                if (replay != null && File.Exists(replay)) zip.CreateEntryFromFile(replay, "last-run.replay");
+                if (replay != null && ReplayBytes(replay) is { } replayBytes)
+                {
+                    using var entry = zip.CreateEntry("last-run.replay").Open();
+                    entry.Write(replayBytes);
+                }
                 if (RunRecorder.Active?.InProgress() is { } current)
                 {
                     using var entry = zip.CreateEntry("this-run.replay").Open();
@@ -49,6 +55,7 @@ public static class BugReport
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Error("Bug report: could not write " + path + ": " + e.Message);
+            if (RegularFile.IsPlainFolder(DataFolders.Persistent, folder)) RegularFile.DeleteIfRegular(temp);
             return null;
         }
         var copied = false;
@@ -70,8 +77,24 @@ public static class BugReport
         var text = LogTail.Text();
         if (text.Length > 0) return text;
         var saved = Path.Combine(DataFolders.Persistent, LogTail.FileName);
-        try { return File.Exists(saved) ? File.ReadAllText(saved) : "(no log)\n"; }
-        catch (IOException e) { return "(the last log could not be read: " + e.Message + ")\n"; }
+        return RegularFile.TryReadText(saved, MaxLogBytes, out var log, out var problem) switch
+        {
+            RegularFile.ReadResult.Loaded => log!,
+            RegularFile.ReadResult.Missing => "(no log)\n",
+            _ => "(the last log is not packed: " + problem + ")\n",
+        };
+    }
+
+    /// <summary>The last session's log is a tail of a few hundred lines: a larger file is not the game's.</summary>
+    public const long MaxLogBytes = 16L * 1024 * 1024;
+
+    // Only a replay file the game wrote: a link (to the password file, say) or anything oversized is left out.
+    static byte[]? ReplayBytes(string path)
+    {
+        if (!RegularFile.IsPlainFolder(DataFolders.Persistent, Path.GetDirectoryName(path) ?? DataFolders.Persistent)) return null;
+        if (RegularFile.TryRead(path, ReplayFile.MaxFileBytes, out var bytes, out var problem) == RegularFile.ReadResult.Loaded) return bytes;
+        Log.Warning($"Bug report: the replay {Path.GetFileName(path)} is left out: {problem}");
+        return null;
     }
 
     static string ProfileAsNumbers()

@@ -27,6 +27,18 @@ public sealed class KivoVideoCache : Behaviour
     /// <summary>Longest rest, in real seconds, between cycles that keep failing.</summary>
     public const float FailedCycleRestLimit = 300f;
 
+    /// <summary>The cached videos together never take more than this.</summary>
+    public const long MaxCacheBytes = 128L * 1024 * 1024;
+
+    /// <summary>Free space a download never takes: the saves of progress and settings need it more than a promotion does.</summary>
+    public const long KeepFreeBytes = 32L * 1024 * 1024;
+
+    /// <summary>Fetches one start may make, whatever the list and the server do.</summary>
+    public const int MaxFetchesPerStart = 4 * DynamicDataCheck.MaxCrossVideos;
+
+    int _fetchesThisStart;
+    bool _outOfRoom;
+
     // failed cycles in a row: the rest after the n-th is failedCycleRest · 2^(n-1), up to the limit
     int _failedCyclesInARow;
     // the error each failing video last gave, so a server that stays down is warned about once
@@ -52,7 +64,8 @@ public sealed class KivoVideoCache : Behaviour
     public static string? GetFileFromCache(string url)
     {
         var path = CrossVideoFile.PathIn(DataFolders.Persistent, url, out _);
-        return path != null && File.Exists(path) ? path : null;
+        // a link in the video's place is no video the game fetched
+        return path != null && RegularFile.KindOf(path) == RegularFile.Kind.Regular ? path : null;
     }
 
     /// <summary>Fetches <paramref name="url"/> unless it is cached; <paramref name="onCompleted"/> gets the cache file, or null on failure.</summary>
@@ -73,6 +86,7 @@ public sealed class KivoVideoCache : Behaviour
 
     void BeginFetching()
     {
+        RemoveStrayTags(DataFolders.Persistent);
         if (!PlatformServices.VideoDecoder.IsAvailable)
         {
             Log.Info(NoDecoderMessage);
@@ -92,7 +106,12 @@ public sealed class KivoVideoCache : Behaviour
     void Iterate()
     {
         var videos = KivoConfig.AdPlaces.crossVideos;
-        if (IsComplete(videos)) return;
+        if (IsComplete(videos) || _outOfRoom) return;
+        if (_fetchesThisStart >= MaxFetchesPerStart)
+        {
+            Log.Warning($"Cross videos: {MaxFetchesPerStart} fetches this start; the rest wait for the next one");
+            return;
+        }
         if (!ReferenceEquals(videos, _cycleList))
         {
             // a downloaded configuration brought another list: its first cycle starts fresh
@@ -101,7 +120,8 @@ public sealed class KivoVideoCache : Behaviour
             _failedCyclesInARow = 0;
             if (index >= videos.Count) index = 0;
         }
-        if (index >= videos.Count)
+        // a list longer than any campaign (a configuration saved before the limit) is fetched only so far
+        if (index >= Math.Min(videos.Count, DynamicDataCheck.MaxCrossVideos))
         {
             index = 0;
             bool wholeCycleFailed = _fetchedThisCycle == 0 && _failedThisCycle > 0;
@@ -144,14 +164,44 @@ public sealed class KivoVideoCache : Behaviour
     // Done when every entry is cached, has no address, or has one that is refused (it can never be cached).
     bool IsComplete(List<AdPlaces.CrossVideo> videos)
     {
-        foreach (var video in videos)
+        for (int i = 0; i < Math.Min(videos.Count, DynamicDataCheck.MaxCrossVideos); i++)
         {
+            var video = videos[i];
             if (string.IsNullOrEmpty(video.url)) continue;
             var path = CrossVideoFile.PathIn(DataFolders.Persistent, video.url, out var reason);
             if (path == null) { Refuse(video.url, reason); continue; }
-            if (!File.Exists(path)) return false;
+            if (RegularFile.KindOf(path) != RegularFile.Kind.Regular) return false;
         }
         return true;
+    }
+
+    // The bytes the listed videos already take in the cache.
+    static long CachedBytes(List<AdPlaces.CrossVideo> videos)
+    {
+        long total = 0;
+        foreach (var video in videos)
+        {
+            var path = CrossVideoFile.PathIn(DataFolders.Persistent, video.url, out _);
+            if (path != null && RegularFile.KindOf(path) == RegularFile.Kind.Regular) total += new FileInfo(path).Length;
+        }
+        return total;
+    }
+
+    /// <summary>Version tags whose part is gone (a download that never got a byte): removed at start. Links are left alone.</summary>
+    public static int RemoveStrayTags(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var tag in Directory.EnumerateFiles(folder, "*" + FileDownload.TagSuffix))
+            {
+                var part = tag[..^FileDownload.TagSuffix.Length] + FileDownload.PartSuffix;
+                if (RegularFile.KindOf(part) == RegularFile.Kind.Missing && RegularFile.DeleteIfRegular(tag)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info($"Removed {removed} version tag(s) without a download part");
+        return removed;
     }
 
     IEnumerator Fetch(string url, Action<string?> onCompleted)
@@ -163,13 +213,28 @@ public sealed class KivoVideoCache : Behaviour
             onCompleted(null);
             yield break;
         }
-        if (File.Exists(path))
+        if (RegularFile.KindOf(path) == RegularFile.Kind.Regular)
         {
             onCompleted(path);
             yield break;
         }
         var places = KivoConfig.AdPlaces;
-        var download = FileDownload.Start(KivoConfig.OnServer(url), path, places.crossVideoMaxBytes, TimeSpan.FromSeconds(places.crossVideoTimeout));
+        var room = MaxCacheBytes - CachedBytes(places.crossVideos);
+        if (room <= 0)
+        {
+            if (!_outOfRoom) Log.Warning($"Cross videos: the cache holds {MaxCacheBytes} bytes already; no more are fetched");
+            _outOfRoom = true;
+            onCompleted(null);
+            yield break;
+        }
+        if (RegularFile.LinkOnTheWay(DataFolders.Persistent, path) is { } link && link != path)
+        {
+            Refuse(url, link + " is a link");
+            onCompleted(null);
+            yield break;
+        }
+        _fetchesThisStart++;
+        var download = FileDownload.Start(KivoConfig.OnServer(url), path, Math.Min(places.crossVideoMaxBytes, room), TimeSpan.FromSeconds(places.crossVideoTimeout), KeepFreeBytes);
         _download = download;
         while (!download.IsDone) yield return null;
         _download = null;
@@ -179,6 +244,13 @@ public sealed class KivoVideoCache : Behaviour
             _lastError.Remove(url);
             Log.Info($"Cross video {KivoConfig.OnServer(url)} cached as {path}{(download.Resumed ? " (continued)" : "")}");
             onCompleted(path);
+        }
+        else if (download.Result == FileDownloadResult.NoSpace)
+        {
+            // the disk stays as it is for this start: space freed later is the saves', not the promotion's
+            if (!_outOfRoom) Log.Warning($"Cross videos: no more fetched, {download.Error}");
+            _outOfRoom = true;
+            onCompleted(null);
         }
         else
         {

@@ -25,6 +25,12 @@ public static class LogTail
         Log.MessageLogged += OnLogged;
     }
 
+    /// <summary>Forgets the kept lines, as a process that has logged nothing yet.</summary>
+    public static void ResetForTests()
+    {
+        lock (Gate) Kept.Clear();
+    }
+
     /// <summary>The kept lines, oldest first.</summary>
     public static string Text()
     {

@@ -61,7 +61,14 @@ public sealed class AnalyticsOutbox
                 _dirty = true;
                 return;
             }
-            lines = File.ReadAllLines(Path);
+            if (RegularFile.TryReadText(Path, 2 * MaxBytes, out var text, out var problem) != RegularFile.ReadResult.Loaded)
+            {
+                // a pipe or a device in its place: not read (it would wait for a writer), replaced by the first save
+                Log.Warning($"Analytics outbox: {Path} is not read: {problem}; starting empty");
+                _dirty = true;
+                return;
+            }
+            lines = text!.ReplaceLineEndings("\n").Split('\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

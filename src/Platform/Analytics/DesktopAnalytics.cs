@@ -23,6 +23,9 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public const string OutboxFileName = "analytics-outbox.jsonl";
     public const int MaxUploadEvents = 500;
     public const int MaxUploadBytes = 512 * 1024;
+    /// <summary>The server's answer to a batch is a few numbers; the remote values a few keys (the configuration's limit).</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
+    public const int MaxRemoteBytes = 1024 * 1024;
 
     readonly DesktopAnalyticsSettings _settings;
     readonly Uri? _server;
@@ -43,7 +46,12 @@ public sealed class DesktopAnalytics : IAnalyticsService
     string _dimension01 = string.Empty, _dimension02 = string.Empty;
     Behaviour? _owner;
     bool _fetching, _uploadFailed, _wasReachable = true;
-    Task<HttpResponseMessage>? _upload;
+    Task<UploadAnswer>? _upload;
+    readonly Func<double> _wallSeconds;
+    bool _unconfirmedWarned;
+
+    // What came back for a batch: the status, the server's wish for a pause, and how many of its events it says it holds.
+    readonly record struct UploadAnswer(int Status, double? RetryAfter, int? Confirmed, string? Problem);
     HttpRequestMessage? _request;
     int _inFlightDropped;
     double _uploadAgainAt, _nextFlushAt;
@@ -53,8 +61,11 @@ public sealed class DesktopAnalytics : IAnalyticsService
     /// <param name="eventsPath">The outbox file; null = <see cref="OutboxFileName"/> in the persistent data folder.</param>
     /// <param name="freeDiskBytes">Free bytes on the disk of a folder (tests stand in a full disk).</param>
     public DesktopAnalytics(DesktopAnalyticsSettings? settings = null, string? serverAddress = null, string? eventsPath = null, HttpClient? http = null,
-        Func<string, long>? freeDiskBytes = null, INetworkReachability? network = null)
+        Func<string, long>? freeDiskBytes = null, INetworkReachability? network = null, Func<double>? wallSeconds = null)
     {
+        // the pause after a failure is the wall clock's: a headless game's frames run faster than real time
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        _wallSeconds = wallSeconds ?? (() => wall.Elapsed.TotalSeconds);
         _settings = settings ?? DesktopAnalyticsSettings.Load();
         _eventsPath = eventsPath;
         _freeDiskBytes = freeDiskBytes;
@@ -66,7 +77,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
             else
                 Log.Warning($"{Name}: server address \"{serverAddress}\" is not an http(s) address; remote values stay off");
         }
-        _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(_settings.requestTimeout) };
+        _http = http ?? SameHostRedirects.NewClient(TimeSpan.FromSeconds(_settings.requestTimeout));
         _session = _ids.Next(DeviceClock.Now.ToUniversalTime()).ToString();
     }
 
@@ -93,7 +104,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public bool IsUploading => _upload != null;
 
     /// <summary>Real seconds until the next try after the server did not take a batch; 0 when nothing waits for one.</summary>
-    public double NextTryInSeconds => Math.Max(0, _uploadAgainAt - Time.RealtimeSinceStartupAsDouble);
+    public double NextTryInSeconds => Math.Max(0, _uploadAgainAt - _wallSeconds());
 
     public event Action? RemoteConfigsUpdated;
 
@@ -289,7 +300,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
         if (_server == null || _upload != null) return;
         var outbox = Outbox;
         if (outbox.Count == 0) return;
-        if (Time.RealtimeSinceStartupAsDouble < _uploadAgainAt) return;
+        if (_wallSeconds() < _uploadAgainAt) return;
         // One builder and one byte buffer for every attempt: while the server is away the game retries during runs.
         var body = _body.Clear();
         body.Append("{\"device\":");
@@ -313,7 +324,46 @@ public sealed class DesktopAnalytics : IAnalyticsService
         var request = new HttpRequestMessage(HttpMethod.Post, _eventsAddress ??= new Uri(_server, "analytics/events")) { Content = content };
         request.Headers.TryAddWithoutValidation("X-Device-Id", DeviceInfo.UniqueIdentifier);
         _request = request;
-        _upload = _http.SendAsync(request);
+        _upload = SendBatch(request, _inFlight.Count);
+    }
+
+    // The batch counts as delivered only when the answer says the server holds every one of its events.
+    async Task<UploadAnswer> SendBatch(HttpRequestMessage request, int count)
+    {
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        var retryAfter = response.Headers.RetryAfter?.Delta?.TotalSeconds;
+        if (status is < 200 or >= 300) return new UploadAnswer(status, retryAfter, null, null);
+        var text = await ReadCapped(response.Content, MaxAnswerBytes).ConfigureAwait(false);
+        if (text == null) return new UploadAnswer(status, retryAfter, null, $"an answer of more than {MaxAnswerBytes} bytes");
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("stored", out var stored) && stored.ValueKind == JsonValueKind.Number && stored.TryGetInt32(out var n) && n >= 0
+                && root.TryGetProperty("duplicates", out var duplicates) && duplicates.ValueKind == JsonValueKind.Number && duplicates.TryGetInt32(out var m) && m >= 0)
+                return new UploadAnswer(status, retryAfter, n + m, n + m == count ? null : $"{n} stored and {m} held already of {count}");
+        }
+        catch (JsonException) { }
+        return new UploadAnswer(status, retryAfter, null, "no count of stored events in it");
+    }
+
+    /// <summary>The body as text when it is at most <paramref name="limit"/> bytes of UTF-8, else null.</summary>
+    static async Task<string?> ReadCapped(HttpContent content, int limit)
+    {
+        if (content.Headers.ContentLength > limit) return null;
+        using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new byte[Math.Min(limit + 1, 16 * 1024)];
+        using var kept = new MemoryStream();
+        int n;
+        while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            kept.Write(buffer, 0, n);
+            if (kept.Length > limit) return null;
+        }
+        try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(kept.GetBuffer(), 0, (int)kept.Length); }
+        catch (DecoderFallbackException) { return null; }
     }
 
     // The built body as UTF-8 in the reused buffer; its length in bytes.
@@ -339,14 +389,21 @@ public sealed class DesktopAnalytics : IAnalyticsService
         _upload = null;
         _request?.Dispose();
         _request = null;
-        var status = done.IsCompletedSuccessfully ? (int)done.Result.StatusCode : 0;
-        var retryAfter = done.IsCompletedSuccessfully ? done.Result.Headers.RetryAfter?.Delta?.TotalSeconds : null;
-        if (done.IsCompletedSuccessfully) done.Result.Dispose();
-        if (status is >= 200 and < 300)
+        var answer = done.IsCompletedSuccessfully ? done.Result : default;
+        var status = answer.Status;
+        var retryAfter = answer.RetryAfter;
+        if (status is >= 200 and < 300 && answer.Problem == null)
         {
             Outbox.Remove(_inFlight, _inFlightDropped);
+            _unconfirmedWarned = false;
             Acknowledged();
             return;
+        }
+        if (status is >= 200 and < 300 && !_unconfirmedWarned)
+        {
+            // a portal's page or a proxy's "OK" is no delivery: the events stay until the server itself says so
+            _unconfirmedWarned = true;
+            Log.Warning($"{Name}: the answer {status} to a batch of {_inFlight.Count} events does not say they were stored ({answer.Problem}); they are kept and sent again");
         }
         if (status == 400)
         {
@@ -361,7 +418,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
         if (!_uploadFailed) Log.Info($"{Name}: the server did not take the events ({Describe(done)}); trying again in {wait:0} s, they wait in {EventsPath}");
         _uploadFailed = true;
         _wasReachable = _network.IsReachable;
-        _uploadAgainAt = Time.RealtimeSinceStartupAsDouble + wait;
+        _uploadAgainAt = _wallSeconds() + wait;
     }
 
     void Acknowledged()
@@ -377,7 +434,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     {
         _fetching = true;
         var address = new Uri(_server!, "remote-config?user=" + Uri.EscapeDataString(DeviceInfo.UniqueIdentifier));
-        var task = _http.GetStringAsync(address);
+        var task = GetRemoteText(address);
         while (!task.IsCompleted) yield return null;
         _fetching = false;
         if (!task.IsCompletedSuccessfully)
@@ -396,6 +453,15 @@ public sealed class DesktopAnalytics : IAnalyticsService
         Log.Info($"{Name}: {_remote.Count} remote values from {_server} ({string.Join(", ", _remote.Keys)})");
         IsRemoteConfigsReady = true;
         RemoteConfigsUpdated?.Invoke();
+    }
+
+    // Bounded like the configuration's download: a gigabyte of answer is refused, not held.
+    async Task<string> GetRemoteText(Uri address)
+    {
+        using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        return await ReadCapped(response.Content, MaxRemoteBytes).ConfigureAwait(false)
+            ?? throw new HttpRequestException($"an answer of more than {MaxRemoteBytes} bytes, or not UTF-8");
     }
 
     /// <summary>A flat JSON object; strings as they are, numbers and flags as their JSON text. Nested values are skipped.</summary>
@@ -420,12 +486,14 @@ public sealed class DesktopAnalytics : IAnalyticsService
             }
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // a lone surrogate in a name or value (\ud800) can't be read as text: the whole answer is refused
+            values.Clear();
             return false;
         }
     }
 
     static string Describe(Task task) => task.Exception?.GetBaseException().Message
-        ?? (task.IsCanceled ? "timed out" : task is Task<HttpResponseMessage> r && r.IsCompletedSuccessfully ? "status " + (int)r.Result.StatusCode : "failed");
+        ?? (task.IsCanceled ? "timed out" : task is Task<UploadAnswer> r && r.IsCompletedSuccessfully ? "status " + r.Result.Status : "failed");
 }

@@ -75,10 +75,12 @@ public sealed class DesktopNotificationScheduler : ILocalNotificationScheduler
         if (_loaded) return;
         _loaded = true;
         var path = FilePath;
-        if (!File.Exists(path)) return;
+        var result = RegularFile.TryRead(path, 1024 * 1024, out var bytes, out var problem);
+        if (result == RegularFile.ReadResult.Missing) return;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (result == RegularFile.ReadResult.Refused) throw new IOException(problem);
+            using var document = JsonDocument.Parse(bytes);
             foreach (var item in document.RootElement.GetProperty("pending").EnumerateArray())
             {
                 var p = new Pending(item.GetProperty("id").GetInt32(), Text(item, "channel"), Text(item, "title"), Text(item, "text"),

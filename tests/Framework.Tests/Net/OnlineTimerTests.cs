@@ -118,7 +118,7 @@ public sealed class OnlineTimerTests : StorageFixture
         Online.Timer.Set(4, 2.5f, 99);
         var json = HandDecipherText(File.ReadAllBytes(CurrentFile(Online.Timer.StorageKey)));
         var start = _now.Ticks / TimeSpan.TicksPerSecond;
-        Assert.Equal("{\"obj\":[{\"id\":1,\"startTime\":" + start + ",\"duration\":86400},{\"id\":4,\"startTime\":99,\"duration\":2.5}]}", json);
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape("{\"obj\":[{\"id\":1,\"startTime\":" + start + ",\"duration\":86400},{\"id\":4,\"startTime\":99,\"duration\":2.5}],\"sum\":\"") + "[0-9A-F]{16}\"}$", json);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Framework.Tests.Net;
 /// <summary>
 /// A real HTTP server on 127.0.0.1 with a few fixed routes: /ok, /empty (204), /missing (404),
 /// /hang (never answers), /bom, /echo (method, content type, headers and body back), /flaky (500 then 200),
-/// /endless (a body without end), /big (50 MB with its length), /big-chunked (50 MB without), /cut (ends before its length).
+/// /endless (a body without end), /redirect?to=URL (302 there), /big (50 MB with its length), /big-chunked (50 MB without), /cut (ends before its length).
 /// </summary>
 public sealed class TestHttpServer : IDisposable
 {
@@ -79,6 +79,15 @@ public sealed class TestHttpServer : IDisposable
                     c.Response.OutputStream.Flush();
                     Thread.Sleep(100);
                     c.Response.Abort();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+                break;
+            case "/redirect":
+                try
+                {
+                    c.Response.StatusCode = 302;
+                    c.Response.RedirectLocation = c.Request.QueryString["to"];
+                    c.Response.Close();
                 }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
                 break;

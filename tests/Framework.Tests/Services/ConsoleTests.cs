@@ -28,7 +28,11 @@ public class ConsoleTests : ServicesTestBase
     public void SameWarningFiveTimes_IsOneYellowLineWithItsCount()
     {
         Console.Enabled = true;
-        for (int i = 0; i < 5; i++) Log.Warning("road lost");
+        // from a thread of its own: the test runner's stack is deeper after async tests, and a warning's stack
+        // past the console's line length is split into pieces, which this test is not about
+        var warn = new Thread(() => { for (int i = 0; i < 5; i++) Log.Warning("road lost"); });
+        warn.Start();
+        warn.Join();
         DrainAll();
 
         var line = Console.Lines[^1];

@@ -75,7 +75,7 @@ public sealed class PlayerPrefsExTests : StorageFixture
         Assert.DoesNotContain("obj", Encoding.Latin1.GetString(bytes), StringComparison.Ordinal);
 
         var json = HandDecipherText(bytes);
-        Assert.Matches("^\\{\"obj\":\\{\"gems\":\\{\"k\":-?\\d+,\"v\":-?\\d+,\"c\":77\\},\"name\":\"Bo\",\"ids\":\\[5\\]\\}\\}$", json);
+        Assert.Matches("^\\{\"obj\":\\{\"gems\":\\{\"k\":-?\\d+,\"v\":-?\\d+,\"c\":77\\},\"name\":\"Bo\",\"ids\":\\[5\\]\\},\"sum\":\"[0-9A-F]{16}\"\\}$", json);
         var k = int.Parse(Regex.Match(json, "\"k\":(-?\\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         var v = int.Parse(Regex.Match(json, "\"v\":(-?\\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(77, CryptoInt.Decrypt(v, k));
@@ -92,7 +92,7 @@ public sealed class PlayerPrefsExTests : StorageFixture
     {
         PlayerPrefsEx.SetObject("ShopNotifications.ShownHeros2", value);
         Assert.Equal(value, PlayerPrefsEx.GetObject("ShopNotifications.ShownHeros2", !value));
-        Assert.Equal("{\"obj\":" + (value ? "true" : "false") + "}", HandDecipherText(File.ReadAllBytes(CurrentFile("ShopNotifications.ShownHeros2"))));
+        Assert.Matches("^\\{\"obj\":" + (value ? "true" : "false") + ",\"sum\":\"[0-9A-F]{16}\"\\}$", HandDecipherText(File.ReadAllBytes(CurrentFile("ShopNotifications.ShownHeros2"))));
     }
 
     [Fact]

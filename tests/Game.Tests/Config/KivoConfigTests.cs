@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using Engine;
 using Kivo;
@@ -150,6 +151,21 @@ public class KivoConfigTests : GameFixture
         { "video named to climb folders", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/..\",\"link\":\"\"}]" },
         { "video address without file", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"http://127.0.0.1:5080/videos/\",\"link\":\"\"}]" },
         { "video from a file address", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"file:///etc/passwd\",\"link\":\"\"}]" },
+        { "a hole wider than the world", "set:gameplay.0.holeRadius=1e38" },
+        { "a hole too small to swallow", "set:gameplay.0.holeRadius=0.001" },
+        { "a combo hole wider than the world", "set:gameplay.0.holeComboRadius=1e38" },
+        { "a pull that flings the road away", "set:gameplay.0.holeForce={\"x\":1e38,\"y\":100,\"z\":100}" },
+        { "a steering factor of 1e38", "set:gameplay.0.holeMoveFactor=1e38" },
+        { "a camera out of sight", "set:gameplay.0.cameraPosition={\"x\":1,\"y\":1e38,\"z\":-10}" },
+        { "a bound far off the road", "set:gameplay.0.holeBoundX={\"x\":0,\"y\":1e9}" },
+        { "videos of a petabyte", "set:advertises.0.crossVideoMaxBytes=1e15" },
+        { "a video time limit of 0", "set:advertises.0.crossVideoTimeout=0" },
+        { "ten thousand videos", "set:advertises.0.crossVideos=[" + string.Join(",", Enumerable.Range(0, 10000).Select(i => $"{{\"name\":\"v{i}\",\"url\":\"http://127.0.0.1:5080/videos/v{i}.mp4\",\"link\":\"\"}}")) + "]" },
+        { "a combo count near the int range", "set:combo.0.count=2147483647" },
+        { "a combo lasting a week", "set:combo.0.duration=604800" },
+        { "a starting purse of two billion", "set:profilePreset.0.gems=2000000000" },
+        { "a reward past a million", "set:rewards.0.chests.packs.0.gems={\"x\":1,\"y\":1,\"z\":2000000000}" },
+        { "a daily gift every ten years", "set:dailyReward.0.interval=315360000" },
         // relative to the server in use: a path there, never a way to another host or folder
         { "relative video climbing out", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"videos/../../a.mp4\",\"link\":\"\"}]" },
         { "relative video to another host", "set:advertises.0.crossVideos=[{\"name\":\"x\",\"url\":\"//evil.example/a.mp4\",\"link\":\"\"}]" },
@@ -173,6 +189,9 @@ public class KivoConfigTests : GameFixture
         Assert.Equal(speed, KivoConfig.Gameplay.moveSpeed);
         Assert.Equal(saved, PlayerPrefsEx.GetString(KivoConfig.SavedDataKey, ""));
         Assert.True(log.Count(LogLevel.Warning) > 0, why);
+        // the refusal names the field, as the publisher server's and --config's do (they share the check)
+        var field = Regex.Match(change, "^set:([A-Za-z]+)(?:\\.\\d+\\.([A-Za-z]+))?").Groups;
+        if (field[2].Success) Assert.True(log.Contains(LogLevel.Warning, field[2].Value), why + ": the log does not name " + field[2].Value);
     }
 
     [Theory]

@@ -173,6 +173,73 @@ public class DesktopAnalyticsTests : PlatformFixture
         Assert.False(analytics.IsRemoteConfigsReady);
     }
 
+    public static TheoryData<string, string> UnconfirmedAnswers => new()
+    {
+        { "a portal's page", "<html><body>Welcome to the hotel network</body></html>" },
+        { "an empty object", "{}" },
+        { "fewer stored than sent", "{\"stored\":1,\"duplicates\":0}" },
+        { "counts of the wrong kind", "{\"stored\":\"3\",\"duplicates\":0}" },
+        { "an answer past the bound", "{\"stored\":3,\"duplicates\":0,\"pad\":\"" + new string('x', DesktopAnalytics.MaxAnswerBytes) + "\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnconfirmedAnswers))]
+    public void Answer200ThatDoesNotSayTheEventsWereStored_KeepsThemAll(string why, string answer)
+    {
+        using var server = new TinyServer("{}") { PostAnswer = answer };
+        using var log = Log.Capture();
+        var analytics = new DesktopAnalytics(Settings(), server.Address);
+        analytics.Initialize(Owner());
+        for (var i = 0; i < 3; i++) analytics.AddDesignEvent("kept" + i, 1f);
+
+        Assert.True(StepUntil(() => server.Posted.Count > 0 && !analytics.IsUploading && analytics.NextTryInSeconds > 0), why);
+        Assert.Equal(3, analytics.UnsentCount);
+        Assert.True(log.Contains(LogLevel.Warning, "does not say they were stored"), why);
+
+        // the same batch answered as the publisher server does is delivered
+        server.PostAnswer = null;
+        Assert.True(StepUntil(() => analytics.UnsentCount == 0, seconds: 20), why);
+    }
+
+    [Fact]
+    public void ServerFailing_IsAskedAgainAfterRealSeconds_NotEveryFewFrames()
+    {
+        using var server = new TinyServer("{}") { PostStatus = 500 };
+        var analytics = new DesktopAnalytics(Settings(), server.Address);
+        analytics.Initialize(Owner());
+        analytics.AddDesignEvent("waits", 1f);
+        Assert.True(StepUntil(() => server.Posted.Count > 0));
+
+        // a headless game runs its frames as fast as it can: a thousand frames are far more than a second of its time
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 3000; i++) Host.Step();
+        var posts = server.Posted.Count;
+        Assert.True(posts <= 1 + (int)(wall.Elapsed.TotalSeconds / (UploadBackoff.FirstSeconds * 0.75)) + 1, $"{posts} posts in {wall.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(analytics.NextTryInSeconds > 0);
+    }
+
+    public static TheoryData<string, string> RefusedRemoteValues => new()
+    {
+        { "a lone high surrogate in a value", "{\"speed\":\"\\ud800\"}" },
+        { "a lone low surrogate in a name", "{\"\\udc00speed\":\"5\"}" },
+        { "an answer past the configuration's bound", "{\"speed\":\"5\",\"pad\":\"" + new string('x', DesktopAnalytics.MaxRemoteBytes) + "\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedRemoteValues))]
+    public void RemoteValuesThatCanNotBeRead_AreRefused_NotThrown(string why, string body)
+    {
+        using var server = new TinyServer(body);
+        using var log = Log.Capture();
+        var analytics = new DesktopAnalytics(Settings(), server.Address);
+        analytics.Initialize(Owner());
+
+        Assert.True(StepUntil(() => server.Gets.Count > 0 && (log.Contains(LogLevel.Warning, "remote values") || log.Contains(LogLevel.Info, "no remote values"))), why);
+        Host.Step(10);
+        Assert.False(analytics.IsRemoteConfigsReady, why);
+        Assert.Equal("4", analytics.GetRemoteConfigsValueAsString("speed", "4"));
+    }
+
     bool StepUntil(Func<bool> condition, double seconds = 10)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
@@ -192,7 +259,9 @@ public class DesktopAnalyticsTests : PlatformFixture
         readonly string _body;
         public readonly List<string> Gets = new();
         public readonly List<(string Path, string Body)> Posted = new();
-        public int PostStatus = 204;
+        public int PostStatus = 200;
+        /// <summary>The answer to a batch; null answers as the publisher server does, with the count of its events.</summary>
+        public string? PostAnswer;
 
         public TinyServer(string body)
         {
@@ -223,6 +292,8 @@ public class DesktopAnalyticsTests : PlatformFixture
                     var text = await reader.ReadToEndAsync();
                     lock (Posted) Posted.Add((request.RawUrl ?? "", text));
                     context.Response.StatusCode = PostStatus;
+                    var answer = PostAnswer ?? StoredAnswer(text);
+                    if (PostStatus == 200) await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(answer));
                 }
                 else
                 {
@@ -233,6 +304,16 @@ public class DesktopAnalyticsTests : PlatformFixture
                 }
                 context.Response.Close();
             }
+        }
+
+        static string StoredAnswer(string batch)
+        {
+            try
+            {
+                using var document = System.Text.Json.JsonDocument.Parse(batch);
+                return "{\"stored\":" + document.RootElement.GetProperty("events").GetArrayLength() + ",\"duplicates\":0}";
+            }
+            catch (System.Text.Json.JsonException) { return "{}"; }
         }
 
         public void Dispose() => _listener.Close();

@@ -35,7 +35,10 @@ public sealed class VideoPlayerTests : PlatformFixture
         while (wall.Elapsed < WaitCap)
         {
             if (condition()) return true;
-            bool behind = keepUpWith is { IsPrepared: true } p && p.FramesDecoded < Math.Min(frames, p.Frame + 2);
+            // the decoder runs in real time beside the stepped clock: wait for it, both for the next frames and for
+            // the end of the file, which a loaded machine may report late
+            bool behind = keepUpWith is { IsPrepared: true } p && (p.FramesDecoded < Math.Min(frames, p.Frame + 2)
+                || (frames > 0 && p.FramesDecoded >= frames && !p.DecoderFinished && p.Time >= (p.Frame + 1) / p.FrameRate));
             if (behind) { Thread.Sleep(1); continue; }
             Host.Step();
             Thread.Sleep(1);

@@ -1,0 +1,47 @@
+using Engine;
+using Vardek;
+
+namespace Kivo;
+
+/// <summary>
+/// Tells the player, once per launch, that saved data was damaged and what became of it (brought back from the save
+/// before, partly kept, or lost). Several damaged files give one message; it waits for the main menu like
+/// <see cref="ProgressNotice"/>.
+/// </summary>
+public static class SaveDamageNotice
+{
+    public const string ProgressRestored = "Your last save was damaged, so your progress was brought back from the save before it.";
+    public const string ProgressPartlyLost = "Part of your saved progress was damaged; everything that could be read was kept.";
+    public const string ProgressLost = "Your saved progress was damaged and could not be brought back, so the game starts again from the first level.";
+    public const string SettingsRestored = "Your settings were damaged and were brought back from the save before.";
+    public const string SettingsLost = "Your settings were damaged and are back to how they start.";
+
+    sealed class State
+    {
+        public readonly List<string> lines = new();
+        public bool shown;
+    }
+
+    static readonly RuntimeLocal<State> RuntimeState = new(() => new State());
+
+    /// <summary>What the player is told (or will be once the menu is up); null while nothing was damaged.</summary>
+    public static string? Message => RuntimeState.Value.lines.Count == 0 ? null : string.Join("\n", RuntimeState.Value.lines);
+
+    public static void Report(string playerText)
+    {
+        var s = RuntimeState.Value;
+        if (s.shown || s.lines.Contains(playerText)) return;
+        s.lines.Add(playerText);
+        Log.Warning("Told the player: " + playerText);
+    }
+
+    /// <summary>Opens the message once the main menu is up; called every frame by the profile's component.</summary>
+    public static void ShowPending()
+    {
+        var s = RuntimeState.Value;
+        if (s.shown || s.lines.Count == 0 || GameManager.Existing is not { } manager || manager.CurrentState is not State_Main) return;
+        if (manager.CurrentPopup != null) return; // after the popup the menu opened with, not under it
+        s.shown = true;
+        manager.OpenPopup<Popup_Confirm>()?.Setup(Message!, true, false, null);
+    }
+}
