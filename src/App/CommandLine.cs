@@ -36,6 +36,8 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     /// <summary>Levels the steering bot wins in a row, headless, before the game exits; 0 = no soak.</summary>
     public int Soak { get; private set; }
+    /// <summary>The soak's player watches the rewarded ads offered to it.</summary>
+    public bool SoakAds { get; private set; }
     /// <summary>The publisher server's base address (ends with "/"), from --server or <see cref="ServerEnvironmentVariable"/>; null: the configuration's own.</summary>
     public string? Server { get; private set; }
 
@@ -68,7 +70,8 @@ public sealed class CommandLine
         { "--report-fps", "log the frame rate, frame times (p50/p95/p99 of the frame, its CPU part and the present) and allocations per frame", c => c.ReportFps = true },
         { "--bench-frames", "N", "measure N frames of a fixed scene (the main menu, --bench-level L, or --demo), print their times and exit", (c, v) => c.BenchFrames = Engine.OptionValue.Whole(v, 1) },
         { "--bench-level", "L", "with --bench-frames: a run of level L, the hero untouchable", (c, v) => c.BenchLevel = Engine.OptionValue.Whole(v, 1) },
-        { "--soak", "N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level", (c, v) => c.Soak = Engine.OptionValue.Whole(v, 1) },
+        { "--soak", "N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level, then the ads and gems it met", (c, v) => c.Soak = Engine.OptionValue.Whole(v, 1) },
+        { "--soak-ads", "with --soak: the bot watches the revive and win rewarded ads to the end", c => c.SoakAds = true },
     };
 
     public static CommandLine Parse(IReadOnlyList<string> args, string? serverFromEnvironment = null)

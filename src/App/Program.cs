@@ -17,6 +17,8 @@ public static class Program
             Console.WriteLine($"{ProjectSettings.Current.ProductName} {ProjectSettings.Current.Version}");
             return 0;
         }
+        // The composition root: the game gets the desktop's SDK stand-ins through the interfaces it declares.
+        Kivo.PlatformServices.Use(new Platform.DesktopPlatform());
         if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable));
         if (options.Help)
@@ -82,7 +84,7 @@ public static class Program
         using var host = new HeadlessHost();
         if (options.Soak > 0)
         {
-            var result = new SoakRun(host, options.Soak).Run();
+            var result = new SoakRun(host, options.Soak, options.SoakAds).Run();
             host.Quit();
             return result;
         }

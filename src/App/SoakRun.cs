@@ -21,25 +21,32 @@ public sealed class SoakRun
 
     readonly HeadlessHost _host;
     readonly int _levels;
+    readonly bool _takesAds;
+    ScriptedAdNetwork _ads = null!;
     int _exceptions, _errors;
 
-    public SoakRun(HeadlessHost host, int levels)
+    /// <param name="takesAds">The player watches the revive offer's and the win screen's rewarded ads to the end.</param>
+    public SoakRun(HeadlessHost host, int levels, bool takesAds = false)
     {
         _host = host;
         _levels = levels;
+        _takesAds = takesAds;
     }
 
     /// <summary>0 when every run ended and nothing threw; 1 otherwise.</summary>
     public int Run()
     {
-        // no ad ever loads: a soak measures the game, not the desktop ad's countdown
-        PlatformServices.AdNetwork = new ScriptedAdNetwork();
+        // no ad plays unless the player takes one: a soak measures the game, not the desktop ad's countdown
+        _ads = new ScriptedAdNetwork { AutoLoad = true };
+        PlatformServices.AdNetwork = _ads;
+        using var economy = new SoakEconomy(_ads);
         Log.MessageLogged += Count;
         try
         {
             StartScene.Load();
             if (!Until(IsOpen<State_Main>, 60 * 30)) return Fail("the main menu never opened");
             Log.Info($"Soak: starting at level {Profile.Level}");
+            economy.Begin();
             int won = 0, skipped = 0, runs = 0, tries = 0;
             var firstMemory = -1L;
             var peakMemory = 0L;
@@ -51,7 +58,7 @@ public sealed class SoakRun
                 var started = wall.Elapsed.TotalSeconds;
                 var frames = _host.FramesRun;
                 var result = PlayOneRun();
-                if (result == null) return Fail($"run {runs} at level {level} did not come back to the main menu");
+                if (result == null) return Fail($"run {runs} at level {level} did not come back to the main menu: stuck at {MenuRun.StuckAt}");
                 tries++;
                 if (result == true) { won++; tries = 0; }
                 else if (tries == TriesPerLevel)
@@ -63,6 +70,7 @@ public sealed class SoakRun
                     ((State_Main)GameManager.Game.CurrentState!).ResetLevelModel();
                     PlayGround.Instance.Load();
                 }
+                economy.AfterRun(level);
                 var memory = MemoryAfterFullCollection();
                 if (firstMemory < 0) firstMemory = memory;
                 peakMemory = Math.Max(peakMemory, memory);
@@ -71,6 +79,7 @@ public sealed class SoakRun
             }
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Soak: {won} levels won and {skipped} skipped in {runs} runs, {wall.Elapsed.TotalSeconds:0.0} s ({wall.Elapsed.TotalSeconds / Math.Max(1, runs):0.00} s a run); managed memory after the first run {firstMemory / 1024.0 / 1024.0:0.0} MB, at most {peakMemory / 1024.0 / 1024.0:0.0} MB; exceptions {_exceptions}, errors {_errors}"));
+            Log.Info(economy.Summary(won + skipped));
             return _exceptions == 0 ? 0 : 1;
         }
         finally
@@ -79,7 +88,7 @@ public sealed class SoakRun
         }
     }
 
-    bool? PlayOneRun() => MenuRun.Play(_host, new SteeringBot(_host));
+    bool? PlayOneRun() => MenuRun.Play(_host, new SteeringBot(_host), _takesAds ? _ads : null);
 
     bool Until(Func<bool> condition, int frames) => condition() || _host.StepUntil(condition, frames);
 

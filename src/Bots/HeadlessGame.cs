@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo;
 using Kivo.Config;
+using Platform;
 using Platform.Testing;
 using Vardek;
 
@@ -39,6 +40,8 @@ public sealed class HeadlessGame : IDisposable
     {
         EngineServices.ResetForTests();
         Engine.Random.InitState(seed);
+        // the desktop's clients for whatever the caller does not replace with a double
+        if (!PlatformServices.HasPlatform) PlatformServices.Use(new DesktopPlatform());
         PlatformServices.ResetForTests();
         Directory.CreateDirectory(dataDir);
         DataFolders.Override(dataDir);

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Platform.Testing;
 
 /// <summary>A bound attribution service for tests: keeps each event as "name" or "name {key=value,...}".</summary>

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Platform.Testing;
 
 /// <summary>Reachability a test switches on and off.</summary>

@@ -11,12 +11,16 @@ namespace Server;
 /// </summary>
 internal sealed class AnalyticsCollector
 {
+    // Space comes back when the publisher makes room; devices keep their outbox meanwhile.
+    const string QuotaRetryAfterSeconds = "900";
+
     readonly IEventStore _store;
     readonly StorageQuota _quota;
     readonly EventBatchReader _reader;
     readonly long _maxBytes;
     readonly TimeProvider _clock;
     readonly ILogger _log;
+    long _datedAhead;
 
     public AnalyticsCollector(IEventStore store, StorageQuota quota, ServerOptions options, ILogger log)
     {
@@ -28,6 +32,9 @@ internal sealed class AnalyticsCollector
         _log = log;
     }
 
+    /// <summary>Events since the start dated ahead of their arrival (a wrong clock or a forged id), placed on their arrival day.</summary>
+    public long DatedAhead => Interlocked.Read(ref _datedAhead);
+
     public async Task<IResult> HandleAsync(HttpContext context)
     {
         var aborted = context.RequestAborted;
@@ -35,6 +42,7 @@ internal sealed class AnalyticsCollector
         if (await _quota.IsFullAsync(aborted).ConfigureAwait(false))
         {
             _log.LogError("Refused an analytics batch: the event store is full (quota {Quota} bytes)", _quota.QuotaBytes);
+            context.Response.Headers.RetryAfter = QuotaRetryAfterSeconds;
             return Results.Text("The event store is full; try again later.", statusCode: StatusCodes.Status507InsufficientStorage);
         }
 
@@ -65,6 +73,13 @@ internal sealed class AnalyticsCollector
             return Results.Text("The events could not be stored; send them again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
         }
         _quota.Added(body.Length);
+        var ahead = batch.Events.Count(e => e.DatedAhead);
+        if (ahead > 0)
+        {
+            Interlocked.Add(ref _datedAhead, ahead);
+            _log.LogWarning("{Count} events from {Device} were dated more than {Minutes} min after they arrived; they count on the day they arrived",
+                ahead, batch.Device, EventBatchReader.AllowedClockAhead.TotalMinutes);
+        }
         return Stored(outcome);
     }
 

@@ -41,10 +41,11 @@ internal sealed class CheckedFile<T> where T : class
                 _log.LogError("{Path} is missing{Kept}", _path, _good != null ? "; the last good one stays served" : "");
                 return _good;
             }
-            string text;
+            string? text;
+            string problem;
             try
             {
-                text = File.ReadAllText(_path);
+                text = JsonText.ReadStrict(_path, out problem);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -52,7 +53,7 @@ internal sealed class CheckedFile<T> where T : class
                 _stamp = (DateTime.MinValue, -2); // try again next time
                 return _good;
             }
-            var checkedValue = _check(text, out var problem);
+            var checkedValue = text == null ? null : _check(text, out problem);
             if (checkedValue == null)
             {
                 _log.LogError("{Path} is refused: {Problem}{Kept}", _path, problem,

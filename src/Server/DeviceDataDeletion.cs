@@ -12,6 +12,14 @@ public static class DeviceDataDeletion
         if (options.SqlitePath.Length == 0) options.SqlitePath = Path.Combine(data.Root, EventStores.SqliteFileName);
         await using var store = await EventStores.OpenAsync(options, cancellationToken).ConfigureAwait(false);
         var figures = Dashboard.DashboardDatabase.For(store, options, data.Root);
+        // Its sticky A/B groups go too, wherever this server keeps them.
+        await using var shared = options.Store == EventStoreKind.Postgres
+            ? await Shared.SharedDatabase.OpenAsync(options.PostgresConnectionString, cancellationToken).ConfigureAwait(false)
+            : null;
+        await using IAbAssignments assignments = shared != null
+            ? new Shared.PostgresAbAssignments(shared.Source, options.Clock)
+            : await SqliteAbAssignments.OpenAsync(data.Root, options.Clock, cancellationToken).ConfigureAwait(false);
+        figures.Assignments = assignments;
         var by = options.DeletedBy.Trim();
         var deletion = await figures.DeleteDeviceAsync(device, by.Length > 0 ? by : "command line", cancellationToken).ConfigureAwait(false);
         await console.WriteLineAsync("Deleted the data of device " + device + ": " + deletion.Events + " events, and its place in the dashboard's figures").ConfigureAwait(false);

@@ -17,6 +17,11 @@ internal sealed class EventBatchReader
     public const string UnknownDevice = "unknown";
     public const int MaxDepth = 32;
     public const int MaxNameLength = 64;
+    /// <summary>The longest text of a field the dashboard counts by (<see cref="RowFields"/>).</summary>
+    public const int MaxTextLength = 128;
+    static readonly string[] RowFields = ["placement", "adType", "action", "status", "flow", "currency", "itemType", "itemId", "eventId", "dimension01", "dimension02"];
+    /// <summary>How far ahead of its arrival an event may be dated (a device's clock a little fast); later is placed at its arrival.</summary>
+    public static readonly TimeSpan AllowedClockAhead = TimeSpan.FromMinutes(5);
     static readonly HashSet<string> OwnFields = new(StringComparer.Ordinal) { "id", "session", "time", "type" };
 
     readonly int _maxEvents;
@@ -88,7 +93,7 @@ internal sealed class EventBatchReader
     static StoredEvent? ReadEvent(JsonElement item, string device, DateTimeOffset receivedAt, out string problem)
     {
         if (item.ValueKind != JsonValueKind.Object) { problem = "not an object"; return null; }
-        if (FindBadText(item) is { } bad) { problem = bad; return null; }
+        if (JsonText.FindBadText(item) is { } bad) { problem = bad; return null; }
 
         Guid id;
         if (item.TryGetProperty("id", out var idValue))
@@ -116,9 +121,33 @@ internal sealed class EventBatchReader
             clientTime = parsed.ToUniversalTime();
         }
 
+        if (FindLongText(item) is { } longText) { problem = longText; return null; }
         problem = "";
+        var latest = receivedAt + AllowedClockAhead;
+        var ahead = IdTime(id) > latest || clientTime > latest;
+        if (clientTime > latest) clientTime = receivedAt;
+        var day = ahead ? DateOnly.FromDateTime(receivedAt.UtcDateTime) : DayOf(id, clientTime, receivedAt);
         return new StoredEvent(id, device, session, name, LevelOf(item, name), GroupOf(item), Parameters(item),
-            clientTime, DayOf(id, clientTime, receivedAt), receivedAt);
+            clientTime, day, receivedAt) { DatedAhead = ahead };
+    }
+
+    /// <summary>A field the dashboard groups by (so each distinct value is a row) that is longer than a name can be.</summary>
+    static string? FindLongText(JsonElement item)
+    {
+        foreach (var field in RowFields)
+            if (item.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String && value.GetString()!.Length > MaxTextLength)
+                return field + " is longer than " + MaxTextLength + " characters";
+        return null;
+    }
+
+    /// <summary>The time a UUID v7 carries, or null for other ids.</summary>
+    static DateTimeOffset? IdTime(Guid id)
+    {
+        if (id.Version != 7) return null;
+        Span<byte> bytes = stackalloc byte[16];
+        id.TryWriteBytes(bytes, bigEndian: true, out _);
+        var ms = (long)(BinaryPrimitives.ReadUInt64BigEndian(bytes) >> 16);
+        return ms <= DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() ? DateTimeOffset.FromUnixTimeMilliseconds(ms) : DateTimeOffset.MaxValue;
     }
 
     /// <summary>The UTC day of a UUID v7's time, so the same event always lands on the same day.</summary>
@@ -152,7 +181,8 @@ internal sealed class EventBatchReader
     {
         var dimension = Text(item, "dimension01");
         if (dimension == null || !dimension.StartsWith("group_", StringComparison.Ordinal)) return null;
-        return int.TryParse(dimension.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out var group) ? group : null;
+        // Only groups a table can have: a made-up group_999999999 would become as many rows on the groups page.
+        return int.TryParse(dimension.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out var group) && group < AbGroups.MaxGroups ? group : null;
     }
 
     static string Parameters(JsonElement item)
@@ -170,43 +200,5 @@ internal sealed class EventBatchReader
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
-    /// <summary>A string or name that is not whole text (a lone surrogate), anywhere in the value.</summary>
-    static string? FindBadText(JsonElement value)
-    {
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.String:
-                return IsWholeText(value.GetString()!) ? null : "a text holds a lone surrogate";
-            case JsonValueKind.Array:
-                foreach (var item in value.EnumerateArray())
-                    if (FindBadText(item) is { } bad) return bad;
-                return null;
-            case JsonValueKind.Object:
-                foreach (var pair in value.EnumerateObject())
-                {
-                    if (!IsWholeText(pair.Name)) return "a field name holds a lone surrogate";
-                    if (FindBadText(pair.Value) is { } bad) return bad;
-                }
-                return null;
-            default:
-                return null;
-        }
-    }
-
-    static bool IsWholeText(string text)
-    {
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
-                i++;
-            }
-            else if (char.IsLowSurrogate(c)) return false;
-        }
-        return true;
     }
 }

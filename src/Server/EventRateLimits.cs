@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Server;
 
 /// <summary>
-/// Analytics batches per minute, per device (its X-Device-Id header) and per address; both must allow a batch.
+/// Analytics batches per minute, per device (its X-Device-Id header, else its address) and per address (the client's, as a trusted proxy forwards it); both must allow a batch.
 /// A refused batch gets 429 with Retry-After, and the game sends it again later. Copies behind one load balancer
 /// each allow their share of a limit (the limit divided by the copies up, rounded up), so a device whose batches
 /// are spread over the copies gets its whole limit and never more; one that sticks to a single copy gets that share.
@@ -33,10 +33,11 @@ internal static class EventRateLimits
         });
     }
 
-    static string? DeviceOf(HttpContext context)
+    /// <summary>The device named in the header; a batch that names none counts as one device per address, so leaving it out gains nothing.</summary>
+    static string DeviceOf(HttpContext context)
     {
         var header = context.Request.Headers[EventBatchReader.DeviceHeader];
-        return header.Count == 1 && InputRules.IsUserId(header[0]) ? header[0] : null;
+        return header.Count == 1 && InputRules.IsUserId(header[0]) ? "device:" + header[0] : "address:" + context.Connection.RemoteIpAddress;
     }
 
     static PartitionedRateLimiter<HttpContext> PerMinute(int batches, Shared.ServerCopies copies, Func<HttpContext, string?> keyOf) =>

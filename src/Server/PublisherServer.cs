@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -18,10 +19,13 @@ public sealed class PublisherServer : IAsyncDisposable
     readonly IReadOnlyList<IAsyncDisposable> _owned;
     readonly Shared.ServerCopies _copies;
 
-    PublisherServer(WebApplication app, IEventStore store, IReadOnlyList<Uri> addresses, string dataFolder, IReadOnlyList<IAsyncDisposable> owned,
-        Shared.ServerCopies copies)
+    readonly IAbAssignments _assignments;
+
+    PublisherServer(WebApplication app, IEventStore store, IAbAssignments assignments, IReadOnlyList<Uri> addresses, string dataFolder,
+        IReadOnlyList<IAsyncDisposable> owned, Shared.ServerCopies copies)
     {
         _app = app;
+        _assignments = assignments;
         _copies = copies;
         _owned = owned;
         Store = store;
@@ -49,7 +53,11 @@ public sealed class PublisherServer : IAsyncDisposable
     public static async Task<PublisherServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var endpoints = ListenAddresses.Parse(options.Urls, options.Public);
+        var listen = ListenAddresses.ParseWithScheme(options.Urls, options.Public);
+        var endpoints = listen.Select(a => a.EndPoint).ToList();
+        var certificate = listen.Any(a => a.Https) ? HttpsCertificate.Load(options) : null;
+        var fileLimit = Protection.FileLimit.Read();
+        var maxConnections = Protection.ConnectionLimits.Cap(options.MaxConnections, fileLimit, Protection.FileLimit.OpenNow());
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -69,8 +77,9 @@ public sealed class PublisherServer : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             // Only the analytics batch has a body; nothing needs more than its limit.
-            kestrel.Limits.MaxRequestBodySize = options.MaxEventsBytes;
-            foreach (var endpoint in endpoints) kestrel.Listen(endpoint);
+            Protection.ConnectionLimits.Apply(kestrel.Limits, maxConnections, options.IdleSeconds, options.MaxEventsBytes);
+            foreach (var address in listen)
+                kestrel.Listen(address.EndPoint, l => { if (address.Https) l.UseHttps(certificate!); });
         });
         // With PostgreSQL the copies behind a load balancer keep everything they share in it; alone, the data folder does.
         var shared = options.Store == EventStoreKind.Postgres && !string.IsNullOrWhiteSpace(options.PostgresConnectionString)
@@ -78,25 +87,34 @@ public sealed class PublisherServer : IAsyncDisposable
             : null;
         var copies = new Shared.ServerCopies(shared?.Source);
         var owned = new List<IAsyncDisposable>();
+        Protection.CappedConnections.Add(builder.Services, maxConnections);
         EventRateLimits.Add(builder.Services, options, copies);
-        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder),
-            shared != null ? new Shared.PostgresKeyRepository(shared.Source) : null);
+        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder), options, shared);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
         var data = new DataFolder(options.DataFolder);
         IEventStore? store = null;
+        IAbAssignments? assignments = null;
         try
         {
             data.Prepare(options.SeedConfigPath, log);
             VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
+            assignments = shared != null
+                ? new Shared.PostgresAbAssignments(shared.Source, options.Clock)
+                : await SqliteAbAssignments.OpenAsync(data.Root, options.Clock, cancellationToken).ConfigureAwait(false);
             await copies.StartAsync(log, cancellationToken).ConfigureAwait(false);
             owned.Add(copies);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
+            if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
+            var hosts = new Protection.HostAllowList(options.HostNames);
+            app.Use(hosts.InvokeAsync);
+            app.Use(new Protection.InFlightLimit(options.MaxRequests).InvokeAsync);
             app.UseRateLimiter();
-            var configuration = Map(app, options, data, collector, log);
-            if (Dashboard.DashboardSetup.Map(app, options, data, store, configuration, shared, log) is IAsyncDisposable history) owned.Insert(0, history);
+            var configuration = Map(app, options, data, collector, assignments, log);
+            if (Dashboard.DashboardSetup.Map(app, options, data, store, configuration, assignments, collector, shared, log) is IAsyncDisposable history)
+                owned.Insert(0, history);
             owned.Add(new Retention(store, options, log).Start());
             if (shared != null) owned.Add(shared);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -105,11 +123,14 @@ public sealed class PublisherServer : IAsyncDisposable
         {
             foreach (var part in owned) await part.DisposeAsync().ConfigureAwait(false);
             if (store != null) await store.DisposeAsync().ConfigureAwait(false);
+            if (assignments != null) await assignments.DisposeAsync().ConfigureAwait(false);
             if (shared != null && !owned.Contains(shared)) await shared.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
         log.LogInformation("Events are kept in the {Kind} store", store.Kind);
+        log.LogInformation("At most {Connections} connections (open-file limit {FileLimit}) and {Requests} requests at once",
+            maxConnections, fileLimit?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown", options.MaxRequests);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         var addresses = bound.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
@@ -117,7 +138,27 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogInformation("Publisher server listening on {Address} (data in {Folder})", address, data.Root);
         if (endpoints.Any(e => !System.Net.IPAddress.IsLoopback(e.Address)))
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
-        return new PublisherServer(app, store, addresses, data.Root, owned, copies);
+        if (options.Public && certificate == null && options.TrustedProxies.Count == 0)
+            log.LogWarning("The dashboard's sign-in travels as plain HTTP: give --https-cert and --https-key, or serve it behind a TLS proxy named with --trusted-proxy");
+        return new PublisherServer(app, store, assignments, addresses, data.Root, owned, copies);
+    }
+
+    /// <summary>The client's address and scheme as a trusted proxy saw them; from anyone else the headers are ignored.</summary>
+    static ForwardedHeadersOptions ForwardedFrom(IEnumerable<System.Net.IPAddress> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+            if (!proxy.IsIPv4MappedToIPv6 && proxy.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) forwarded.KnownProxies.Add(proxy.MapToIPv6());
+        }
+        return forwarded;
     }
 
     static ServerOptions WithDataFolder(ServerOptions options, DataFolder data)
@@ -126,11 +167,11 @@ public sealed class PublisherServer : IAsyncDisposable
         return options;
     }
 
-    static ConfigurationEndpoint Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, ILogger log)
+    static ConfigurationEndpoint Map(WebApplication app, ServerOptions options, DataFolder data, AnalyticsCollector collector, IAbAssignments assignments, ILogger log)
     {
         var settings = new ResponseSettings(options, data.SettingsPath, log);
         var configuration = new ConfigurationEndpoint(data, settings, options.Clock, log);
-        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, options.Clock, log);
+        var remote = new RemoteConfigEndpoint(data.AbTablePath, settings, assignments, options.Clock, log);
         var videos = new VideoEndpoint(data.VideosFolder, log);
 
         app.MapGet("/{version}/config.txt", (HttpContext context, string version) => configuration.HandleAsync(context, version));
@@ -150,5 +191,6 @@ public sealed class PublisherServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
         foreach (var part in _owned) await part.DisposeAsync().ConfigureAwait(false);
         await Store.DisposeAsync().ConfigureAwait(false);
+        await _assignments.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -10,10 +10,14 @@ internal sealed class RemoteConfigEndpoint
     readonly CheckedFile<AbGroups> _table;
     readonly ResponseSettings _settings;
     readonly TimeProvider _clock;
+    readonly IAbAssignments _assignments;
+    readonly ILogger _log;
 
-    public RemoteConfigEndpoint(string tablePath, ResponseSettings settings, TimeProvider clock, ILogger log)
+    public RemoteConfigEndpoint(string tablePath, ResponseSettings settings, IAbAssignments assignments, TimeProvider clock, ILogger log)
     {
         _clock = clock;
+        _assignments = assignments;
+        _log = log;
         _table = new CheckedFile<AbGroups>(tablePath, (string text, out string problem) => Check(text, tablePath, log, out problem), log);
         _settings = settings;
     }
@@ -34,14 +38,46 @@ internal sealed class RemoteConfigEndpoint
         if (table == null)
             return Results.Text("The A/B table is unavailable.", statusCode: StatusCodes.Status503ServiceUnavailable);
 
+        int group;
+        try
+        {
+            group = await GroupOfAsync(table, user!, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+        {
+            _log.LogError("Cannot read or keep the A/B group of a device: {Reason}", e.Message);
+            return Results.Text("The A/B groups are unavailable; try again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            foreach (var (key, value) in table.ValuesFor(user!)) json.WriteString(key, value);
+            foreach (var (key, value) in table.ValuesOf(group)) json.WriteString(key, value);
             json.WriteEndObject();
         }
         return Results.Bytes(buffer.ToArray(), "application/json; charset=utf-8");
+    }
+
+    /// <summary>The group the device was given in this experiment; one seen for the first time is placed by the weights now.</summary>
+    async Task<int> GroupOfAsync(AbGroups table, string user, CancellationToken cancellationToken)
+    {
+        // A table with no weight at all is switched off: nobody gets values, whatever group they had.
+        if (table.TotalWeight <= 0) return -1;
+        var kept = await _assignments.FindAsync(table.Experiment, user, cancellationToken).ConfigureAwait(false);
+        if (kept is { } group && group < table.Groups.Count) return group;
+        var drawn = table.GroupOf(user);
+        if (drawn < 0) return drawn;
+        if (kept != null) _log.LogInformation("A device's group {Old} is gone from the A/B table; it is placed again", kept);
+        return kept == null
+            ? await _assignments.AssignAsync(table.Experiment, user, drawn, cancellationToken).ConfigureAwait(false)
+            : await ReassignAsync(table.Experiment, user, drawn, cancellationToken).ConfigureAwait(false);
+    }
+
+    async Task<int> ReassignAsync(string experiment, string user, int group, CancellationToken cancellationToken)
+    {
+        await _assignments.ForgetAsync(experiment, user, cancellationToken).ConfigureAwait(false);
+        return await _assignments.AssignAsync(experiment, user, group, cancellationToken).ConfigureAwait(false);
     }
 
     static AbGroups? Check(string text, string path, ILogger log, out string problem)

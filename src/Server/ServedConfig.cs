@@ -10,6 +10,11 @@ internal static class ServedConfig
         try
         {
             using var doc = JsonDocument.Parse(text);
+            if (JsonText.FindBadText(doc.RootElement) is { } bad)
+            {
+                problem = bad;
+                return null;
+            }
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the root is " + doc.RootElement.ValueKind + ", not an object";

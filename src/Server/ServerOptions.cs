@@ -24,6 +24,13 @@ public sealed class ServerOptions
         { "--quota-mb", "N", "total space the events may take (default 10240; 0 = no limit); past it batches get 507", (o, v) => o.QuotaBytes = Engine.OptionValue.Whole(v) * 1024L * 1024L },
         { "--device-rate", "N", "analytics batches one device (its X-Device-Id header) may post per minute (default 120; 0 = no limit); past it 429", (o, v) => o.DeviceBatchesPerMinute = Engine.OptionValue.Whole(v) },
         { "--address-rate", "N", "analytics batches one address may post per minute (default 12000; 0 = no limit); past it 429", (o, v) => o.AddressBatchesPerMinute = Engine.OptionValue.Whole(v) },
+        { "--max-connections", "N", "connections served at once (default 10000, lowered to stay below the open-file limit); past it new ones wait in the backlog", (o, v) => o.MaxConnections = Engine.OptionValue.Whole(v, 1) },
+        { "--max-requests", "N", "requests worked on at once (default 4096); past it 503 with Retry-After", (o, v) => o.MaxRequests = Engine.OptionValue.Whole(v, 1) },
+        { "--idle-seconds", "N", "how long a connection may wait for its next request (default 20)", (o, v) => o.IdleSeconds = Engine.OptionValue.Whole(v, 1) },
+        { "--host", "NAME", "a host name answered beyond localhost and IP addresses, the public name with --public (repeatable)", (o, v) => o.HostNames.Add(HostName(v)) },
+        { "--trusted-proxy", "IP", "a reverse proxy whose X-Forwarded-For and X-Forwarded-Proto are believed (repeatable)", (o, v) => o.TrustedProxies.Add(Address(v)) },
+        { "--https-cert", "FILE", "PEM certificate (chain) for https:// addresses, with --https-key", (o, v) => o.HttpsCertificatePath = Path.GetFullPath(Engine.OptionValue.Text(v)) },
+        { "--https-key", "FILE", "PEM private key of --https-cert", (o, v) => o.HttpsKeyPath = Path.GetFullPath(Engine.OptionValue.Text(v)) },
         { "--keep-events-days", "N", "days of events kept (older days are removed, whole partitions on PostgreSQL; default 0 = all)", (o, v) => o.KeepEventsDays = Engine.OptionValue.Whole(v) },
         { "--keep-drops-days", "N", "days the reports of events devices dropped are kept (default 0 = all)", (o, v) => o.KeepDropsDays = Engine.OptionValue.Whole(v) },
         { "--delete-device", "ID", "delete every event of that device and its place in the dashboard's figures, record who asked (--by) and exit", (o, v) => o.DeleteDevice = DeviceId(v) },
@@ -31,6 +38,8 @@ public sealed class ServerOptions
         { "--export-events", "yyyy-MM-dd", "write that UTC day's events as JSON lines (to events/DAY.jsonl in the data folder, or --out) and exit", (o, v) => o.ExportDay = Engine.OptionValue.Day(v) },
         { "--out", "FILE", "with --export-events: the file to write, - for the console", (o, v) => o.ExportPath = Engine.OptionValue.Text(v) == "-" ? v : Path.GetFullPath(v) },
         { "--set-dashboard-password", "read a password from standard input, keep its salted hash in the data folder and exit (" + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)", o => o.SetDashboardPassword = true },
+        { "--account", "NAME", "with --set-dashboard-password: whose password (default " + Dashboard.DashboardAccounts.DefaultAccount + ")", (o, v) => o.AccountName = CheckedAccountName(v) },
+        { "--role", "editor|viewer", "with --set-dashboard-password: what the account may do (default editor; a viewer only looks)", (o, v) => o.AccountRole = Engine.OptionValue.OneOf(v, "editor", "viewer") == "editor" ? Dashboard.DashboardRole.Editor : Dashboard.DashboardRole.Viewer },
         { "--version", "print the version and exit", o => o.ShowVersion = true },
         new Engine.OptionRow<ServerOptions>("--help", null, "this list, then exit", (o, _) => o.ShowHelp = true) { Alias = "-h" },
     };
@@ -51,6 +60,9 @@ public sealed class ServerOptions
     public const int DefaultQuotaMegabytes = 10_240;
     public const int DefaultDeviceBatchesPerMinute = 120;
     public const int DefaultAddressBatchesPerMinute = 12_000;
+    public const int DefaultMaxConnections = 10_000;
+    public const int DefaultMaxRequests = 4_096;
+    public const int DefaultIdleSeconds = 20;
 
     /// <summary>Semicolon-separated http addresses; hosts must be IP literals or localhost.</summary>
     public string Urls { get; set; } = DefaultUrls;
@@ -98,6 +110,32 @@ public sealed class ServerOptions
 
     /// <summary>Analytics batches per minute from one address; 0 = no limit.</summary>
     public int AddressBatchesPerMinute { get; set; } = DefaultAddressBatchesPerMinute;
+
+    /// <summary>Connections served at once; the file limit may lower it (see <see cref="Protection.ConnectionLimits"/>).</summary>
+    public int MaxConnections { get; set; } = DefaultMaxConnections;
+
+    /// <summary>Requests worked on at once; past it new ones get 503.</summary>
+    public int MaxRequests { get; set; } = DefaultMaxRequests;
+
+    /// <summary>How long a kept-alive connection may wait for its next request.</summary>
+    public int IdleSeconds { get; set; } = DefaultIdleSeconds;
+
+    /// <summary>Host names answered beyond the loopback names and IP literals (the public name with --public).</summary>
+    public List<string> HostNames { get; } = [];
+
+    /// <summary>Reverse proxies whose forwarded client address and scheme are taken.</summary>
+    public List<System.Net.IPAddress> TrustedProxies { get; } = [];
+
+    /// <summary>PEM certificate and key for https:// addresses.</summary>
+    public string HttpsCertificatePath { get; set; } = "";
+    public string HttpsKeyPath { get; set; } = "";
+
+    /// <summary>With --set-dashboard-password: whose password, and what they may do.</summary>
+    public string AccountName { get; set; } = Dashboard.DashboardAccounts.DefaultAccount;
+    public Dashboard.DashboardRole AccountRole { get; set; } = Dashboard.DashboardRole.Editor;
+
+    /// <summary>How much longer each failed sign-in waits than the last (see <see cref="Dashboard.SignInThrottle"/>).</summary>
+    public TimeSpan SignInDelayStep { get; set; } = TimeSpan.FromMilliseconds(400);
 
     /// <summary>Set by --export-events: the day to write out instead of serving.</summary>
     public DateOnly? ExportDay { get; set; }
@@ -150,6 +188,22 @@ public sealed class ServerOptions
 
     /// <summary>Set by --version.</summary>
     public bool ShowVersion { get; set; }
+
+    static System.Net.IPAddress Address(string text) =>
+        System.Net.IPAddress.TryParse(text, out var address) ? address : throw new Engine.OptionValueException("an IP address");
+
+    static string HostName(string text)
+    {
+        var name = text.Trim().TrimEnd('.').ToLowerInvariant();
+        return name.Length is > 0 and <= 253 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.')
+            ? name
+            : throw new Engine.OptionValueException("a host name such as dashboard.example.com");
+    }
+
+    static string CheckedAccountName(string text) =>
+        Dashboard.DashboardAccounts.IsName(text.Trim())
+            ? text.Trim()
+            : throw new Engine.OptionValueException("1 to " + Dashboard.DashboardAccounts.MaxNameLength + " letters, digits, '-', '_' or '.'");
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a one-line reason on anything it does not understand.</summary>
     public static ServerOptions Parse(IReadOnlyList<string> args)

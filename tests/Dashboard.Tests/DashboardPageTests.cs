@@ -125,7 +125,7 @@ public sealed class DashboardPageTests : IClassFixture<Browser>
 
         await page.FillAsync("input[name=password]", "wrong password");
         await page.ClickAsync("form#login button");
-        Assert.Contains("not right", await page.InnerTextAsync(".problem"), StringComparison.Ordinal);
+        Assert.Contains("do not match", await page.InnerTextAsync(".problem"), StringComparison.Ordinal);
 
         await page.FillAsync("input[name=password]", "correct horse battery");
         await page.ClickAsync("form#login button");
@@ -141,6 +141,12 @@ public sealed class DashboardPageTests : IClassFixture<Browser>
 
         // The game's own endpoints stay open.
         Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("1/config.txt")).StatusCode);
+
+        // Signing out through the page's own button ends the session.
+        await page.ClickAsync("form.logout button");
+        await page.WaitForURLAsync("**/dashboard/login");
+        await page.GotoAsync(server.Url("dashboard/funnel"));
+        Assert.True(await page.Locator("form#login").IsVisibleAsync());
     }
 
     async Task<IPage> NewPageAsync()

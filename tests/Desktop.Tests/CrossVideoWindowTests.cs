@@ -9,9 +9,9 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class CrossVideoWindowTests : IDisposable
 {
-    // the card's video in the 540×960 window: the canvas's lower right corner at half scale
-    const int VideoLeft = 413, VideoRight = 507, VideoTop = 778, VideoBottom = 872;
-    const int ClickX = 460, ClickY = 850;
+    // the card's video in the 540×960 window: the canvas's lower right corner at half scale, above the banner's band
+    const int VideoLeft = 413, VideoRight = 507, VideoTop = 707, VideoBottom = 801;
+    const int ClickX = 460, ClickY = 779;
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pothole-crossvideo-" + Guid.NewGuid().ToString("N"));
 

@@ -16,7 +16,7 @@ public sealed class ShopWindowClickTests : IDisposable
         catch (IOException) { }
     }
 
-    // Window points of the 540×960 window: the canvas is 1080×1920 at half size.
+    // Window points of the 540×960 window: the canvas is 1080×1920 at half size (the shop panel stands clear of the banner).
     const string Script = """
         set -u
         log="$1/game.log"
@@ -32,7 +32,7 @@ public sealed class ShopWindowClickTests : IDisposable
         tap 478 154
         wait_for "Popup_Shop: heroes tab" || finish 3
         sleep 1.5
-        tap 385 237
+        tap 385 217
         wait_for "Popup_Shop: holes tab" || finish 4
         finish 0
         """;

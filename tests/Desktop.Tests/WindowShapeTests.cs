@@ -98,6 +98,8 @@ public sealed class WindowShapeTests : IDisposable
         var hero = Box(image, p => IsHeroColour(p), 150, hy1 + holeHeight / 2, Math.Min(height - 1, hy1 + holeHeight * 4), centre - reach, centre + reach);
         Assert.True(hero != null, $"no hero below the hole {hole}");
         Assert.True(hero!.Value.Y1 < height - 2, $"the hero {hero} is cut by the bottom of the frame");
+        // readable in a short wide window too: not a figure of a few dozen pixels
+        Assert.True(hero.Value.Y1 - hero.Value.Y0 >= Math.Min(width, height) / 10, $"the hero {hero} is too small to make out");
     }
 
     [WindowTheory]

@@ -65,7 +65,7 @@ public class XInputRunTests
         exit 0
         """;
 
-    static string RunScript(string script, TimeSpan timeout)
+    internal static string RunScript(string script, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (GameProcess.HasDisplay) psi.FileName = "bash";

@@ -94,7 +94,7 @@ public sealed class AbValueServerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Speeds))]
-    public async Task RemoteSpeed_IsPlayedAndSavedOnlyWhenPlayable(string served, float? expected)
+    public async Task RemoteSpeed_IsPlayedOnlyWhenPlayable_AndKeptApartFromTheSavedDownload(string served, float? expected)
     {
         await using var server = await StartServer(served);
         _game = NewGame(server);
@@ -107,7 +107,9 @@ public sealed class AbValueServerTests : IDisposable
 
         var speed = expected ?? ServedSpeed;
         Assert.Equal(speed, KivoConfig.Gameplay.moveSpeed);
-        Assert.Equal(speed, SavedSpeed());
+        // the saved download is the server's document; the group's speed is a layer of its own
+        Assert.Equal(ServedSpeed, SavedSpeed());
+        Assert.Equal(expected, KivoConfig.AbLayer.speed);
         // the group's other value counts only with the table it came in
         Assert.Equal(expected != null ? Difficulty.Mode.Auto : new Difficulty().levelMode, KivoConfig.Difficulty.levelMode);
 
@@ -129,7 +131,7 @@ public sealed class AbValueServerTests : IDisposable
         using var log = Log.Capture();
         _game.Until("the late configuration arrives", () => log.Contains(LogLevel.Info, "configuration received"), 5f);
         Assert.Equal(7.5f, KivoConfig.Gameplay.moveSpeed);
-        Assert.Equal(7.5f, SavedSpeed());
+        Assert.Equal(ServedSpeed, SavedSpeed());
 
         _game = _game.Relaunch();
         _game.BootToMainMenu();

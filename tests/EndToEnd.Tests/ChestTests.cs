@@ -134,10 +134,11 @@ public sealed class ChestTests : IDisposable
     [Fact]
     public void LeavingAfterThreeChests_ShowsTheChestInterstitial()
     {
-        _game.BootReturning(5);
+        const int level = 6; // interstitials open from level 6
+        _game.BootReturning(level);
         Profile.EarnKeys(3);
         _game = _game.Relaunch();
-        _game.BootReturning(5);
+        _game.BootReturning(level);
         var board = WaitForBoard();
         for (var i = 0; i < 3; i++) OpenChest(board, i);
         _game.Tap(board.noButton);

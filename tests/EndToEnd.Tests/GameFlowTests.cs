@@ -129,7 +129,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(true)]
     public void LostRun_ReviveDeclined_LosePopupThenInterstitial_LevelKept_RoadRebuilt(bool backKey)
     {
-        const int level = 4; // interstitials open from level 4
+        const int level = 6; // interstitials open from level 6
         _game.BootReturning(level);
         _game.StartRun();
         var lost = PlayGround.player!;

@@ -153,7 +153,7 @@ public sealed class ShopTests : IDisposable
         _game.Until("the ad fails", () => !_game.Ads.IsPending, 3f);
         Assert.Equal(gems, Profile.Gems);
         // the network fills again before the next try
-        _game.Ads.Load(Platform.AdKind.Rewarded);
+        _game.Ads.Load(Engine.AdKind.Rewarded);
 
         _game.Ads.Enqueue(ScriptedAdOutcome.Rewarded, 0.3f, 8f);
         _game.Tap(shop.gemIncreaseRequestButton);

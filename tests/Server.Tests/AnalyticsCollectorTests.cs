@@ -181,6 +181,7 @@ public class AnalyticsCollectorTests
         Assert.Equal(HttpStatusCode.InsufficientStorage, statuses[^1]);
         Assert.All(statuses[..^1], s => Assert.Equal(HttpStatusCode.OK, s));
         Assert.Equal(HttpStatusCode.InsufficientStorage, refused.StatusCode);
+        Assert.NotNull(refused.Headers.RetryAfter?.Delta);
         Assert.Contains("full", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.Equal((statuses.Count - 1) * 20, await CountAsync(run, "d"));
     }

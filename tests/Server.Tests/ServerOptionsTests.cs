@@ -39,6 +39,21 @@ public class ServerOptionsTests
     }
 
     [Fact]
+    public void InternetOptions_AreReadFromTheCommandLine()
+    {
+        var options = ServerOptions.Parse(["--max-connections", "800", "--max-requests=300", "--idle-seconds", "7", "--host", "Dash.Example.com.",
+            "--host", "play.example.com", "--trusted-proxy", "10.0.0.2", "--https-cert", "/tmp/c.pem", "--https-key", "/tmp/k.pem",
+            "--set-dashboard-password", "--account", "mira", "--role", "viewer"]);
+
+        Assert.Equal((800, 300, 7), (options.MaxConnections, options.MaxRequests, options.IdleSeconds));
+        Assert.Equal(["dash.example.com", "play.example.com"], options.HostNames);
+        Assert.Equal([IPAddress.Parse("10.0.0.2")], options.TrustedProxies);
+        Assert.Equal(("/tmp/c.pem", "/tmp/k.pem"), (options.HttpsCertificatePath, options.HttpsKeyPath));
+        Assert.Equal(("mira", global::Server.Dashboard.DashboardRole.Viewer), (options.AccountName, options.AccountRole));
+        Assert.Equal(("publisher", global::Server.Dashboard.DashboardRole.Editor), (ServerOptions.Parse([]).AccountName, ServerOptions.Parse([]).AccountRole));
+    }
+
+    [Fact]
     public void Defaults_AreLoopback5080_AndADataFolderOutsideTheBuild_UnlessOneIsThereAlready()
     {
         var options = ServerOptions.Parse([]);
@@ -63,6 +78,12 @@ public class ServerOptionsTests
     [InlineData("--sqlite-sync", "off")]
     [InlineData("--export-events", "14/03/2026")]
     [InlineData("--quota-mb", "-1")]
+    [InlineData("--max-connections", "0")]
+    [InlineData("--idle-seconds", "soon")]
+    [InlineData("--host", "evil.example/path")]
+    [InlineData("--trusted-proxy", "proxy.example")]
+    [InlineData("--role", "admin")]
+    [InlineData("--account", "mira smith")]
     [InlineData("--keep-events-days", "-3")]
     [InlineData("--keep-drops-days", "a week")]
     [InlineData("--delete-device", "x' OR '1'='1")]
@@ -98,6 +119,7 @@ public class ServerOptionsTests
     [InlineData("http://localhost:5080/", "127.0.0.1", 5080)]
     [InlineData("http://127.0.0.5:81", "127.0.0.5", 81)]
     [InlineData("http://[::1]:5080", "::1", 5080)]
+    [InlineData("http://[::ffff:127.0.0.1]:5080", "127.0.0.1", 5080)]
     public void LoopbackAddresses_AreAccepted(string url, string ip, int port)
     {
         Assert.Equal(new IPEndPoint(IPAddress.Parse(ip), port), Assert.Single(ListenAddresses.Parse(url, allowPublic: false)));
@@ -109,7 +131,7 @@ public class ServerOptionsTests
     [InlineData("http://[::]:5080", true)]
     [InlineData("http://192.168.1.20:5080", true)]
     [InlineData("http://127.0.0.1:5080;http://0.0.0.0:5081", true)]
-    [InlineData("https://127.0.0.1:5080", false)]
+    [InlineData("ftp://127.0.0.1:5080", false)]
     [InlineData("http://example.test:5080", false)]
     [InlineData("http://127.0.0.1", false)]
     [InlineData("http://127.0.0.1:99999", false)]

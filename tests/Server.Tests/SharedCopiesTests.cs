@@ -123,6 +123,48 @@ public sealed class SharedCopiesTests
         }
     }
 
+    [SkippableFact]
+    public async Task ASignInAndAPlayersGroup_HoldOnEveryCopy()
+    {
+        const string EditorPassword = "correct horse battery", ViewerPassword = "staple paper clip";
+        await using var pair = await CopyPair.StartAsync(deviceRate: 0, o => (o.Public, o.SignInDelayStep) = (true, TimeSpan.FromMilliseconds(1)),
+            source =>
+            {
+                var accounts = new Shared.PostgresAccountStore(source, Path.GetTempPath());
+                Server.Dashboard.DashboardPassword.Save(Path.GetTempPath(), EditorPassword, "mira", Server.Dashboard.DashboardRole.Editor, accounts);
+                Server.Dashboard.DashboardPassword.Save(Path.GetTempPath(), ViewerPassword, "theo", Server.Dashboard.DashboardRole.Viewer, accounts);
+            });
+        Uri On(PublisherServer copy, string path) => new(copy.Address, path);
+
+        // Signed in on the first copy, the browser is signed in on the second; a viewer may not delete anywhere.
+        using var editor = new DashboardClient(pair.First.Address);
+        Assert.Equal(HttpStatusCode.Redirect, (await editor.SignInAsync("mira", EditorPassword)).StatusCode);
+        using (var page = await editor.Http.GetAsync(On(pair.Second, "dashboard")))
+            Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        using var viewer = new DashboardClient(pair.Second.Address);
+        Assert.Equal(HttpStatusCode.Redirect, (await viewer.SignInAsync("theo", ViewerPassword)).StatusCode);
+        using (var refused = await viewer.PostFormAsync(On(pair.First, "dashboard/data-requests").ToString(), [new("device", "p-1"), new("confirm", "p-1")], On(pair.First, "dashboard/data-requests").ToString()))
+            Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+
+        // Signed out on the second copy, the session is over on the first too.
+        using (var signedOut = await editor.PostFormAsync(On(pair.Second, "dashboard/logout").ToString(), [], On(pair.Second, "dashboard").ToString()))
+            Assert.Equal(HttpStatusCode.Redirect, signedOut.StatusCode);
+        using (var after = await editor.Http.GetAsync(On(pair.First, "dashboard")))
+            Assert.Equal(HttpStatusCode.Redirect, after.StatusCode);
+
+        // A player placed by one copy has the same group on the other, from the one row both read.
+        using var http = new HttpClient();
+        for (var player = 0; player < 6; player++)
+        {
+            var user = "player-" + player.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(await http.GetStringAsync(On(pair.First, "remote-config?user=" + user)), await http.GetStringAsync(On(pair.Second, "remote-config?user=" + user)));
+        }
+        await using var connection = new Npgsql.NpgsqlConnection(pair.Database);
+        await connection.OpenAsync();
+        await using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM ab_assignments", connection);
+        Assert.Equal(6L, (long)(await count.ExecuteScalarAsync())!);
+    }
+
     static async Task<T> Eventually<T>(Func<Task<T>> read, Func<T, bool> done, TimeSpan within)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -146,18 +188,30 @@ public sealed class SharedCopiesTests
 
         public PublisherServer First { get; }
         public PublisherServer Second { get; }
+        public string Database => _database;
 
-        public static async Task<CopyPair> StartAsync(int deviceRate)
+        /// <param name="prepare">Fills the shared database before the copies start.</param>
+        public static async Task<CopyPair> StartAsync(int deviceRate, Action<ServerOptions>? more = null, Action<Npgsql.NpgsqlDataSource>? prepare = null)
         {
             PostgresCluster.SkipWhenMissing();
             var database = await PostgresCluster.NewDatabaseAsync();
+            if (prepare != null)
+            {
+                await using var shared = await Shared.SharedDatabase.OpenAsync(database, default);
+                prepare(shared.Source);
+            }
             var folders = new[] { Directory.CreateTempSubdirectory("publisher-copy-").FullName, Directory.CreateTempSubdirectory("publisher-copy-").FullName };
             ServerOptions Options(string folder) => new()
             {
                 Urls = "http://127.0.0.1:0", DataFolder = folder, MinimumLogLevel = LogLevel.Warning,
                 Store = EventStoreKind.Postgres, PostgresConnectionString = database, DeviceBatchesPerMinute = deviceRate,
             };
-            var starting = folders.Select(f => PublisherServer.StartAsync(Options(f))).ToArray();
+            var starting = folders.Select(f =>
+            {
+                var options = Options(f);
+                more?.Invoke(options);
+                return PublisherServer.StartAsync(options);
+            }).ToArray();
             var servers = await Task.WhenAll(starting);
             return new CopyPair(servers[0], servers[1], database, folders);
         }

@@ -23,10 +23,10 @@ internal static class Heroes
     public static readonly Spec[] All =
     [
         new("Runner", "#EE4540", Purchasable.Type.Gem, 0, 0, Runner),
-        new("Ninja", "#3D7BEA", Purchasable.Type.Gem, 600, 0, Ninja),
+        new("Ninja", "#3D7BEA", Purchasable.Type.Gem, 500, 0, Ninja),
         new("Robot", "#48C05A", Purchasable.Type.ReachLevel, 0, 10, Robot),
         new("Fox", "#FF8A2B", Purchasable.Type.Ads, 0, 0, Fox),
-        new("Wizard", "#9357E8", Purchasable.Type.Gem, 1500, 0, Wizard),
+        new("Wizard", "#9357E8", Purchasable.Type.Gem, 1200, 0, Wizard),
         new("Chick", "#FFD23F", Purchasable.Type.ReachLevel, 0, 25, Chick),
     ];
 

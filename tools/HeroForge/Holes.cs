@@ -17,10 +17,10 @@ internal static class Holes
     public static readonly Spec[] All =
     [
         new("Green", BrandPalette.GreenHex, Purchasable.Type.Gem, 0, 0),
-        new("Blue", "#3D9BF5", Purchasable.Type.Gem, 400, 0),
+        new("Blue", "#3D9BF5", Purchasable.Type.Gem, 300, 0),
         new("Purple", BrandPalette.PurpleHex, Purchasable.Type.ReachLevel, 0, 8),
         new("Orange", "#FF8A2B", Purchasable.Type.Ads, 0, 0),
-        new("Pink", "#FF6B9D", Purchasable.Type.Gem, 1200, 0),
+        new("Pink", "#FF6B9D", Purchasable.Type.Gem, 1000, 0),
         new("Gold", BrandPalette.GoldHex, Purchasable.Type.ReachLevel, 0, 20),
     ];
 

@@ -20,7 +20,8 @@ public static class ChestScreens
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, 1640f), new Vector2(0f, -40f));
+        // clear of the banner's band below and the keys row above
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, 1540f), new Vector2(0f, 30f));
         var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -50f), new Vector2(-2f * MenuKit.Padding, 96f));
         kit.Label(heading, "Open the chests!", MenuKit.HeadingSize, true, MenuKit.Navy);
         var hint = MenuKit.Node("Hint", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -146f), new Vector2(-2f * MenuKit.Padding, 60f));
@@ -39,8 +40,10 @@ public static class ChestScreens
         popup.adButton = adButton;
         var back = MenuKit.Node("BackButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 170f), new Vector2(560f, MenuKit.ButtonHeight));
         popup.backButton = kit.PillButton(back, "Continue", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.backButton.isDefault = true;
         var no = MenuKit.Node("NoButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, 44f), new Vector2(480f, 100f));
         popup.noButton = PanelTextButton(kit, no, "No, thanks", SharedStates.ButtonDelay + 0.3f);
+        popup.noButton.isDefault = true;
 
         KeysRow(root, Top, new Vector2(-60f, -68f), 76f);
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));
@@ -128,6 +131,7 @@ public static class ChestScreens
         var tile = MenuKit.Stretched("Tile", holder);
         var hit = MenuKit.Image(tile, MenuKit.Sprite("UI/Glow"), MenuKit.Amber.WithAlpha(0.6f), raycast: true);
         popup.button = Tappable(holder, hit);
+        popup.button.isDefault = true;
         ChestBody(kit, tile, 380f, holder.SceneObject.AddComponent<UiChestPrizeView>(), 200f);
         popup.animator = Animator(holder.SceneObject, UiClips.ChestOpen, Popup_Chest.OpenAnimation);
 

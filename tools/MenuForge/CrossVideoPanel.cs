@@ -19,7 +19,7 @@ public static class CrossVideoPanel
     public static UiKivoVideo Build(MenuKit kit, Transform root)
     {
         var corner = new Vector2(1f, 0f);
-        var panel = MenuKit.Node("CrossVideo", root, corner, corner, corner, new Vector2(-MenuKit.SafeMargin, MenuKit.SafeMargin), new Vector2(Width, Height));
+        var panel = MenuKit.Node("CrossVideo", root, corner, corner, corner, new Vector2(-MenuKit.SafeMargin, MenuKit.BannerBand), new Vector2(Width, Height));
         var view = panel.SceneObject.AddComponent<UiKivoVideo>();
         var player = panel.SceneObject.AddComponent<VideoPlayer>();
 

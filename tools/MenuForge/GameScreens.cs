@@ -244,6 +244,8 @@ public static class GameScreens
         popup.adButton = adButton;
         popup.noButton = noButton;
         popup.continueButton = continueButton;
+        // Enter takes the way on without an ad: watching one is the player's own choice
+        noButton.isDefault = continueButton.isDefault = true;
         return popup.SceneObject;
     }
 
@@ -255,6 +257,7 @@ public static class GameScreens
         Body(kit, panel, "The runner was hit.\nThe road will be waiting.", -330f, 130f);
         var button = PanelButton("Button", panel, 560f);
         popup.button = IconPill(kit, button, "Retry", "Try again", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.button.isDefault = true;
         return popup.SceneObject;
     }
 
@@ -266,6 +269,7 @@ public static class GameScreens
         var resume = MenuKit.Node("ResumeButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, MenuKit.Padding + 8f + MenuKit.ButtonHeight + 40f),
             new Vector2(600f, MenuKit.ButtonHeight));
         popup.resumeButton = IconPill(kit, resume, "Play", "Resume", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.resumeButton.isDefault = true;
         var home = PanelButton("HomeButton", panel, 600f);
         popup.homeButton = IconPill(kit, home, "Home", "Home", MenuKit.Red, SharedStates.ButtonDelay + SharedStates.ButtonStagger);
         ReportLink.Add(kit, panel);
@@ -301,7 +305,8 @@ public static class GameScreens
         rewardView.label = amountLabel;
         MainMenuExtras.RewardFlight(holder, gemIcon, trophy);
 
-        var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -250f));
+        // above the reward's gems, not over them
+        var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -20f));
         var caption = MenuKit.Node("Caption", unlocked, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -34f), new Vector2(-60f, 60f));
         kit.Label(caption, "New skin!", MenuKit.BodySize, true, MenuKit.Navy);
         var portrait = At("Portrait", unlocked, Middle, new Vector2(0f, 68f), new Vector2(180f, 180f));
@@ -314,17 +319,18 @@ public static class GameScreens
         skinView.mainPanel = unlocked.SceneObject;
         skinView.image = portraitImage;
 
-        var ad = At("AdButton", root, Bottom, new Vector2(0f, 290f), new Vector2(640f, MenuKit.ButtonHeight));
+        var ad = At("AdButton", root, Bottom, new Vector2(0f, MenuKit.BannerBand + 140f), new Vector2(640f, MenuKit.ButtonHeight));
         var adButton = IconPill(kit, ad, "Video", "CLAIM x3", MenuKit.Purple, SharedStates.ButtonDelay + 0.1f);
-        var next = At("NextButton", root, Bottom, new Vector2(0f, 290f), new Vector2(560f, MenuKit.ButtonHeight));
+        var next = At("NextButton", root, Bottom, new Vector2(0f, MenuKit.BannerBand + 140f), new Vector2(560f, MenuKit.ButtonHeight));
         var nextButton = kit.PillButton(next, "Next", MenuKit.Green, SharedStates.ButtonDelay + 0.1f);
-        var no = At("NoButton", root, Bottom, new Vector2(0f, 150f), new Vector2(480f, 110f));
+        var no = At("NoButton", root, Bottom, new Vector2(0f, MenuKit.BannerBand + 10f), new Vector2(480f, 110f));
         var noButton = TextButton(kit, no, "No, thanks", SharedStates.ButtonDelay + 0.1f + SharedStates.ButtonStagger + 0.8f);
 
         state.rewardGemsHolder = holder.SceneObject;
         state.adButton = adButton;
         state.noButton = noButton;
         state.nextButton = nextButton;
+        noButton.isDefault = nextButton.isDefault = true;
         state.useButton = useButton;
         return state.SceneObject;
     }
@@ -355,6 +361,7 @@ public static class GameScreens
 
         var close = PanelButton("CloseButton", panel, 520f);
         popup.closeButton = kit.PillButton(close, "OK", MenuKit.Green, SharedStates.ButtonDelay);
+        popup.closeButton.isDefault = true;
         popup.emptyContent = empty.SceneObject;
         popup.gemsContent = gems.SceneObject;
         popup.gemsLabel = gemsLabel;

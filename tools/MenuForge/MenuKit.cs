@@ -22,6 +22,8 @@ public sealed class MenuKit : IDisposable
 
     public const int TitleSize = 110, HeadingSize = 72, ButtonTextSize = 60, BodySize = 46, CaptionSize = 34;
     public const float SafeMargin = 48f, Padding = 56f, ButtonHeight = 150f, PanelWidth = 880f;
+    /// <summary>The ad banner's band along the bottom (170 units) and a little air: nothing of ours goes lower.</summary>
+    public const float BannerBand = 190f;
 
     readonly SceneObject _bench = new("Bench");
 

@@ -58,6 +58,7 @@ public static class Screens
         popup.panel = panel;
         popup.descLabel = label;
         popup.okButton = okButton;
+        okButton.isDefault = true;
         popup.cancelButton = cancelButton;
         popup.backgroundCancelButton = background;
         // sized for the 1080×1920 canvas: one line of body text still gets a generous card

@@ -27,6 +27,7 @@ public static class SettingsScreens
         MenuKit.Badge(panel, "Gear", MenuKit.Navy, -120f);
         Heading(kit, panel, "Settings", -230f);
         popup.closeButton = CloseButton(kit, panel, 0);
+        popup.closeButton.isDefault = true;
 
         // the three big switches: a round tile each, green while on
         var tiles = MenuKit.Node("Switches", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -340f), new Vector2(-2f * MenuKit.Padding, TileSize + 70f));
@@ -83,8 +84,10 @@ public static class SettingsScreens
 
         var send = MenuKit.Node("SendButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, MenuKit.Padding + 8f + MenuKit.ButtonHeight + 28f), new Vector2(520f, MenuKit.ButtonHeight));
         popup.sendButton = kit.PillButton(send, "Send", MenuKit.Green, SharedStates.ButtonDelay + 3 * SharedStates.ButtonStagger);
+        popup.sendButton.isDefault = true;
         var close = MenuKit.Node("CloseButton", panel, Bottom, Bottom, Bottom, new Vector2(0f, MenuKit.Padding + 8f), new Vector2(520f, MenuKit.ButtonHeight));
         popup.closeButton = kit.PillButton(close, "Not now", MenuKit.Navy, SharedStates.ButtonDelay + 4 * SharedStates.ButtonStagger);
+        popup.closeButton.isDefault = true;
         return popup.SceneObject;
     }
 
@@ -97,6 +100,7 @@ public static class SettingsScreens
         MenuKit.Badge(panel, "Globe", MenuKit.Purple, -120f);
         Heading(kit, panel, "Worlds", -230f);
         popup.closeButton = CloseButton(kit, panel, 0);
+        popup.closeButton.isDefault = true;
         WorldTile(kit, panel, "Road", "Sunny Road", "Swallow what stands on the road", "Play", MenuKit.Green, -350f, 1);
         WorldTile(kit, panel, "GemRush", "Gem Rush", "Every few levels: gems to grab", "Gem", MenuKit.Amber, -580f, 2);
         WorldTile(kit, panel, "Soon", "More worlds", "On the way in a coming update", "Lock", Grey, -810f, 3);

@@ -12,7 +12,7 @@ namespace MenuForge;
 /// </summary>
 public static class ShopScreen
 {
-    const float PanelHeight = 1560f, CellWidth = 290f, CellHeight = 360f, Gap = 24f;
+    const float PanelHeight = 1480f, CellWidth = 290f, CellHeight = 360f, Gap = 24f;
 
     public static SceneObject Build(MenuKit kit)
     {
@@ -20,7 +20,8 @@ public static class ShopScreen
         var root = popup.Transform;
         MenuKit.Backdrop(root);
 
-        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, PanelHeight), new Vector2(0f, -70f));
+        // its bottom edge above the banner's band, its close button below the gem counter
+        var panel = MenuKit.Panel(root, "Panel", new Vector2(984f, PanelHeight), new Vector2(0f, -30f));
         var heading = MenuKit.Node("Heading", panel, new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, -44f), new Vector2(-2f * MenuKit.Padding, 96f));
         kit.Label(heading, "Skins", MenuKit.HeadingSize, true, MenuKit.Navy);
 
@@ -57,6 +58,7 @@ public static class ShopScreen
 
         var close = MenuKit.Node("CloseButton", panel, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-28f, -28f), new Vector2(150f, 160f));
         popup.closeButton = kit.RoundButton(close, "Close", MenuKit.Red, SharedStates.ButtonDelay);
+        popup.closeButton.isDefault = true;
 
         // last, so gems flying in are drawn over the card
         GemCounter(kit, root, Vector2.One, new Vector2(-MenuKit.SafeMargin, -68f));

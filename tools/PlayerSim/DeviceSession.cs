@@ -15,13 +15,18 @@ namespace PlayerSim;
 /// </summary>
 public static class DeviceSession
 {
-    /// <returns>Runs won and lost, events the game recorded in the session and events still waiting in its outbox at the end.</returns>
-    public static (int Won, int Lost, long Recorded, int Unsent) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
+    /// <summary>
+    /// Runs won and lost, where the session got stuck when a run did not come back to the menu, the events the game recorded
+    /// in the session and those still waiting in its outbox at the end.
+    /// </summary>
+    public static (int Won, int Lost, string? Stuck, long Recorded, int Unsent) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player,
+        int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
         HeadlessGame.ResetServices(seed, deviceFolder);
 
         int won = 0, lost = 0;
+        string? stuck = null;
         using var host = new HeadlessHost(new HeadlessHostOptions());
         // The device's clock runs from the simulated morning at the game's own pace.
         DeviceClock.Override(() => localStart.AddSeconds(Time.RealtimeSinceStartupAsDouble));
@@ -32,18 +37,22 @@ public static class DeviceSession
             PlatformServices.AdNetwork = ads;
             KivoConfig.Instance.address = server.ToString();
             StartScene.Load();
-            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0, Recorded(), Unsent());
+            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0, "the main menu never opened", Recorded(), Unsent());
             host.Step(2);
             var skill = player.Careful ? BotSkill.Careful : BotSkill.Casual;
             for (var r = 0; r < runs; r++)
             {
                 var bot = new SteeringBot(host, skill, HashCode.Combine(seed, r));
                 var result = MenuRun.Play(host, bot, player.TakesAds ? ads : null);
-                if (result == null) break;
+                if (result == null)
+                {
+                    stuck = MenuRun.StuckAt;
+                    break;
+                }
                 if (result == true) won++; else lost++;
             }
             host.Quit();
-            return (won, lost, Recorded(), Unsent());
+            return (won, lost, stuck, Recorded(), Unsent());
         }
         finally
         {

@@ -35,12 +35,25 @@ public sealed unsafe class FontCache : IDisposable
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = font.Codepoints[i];
         atlas = Raylib.LoadFontFromMemory(".ttf", font.Data, font.RasterSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(atlas) || atlas.GlyphCount == 0) return false;
+        EvenDigits(font.Metrics, ref atlas);
         Raylib.GenTextureMipmaps(ref atlas.Texture);
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Trilinear);
         return true;
     }
 
-    public void Dispose()
+    // The metrics even out the digits' side bearings; the atlas must draw them where the metrics measure them.
+    static unsafe void EvenDigits(FontMetrics metrics, ref Raylib_cs.Font atlas)
+    {
+        for (int i = 0; i < atlas.GlyphCount; i++)
+        {
+            ref var glyph = ref atlas.Glyphs[i];
+            if (glyph.Value is < '1' or > '9') continue;
+            glyph.AdvanceX = metrics.RawAdvance(glyph.Value);
+            glyph.OffsetX += (int)MathF.Round(metrics.GlyphShift(glyph.Value));
+        }
+    }
+
+        public void Dispose()
     {
         foreach (var e in _all) if (e.Valid) Raylib.UnloadFont(e.Atlas);
         _all.Clear();

@@ -6,6 +6,7 @@ namespace Engine;
 /// Base of everything the engine owns: scene objects, components and assets.
 /// A destroyed object is detected with <see cref="IsAlive"/> (or <see cref="IsNullOrDead"/>), never by a null check.
 /// </summary>
+[StoredByReference]
 public abstract class EngineObject
 {
     string _name = "";

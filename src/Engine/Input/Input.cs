@@ -20,7 +20,17 @@ public static class Input
     public static Vector2 ScrollDelta => State.Scroll;
 
     /// <summary>The gamepad's left stick this frame, each axis -1..1 (x right, y up).</summary>
-    public static Vector2 GamepadStick => State.Stick;
+    public static Vector2 GamepadStick => State.KeysBlocked ? Vector2.Zero : State.Stick;
+
+    /// <summary>
+    /// While true (a full-screen overlay such as an ad is up) keys, gamepad buttons, the stick and typed text read as
+    /// untouched for everyone; the pointer still moves, and only the topmost graphic it hits reacts.
+    /// </summary>
+    public static bool KeysBlocked
+    {
+        get => State.KeysBlocked;
+        set => State.KeysBlocked = value;
+    }
 
     /// <summary>
     /// The steering of the keyboard and the gamepad together, each axis -1..1 (x right, y forward): A/D or the left
@@ -32,7 +42,7 @@ public static class Input
         {
             float x = Axis(KeyCode.D, KeyCode.Right) - Axis(KeyCode.A, KeyCode.Left);
             float y = Axis(KeyCode.W, KeyCode.Up) - Axis(KeyCode.S, KeyCode.Down);
-            return Vector2.Clamp(new Vector2(x, y) + State.Stick, -Vector2.One, Vector2.One);
+            return Vector2.Clamp(new Vector2(x, y) + GamepadStick, -Vector2.One, Vector2.One);
         }
     }
 
@@ -57,7 +67,7 @@ public static class Input
     }
 
     /// <summary>Text typed this frame ("" when none).</summary>
-    public static string TypedText => State.Text;
+    public static string TypedText => State.KeysBlocked ? "" : State.Text;
 
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);

@@ -12,6 +12,7 @@ internal sealed class InputState
     public bool PointerHeld, PointerDown, PointerUp;
     public string Text = "";
     public bool MultiTouchEnabled = true;
+    public bool KeysBlocked;
     Touch _touch;
 
     public void Promote(float unscaledDelta)
@@ -55,9 +56,9 @@ internal sealed class InputState
         };
     }
 
-    public bool Key(KeyCode key) => Test(_now, key);
-    public bool KeyDown(KeyCode key) => Test(_now, key) && !Test(_before, key);
-    public bool KeyUp(KeyCode key) => !Test(_now, key) && Test(_before, key);
+    public bool Key(KeyCode key) => !KeysBlocked && Test(_now, key);
+    public bool KeyDown(KeyCode key) => !KeysBlocked && Test(_now, key) && !Test(_before, key);
+    public bool KeyUp(KeyCode key) => !KeysBlocked && !Test(_now, key) && Test(_before, key);
 
     static bool Test(ulong[] bits, KeyCode key)
     {

@@ -21,8 +21,8 @@ internal static class ResourceLoaders
             list.AddRange(_entries);
             _entries = list.ToArray();
         }
-        // A new asset type changes how fields of that type are stored (by reference).
-        JsonTypeMap.Reset();
+        // Fields of a type a loader makes are stored by reference from now on.
+        ReferenceTypes.Add(assetType);
     }
 
     public static string NormalizeExtension(string extension)

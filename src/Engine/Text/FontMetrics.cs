@@ -7,7 +7,8 @@ namespace Engine;
 /// Text measurement with the numbers raylib draws with. raylib's LoadFontEx(path, RasterSize, codepoints)
 /// runs stb_truetype at scale = RasterSize / (ascent - descent) and stores each glyph's advance as
 /// (int)(advanceWidth * scale); DrawTextEx/MeasureTextEx then scale those integers by size / RasterSize and
-/// add <c>spacing</c> between glyphs. No kerning is applied (raylib applies none). A codepoint outside the
+/// add <c>spacing</c> between glyphs. No kerning is applied (raylib applies none); digits are evened out instead
+/// (<see cref="GlyphShift"/>), in the metrics and the drawn atlas alike. A codepoint outside the
 /// loaded set is drawn as '?'. Lines are <c>size</c> tall; the renderer draws one <see cref="TextLine"/> at a
 /// time, so raylib's own line spacing never enters.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class FontMetrics
 
     readonly int[] _fastAdvances = new int[FastRange];   // -1 = not loaded
     readonly Dictionary<int, int> _advances = new();
+    readonly float[] _digitShifts = new float[10];
     readonly int _fallbackAdvance;
 
     /// <summary>The pixel size raylib loads the font at (its baseSize).</summary>
@@ -49,8 +51,33 @@ public sealed class FontMetrics
             if ((uint)cp < FastRange) _fastAdvances[cp] = advance;
             else _advances[cp] = advance;
         }
+        EvenDigits(font);
         // raylib falls back to '?', or to the first loaded glyph when '?' is not loaded.
         _fallbackAdvance = _fastAdvances['?'] >= 0 ? _fastAdvances['?'] : RawAdvance(codepoints[0]);
+    }
+
+    /// <summary>
+    /// Pixels at <see cref="RasterSize"/> that a digit's picture moves right of where the rasteriser puts it, so that
+    /// every digit sits between the side bearings of "0" (0 for other codepoints).
+    /// </summary>
+    public float GlyphShift(int codepoint) => codepoint is >= '0' and <= '9' ? _digitShifts[codepoint - '0'] : 0f;
+
+    // The font draws its digits with uneven side bearings that its layout tables close up again (a wide "4" next to
+    // another digit reads as a gap: "+14 4"). No kerning is applied here, so each digit gets the bearings of "0":
+    // its advance is its ink plus those, and the picture shifts to match. The atlas is adjusted the same way.
+    void EvenDigits(TrueTypeFont font)
+    {
+        int zero = font.GetGlyphIndex('0');
+        if (zero == 0 || _fastAdvances['0'] < 0 || font.GetInkRight(zero) is not { } zeroRight) return;
+        int left = font.GetLeftSideBearing(zero), right = font.GetAdvanceWidth(zero) - zeroRight;
+        for (int d = '1'; d <= '9'; d++)
+        {
+            int glyph = font.GetGlyphIndex(d);
+            if (glyph == 0 || _fastAdvances[d] < 0 || font.GetInkRight(glyph) is not { } ink) continue;
+            int lsb = font.GetLeftSideBearing(glyph);
+            _fastAdvances[d] = (int)((ink - lsb + left + right) * Scale);
+            _digitShifts[d - '0'] = (left - lsb) * Scale;
+        }
     }
 
     /// <summary>The integer advance raylib stores for a codepoint, in pixels at <see cref="RasterSize"/>.</summary>

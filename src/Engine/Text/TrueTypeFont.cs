@@ -15,6 +15,7 @@ public sealed class TrueTypeFont
 
     readonly Dictionary<int, ushort> _cmap = new();
     readonly Dictionary<uint, short> _kerning = new();
+    readonly short[]? _inkRights;
     readonly ushort[] _advances;
     readonly short[] _leftSideBearings;
 
@@ -77,6 +78,7 @@ public sealed class TrueTypeFont
 
         ReadCmap(cmap);
         if (kern.Length > 0) ReadKern(kern);
+        _inkRights = ReadInkRights(file, head);
 
         var mapped = new List<int>(_cmap.Count);
         foreach (var pair in _cmap) if (pair.Value != 0) mapped.Add(pair.Key);
@@ -94,6 +96,30 @@ public sealed class TrueTypeFont
     public int GetAdvanceWidth(int glyphIndex) => (uint)glyphIndex < (uint)GlyphCount ? _advances[glyphIndex] : 0;
 
     public int GetLeftSideBearing(int glyphIndex) => (uint)glyphIndex < (uint)GlyphCount ? _leftSideBearings[glyphIndex] : 0;
+
+    /// <summary>Where the glyph's outline ends on the right (its xMax), or null when the font has no outlines to read.</summary>
+    public int? GetInkRight(int glyphIndex) => _inkRights != null && (uint)glyphIndex < (uint)GlyphCount ? _inkRights[glyphIndex] : null;
+
+    // xMax of every glyph from the glyf headers that loca points at; an empty glyph ends where it starts.
+    short[]? ReadInkRights(ReadOnlySpan<byte> file, ReadOnlySpan<byte> head)
+    {
+        var loca = Table(file, "loca", required: false);
+        var glyf = Table(file, "glyf", required: false);
+        if (loca.Length == 0 || glyf.Length == 0 || head.Length < 52) return null;
+        bool longOffsets = S16(head, 50) != 0;
+        var rights = new short[GlyphCount];
+        for (int g = 0; g < GlyphCount; g++)
+        {
+            int entry = longOffsets ? 4 * g : 2 * g, next = longOffsets ? 4 * (g + 1) : 2 * (g + 1);
+            if (next + (longOffsets ? 4 : 2) > loca.Length) return null;
+            long start = longOffsets ? U32(loca, entry) : 2L * U16(loca, entry);
+            long end = longOffsets ? U32(loca, next) : 2L * U16(loca, next);
+            if (end <= start) { rights[g] = _leftSideBearings[g]; continue; }
+            if (start + 10 > glyf.Length) return null;
+            rights[g] = S16(glyf, (int)start + 6);
+        }
+        return rights;
+    }
 
     /// <summary>Horizontal kerning between two glyphs from the kern table (0 when none).</summary>
     public int GetKerning(int leftGlyph, int rightGlyph)

@@ -41,18 +41,22 @@ public class Game : KivoGame
 
     public override void OnRemoteConfigRecieved()
     {
+        float? speed = null;
+        Difficulty.Mode? levelMode = null;
         var gameplay = KivoConfig.Gameplay;
         if (AbText(AbValueCheck.Speed, gameplay.moveSpeed) is { } speedText)
         {
-            if (AbValueCheck.TryReadSpeed(speedText, out var speed, out var problem)) gameplay.moveSpeed = speed;
+            if (AbValueCheck.TryReadSpeed(speedText, out var read, out var problem)) speed = read;
             else IgnoredAbValue(AbValueCheck.Speed, speedText, problem, gameplay.moveSpeed);
         }
         var difficulty = KivoConfig.Difficulty;
         if (AbText(AbValueCheck.LevelMode, (int)difficulty.levelMode) is { } modeText)
         {
-            if (AbValueCheck.TryReadLevelMode(modeText, out var mode, out var problem)) difficulty.levelMode = (Difficulty.Mode)mode;
+            if (AbValueCheck.TryReadLevelMode(modeText, out var mode, out var problem)) levelMode = (Difficulty.Mode)mode;
             else IgnoredAbValue(AbValueCheck.LevelMode, modeText, problem, difficulty.levelMode);
         }
+        // the A/B layer, stored on its own: the saved download never takes a group's value
+        KivoConfig.SetAbValues(speed, levelMode);
     }
 
     /// <summary>Two attribution events for each ad manager event, one after the other.</summary>

@@ -22,17 +22,29 @@ public abstract partial class KivoGame
         KivoAd.OnPreOpen = MayOpen;
         KivoAd.OnOpened += ReportOpened;
         KivoAd.OnOpenFailed += ReportOpenFailed;
+        KivoAd.OnOpened += StartCooldown;
+        KivoAd.OnClosed += (place, _) => StartCooldown(place);
 
         LocalNotification.Initialize(KivoConfig.Notifications.items);
         if (WantsDailyReminder()) LocalNotification.OnScheduleNotification += ScheduleDailyReminder;
     }
 
-    /// <summary>Rewarded places always open; interstitials and banners from the configured level on, and only online.</summary>
+    /// <summary>
+    /// Rewarded places always open; banners from the configured level on, and only online; interstitials online when
+    /// the interstitial policy lets them (level, cooldown, retries of one level).
+    /// </summary>
     public static bool MayOpen(KivoAd.AdPlace place)
     {
         if (place == null) return false;
         if (place.type == KivoAd.AdPlace.Type.Rewarded) return true;
-        return Profile.Level >= KivoConfig.AdPlaces.interestitialMinLevel && PlatformServices.Network.IsReachable;
+        if (!PlatformServices.Network.IsReachable) return false;
+        if (place.type == KivoAd.AdPlace.Type.Interstitial) return InterstitialPolicy.TryAllow(KivoConfig.AdPlaces, Profile.Level);
+        return Profile.Level >= KivoConfig.AdPlaces.interestitialMinLevel;
+    }
+
+    static void StartCooldown(KivoAd.AdPlace place)
+    {
+        if (place.type != KivoAd.AdPlace.Type.Banner) InterstitialPolicy.AdOnScreen();
     }
 
     static void ReportLoaded(KivoAd.Zone zone)

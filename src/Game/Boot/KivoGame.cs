@@ -117,12 +117,11 @@ public abstract partial class KivoGame : GameManager
         }
     }
 
-    /// <summary>Applies the A/B values: the group, the game's overrides, then saves the dynamic data.</summary>
+    /// <summary>Applies the A/B values: the group, then the game's overrides (stored as their own layer of the configuration).</summary>
     public void OnRemoteConfig()
     {
         KivoConfig.Group = AbGroup(KivoConfig.Group);
         OnRemoteConfigRecieved();
-        KivoConfig.Save();
         _abValuesApplied = true;
         ListenForRemoteValues(OnRemoteConfig);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Platform;
 using Vardek;
 
 namespace Kivo;

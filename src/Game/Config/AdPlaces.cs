@@ -23,6 +23,10 @@ public sealed class AdPlaces
     public int rewardedMinLevel = 4;
     /// <summary>First level on which interstitials and banners may open.</summary>
     public int interestitialMinLevel = 4;
+    /// <summary>Real seconds after the last full-screen ad of any kind (opened or closed) in which no interstitial shows.</summary>
+    public float interstitialCooldown = 120f;
+    /// <summary>Most interstitials while one level is played again and again; another level starts the count afresh.</summary>
+    public int interstitialsPerLevel = 1;
     public KivoAd.AdPlace winRushRewarded = new(KivoAd.AdPlace.Type.Rewarded, "win-rush", 1);
     public KivoAd.AdPlace winLevelRewarded = new(KivoAd.AdPlace.Type.Rewarded, "win-level", 1);
     public KivoAd.AdPlace winInterest = new(KivoAd.AdPlace.Type.Interstitial, "win-interst", 3);

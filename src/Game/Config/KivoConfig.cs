@@ -4,10 +4,13 @@ using Vardek;
 namespace Kivo.Config;
 
 /// <summary>
-/// All tuning of the game ("Configs/KivoConfig"). The dynamic data is built in, replaced by the last
-/// download saved on the device, and replaced again by each download that passes the checks of
-/// <see cref="DynamicDataCheck"/>. Variant sections are picked by the player's group at every read;
-/// the records come back by reference, so a change to one changes the configuration in use. Main thread.
+/// All tuning of the game ("Configs/KivoConfig"). The dynamic data comes in layers, each kept apart: the built-in
+/// one, the last download saved on the device, a fresh download that passes the checks of
+/// <see cref="DynamicDataCheck"/> (it becomes the saved one), and the A/B values (<see cref="AbLayer"/>, stored
+/// under their own key). The data in use is their merge: a copy of the newest download (else the built-in data)
+/// with the A/B values set on it, so nothing done to it reaches a stored layer. Variant sections are picked by
+/// the player's group at every read; the records come back by reference, so a change to one changes the
+/// configuration in use. Main thread.
 /// </summary>
 public sealed class KivoConfig : StaticConfig<KivoConfig>
 {
@@ -15,6 +18,8 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     public const string DebugModeKey = "GlobalConfigs.DebugMode";
     public const string DefaultAddress = "http://127.0.0.1:5080/";
     public const string DefaultDebugAccessCode = "7205316498";
+    /// <summary>Where the A/B layer is stored, apart from the saved download.</summary>
+    public const string AbValuesKey = "KivoConfig.AbValues";
 
     /// <summary>The server address given when the game was started (its --server option); wins over <see cref="address"/>.</summary>
     public static string? ServerOverride { get; set; }
@@ -23,13 +28,26 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     public string address = DefaultAddress;
     /// <summary>Service keys; no game code reads them.</summary>
     public ApiKeys apiKeys = new();
-    /// <summary>The dynamic data in use.</summary>
+    /// <summary>The dynamic data in use: the merge of the layers below. In the asset, the built-in layer.</summary>
     public DynamicData dynamicData = new();
     public StaticData staticData = new();
     /// <summary>Largest configuration download accepted, in bytes.</summary>
     public long maxConfigBytes = Http.DefaultMaxBytes;
     /// <summary>The code that switches debug mode on in the settings popup. Kept with the build, never downloaded.</summary>
     public string debugAccessCode = DefaultDebugAccessCode;
+
+    DynamicData _builtIn = new();
+    DynamicData? _savedDownload, _freshDownload;
+    AbLayer _abValues = new();
+
+    /// <summary>The configuration the game ships with, as read from the asset.</summary>
+    public static DynamicData BuiltIn => Instance._builtIn;
+    /// <summary>The download an earlier start saved, or null.</summary>
+    public static DynamicData? SavedDownload => Instance._savedDownload;
+    /// <summary>The download accepted since this start, or null.</summary>
+    public static DynamicData? FreshDownload => Instance._freshDownload;
+    /// <summary>The A/B values laid over the downloads (a copy).</summary>
+    public static AbLayer AbLayer => Instance._abValues.Copy();
 
     public static ApiKeys ApiKeys => Instance.apiKeys;
     public static DynamicData DynamicData => Instance.dynamicData;
@@ -110,9 +128,60 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
             Log.Warning("KivoConfig: refused a configuration, the previous one stays in use: " + problem);
             return false;
         }
-        Instance.dynamicData = parsed;
+        var config = Instance;
+        config._freshDownload = parsed;
+        config.dynamicData = config.Merge();
         Save();
         return true;
+    }
+
+    /// <summary>
+    /// Takes the A/B values received (null: none usable for that field, the earlier one stays), stores them under
+    /// <see cref="AbValuesKey"/> and sets them on the data in use. The saved download is left as it was.
+    /// </summary>
+    public static void SetAbValues(float? speed, Difficulty.Mode? levelMode)
+    {
+        if (speed == null && levelMode == null) return;
+        var config = Instance;
+        if (speed != null) config._abValues.speed = speed;
+        if (levelMode != null) config._abValues.levelMode = (int)levelMode;
+        config.ApplyAbValues(config.dynamicData);
+        SaveAbValues();
+    }
+
+    /// <summary>Stores the A/B layer under its own key.</summary>
+    public static void SaveAbValues() => PlayerPrefsEx.SetString(AbValuesKey, JsonData.ToJson(Instance._abValues));
+
+    // The newest download, else the built-in data, copied so the layer itself stays as it was read; then the A/B values.
+    DynamicData Merge()
+    {
+        var document = _freshDownload ?? _savedDownload ?? _builtIn;
+        var merged = JsonData.FromJson<DynamicData>(JsonData.ToJson(document)) ?? new DynamicData();
+        ApplyAbValues(merged);
+        return merged;
+    }
+
+    void ApplyAbValues(DynamicData data)
+    {
+        if (_abValues.IsEmpty) return;
+        _abValues.ApplyTo(Select(ref data.gameplay, "gameplay"), Select(ref data.difficulty, "difficulty"));
+    }
+
+    static AbLayer LoadAbValues()
+    {
+        var text = PlayerPrefsEx.GetString(AbValuesKey, string.Empty);
+        if (string.IsNullOrEmpty(text)) return new AbLayer();
+        if (!JsonData.TryFromJson<AbLayer>(text, out var values, out var error))
+        {
+            Log.Warning("KivoConfig: the saved A/B values can't be read (" + error + "); none are applied");
+            return new AbLayer();
+        }
+        if (values.FindProblem() is { } problem)
+        {
+            Log.Warning("KivoConfig: the saved A/B values are refused, none are applied: " + problem);
+            return new AbLayer();
+        }
+        return values;
     }
 
     /// <summary>The check the publisher server applies too, on the document as the game holds it.</summary>
@@ -128,8 +197,12 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         return Uri.TryCreate(Instance.address, UriKind.Absolute, out var server) && Uri.TryCreate(server, url, out var resolved) ? resolved.AbsoluteUri : url;
     }
 
-    /// <summary>Saves the dynamic data in use as the asset's protected data.</summary>
-    public static void Save() => SaveData(Instance.dynamicData);
+    /// <summary>Saves the newest download as the asset's protected data; with none, nothing is stored.</summary>
+    public static void Save()
+    {
+        var config = Instance;
+        if ((config._freshDownload ?? config._savedDownload) is { } download) SaveData(download);
+    }
 
     public override void OnInitialize()
     {
@@ -147,7 +220,11 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
             Log.Warning("KivoConfig: the saved configuration is refused, using the built-in one: " + savedProblem);
             saved = builtIn;
         }
-        dynamicData = saved;
+        _builtIn = builtIn;
+        _savedDownload = ReferenceEquals(saved, builtIn) ? null : saved;
+        _freshDownload = null;
+        _abValues = LoadAbValues();
+        dynamicData = Merge();
         Vardek.Console.OnSwitchOff = SwitchDebugOff;
         if (DebugMode) Vardek.Console.Enabled = true;
     }

@@ -5,8 +5,8 @@ namespace Kivo;
 /// <summary>
 /// Keeps the horizontal view constant on every portrait screen shape: the camera's field of view becomes the
 /// horizontal half-angle, and taller screens see more road above and below. Screens wider than the phone's
-/// (landscape or square windows) keep the phone's vertical view and widen to the sides instead, so the hero, the
-/// hole and the road ahead stay in the frame.
+/// (landscape or square windows) keep most of the phone's vertical view (<see cref="WideZoom"/>) and widen to the
+/// sides instead, so the hero, the hole and the road ahead stay in the frame at a readable size.
 /// </summary>
 public class FitToWidthProjection : Behaviour
 {
@@ -16,6 +16,21 @@ public class FitToWidthProjection : Behaviour
     public const float PhoneAspect = 1080f / 1920f;
 
     public Camera? currCamera;
+
+    /// <summary>How much of the phone's vertical view a square or wider window keeps (its view is zoomed in by the rest).</summary>
+    public const float WideView = 0.72f;
+
+    /// <summary>
+    /// A landscape window is much shorter than a phone: with the phone's whole vertical view the hero would be a few
+    /// dozen pixels tall and obstacles specks. From the phone's shape to a square the view narrows to
+    /// <see cref="WideView"/> of it, which still keeps the hero and the hole in the frame (they sit near its middle).
+    /// </summary>
+    public static float WideZoom(float aspect)
+    {
+        if (!(aspect > PhoneAspect)) return 1f;
+        float t = Math.Clamp((aspect - PhoneAspect) / (1f - PhoneAspect), 0f, 1f);
+        return 1f + (WideView - 1f) * t;
+    }
 
     protected override void OnPreRender(Camera camera) => UpdateProjectionMatrix();
 
@@ -36,7 +51,7 @@ public class FitToWidthProjection : Behaviour
         var m = currCamera.ProjectionMatrix;
         float aspect = currCamera.Aspect;
         float fitted = MathF.Min(aspect, PhoneAspect);
-        m.M22 = fitted / a;
+        m.M22 = fitted / a / WideZoom(aspect);
         m.M11 = aspect > PhoneAspect ? m.M22 / aspect : 1f / a;
         currCamera.ProjectionMatrix = m;
     }

@@ -17,6 +17,8 @@ public sealed class LevelModel
     public int index;
     /// <summary>Keys placed on the road.</summary>
     public int keys;
+    /// <summary>Gems a win pays on top of those swallowed (ordinary levels; a gem rush pays its road).</summary>
+    public int gems;
     /// <summary>Road theme: 0 gem rush, 1 ordinary.</summary>
     public int theme;
     /// <summary>Segment templates in road order.</summary>
@@ -51,8 +53,12 @@ public sealed class LevelModel
 
         var levelEnds = KivoConfig.Rewards.levelEnds;
         if (model.theme == GemRushTheme) model.keys = 0;
-        else if (level < 2) model.keys = 1;
-        else model.keys = Rewards.GetResult(levelEnds).keys;
+        else
+        {
+            var end = Rewards.GetResult(levelEnds);
+            model.keys = level < 2 ? 1 : end.keys;
+            model.gems = end.gems;
+        }
         model.reward = levelEnds;
 
         var colours = KivoFactory.Levels.Themes.ForLevel(level, model.theme == GemRushTheme);

@@ -52,7 +52,7 @@ public static partial class PlayModel
     public static void Finished()
     {
         result.reward = Rewards.GetLevelEndResult();
-        result.reward.gems += result.grabGems;
+        result.reward.gems += result.grabGems + level.gems;
         result.reward.keys = level.keys;
     }
 }

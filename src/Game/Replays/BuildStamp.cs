@@ -5,8 +5,8 @@ using Kivo.Config;
 namespace Kivo;
 
 /// <summary>
-/// Names this build: the version and the module ids of the engine, framework and game assemblies (the same source
-/// compiles to the same ids) and the physics library's version. A replay made by another build may drift.
+/// Names this build: the version and the module ids of the contracts, engine, framework and game assemblies (the same
+/// source compiles to the same ids) and the physics library's version. A replay made by another build may drift.
 /// </summary>
 public static class BuildStamp
 {
@@ -17,7 +17,8 @@ public static class BuildStamp
     static string Make()
     {
         using var h = new StateHasher();
-        foreach (var type in new[] { typeof(EngineRuntime), typeof(Vardek.GameManager), typeof(KivoConfig) })
+        // the contracts hold the serializer, the curves and Mathf the others compute with
+        foreach (var type in new[] { typeof(JsonData), typeof(EngineRuntime), typeof(Vardek.GameManager), typeof(KivoConfig) })
         {
             var assembly = type.Assembly;
             h.Add(assembly.GetName().Name ?? "").Add(assembly.ManifestModule.ModuleVersionId.ToString());

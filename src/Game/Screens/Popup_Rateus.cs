@@ -28,11 +28,18 @@ public class Popup_Rateus : GameState
         return this;
     }
 
+    // the stars as rated and send waiting for a rating from the frame the popup is made in, not one frame later (one
+    // chosen from code before the first frame shows send again)
+    protected override void Awake()
+    {
+        sendButton?.SceneObject.SetActive(false);
+        UpdateStars();
+    }
+
     protected override void Start()
     {
         UpdateStars();
-        // send waits for a rating (one chosen from code before the first frame counts)
-        if (!_rated) sendButton?.SceneObject.SetActive(false);
+        if (_rated && sendButton != null && !sendButton.SceneObject.ActiveSelf) sendButton.SceneObject.SetActive(true);
         UiShowHide.ShowAll(Transform);
         closeButton?.onClick.AddListener(Back);
         sendButton?.onClick.AddListener(Send);

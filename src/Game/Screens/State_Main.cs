@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Kivo.Config;
 using Vardek;
@@ -13,6 +14,8 @@ public class State_Main : GameState
 {
     public const string QuitQuestion = "Quit the game?";
     public const int WinVibration = 100;
+    /// <summary>Real seconds the menu's offers wait at most for the screen before it to finish leaving.</summary>
+    public const float OffersWaitCap = 2f;
 
     public Button? settingsButton;
     public Button? herosButton;
@@ -39,10 +42,33 @@ public class State_Main : GameState
         PlayGround.Instance.Load();
         UiShowHide.ShowAll(Transform);
         AudioManager.PlayMusic(Random.Range(0, 100), 2f, 2f, 1f);
-        if (Profile.Keys > 2) OpenPopupByName("Popup_OpenChest");
         ShowBanner();
         protectText?.SetActive(!PlayModel.level.IsGemRush);
-        Rateus.CheckJoy();
+        StartRoutine(Offers());
+    }
+
+    // The menu's own offers come one screen at a time: after the screen before it (a win screen) has gone, the chest
+    // board when three keys wait, and the rating request only once nothing else is open. A run started meanwhile
+    // puts them off to the next visit.
+    IEnumerator Offers()
+    {
+        var waited = 0f;
+        while (LeavingScreenShows() && waited < OffersWaitCap)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (_started) yield break;
+        if (Profile.Keys > 2) OpenPopupByName("Popup_OpenChest");
+        yield return new WaitUntil(() => _started || GameManager.Game.CurrentPopup == null);
+        if (!_started) Rateus.CheckJoy();
+    }
+
+    bool LeavingScreenShows()
+    {
+        foreach (var screen in SceneObject.FindObjectsByType<GameState>())
+            if (screen != this && screen.IsAlive && screen is not Popup_Loading && !GameManager.Game.stateStack.Contains(screen)) return true;
+        return false;
     }
 
     public override void Back()

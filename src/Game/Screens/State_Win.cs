@@ -8,7 +8,8 @@ namespace Kivo;
 
 /// <summary>
 /// After a won level: shows the reward, offers the gem multiplier ad ("CLAIM x"), lets an unlocked skin be put on,
-/// grants a gem-rush level's gems and goes back to the main menu with the history cleared.
+/// grants the gems and goes back to the main menu with the history cleared, the interstitial (when the ad policy
+/// allows one) coming on the way out.
 /// </summary>
 public class State_Win : GameState
 {
@@ -63,8 +64,6 @@ public class State_Win : GameState
             noButton.SceneObject.SetActive(hasGems);
             noButton.onClick.AddListener(Back);
         }
-        ShowInterstitial(KivoConfig.AdPlaces.winInterest);
-
         yield return new WaitForSeconds(EntranceWait);
         AudioManager.PlaySound(KivoFactory.Sounds.win);
         UiShowHide.ShowAll(Transform);
@@ -132,6 +131,8 @@ public class State_Win : GameState
         Time.TimeScale = 1f;
         DelayCall(reward.gems > 0 ? CountingWait : 0f, () =>
         {
+            // the break comes once the celebration is over and the reward is counted in, never before it
+            ShowInterstitial(KivoConfig.AdPlaces.winInterest);
             var manager = GameManager.Game;
             manager.ClosePopup(closeAll: true);
             manager.OpenState<State_Main>(resetStack: true);

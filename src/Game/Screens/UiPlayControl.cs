@@ -15,7 +15,8 @@ public class UiPlayControl : Behaviour, IPointerDownHandler
     {
         if (!Input.SubmitDown) return;
         var events = EventSystem.Current;
-        if (events != null && events.HasKeyboardFocus) return;
+        // the key that closed a popup this frame must not start a run under it as well
+        if (events != null && (events.HasKeyboardFocus || events.TookSubmitThisFrame)) return;
         if (!IsActiveAndEnabled || !CanvasGroup.IsInteractableAt(Transform) || Vardek.GameManager.Game.CurrentPopup != null) return;
         onPress.Invoke();
     }

@@ -1,5 +1,5 @@
 using System.Collections;
-using Platform;
+using Engine;
 using Vardek;
 
 namespace Kivo;

@@ -1,4 +1,4 @@
-using Platform;
+using Engine;
 
 namespace Kivo;
 

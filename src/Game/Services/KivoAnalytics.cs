@@ -1,5 +1,4 @@
 using Engine;
-using Platform;
 using Vardek;
 
 namespace Kivo;

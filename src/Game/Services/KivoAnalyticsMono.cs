@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Platform;
 
 namespace Kivo;
 

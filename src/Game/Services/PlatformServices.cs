@@ -1,40 +1,50 @@
 using Engine;
 using Kivo.Config;
-using Platform;
 using Vardek;
 
 namespace Kivo;
 
 /// <summary>
-/// The SDK stand-ins the game talks to. Each defaults to its desktop implementation on first use; the app may
-/// install its own at start and tests install doubles (Platform.Testing) before the game boots.
+/// The SDK clients the game talks to. The host hands in its platform (<see cref="Use"/>) before the game boots;
+/// each client is made by it on first use. Tests install doubles (Platform.Testing) in place of any of them.
 /// </summary>
 public static class PlatformServices
 {
+    static IPlatform? _platform;
     static IAdNetwork? _adNetwork;
     static IAnalyticsService? _analytics;
     static IAttributionBridge? _attribution;
     static INetworkReachability? _network;
 
-    // The framework's reminders know only the engine's scheduler interface; the desktop one is put in here.
-    static PlatformServices() => LocalNotification.Scheduler = new DesktopNotificationScheduler();
+    /// <summary>The platform the clients come from; its notification scheduler is put in at once.</summary>
+    public static void Use(IPlatform platform)
+    {
+        _platform = platform ?? throw new ArgumentNullException(nameof(platform));
+        // The framework's reminders know only the engine's scheduler interface.
+        LocalNotification.Scheduler = platform.CreateNotificationScheduler();
+    }
+
+    public static bool HasPlatform => _platform != null;
+
+    static IPlatform Platform => _platform
+        ?? throw new InvalidOperationException("No platform: the host hands one to PlatformServices.Use before the game starts");
 
     public static IAdNetwork AdNetwork
     {
-        get => _adNetwork ??= new DesktopAdNetwork();
+        get => _adNetwork ??= Platform.CreateAdNetwork();
         set => _adNetwork = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The analytics service; the desktop one reports to the game's configuration server unless its settings name another.</summary>
+    /// <summary>The analytics service; the platform's reports to the game's configuration server unless its settings name another.</summary>
     public static IAnalyticsService Analytics
     {
-        get => _analytics ??= CreateDesktopAnalytics();
+        get => _analytics ??= Platform.CreateAnalytics(KivoConfig.Instance.address);
         set => _analytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static IAttributionBridge Attribution
     {
-        get => _attribution ??= new UnboundAttribution();
+        get => _attribution ??= Platform.CreateAttribution();
         set => _attribution = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -44,20 +54,20 @@ public static class PlatformServices
         set => LocalNotification.Scheduler = value;
     }
 
-    /// <summary>Decodes the cross-promotion videos: ffmpeg on the desktop (none when it is not installed).</summary>
+    /// <summary>Decodes the cross-promotion videos (on the desktop ffmpeg, none when it is not installed).</summary>
     public static IVideoDecoder VideoDecoder
     {
-        get => VideoPlayer.Decoder ??= new FfmpegVideoDecoder();
+        get => VideoPlayer.Decoder ??= Platform.CreateVideoDecoder();
         set => VideoPlayer.Decoder = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static INetworkReachability Network
     {
-        get => _network ??= new DesktopNetworkReachability();
+        get => _network ??= Platform.CreateNetworkReachability();
         set => _network = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Back to the defaults, made again on next use.</summary>
+    /// <summary>Back to the platform's clients, made again on next use.</summary>
     public static void ResetForTests()
     {
         _adNetwork = null;
@@ -66,12 +76,5 @@ public static class PlatformServices
         _network = null;
         VideoPlayer.Decoder = null;
         LocalNotification.ResetForTests();
-    }
-
-    static DesktopAnalytics CreateDesktopAnalytics()
-    {
-        var settings = DesktopAnalyticsSettings.Load();
-        var address = string.IsNullOrWhiteSpace(settings.serverAddress) ? KivoConfig.Instance.address : settings.serverAddress;
-        return new DesktopAnalytics(settings, address);
     }
 }

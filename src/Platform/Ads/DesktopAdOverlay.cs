@@ -118,6 +118,8 @@ public sealed class DesktopAdOverlay : Behaviour
         _title.Value = rewarded ? "Rewarded video" : "A short break";
         _caption.Value = "Your game goes on in a moment";
         _group.BlocksRaycasts = true;
+        // Escape, Enter, Tab and the gamepad must not reach the screen under the ad.
+        Input.KeysBlocked = true;
         SceneObject.SetActive(true);
         Refresh(force: true);
     }
@@ -129,10 +131,16 @@ public sealed class DesktopAdOverlay : Behaviour
         IsOpen = false;
         _fadeOut = 0f;
         _group.BlocksRaycasts = false;
+        Input.KeysBlocked = false;
         var callback = _onClosed;
         _onClosed = null;
         callback?.Invoke(_rewarded, WatchedToEnd);
         return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsOpen) Input.KeysBlocked = false;
     }
 
     protected override void Update()

@@ -13,16 +13,25 @@ public static class AbTableForm
     public static string Render(string json)
     {
         JsonArray? groups;
+        var experiment = "";
         try
         {
-            groups = JsonNode.Parse(json) as JsonArray;
+            var root = JsonNode.Parse(json);
+            if (root is JsonObject named && named["groups"] is JsonArray inner)
+            {
+                groups = inner;
+                experiment = named["experiment"]?.GetValueKind() == JsonValueKind.String ? named["experiment"]!.GetValue<string>() : "";
+            }
+            else groups = root as JsonArray;
         }
         catch (JsonException)
         {
             groups = null;
         }
         if (groups == null) return "<p class=\"problem\">The served ab.json is not a list; edit it as text below.</p>";
-        var html = new StringBuilder("<table id=\"ab-form\"><thead><tr><th>Group</th><th>Name</th><th>Weight</th><th>Values (one \"key = value\" a line)</th></tr></thead><tbody>");
+        var html = new StringBuilder("<div class=\"filters\"><label>Experiment <input name=\"experiment\" value=\"" + Html.Text(experiment) +
+            "\" placeholder=\"(first)\"></label><span class=\"muted\">Players keep their group while it stays; a new name places everyone afresh.</span></div>");
+        html.Append("<table id=\"ab-form\"><thead><tr><th>Group</th><th>Name</th><th>Weight</th><th>Values (one \"key = value\" a line)</th></tr></thead><tbody>");
         for (var i = 0; i <= groups.Count; i++)
         {
             var group = i < groups.Count ? groups[i] as JsonObject : null;
@@ -70,7 +79,8 @@ public static class AbTableForm
             group["values"] = values;
             groups.Add(group);
         }
-        json = groups.ToJsonString(Indented);
+        var experiment = form.TryGetValue("experiment", out var named) ? named.Trim() : "";
+        json = experiment.Length == 0 ? groups.ToJsonString(Indented) : new JsonObject { ["experiment"] = experiment, ["groups"] = groups }.ToJsonString(Indented);
         return null;
     }
 }

@@ -88,6 +88,21 @@ public sealed class ConfigHistory : IConfigHistory
         return Serve(kind, text, author, number, "restored version " + number.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>True when two texts hold the same JSON (spacing and layout aside), or are the same text.</summary>
+    public static bool SameContent(string? served, string text)
+    {
+        if (served == null) return false;
+        if (served == text) return true;
+        try
+        {
+            return System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(served), System.Text.Json.Nodes.JsonNode.Parse(text));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Checks and keeps <paramref name="text"/> as a new version without serving it (for a rollout); the problem when refused.</summary>
     public string? Stage(ServedFileKind kind, string text, string author, string note, out int number)
     {
@@ -119,6 +134,8 @@ public sealed class ConfigHistory : IConfigHistory
 
     string? Serve(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
     {
+        // Saving what is served already changes nothing, so it makes no version either.
+        if (SameContent(ReadServed(kind), text)) return null;
         var problem = _check(kind, text);
         if (problem != null)
         {

@@ -21,40 +21,57 @@ namespace Server.Dashboard;
 /// </summary>
 public static class DashboardEndpoints
 {
-    const string Publisher = "publisher";
-    static readonly TimeSpan FailedSignInDelay = TimeSpan.FromMilliseconds(600);
+    const string Publisher = DashboardAccounts.DefaultAccount;
+    const string EditorRole = "editor";
 
-    /// <param name="sharedKeys">Where copies behind one load balancer keep their common keys; null: the data folder.</param>
-    public static void AddServices(IServiceCollection services, string dataFolder, IXmlRepository? sharedKeys = null)
+    /// <param name="shared">The database copies behind one load balancer share (keys, accounts, sign-ins); null: the data folder.</param>
+    public static void AddServices(IServiceCollection services, string dataFolder, ServerOptions options, Shared.SharedDatabase? shared = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
         // Keys in the data folder: a restart (or a second instance on the same folder) keeps sessions and forms valid.
         var protection = services.AddDataProtection().SetApplicationName("PotholeRushPublisher");
-        if (sharedKeys != null) protection.AddKeyManagementOptions(o => o.XmlRepository = sharedKeys);
+        if (shared != null) protection.AddKeyManagementOptions(o => o.XmlRepository = new Shared.PostgresKeyRepository(shared.Source));
         else protection.PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
         services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "pr-antiforgery";
             o.Cookie.SameSite = SameSiteMode.Strict;
+            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
+        // Copies behind one load balancer sign in the same accounts, and a sign-in on one holds on all.
+        IAccountStore accounts = shared != null ? new Shared.PostgresAccountStore(shared.Source, dataFolder) : new AccountFile(dataFolder);
+        ISessionStore sessions = shared != null ? new Shared.PostgresSessionStore(shared.Source, options.Clock) : new SessionFile(dataFolder, options.Clock);
+        services.AddSingleton(accounts);
+        services.AddSingleton(sessions);
+        services.AddSingleton(new SignInThrottle(options.Clock, options.SignInDelayStep));
         services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(o =>
         {
             o.Cookie.Name = "pr-dashboard";
             o.Cookie.HttpOnly = true;
             o.Cookie.SameSite = SameSiteMode.Strict;
+            // Secure whenever the page came over HTTPS (directly, or as a trusted proxy says).
+            o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             o.LoginPath = "/dashboard/login";
             o.LogoutPath = "/dashboard/logout";
-            o.ExpireTimeSpan = TimeSpan.FromHours(8);
-            o.SlidingExpiration = true;
+            o.AccessDeniedPath = "/dashboard/login";
+            o.ExpireTimeSpan = SessionTickets.Lifetime;
+            o.SlidingExpiration = false;
+            o.SessionStore = new SessionTickets(sessions, accounts, options.Clock);
         });
         services.AddAuthorization();
     }
 
     public static void Map(WebApplication app, bool requireSignIn, string dataFolder, IConfigHistory history, ConfigRollout rollout, Func<SqlDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, IDeviceDeletions deletions, TimeProvider clock, ILogger log)
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, IDeviceDeletions deletions, TimeProvider clock, ILogger log, IAbMoves? moves = null,
+        Func<long>? datedAhead = null)
     {
-        var passwordHash = requireSignIn ? DashboardPassword.Load(dataFolder, log) : null;
-        if (requireSignIn && passwordHash == null)
-            log.LogWarning("The dashboard is public but has no password: nobody can sign in until --set-dashboard-password is run");
+        ArgumentNullException.ThrowIfNull(app);
+        var accounts = app.Services.GetRequiredService<IAccountStore>();
+        var throttle = app.Services.GetRequiredService<SignInThrottle>();
+        if (requireSignIn && !accounts.HasAny())
+            log.LogWarning("The dashboard is public but has no account: nobody can sign in until --set-dashboard-password is run");
+        // Unknown names take as long to refuse as wrong passwords: the answer time does not tell which names exist.
+        var standIn = PasswordHash.Create(Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
         app.UseAuthentication();
         app.UseAuthorization();
 
@@ -75,14 +92,28 @@ public static class DashboardEndpoints
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var returnUrl = LocalReturnUrl(form["returnUrl"].ToString());
-            if (passwordHash == null || !PasswordHash.Verify(form["password"].ToString(), passwordHash))
+            var name = form["name"].ToString().Trim() is { Length: > 0 } typed ? typed : Publisher;
+            if (name.Length > DashboardAccounts.MaxNameLength) name = name[..DashboardAccounts.MaxNameLength];
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            if (throttle.Locked(address, name) is { } locked)
             {
-                log.LogWarning("A failed dashboard sign-in from {Address}", context.Connection.RemoteIpAddress);
-                await Task.Delay(FailedSignInDelay, context.RequestAborted).ConfigureAwait(false);
-                return SignInPage(context, antiforgery, passwordHash == null ? "No password is set on this server." : "That password is not right.", returnUrl);
+                log.LogWarning("A dashboard sign-in to {Account} from {Address} refused: locked after failures", name, address);
+                return SignInPage(context, antiforgery, locked, returnUrl, StatusCodes.Status429TooManyRequests);
             }
-            var identity = new ClaimsIdentity([new Claim(ClaimTypes.Name, Publisher)], CookieAuthenticationDefaults.AuthenticationScheme);
-            await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, new ClaimsPrincipal(identity)).ConfigureAwait(false);
+            var account = DashboardAccounts.IsName(name) ? accounts.Find(name) : null;
+            if (!PasswordHash.Verify(form["password"].ToString(), account?.PasswordHash ?? standIn) || account == null)
+            {
+                var delay = throttle.Failed(address, name);
+                log.LogWarning("A failed dashboard sign-in to {Account} from {Address}", name, address);
+                await Task.Delay(delay, context.RequestAborted).ConfigureAwait(false);
+                var problem = throttle.Locked(address, name)
+                    ?? (accounts.HasAny() ? "That name and password do not match." : "No password is set on this server.");
+                return SignInPage(context, antiforgery, problem, returnUrl);
+            }
+            throttle.Succeeded(address, name);
+            await context.SignInAsync(CookieAuthenticationDefaults.AuthenticationScheme, SessionTickets.Principal(account),
+                new AuthenticationProperties { AllowRefresh = false }).ConfigureAwait(false);
+            log.LogInformation("{Account} signed in to the dashboard from {Address}", name, address);
             return Results.Redirect(returnUrl);
         }).AllowAnonymous();
         pages.MapPost("/logout", async (HttpContext context, IAntiforgery antiforgery) =>
@@ -103,12 +134,17 @@ public static class DashboardEndpoints
             var raised = alerts.Check(await source.EventsPerMinuteAsync(clock.GetUtcNow(), context.RequestAborted).ConfigureAwait(false),
                 await source.FailRatesAsync(DashboardAlerts.FailRateDays, context.RequestAborted).ConfigureAwait(false));
             var form = await FormAsync(source, "/dashboard", filter, weights().Count, context.RequestAborted).ConfigureAwait(false);
-            var body = Fresh(source) + DashboardPages.Overview(days, recent, tables, form, DashboardExtraPages.Alerts(raised, alerts.Settings, TokenField(context, antiforgery)));
+            var ahead = datedAhead?.Invoke() ?? 0;
+            var clockNote = ahead == 0 ? "" : "<p class=\"muted\" id=\"dated-ahead\">" + Html.Number(ahead) +
+                (ahead == 1 ? " event since the server started was" : " events since the server started were") +
+                " dated after arriving (a wrong clock or a forged id); it counts on the day it arrived.</p>";
+            var body = Fresh(source) + clockNote + DashboardPages.Overview(days, recent, tables, form, DashboardExtraPages.Alerts(raised, alerts.Settings, TokenField(context, antiforgery)));
             return Answer(context, "Overview", "/dashboard", tables, body);
         });
         pages.MapPost("/alerts", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            if (ViewerOnly(context, requireSignIn) is { } refused) return refused;
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             static double Number(string text, double fallback, double low, double high) =>
                 double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? Math.Clamp(v, low, high) : fallback;
@@ -158,43 +194,62 @@ public static class DashboardEndpoints
         });
         DashboardExtraEndpoints.Map(pages, data, () => weights().Count, clock);
 
-        PlayerDataPage.Map(pages, deletions);
+        PlayerDataPage.Map(pages, deletions, requireSignIn);
 
-        pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? kind) =>
-            ConfigPage(context, antiforgery, history, rollout, null, saved != null && kind != "rollout" ? KindOf(kind) : null));
+        pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? unchanged, string? kind) =>
+            ConfigPage(context, antiforgery, history, rollout, requireSignIn,
+                saved != null && kind != "rollout" ? new ConfigNotice(KindOf(kind), "saved", "Saved and served.")
+                : unchanged != null ? new ConfigNotice(KindOf(kind), "unchanged", "Nothing changed: the version served stays as it was.") : null));
         pages.MapPost("/config", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            if (ViewerOnly(context, requireSignIn) is { } refused) return refused;
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var kind = KindOf(form["kind"].ToString());
             var author = Author(context, form["author"].ToString());
             var note = form["note"].ToString();
             string? problem;
+            string text;
+            int? restoredFrom = null;
             if (form["restore"].ToString() is { Length: > 0 } restore)
             {
-                problem = int.TryParse(restore, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
-                    ? history.Restore(kind, number, author)
-                    : "there is no version \"" + restore + "\"";
+                if (int.TryParse(restore, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && history.ReadVersion(kind, number) is { } old)
+                {
+                    (problem, text, restoredFrom) = (null, old, number);
+                }
+                else (problem, text) = ("there is no version \"" + restore + "\"", "");
             }
             else if (kind == ServedFileKind.Config && form["rollout"] == "1")
             {
                 var percent = double.TryParse(form["percent"].ToString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) ? p : double.NaN;
-                problem = EditedText(kind, form, history, out var text) ?? rollout.Start(text, percent, author, note);
+                problem = EditedText(kind, form, history, out var staged) ?? rollout.Start(staged, percent, author, note);
                 if (problem == null) return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
+                text = staged;
             }
-            else
+            else problem = EditedText(kind, form, history, out text);
+            if (problem == null && ConfigHistory.SameContent(history.ReadServed(kind), text))
+                return Results.Redirect("/dashboard/config?unchanged=1&kind=" + Slug(kind));
+            if (problem == null && kind == ServedFileKind.AbTable && moves != null && history.ReadServed(kind) is { } served
+                && await moves.PlayersMovedAsync(served, text, context.RequestAborted).ConfigureAwait(false) is var moved and > 0
+                && form["confirm-moves"].ToString() != moved.ToString(CultureInfo.InvariantCulture))
+                return ConfigPage(context, antiforgery, history, rollout, requireSignIn, new ConfigNotice(kind, "moves", MovesWarning(moved)),
+                    StatusCodes.Status409Conflict, (text, note, moved));
+            if (problem == null)
             {
-                problem = EditedText(kind, form, history, out var text) ?? history.Save(kind, text, author, note);
+                problem = restoredFrom is { } from ? history.Restore(kind, from, author) : history.Save(kind, text, author, note);
                 // What a rollout under way was built on is no longer what everyone gets.
                 if (problem == null && kind == ServedFileKind.Config && rollout.Current != null) rollout.End(author, "replaced by a direct save");
             }
-            if (problem != null) return ConfigPage(context, antiforgery, history, rollout, (kind, problem), null, StatusCodes.Status422UnprocessableEntity);
+            if (problem != null)
+                return ConfigPage(context, antiforgery, history, rollout, requireSignIn, new ConfigNotice(kind, "refused", "Refused, nothing was changed: " + problem),
+                    StatusCodes.Status422UnprocessableEntity);
             // Post, redirect, get: a reload does not post the edit twice.
-            return Results.Redirect("/dashboard/config?saved=1&kind=" + (kind == ServedFileKind.Config ? "config" : "ab"));
+            return Results.Redirect("/dashboard/config?saved=1&kind=" + Slug(kind));
         });
         pages.MapPost("/rollout", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await ValidAsync(context, antiforgery).ConfigureAwait(false)) return Forbidden();
+            if (ViewerOnly(context, requireSignIn) is { } refused) return refused;
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var author = Author(context, form["author"].ToString());
             var problem = form["action"].ToString() switch
@@ -204,10 +259,25 @@ public static class DashboardEndpoints
                 "rollback" => rollout.RollBack(author),
                 _ => "that is not something a rollout does",
             };
-            if (problem != null) return ConfigPage(context, antiforgery, history, rollout, (ServedFileKind.Config, problem), null, StatusCodes.Status422UnprocessableEntity);
+            if (problem != null)
+                return ConfigPage(context, antiforgery, history, rollout, requireSignIn, new ConfigNotice(ServedFileKind.Config, "refused", "Refused, nothing was changed: " + problem),
+                    StatusCodes.Status422UnprocessableEntity);
             return Results.Redirect("/dashboard/config?saved=1&kind=rollout");
         });
     }
+
+    /// <summary>The refusal of a change by an account that may only look, or null.</summary>
+    static IResult? ViewerOnly(HttpContext context, bool requireSignIn) =>
+        requireSignIn && !context.User.IsInRole(EditorRole)
+            ? Results.Text("Your account can look at the dashboard but not change it; ask an editor.", statusCode: StatusCodes.Status403Forbidden)
+            : null;
+
+    static string MovesWarning(long moved) =>
+        "This edit moves " + moved.ToString("N0", CultureInfo.InvariantCulture) + (moved == 1 ? " player" : " players") +
+        " who already have a group to another group: their figures so far stay with the old one. Nothing was saved yet.";
+
+    /// <summary>A line above one of the two forms: saved, unchanged, refused, or a warning to confirm.</summary>
+    sealed record ConfigNotice(ServedFileKind Kind, string Id, string Text);
 
     static string? EditedText(ServedFileKind kind, IFormCollection form, IConfigHistory history, out string text)
     {
@@ -220,18 +290,29 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, IConfigHistory history, ConfigRollout rollout,
-        (ServedFileKind Kind, string Problem)? refused, ServedFileKind? saved, int status = StatusCodes.Status200OK)
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, IConfigHistory history, ConfigRollout rollout, bool requireSignIn,
+        ConfigNotice? notice, int status = StatusCodes.Status200OK, (string Text, string Note, long Moved)? toConfirm = null)
     {
         var token = TokenField(context, antiforgery);
         var underWay = rollout.Current;
         var tables = Tables(context, "/dashboard/config");
+        var signedIn = context.User.Identity is { IsAuthenticated: true, Name: { } name } ? name : null;
+        var canEdit = !requireSignIn || context.User.IsInRole(EditorRole);
+        // Signed in, a change is recorded under the account; on loopback the editor says who they are.
+        var authorField = signedIn != null ? "" : "<label>Your name <input name=\"author\" value=\"\" placeholder=\"publisher\"></label>";
         string Section(ServedFileKind kind, string title, Func<string, string> form)
         {
             var served = history.ReadServed(kind) ?? "";
-            var message = refused is { } r && r.Kind == kind
-                ? "<p class=\"problem\" id=\"refused-" + Slug(kind) + "\">Refused, nothing was changed: " + Html.Text(r.Problem) + "</p>"
-                : saved == kind ? "<p class=\"saved\" id=\"saved-" + Slug(kind) + "\">Saved and served.</p>" : "";
+            var message = notice is { } n && n.Kind == kind
+                ? "<p class=\"" + (n.Id == "saved" ? "saved" : n.Id == "unchanged" ? "muted" : n.Id == "moves" ? "warning" : "problem") +
+                  "\" id=\"" + n.Id + "-" + Slug(kind) + "\">" + Html.Text(n.Text) + "</p>"
+                : "";
+            if (toConfirm is { } confirm && notice?.Kind == kind)
+                message += "<form method=\"post\" action=\"/dashboard/config\" id=\"confirm-" + Slug(kind) + "\">" + token +
+                    "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
+                    "<input type=\"hidden\" name=\"raw\" value=\"" + Html.Text(confirm.Text) + "\"><input type=\"hidden\" name=\"note\" value=\"" + Html.Text(confirm.Note) + "\">" +
+                    "<input type=\"hidden\" name=\"confirm-moves\" value=\"" + confirm.Moved.ToString(CultureInfo.InvariantCulture) + "\">" +
+                    "<div class=\"filters\">" + authorField + "<button class=\"primary\">Move them and serve</button> <a href=\"/dashboard/config\">Keep what is served</a></div></form>";
             // The newest versions, each with what it changed against the one before.
             var versions = history.Versions(kind).Take(ShownVersions).ToList();
             var changes = versions.ToDictionary(v => v.Number, v => PreviousServed(versions, v) is { } before
@@ -252,21 +333,23 @@ public static class DashboardEndpoints
                 Changes(changes[v.Number]),
                 v.Number == history.ServedNumber(kind) ? "<b>served</b>" :
                 kind == ServedFileKind.Config && underWay?.Number == v.Number ? "<b>rolling out to " + Html.Text(Html.Decimal(underWay.Percent, "0.##")) + " %</b>" :
+                !canEdit ? "" :
                     "<form method=\"post\" action=\"/dashboard/config\">" + token + "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) +
                     "\"><button class=\"restore\" name=\"restore\" value=\"" + v.Number.ToString(CultureInfo.InvariantCulture) + "\">Restore</button></form>",
             ]);
-            return Html.Card(title,
-                message +
-                "<form method=\"post\" action=\"/dashboard/config\" id=\"form-" + Slug(kind) + "\">" + token +
-                "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
-                form(served) +
-                "<div class=\"filters\"><label>Your name <input name=\"author\" value=\"\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form>" +
-                "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
-                "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
-                "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
-                "<div class=\"filters\"><label>Your name <input name=\"author\" placeholder=\"publisher\"></label>" +
-                "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>" +
+            var editing = !canEdit
+                ? "<p class=\"muted\" id=\"viewer-" + Slug(kind) + "\">Signed in as a viewer: you can look, an editor can change.</p><pre>" + Html.Text(served) + "</pre>"
+                : "<form method=\"post\" action=\"/dashboard/config\" id=\"form-" + Slug(kind) + "\">" + token +
+                  "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"fields\">" +
+                  FormOrProblem(form, served) +
+                  "<div class=\"filters\">" + authorField +
+                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form>" +
+                  "<details><summary>Edit as text</summary><form method=\"post\" action=\"/dashboard/config\" id=\"raw-" + Slug(kind) + "\">" + token +
+                  "<input type=\"hidden\" name=\"kind\" value=\"" + Slug(kind) + "\"><input type=\"hidden\" name=\"mode\" value=\"raw\">" +
+                  "<textarea name=\"raw\">" + Html.Text(served) + "</textarea>" +
+                  "<div class=\"filters\">" + authorField +
+                  "<label>What changed <input name=\"note\" size=\"40\"></label><button class=\"primary\">Save and serve</button>" + RolloutButton(kind, underWay) + "</div></form></details>";
+            return Html.Card(title, message + editing +
                 "<h2>Versions</h2>" + csv + Html.Table(["Version", "Saved (UTC)", "By", "Note", "Changes against the version served before it", ""], rows, "versions-" + Slug(kind)));
         }
         var body = RolloutCard(underWay, token) +
@@ -344,18 +427,32 @@ public static class DashboardEndpoints
         return html.Append("</div>").ToString();
     }
 
+    /// <summary>The file as a form; a file holding what no form can show (a lone surrogate) is left to the text editor and Restore.</summary>
+    static string FormOrProblem(Func<string, string> form, string served)
+    {
+        try
+        {
+            return form(served);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            return "<p class=\"problem\">The served file cannot be shown as a form (" + Html.Text(e.Message) + "); edit it as text or restore a version below.</p>";
+        }
+    }
+
     static string Fresh(IDashboardData data) => "<p class=\"muted\" id=\"freshness\">" + Html.Text(data.Freshness) + "</p>";
 
-    static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl) =>
+    static IResult SignInPage(HttpContext context, IAntiforgery antiforgery, string? problem, string? returnUrl, int? status = null) =>
         Results.Content(DashboardLayout.SignIn(TokenField(context, antiforgery), problem, LocalReturnUrl(returnUrl)), "text/html; charset=utf-8",
-            statusCode: problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized);
+            statusCode: status ?? (problem == null ? StatusCodes.Status200OK : StatusCodes.Status401Unauthorized));
 
     internal static IResult Page(HttpContext context, string title, string path, string body, int status = StatusCodes.Status200OK)
     {
         context.Response.Headers.CacheControl = "no-store";
         context.Response.Headers["X-Frame-Options"] = "DENY";
         context.Response.Headers.ContentSecurityPolicy = "default-src 'self'; style-src 'self' 'unsafe-inline'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'";
-        return Results.Content(DashboardLayout.Page(title, path, body, context.User.Identity?.IsAuthenticated == true), "text/html; charset=utf-8", statusCode: status);
+        return Results.Content(DashboardLayout.Page(title, path, body,
+            context.User.Identity?.IsAuthenticated == true ? TokenField(context, context.RequestServices.GetRequiredService<IAntiforgery>()) : null), "text/html; charset=utf-8", statusCode: status);
     }
 
     internal static string TokenField(HttpContext context, IAntiforgery antiforgery)
@@ -380,12 +477,16 @@ public static class DashboardEndpoints
     internal static IResult Forbidden() => Results.Text("The form has expired or did not come from this dashboard; reload the page and try again.", statusCode: StatusCodes.Status400BadRequest);
 
     // Only paths on this server: a sign-in link must not send the publisher elsewhere.
+    // Control characters (CR, LF) could never go into the Location header.
     static string LocalReturnUrl(string? url) =>
         !string.IsNullOrEmpty(url) && url.StartsWith("/dashboard", StringComparison.Ordinal) && !url.StartsWith("//", StringComparison.Ordinal) && !url.Contains('\\', StringComparison.Ordinal)
+            && url.Length <= 2048 && !url.Any(char.IsControl)
             ? url : "/dashboard";
 
     internal static string Author(HttpContext context, string typed)
     {
+        if (context.User.Identity is { IsAuthenticated: true, Name: { } account })
+            return account + " (" + (context.Connection.RemoteIpAddress?.ToString() ?? "local") + ")";
         var name = typed.Trim();
         if (name.Length > 60) name = name[..60];
         if (name.Length == 0) name = context.User.Identity?.Name ?? Publisher;
@@ -412,7 +513,8 @@ public static class DashboardEndpoints
             using var doc = JsonDocument.Parse(File.ReadAllText(abTablePath));
             var list = new List<(string, double)>();
             var i = 0;
-            foreach (var group in doc.RootElement.EnumerateArray())
+            var groups = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("groups") : doc.RootElement;
+            foreach (var group in groups.EnumerateArray().Take(AbGroups.MaxGroups))
             {
                 var name = group.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "group " + i.ToString(CultureInfo.InvariantCulture);
                 var weight = group.TryGetProperty("weight", out var w) && w.TryGetDouble(out var wv) ? wv : 1;
@@ -421,7 +523,7 @@ public static class DashboardEndpoints
             }
             return list;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException)
         {
             return [];
         }

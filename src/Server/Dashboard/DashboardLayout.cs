@@ -19,7 +19,8 @@ public static class DashboardLayout
         ("/dashboard/data-requests", "Data requests"),
     ];
 
-    public static string Page(string title, string activePath, string body, bool signedIn)
+    /// <param name="signOutToken">The anti-forgery field of the sign-out form; null when nobody is signed in.</param>
+    public static string Page(string title, string activePath, string body, string? signOutToken)
     {
         var html = new StringBuilder();
         html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\">")
@@ -33,7 +34,7 @@ public static class DashboardLayout
                 .Append(Html.Text(label)).Append("</a>");
         }
         html.Append("</nav>");
-        if (signedIn) html.Append("<form method=\"post\" action=\"/dashboard/logout\" class=\"logout\"><button>Sign out</button></form>");
+        if (signOutToken != null) html.Append("<form method=\"post\" action=\"/dashboard/logout\" class=\"logout\">").Append(signOutToken).Append("<button>Sign out</button></form>");
         html.Append("</header><main><h1>").Append(Html.Text(title)).Append("</h1>").Append(body).Append("</main></body></html>");
         return html.ToString();
     }
@@ -46,6 +47,7 @@ public static class DashboardLayout
         (problem != null ? "<p class=\"problem\">" + Html.Text(problem) + "</p>" : "") +
         "<form method=\"post\" action=\"/dashboard/login\" id=\"login\">" + antiforgeryField +
         "<input type=\"hidden\" name=\"returnUrl\" value=\"" + Html.Text(returnUrl) + "\">" +
+        "<label>Name <input name=\"name\" value=\"" + DashboardAccounts.DefaultAccount + "\" autocomplete=\"username\"></label>" +
         "<label>Password <input type=\"password\" name=\"password\" autocomplete=\"current-password\" autofocus></label>" +
         "<button class=\"primary\">Sign in</button></form></section></main></body></html>";
 }

@@ -3,8 +3,9 @@ using Microsoft.Extensions.Logging;
 namespace Server.Dashboard;
 
 /// <summary>
-/// Where the dashboard's password hash comes from: the environment variable <see cref="EnvironmentVariable"/>
-/// first, then the file written by --set-dashboard-password in the data folder (readable by its owner only).
+/// The single password of the "publisher" account as older set-ups keep it: the environment variable
+/// <see cref="EnvironmentVariable"/> first, then dashboard-password.hash in the data folder. New passwords go to
+/// the accounts file (<see cref="AccountFile"/>), which wins for the same account.
 /// </summary>
 public static class DashboardPassword
 {
@@ -43,23 +44,13 @@ public static class DashboardPassword
         return null;
     }
 
-    /// <summary>Writes a new hash of <paramref name="password"/> atomically, readable by the owner only.</summary>
-    public static void Save(string dataFolder, string password)
+    /// <summary>Sets the password of an account (the single-password "publisher" editor unless named), readable by the owner only.</summary>
+    /// <param name="accounts">Where the account goes; null: the data folder's accounts file (readable by its owner only).</param>
+    public static void Save(string dataFolder, string password, string account = DashboardAccounts.DefaultAccount, DashboardRole role = DashboardRole.Editor,
+        IAccountStore? accounts = null)
     {
         if (string.IsNullOrEmpty(password) || password.Length < 8)
             throw new ArgumentException("The dashboard password needs at least 8 characters.", nameof(password));
-        Directory.CreateDirectory(dataFolder);
-        var path = FilePath(dataFolder);
-        var temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var file = new FileStream(temporary, options))
-        using (var writer = new StreamWriter(file))
-        {
-            writer.Write(PasswordHash.Create(password));
-            writer.Flush();
-            file.Flush(true);
-        }
-        File.Move(temporary, path, true);
+        (accounts ?? new AccountFile(dataFolder)).Save(new DashboardAccount(DashboardAccounts.CheckName(account), role, PasswordHash.Create(password)));
     }
 }

@@ -60,8 +60,8 @@ public sealed class DashboardRollups
         _settle = settle;
     }
 
-    /// <summary>Creates the roll-up tables (and the events' arrival index the passes read by).</summary>
-    public async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken)
+    /// <summary>Creates the roll-up tables, and with <paramref name="arrivalIndex"/> the events' arrival index the passes read by.</summary>
+    public async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken, bool arrivalIndex = true)
     {
         await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL)", cancellationToken).ConfigureAwait(false);
         await using (var read = connection.CreateCommand())
@@ -77,6 +77,8 @@ public sealed class DashboardRollups
             }
         }
         await ExecuteAsync(connection, null, Schema, cancellationToken).ConfigureAwait(false);
+        // Over millions of stored events the index takes seconds to build: a pass builds it, a page never waits for it.
+        if (!arrivalIndex) return;
         var index = _sql.IsPostgres
             ? "CREATE INDEX IF NOT EXISTS events_received ON events (received_at)"
             : "CREATE INDEX IF NOT EXISTS ev.events_received ON events (received_at)";

@@ -12,7 +12,7 @@ internal static class DashboardSetup
     /// <param name="shared">The database copies behind one load balancer share; null for one machine.</param>
     /// <returns>The history, which the caller disposes when it has a background part.</returns>
     public static IConfigHistory Map(WebApplication app, ServerOptions options, DataFolder data, IEventStore store, ConfigurationEndpoint configuration,
-        Shared.SharedDatabase? shared, ILogger log)
+        IAbAssignments assignments, AnalyticsCollector collector, Shared.SharedDatabase? shared, ILogger log)
     {
         var served = new Dictionary<ServedFileKind, string> { [ServedFileKind.Config] = data.ConfigPath, [ServedFileKind.AbTable] = data.AbTablePath };
         IConfigHistory history;
@@ -35,8 +35,10 @@ internal static class DashboardSetup
         var rollout = new ConfigRollout(data.RolloutPath, history, rolloutStore, text => Check(ServedFileKind.Config, text), options.Clock, log);
         configuration.RolloutText = rollout.TextFor;
         var figures = DashboardDatabase.For(store, options, data.Root, log);
+        // A deleted device loses its A/B groups too.
+        figures.Assignments = assignments;
         DashboardEndpoints.Map(app, options.Public, data.Root, history, rollout, () => figures, () => DashboardEndpoints.ReadWeights(data.AbTablePath), figures,
-            options.Clock, log);
+            options.Clock, log, new AbMoves(assignments), () => collector.DatedAhead);
         return history;
     }
 

@@ -11,13 +11,16 @@ internal static class PlayerDataPage
 {
     public const string Path = "/dashboard/data-requests";
 
-    public static void Map(RouteGroupBuilder pages, IDeviceDeletions deletions)
+    /// <param name="requireSignIn">Then only editors may delete: viewers see the record.</param>
+    public static void Map(RouteGroupBuilder pages, IDeviceDeletions deletions, bool requireSignIn)
     {
         pages.MapGet("/data-requests", async (HttpContext context, IAntiforgery antiforgery, string? device) =>
             await PageAsync(context, antiforgery, deletions, null, null, device: device).ConfigureAwait(false));
         pages.MapPost("/data-requests", async (HttpContext context, IAntiforgery antiforgery) =>
         {
             if (!await DashboardEndpoints.ValidAsync(context, antiforgery).ConfigureAwait(false)) return DashboardEndpoints.Forbidden();
+            if (requireSignIn && !context.User.IsInRole(SessionTickets.RoleName(DashboardRole.Editor)))
+                return Results.Text("Your account can look at the dashboard but not delete players' data; ask an editor.", statusCode: StatusCodes.Status403Forbidden);
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             var device = form["device"].ToString().Trim();
             if (!InputRules.IsUserId(device))

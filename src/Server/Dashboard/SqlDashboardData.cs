@@ -11,6 +11,14 @@ namespace Server.Dashboard;
 /// </summary>
 public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
 {
+    /// <summary>
+    /// Rows a query reads at most, whatever the events hold: levels, retention cohorts (days), ad places. Past the rows
+    /// a page draws (<see cref="PageTables.ShownRows"/>), so the CSV still has every row a real game makes.
+    /// </summary>
+    public const int MaxLevels = 10_000;
+    public const int MaxCohorts = 3_000;
+    public const int MaxAdPlaces = 5_000;
+
     readonly SqlDialect _sql;
     readonly Func<CancellationToken, Task<DbConnection>> _open;
     readonly DashboardRollups _rollups;
@@ -18,6 +26,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
     readonly ILogger? _log;
     readonly SemaphoreSlim _refresh = new(1, 1);
     bool _created;
+    bool _indexed;
     int _passing;
     DateTimeOffset? _refreshedAt;
 
@@ -50,7 +59,11 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
         try
         {
             await using var connection = await _open(cancellationToken).ConfigureAwait(false);
-            await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+            if (!_indexed)
+            {
+                await _rollups.CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+                _indexed = _created = true;
+            }
             var now = _clock.GetUtcNow();
             await _rollups.RefreshAsync(connection, now, cancellationToken).ConfigureAwait(false);
             _refreshedAt = now;
@@ -65,7 +78,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
     async Task CreateAsync(DbConnection connection, CancellationToken cancellationToken)
     {
         if (_created) return;
-        await _rollups.CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+        await _rollups.CreateAsync(connection, cancellationToken, arrivalIndex: false).ConfigureAwait(false);
         _created = true;
     }
 
@@ -76,12 +89,16 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
             await RefreshNowAsync(cancellationToken).ConfigureAwait(false);
             return await _open(cancellationToken).ConfigureAwait(false);
         }
-        var stale = _refreshedAt is not { } at || _clock.GetUtcNow() - at >= RefreshInterval;
-        if (stale && Volatile.Read(ref _passing) == 0) _ = PassInBackgroundAsync();
         var connection = await _open(cancellationToken).ConfigureAwait(false);
+        // The tables first, then the pass: the two never create them at once.
         await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+        var stale = _refreshedAt is not { } at || _clock.GetUtcNow() - at >= RefreshInterval;
+        if (stale && Volatile.Read(ref _passing) == 0) StartPass();
         return connection;
     }
+
+    // On a thread of its own: SQLite's calls finish before they return, so an awaited pass would hold up its caller throughout.
+    void StartPass() => _ = Task.Run(PassInBackgroundAsync);
 
     async Task PassInBackgroundAsync()
     {
@@ -95,6 +112,9 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
         }
     }
 
+    /// <summary>Where the devices' A/B groups are kept, forgotten with a deleted device; null: none kept.</summary>
+    public IAbAssignments? Assignments { get; set; }
+
     public async Task<DeviceDeletion> DeleteDeviceAsync(string device, string requestedBy, CancellationToken cancellationToken)
     {
         // No pass of this server beside it; other servers on PostgreSQL wait on the roll-ups' lock.
@@ -105,6 +125,8 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
             await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
             var now = _clock.GetUtcNow();
             var events = await _rollups.DeleteDeviceAsync(connection, device, requestedBy, now, cancellationToken).ConfigureAwait(false);
+            // Its A/B groups too: a player who comes back is placed afresh.
+            if (Assignments != null) await Assignments.ForgetDeviceAsync(device, cancellationToken).ConfigureAwait(false);
             _log?.LogInformation("Deleted the data of device {Device} on the request of {By}: {Events} events", device, requestedBy, events);
             return new DeviceDeletion(now, device, requestedBy, events);
         }
@@ -133,7 +155,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
     public async Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, DashboardFilter filter, CancellationToken cancellationToken)
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
-        var last = await ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day", cancellationToken).ConfigureAwait(false);
+        var last = await LastDayAsync(connection, cancellationToken).ConfigureAwait(false);
         if (last == null) return [];
         var first = last.Value - lastDays + 1;
         var byDay = new Dictionary<int, DayFigures>();
@@ -215,7 +237,8 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
     {
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
         var levels = new SortedDictionary<int, (long Starts, long Completes, long Fails)>();
-        await using (var command = Filtered(connection, "SELECT level, SUM(starts), SUM(completes), SUM(fails) FROM rollup_level WHERE level > 0", filter, " GROUP BY level"))
+        await using (var command = Filtered(connection, "SELECT level, SUM(starts), SUM(completes), SUM(fails) FROM rollup_level WHERE level > 0", filter,
+            " GROUP BY level ORDER BY level LIMIT " + MaxLevels.ToString(CultureInfo.InvariantCulture)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -223,7 +246,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
         }
         var stopped = new Dictionary<int, long>();
         await using (var command = Filtered(connection, "SELECT m, COUNT(*) FROM (SELECT device, MAX(max_level) AS m FROM rollup_device_day WHERE 1 = 1", filter,
-            " GROUP BY device) AS furthest WHERE m > 0 GROUP BY m"))
+            " GROUP BY device) AS furthest WHERE m > 0 GROUP BY m ORDER BY m LIMIT " + MaxLevels.ToString(CultureInfo.InvariantCulture)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -243,7 +266,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
                    {Squares("gems_earned")}, {Squares("gems_spent")}
             FROM (SELECT device, MIN(ab_group) AS g, SUM(starts_early) AS starts_early, SUM(completes_early) AS completes_early,
                          {Summed("rewarded")}, {Summed("interstitials")}, {Summed("gems_earned")}, {Summed("gems_spent")}
-                  FROM rollup_device_day WHERE ab_group >= 0
+                  FROM rollup_device_day WHERE ab_group >= 0 AND ab_group < {AbGroups.MaxGroups}
             """, filter with { Group = null }, " GROUP BY device) AS per_device GROUP BY g ORDER BY g"))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
         {
@@ -277,7 +300,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
     /// <summary>Per key (first day "f" or group "g"): devices, and for days 1, 7 and 30 those old enough and those that came back.</summary>
     async Task<Dictionary<int, Cohort>> RetentionRowsAsync(DbConnection connection, DashboardFilter filter, string key, CancellationToken cancellationToken)
     {
-        var last = await ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day", cancellationToken).ConfigureAwait(false) ?? 0;
+        var last = await LastDayAsync(connection, cancellationToken).ConfigureAwait(false) ?? 0;
         var where = new List<string>();
         var parameters = new List<(string, object)> { ("@last", last) };
         if (filter.Group is { } g) { where.Add("firsts.g = @group"); parameters.Add(("@group", g)); }
@@ -298,7 +321,7 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
             LEFT JOIN rollup_device_day d7 ON d7.day_number = firsts.f + 7 AND d7.device = firsts.device
             LEFT JOIN rollup_device_day d30 ON d30.day_number = firsts.f + 30 AND d30.device = firsts.device
             {(where.Count > 0 ? "WHERE " + string.Join(" AND ", where) : "")}
-            GROUP BY firsts.{key}
+            GROUP BY firsts.{key} ORDER BY firsts.{key} DESC LIMIT {MaxCohorts}
             """;
         var rows = new Dictionary<int, Cohort>();
         await using var command = Command(connection, sql, parameters.ToArray());
@@ -326,11 +349,11 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
         await using var connection = await FreshAsync(cancellationToken).ConfigureAwait(false);
         var places = new List<AdPlaceFigures>();
         await using var command = Filtered(connection, "SELECT placement, ad_type, SUM(requests), SUM(shows), SUM(rewards) FROM rollup_ads WHERE 1 = 1", filter,
-            " GROUP BY placement, ad_type ORDER BY placement, ad_type");
+            " GROUP BY placement, ad_type ORDER BY SUM(requests) DESC, placement, ad_type LIMIT " + MaxAdPlaces.ToString(CultureInfo.InvariantCulture));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             places.Add(new AdPlaceFigures(reader.GetString(0), reader.GetString(1), Long(reader, 2), Long(reader, 3), Long(reader, 4)));
-        return places;
+        return places.OrderBy(p => p.Placement, StringComparer.Ordinal).ThenBy(p => p.AdType, StringComparer.Ordinal).ToList();
     }
 
     static DbCommand Filtered(DbConnection connection, string head, DashboardFilter filter, string tail, string prefix = "", params (string Name, object Value)[] more)
@@ -356,9 +379,14 @@ public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
         return command;
     }
 
-    static async Task<int?> ScalarIntAsync(DbConnection connection, string sql, CancellationToken cancellationToken)
+    /// <summary>The last day with events, never past today: an event dated in the future (kept from before its time was bounded) moves nothing.</summary>
+    Task<int?> LastDayAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        ScalarIntAsync(connection, "SELECT MAX(day_number) FROM rollup_device_day WHERE day_number <= @today", cancellationToken,
+            ("@today", SqlDialect.DayNumberOf(DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime))));
+
+    static async Task<int?> ScalarIntAsync(DbConnection connection, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, sql);
+        await using var command = Command(connection, sql, parameters);
         var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
         return value is null or DBNull ? null : Convert.ToInt32(value, CultureInfo.InvariantCulture);
     }

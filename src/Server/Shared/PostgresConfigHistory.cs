@@ -169,6 +169,8 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
 
     string? Serve(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
     {
+        // Saving what is served already changes nothing, so it makes no version either.
+        if (ConfigHistory.SameContent(ReadServed(kind), text)) return null;
         var problem = _check(kind, text);
         if (problem != null)
         {

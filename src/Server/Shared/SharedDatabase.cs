@@ -4,9 +4,10 @@ namespace Server.Shared;
 
 /// <summary>
 /// What copies of the server behind one load balancer share besides the events, in the same PostgreSQL database:
-/// the served files' versions, the copies that are up (for the rate limits), the dashboard's cookie keys.
+/// the served files' versions, the copies that are up (for the rate limits), the dashboard's cookie keys, accounts and
+/// sign-ins, and the devices' A/B groups.
 /// </summary>
-internal sealed class SharedDatabase : IAsyncDisposable
+public sealed class SharedDatabase : IAsyncDisposable
 {
     /// <summary>Held while the schema is made and while a first version is imported, so two copies starting together do it once.</summary>
     public const long SetupLock = 7243003;
@@ -36,6 +37,26 @@ internal sealed class SharedDatabase : IAsyncDisposable
             name text PRIMARY KEY,
             xml text NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS dashboard_accounts (
+            name text PRIMARY KEY,
+            role text NOT NULL,
+            hash text NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS dashboard_sessions (
+            key_hash text PRIMARY KEY,
+            account text NOT NULL,
+            stamp text NOT NULL,
+            signed_in_at timestamptz NOT NULL,
+            ends_at timestamptz NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS ab_assignments (
+            device text NOT NULL,
+            experiment text NOT NULL,
+            ab_group integer NOT NULL,
+            assigned_at timestamptz NOT NULL,
+            PRIMARY KEY (device, experiment)
+        );
+        CREATE INDEX IF NOT EXISTS ab_assignments_experiment ON ab_assignments (experiment, ab_group);
         """;
 
     SharedDatabase(NpgsqlDataSource source) => Source = source;

@@ -14,4 +14,8 @@ public sealed record StoredEvent(
     string ParametersJson,
     DateTimeOffset? ClientTime,
     DateOnly Day,
-    DateTimeOffset ReceivedAt);
+    DateTimeOffset ReceivedAt)
+{
+    /// <summary>Dated further ahead of its arrival than a fast clock explains, so placed on the day it arrived.</summary>
+    public bool DatedAhead { get; init; }
+}

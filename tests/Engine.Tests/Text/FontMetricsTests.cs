@@ -21,6 +21,27 @@ public class FontMetricsTests
         Assert.Equal(expected, font.GetMetrics(raster).RawAdvance(codepoint));
     }
 
+    // Quicksand's "4" has twice the side bearings of "0" (and "1" hugs its left edge): drawn as they are, "+144"
+    // read "+14 4". Between the ink of any two digits the gap must be the one between two zeros.
+    [Theory]
+    [InlineData("Bold", "14")]
+    [InlineData("Bold", "44")]
+    [InlineData("Bold", "84")]
+    [InlineData("Bold", "41")]
+    [InlineData("Bold", "11")]
+    [InlineData("Medium", "44")]
+    [InlineData("Medium", "18")]
+    public void DigitPairs_LeaveTheSameGapBetweenTheirInkAsTwoZeros(string weight, string pair)
+    {
+        var font = weight == "Bold" ? Bold : Medium;
+        var m = font.GetMetrics(96);
+        var ttf = m.Font;
+        float Start(char d) => ttf.GetLeftSideBearing(ttf.GetGlyphIndex(d)) * m.Scale + m.GlyphShift(d);
+        float End(char d) => ttf.GetInkRight(ttf.GetGlyphIndex(d))!.Value * m.Scale + m.GlyphShift(d);
+        float Gap(char a, char b) => m.RawAdvance(a) - End(a) + Start(b);
+        Assert.Equal(Gap('0', '0'), Gap(pair[0], pair[1]), 1.01f);
+    }
+
     [Fact]
     public void RawAdvance_TruncatesInsteadOfRounding()
     {

@@ -69,14 +69,26 @@ public class TextTests
     }
 
     [Theory]
-    [InlineData(VerticalWrapMode.Truncate, 2)]
-    [InlineData(VerticalWrapMode.Overflow, 3)]
-    public void VerticalOverflow_TruncatesLinesThatDoNotFit(VerticalWrapMode mode, int drawn)
+    // text, box height, font size, size scale (large text), wrap mode, lines drawn
+    [InlineData("one\ntwo\nthree", 100, 46, 1f, VerticalWrapMode.Truncate, 2)]
+    [InlineData("one\ntwo\nthree", 100, 46, 1f, VerticalWrapMode.Overflow, 3)]
+    [InlineData("AD", 300, 260, 1.2f, VerticalWrapMode.Truncate, 1)]
+    [InlineData("Level failed", 40, 46, 1f, VerticalWrapMode.Truncate, 1)]
+    [InlineData("one\ntwo", 100, 46, 1.2f, VerticalWrapMode.Truncate, 1)]
+    public void VerticalOverflow_TruncatesLinesThatDoNotFit_ButNeverTheFirst(string value, float height, int fontSize, float scale, VerticalWrapMode mode, int drawn)
     {
         using var ui = new UiFixture();
-        var t = Label(ui, "one\ntwo\nthree", new(600, 100));
-        t.VerticalOverflow = mode;
-        Assert.Equal(drawn, t.VisibleLineCount);
+        try
+        {
+            Text.SizeScale = scale;
+            var t = Label(ui, value, new(700, height), fontSize);
+            t.VerticalOverflow = mode;
+            Assert.Equal(drawn, t.VisibleLineCount);
+        }
+        finally
+        {
+            Text.SizeScale = 1f;
+        }
     }
 
     [Fact]

@@ -119,6 +119,20 @@ public class PlayerCameraTests : GameplayFixture
         Assert.Equal(Camera.CreatePerspective(30f, _camera.Aspect, _camera.nearClipPlane, _camera.farClipPlane).M33, m.M33);
     }
 
+    [Theory]
+    // window width, height, share of the phone's vertical view kept (tangent of the half-angle)
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 2400, 1f)]
+    [InlineData(1024, 1024, FitToWidthProjection.WideView)]
+    [InlineData(1280, 720, FitToWidthProjection.WideView)]
+    [InlineData(900, 1200, 0.88f)]
+    public void FitToWidth_ShortWideWindows_ZoomIn_SoTheHeroIsNotASpeck(int width, int height, float kept)
+    {
+        float aspect = width / (float)height;
+        Assert.Equal(kept, FitToWidthProjection.WideZoom(aspect), 3);
+        Assert.InRange(FitToWidthProjection.WideZoom(aspect), FitToWidthProjection.WideView, 1f);
+    }
+
     [Fact]
     public void FitToWidth_WithoutACamera_DisablesItself()
     {

@@ -21,7 +21,7 @@ public sealed class PopupPreloseTests : ServicesFixture
     {
         KivoConfig.AdPlaces.prelose.reward = 5;
         KivoAd.Initialize(new KivoAd.Zone(), new KivoAd.Zone(), new KivoAd.Zone());
-        Ads.Load(Platform.AdKind.Rewarded);
+        Ads.Load(Engine.AdKind.Rewarded);
         _popup = GameManager.Game.OpenPopup<Popup_Prelose>()!.Setup(Told);
         Host.Step();
     }

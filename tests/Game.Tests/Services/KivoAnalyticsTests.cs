@@ -194,7 +194,7 @@ public class KivoAnalyticsTests : ServicesFixture
     [Fact]
     public void UnboundAttribution_ValidatesThenSendsNothing()
     {
-        PlatformServices.Attribution = new Platform.UnboundAttribution();
+        PlatformServices.Attribution = new Engine.UnboundAttribution();
         StartUp();
         Assert.Null(KivoAnalytics.Metrix.metrix);
         KivoAnalytics.Metrix.NewEvent("toolongname");

@@ -40,6 +40,10 @@ public sealed class DeviceDeletionTests
             await store.InsertAsync(new EventBatch(device, late, Dropped: 4));
             Assert.Equal(4, await store.DroppedByDeviceAsync(device));
 
+            // The device has its sticky A/B group, as a player who opened the game has.
+            await run.Http.GetStringAsync("remote-config?user=" + device);
+            Assert.Equal(1, await AssignmentsOfAsync(options, device));
+
             if (way == "dashboard")
             {
                 // From the player's own page, as support would find them.
@@ -59,6 +63,7 @@ public sealed class DeviceDeletionTests
             }
 
             Assert.Empty(await store.ReadDeviceAsync(device));
+            Assert.Equal(0, await AssignmentsOfAsync(options, device));
             Assert.Equal(0, await store.DroppedByDeviceAsync(device));
             var others = new DashboardDataSet();
             others.Events.AddRange(set.Events.Where(e => e.Device != device));
@@ -88,6 +93,24 @@ public sealed class DeviceDeletionTests
             await StoreUnderTest.ForgetAsync(options);
             ScratchFolder.Remove(options.DataFolder);
         }
+    }
+
+    static async Task<long> AssignmentsOfAsync(ServerOptions options, string device)
+    {
+        if (options.Store == EventStoreKind.Postgres)
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(options.PostgresConnectionString);
+            await connection.OpenAsync();
+            await using var command = new Npgsql.NpgsqlCommand("SELECT count(*) FROM ab_assignments WHERE device = $1", connection);
+            command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = device });
+            return (long)(await command.ExecuteScalarAsync())!;
+        }
+        await using var sqlite = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(options.DataFolder, SqliteAbAssignments.FileName) + ";Pooling=False");
+        await sqlite.OpenAsync();
+        await using var count = sqlite.CreateCommand();
+        count.CommandText = "SELECT count(*) FROM assignments WHERE device = $d";
+        count.Parameters.AddWithValue("$d", device);
+        return (long)(await count.ExecuteScalarAsync())!;
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Keyboard and gamepad focus: Tab (Shift+Tab backwards) moves the focus over the controls a click could reach now
 /// (active, interactable, not covered), top to bottom and left to right, and rings the focused one; Enter, Space or
-/// the gamepad's A press it. A pointer press ends keyboard focus.
+/// the gamepad's A press it, or with nothing focused the default button a click could reach. A pointer press ends
+/// keyboard focus.
 /// </summary>
 public partial class EventSystem
 {
@@ -15,6 +16,7 @@ public partial class EventSystem
     readonly List<Selectable> _reachable = new();
     readonly List<RaycastResult> _focusHits = new();
     Selectable? _focused;
+    int _submitFrame = -1;
 
     /// <summary>True while a control has the keyboard's focus (and its ring).</summary>
     public bool HasKeyboardFocus => _focused != null && _focused.IsAlive && _focused.IsActiveAndEnabled && IsReachable(_focused);
@@ -32,8 +34,25 @@ public partial class EventSystem
             MoveKeyboardFocus(back ? -1 : 1);
             return;
         }
-        if (_focused == null || !SubmitPressed()) return;
-        Submit(_focused);
+        if (!SubmitPressed()) return;
+        var target = _focused ?? FindDefault();
+        if (target == null) return;
+        _submitFrame = Time.FrameCount;
+        Submit(target);
+    }
+
+    /// <summary>This frame's Enter, Space or gamepad A pressed a control: nothing else should act on it too.</summary>
+    public bool TookSubmitThisFrame => _submitFrame == Time.FrameCount;
+
+    /// <summary>The default button a click could reach now, the first from the top; null when there is none.</summary>
+    public Button? FindDefault()
+    {
+        CollectReachable();
+        Button? found = null;
+        foreach (var control in _reachable)
+            if (control is Button { isDefault: true } button) { found = button; break; }
+        _reachable.Clear();
+        return found;
     }
 
     bool SubmitPressed()
@@ -92,7 +111,7 @@ public partial class EventSystem
         var ring = graphic.GetComponent<FocusRing>();
         if (on && ring == null) ring = graphic.SceneObject.AddComponent<FocusRing>();
         if (ring == null) return;
-        if (on) ring.EffectColor = FocusRing.For(graphic.Color);
+        if (on) ring.EffectColor = FocusRing.For(graphic.Color, control.GetComponentInChildren<Text>()?.Color);
         ring.Enabled = on;
     }
 

@@ -14,6 +14,7 @@ public sealed class FocusRing : Outline
     /// <summary>The navy ring for amber and gold faces (gift, shop), where an amber rim would vanish.</summary>
     public static readonly Color ContrastColor = Color.FromHex("#1E2A44");
     public const float Width = 9f;
+    const float InvisibleFace = 0.1f;
 
     public FocusRing()
     {
@@ -22,9 +23,15 @@ public sealed class FocusRing : Outline
         useGraphicAlpha = false;
     }
 
-    /// <summary>The ring colour that stands out against a face of colour <paramref name="face"/>.</summary>
-    public static Color For(Color face)
+    /// <summary>
+    /// The ring colour that stands out against a face of colour <paramref name="face"/>. A face that is not drawn (a
+    /// text button's tap area) shows the ring as a plate behind its label, so the plate must contrast with the label:
+    /// navy behind light text, amber behind dark.
+    /// </summary>
+    public static Color For(Color face, Color? label = null)
     {
+        if (face.a < InvisibleFace && label is { } text)
+            return 0.299f * text.r + 0.587f * text.g + 0.114f * text.b > 0.5f ? ContrastColor : RingColor;
         float distance = MathF.Abs(face.r - RingColor.r) + MathF.Abs(face.g - RingColor.g) + MathF.Abs(face.b - RingColor.b);
         return distance < 0.5f ? ContrastColor : RingColor;
     }

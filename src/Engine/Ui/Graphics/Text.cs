@@ -141,8 +141,9 @@ public class Text : Graphic, ILayoutElement
         _layoutDirty = false;
 
         int visible = _lines.Count;
+        // the first line always shows: a label a little too tall for its box (large text) overflows it rather than vanishing
         if (verticalOverflow == VerticalWrapMode.Truncate)
-            while (visible > 0 && BlockHeight(visible) > rect.height + 0.001f) visible--;
+            while (visible > 1 && BlockHeight(visible) > rect.height + 0.001f) visible--;
         _visibleLines = visible;
 
         float block = BlockHeight(visible);

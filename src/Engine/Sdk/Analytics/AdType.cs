@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum AdType
+{
+    RewardedVideo = 1,
+    Interstitial = 2,
+    Banner = 3,
+}

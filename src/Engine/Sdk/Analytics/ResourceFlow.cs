@@ -1,0 +1,7 @@
+namespace Engine;
+
+public enum ResourceFlow
+{
+    Source = 1,
+    Sink = 2,
+}

@@ -1,8 +1,0 @@
-namespace Platform;
-
-public enum AdAction
-{
-    Loaded = 1,
-    Show = 2,
-    FailedShow = 3,
-}

@@ -1,8 +1,0 @@
-namespace Platform;
-
-public enum AdType
-{
-    RewardedVideo = 1,
-    Interstitial = 2,
-    Banner = 3,
-}

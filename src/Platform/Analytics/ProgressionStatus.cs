@@ -1,8 +1,0 @@
-namespace Platform;
-
-public enum ProgressionStatus
-{
-    Start = 1,
-    Complete = 2,
-    Fail = 3,
-}

@@ -1,7 +1,0 @@
-namespace Platform;
-
-public enum ResourceFlow
-{
-    Source = 1,
-    Sink = 2,
-}

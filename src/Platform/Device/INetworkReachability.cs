@@ -1,7 +1,0 @@
-namespace Platform;
-
-/// <summary>Whether the device reports some way to reach the internet.</summary>
-public interface INetworkReachability
-{
-    bool IsReachable { get; }
-}
