@@ -15,6 +15,7 @@ internal sealed class DataFolder
         ConfigPath = Path.Combine(Root, "config.json");
         AbTablePath = Path.Combine(Root, "ab.json");
         SettingsPath = Path.Combine(Root, "settings.json");
+        RolloutPath = Path.Combine(Root, "rollout.json");
         EventsFolder = Path.Combine(Root, "events");
         VideosFolder = Path.Combine(Root, "videos");
     }
@@ -23,6 +24,8 @@ internal sealed class DataFolder
     public string ConfigPath { get; }
     public string AbTablePath { get; }
     public string SettingsPath { get; }
+    /// <summary>A change of config.json served to a share of the players first (see Dashboard.ConfigRollout).</summary>
+    public string RolloutPath { get; }
     /// <summary>Where --export-events writes its JSON-lines files.</summary>
     public string EventsFolder { get; }
     public string VideosFolder { get; }

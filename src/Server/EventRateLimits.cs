@@ -8,13 +8,15 @@ namespace Server;
 
 /// <summary>
 /// Analytics batches per minute, per device (its X-Device-Id header, else its address) and per address (the client's, as a trusted proxy forwards it); both must allow a batch.
-/// A refused batch gets 429 with Retry-After, and the game sends it again later.
+/// A refused batch gets 429 with Retry-After, and the game sends it again later. Copies behind one load balancer
+/// each allow their share of a limit (the limit divided by the copies up, rounded up), so a device whose batches
+/// are spread over the copies gets its whole limit and never more; one that sticks to a single copy gets that share.
 /// </summary>
 internal static class EventRateLimits
 {
     public const string EventsPath = "/analytics/events";
 
-    public static void Add(IServiceCollection services, ServerOptions options)
+    public static void Add(IServiceCollection services, ServerOptions options, Shared.ServerCopies copies)
     {
         services.AddRateLimiter(limits =>
         {
@@ -26,8 +28,8 @@ internal static class EventRateLimits
                 await rejected.HttpContext.Response.WriteAsync("Too many batches; try again in " + seconds + " s.", cancellationToken).ConfigureAwait(false);
             };
             limits.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PerMinute(options.DeviceBatchesPerMinute, DeviceOf),
-                PerMinute(options.AddressBatchesPerMinute, context => context.Connection.RemoteIpAddress?.ToString()));
+                PerMinute(options.DeviceBatchesPerMinute, copies, DeviceOf),
+                PerMinute(options.AddressBatchesPerMinute, copies, context => context.Connection.RemoteIpAddress?.ToString()));
         });
     }
 
@@ -38,14 +40,17 @@ internal static class EventRateLimits
         return header.Count == 1 && InputRules.IsUserId(header[0]) ? "device:" + header[0] : "address:" + context.Connection.RemoteIpAddress;
     }
 
-    static PartitionedRateLimiter<HttpContext> PerMinute(int batches, Func<HttpContext, string?> keyOf) =>
+    static PartitionedRateLimiter<HttpContext> PerMinute(int batches, Shared.ServerCopies copies, Func<HttpContext, string?> keyOf) =>
         PartitionedRateLimiter.Create<HttpContext, string>(context =>
         {
             var key = batches > 0 && IsBatch(context.Request) ? keyOf(context) : null;
             if (key == null) return RateLimitPartition.GetNoLimiter("");
-            return RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+            // The share is part of the key: when a copy joins or leaves, windows start afresh with the new share.
+            var count = copies.Count;
+            var share = (batches + count - 1) / count;
+            return RateLimitPartition.GetFixedWindowLimiter(key + "/" + count.ToString(CultureInfo.InvariantCulture), _ => new FixedWindowRateLimiterOptions
             {
-                PermitLimit = batches,
+                PermitLimit = share,
                 Window = TimeSpan.FromMinutes(1),
                 QueueLimit = 0,
                 AutoReplenishment = true,

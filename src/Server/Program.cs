@@ -26,17 +26,21 @@ if (options.SetDashboardPassword)
     // From standard input, never the command line: arguments show in the process list and the shell's history.
     if (!Console.IsInputRedirected) Console.Error.Write("Dashboard password for " + options.AccountName + " (at least 8 characters): ");
     var password = Console.ReadLine() ?? "";
+    var inDatabase = options.Store == EventStoreKind.Postgres && !string.IsNullOrWhiteSpace(options.PostgresConnectionString);
     try
     {
-        Server.Dashboard.DashboardPassword.Save(options.DataFolder, password, options.AccountName, options.AccountRole);
+        // With PostgreSQL every copy signs in the accounts kept there.
+        await using var shared = inDatabase ? await Server.Shared.SharedDatabase.OpenAsync(options.PostgresConnectionString, default) : null;
+        Server.Dashboard.DashboardPassword.Save(options.DataFolder, password, options.AccountName, options.AccountRole,
+            shared != null ? new Server.Shared.PostgresAccountStore(shared.Source, options.DataFolder) : null);
     }
-    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
     {
         Console.Error.WriteLine("Cannot set the dashboard password: " + e.Message);
         return 1;
     }
     Console.WriteLine("The password of " + options.AccountName + " (" + Server.Dashboard.SessionTickets.RoleName(options.AccountRole) +
-        ") is kept as a hash in " + Server.Dashboard.AccountFile.FilePath(options.DataFolder) + "; its sessions have ended");
+        ") is kept as a hash in " + (inDatabase ? "the database" : Server.Dashboard.AccountFile.FilePath(options.DataFolder)) + "; its sessions have ended");
     return 0;
 }
 
@@ -50,6 +54,20 @@ if (options.ExportDay != null)
     catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
     {
         Console.Error.WriteLine("Cannot export the events: " + e.Message);
+        return 1;
+    }
+}
+
+if (options.DeleteDevice != null)
+{
+    try
+    {
+        await DeviceDataDeletion.RunAsync(options, Console.Out);
+        return 0;
+    }
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+    {
+        Console.Error.WriteLine("Cannot delete the device's data: " + e.Message);
         return 1;
     }
 }

@@ -16,13 +16,18 @@ namespace Server;
 public sealed class PublisherServer : IAsyncDisposable
 {
     readonly WebApplication _app;
+    readonly IReadOnlyList<IAsyncDisposable> _owned;
+    readonly Shared.ServerCopies _copies;
 
     readonly IAbAssignments _assignments;
 
-    PublisherServer(WebApplication app, IEventStore store, IAbAssignments assignments, IReadOnlyList<Uri> addresses, string dataFolder)
+    PublisherServer(WebApplication app, IEventStore store, IAbAssignments assignments, IReadOnlyList<Uri> addresses, string dataFolder,
+        IReadOnlyList<IAsyncDisposable> owned, Shared.ServerCopies copies)
     {
         _app = app;
         _assignments = assignments;
+        _copies = copies;
+        _owned = owned;
         Store = store;
         Addresses = addresses;
         DataFolder = dataFolder;
@@ -34,6 +39,9 @@ public sealed class PublisherServer : IAsyncDisposable
     public IReadOnlyList<Uri> Addresses { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>Copies of the server up on the same PostgreSQL database, this one included (1 on SQLite); the rate limits are split between them.</summary>
+    public int Copies => _copies.Count;
 
     /// <summary>Where the collected events are kept.</summary>
     public IEventStore Store { get; }
@@ -73,9 +81,15 @@ public sealed class PublisherServer : IAsyncDisposable
             foreach (var address in listen)
                 kestrel.Listen(address.EndPoint, l => { if (address.Https) l.UseHttps(certificate!); });
         });
+        // With PostgreSQL the copies behind a load balancer keep everything they share in it; alone, the data folder does.
+        var shared = options.Store == EventStoreKind.Postgres && !string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? await Shared.SharedDatabase.OpenAsync(options.PostgresConnectionString, cancellationToken).ConfigureAwait(false)
+            : null;
+        var copies = new Shared.ServerCopies(shared?.Source);
+        var owned = new List<IAsyncDisposable>();
         Protection.CappedConnections.Add(builder.Services, maxConnections);
-        EventRateLimits.Add(builder.Services, options);
-        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder), options);
+        EventRateLimits.Add(builder.Services, options, copies);
+        Dashboard.DashboardEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataFolder), options, shared);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Server");
@@ -87,7 +101,11 @@ public sealed class PublisherServer : IAsyncDisposable
             data.Prepare(options.SeedConfigPath, log);
             VideoSeeds.CopyMissing(options.SeedVideosFolder, data.VideosFolder, log);
             store = await EventStores.OpenAsync(WithDataFolder(options, data), cancellationToken).ConfigureAwait(false);
-            assignments = await SqliteAbAssignments.OpenAsync(data.Root, options.Clock, cancellationToken).ConfigureAwait(false);
+            assignments = shared != null
+                ? new Shared.PostgresAbAssignments(shared.Source, options.Clock)
+                : await SqliteAbAssignments.OpenAsync(data.Root, options.Clock, cancellationToken).ConfigureAwait(false);
+            await copies.StartAsync(log, cancellationToken).ConfigureAwait(false);
+            owned.Add(copies);
             var collector = new AnalyticsCollector(store, new StorageQuota(store, options.QuotaBytes, options.Clock), options, log);
             if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
             var hosts = new Protection.HostAllowList(options.HostNames);
@@ -95,13 +113,18 @@ public sealed class PublisherServer : IAsyncDisposable
             app.Use(new Protection.InFlightLimit(options.MaxRequests).InvokeAsync);
             app.UseRateLimiter();
             var configuration = Map(app, options, data, collector, assignments, log);
-            Dashboard.DashboardSetup.Map(app, options, data, store, configuration, new AbMoves(assignments), collector, log);
+            if (Dashboard.DashboardSetup.Map(app, options, data, store, configuration, assignments, collector, shared, log) is IAsyncDisposable history)
+                owned.Insert(0, history);
+            owned.Add(new Retention(store, options, log).Start());
+            if (shared != null) owned.Add(shared);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
         }
         catch
         {
+            foreach (var part in owned) await part.DisposeAsync().ConfigureAwait(false);
             if (store != null) await store.DisposeAsync().ConfigureAwait(false);
             if (assignments != null) await assignments.DisposeAsync().ConfigureAwait(false);
+            if (shared != null && !owned.Contains(shared)) await shared.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
@@ -117,7 +140,7 @@ public sealed class PublisherServer : IAsyncDisposable
             log.LogWarning("Listening beyond loopback (--public): anyone who can reach this machine can read the configuration and post events");
         if (options.Public && certificate == null && options.TrustedProxies.Count == 0)
             log.LogWarning("The dashboard's sign-in travels as plain HTTP: give --https-cert and --https-key, or serve it behind a TLS proxy named with --trusted-proxy");
-        return new PublisherServer(app, store, assignments, addresses, data.Root);
+        return new PublisherServer(app, store, assignments, addresses, data.Root, owned, copies);
     }
 
     /// <summary>The client's address and scheme as a trusted proxy saw them; from anyone else the headers are ignored.</summary>
@@ -166,6 +189,7 @@ public sealed class PublisherServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        foreach (var part in _owned) await part.DisposeAsync().ConfigureAwait(false);
         await Store.DisposeAsync().ConfigureAwait(false);
         await _assignments.DisposeAsync().ConfigureAwait(false);
     }

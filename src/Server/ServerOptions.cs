@@ -31,6 +31,10 @@ public sealed class ServerOptions
         { "--trusted-proxy", "IP", "a reverse proxy whose X-Forwarded-For and X-Forwarded-Proto are believed (repeatable)", (o, v) => o.TrustedProxies.Add(Address(v)) },
         { "--https-cert", "FILE", "PEM certificate (chain) for https:// addresses, with --https-key", (o, v) => o.HttpsCertificatePath = Path.GetFullPath(Engine.OptionValue.Text(v)) },
         { "--https-key", "FILE", "PEM private key of --https-cert", (o, v) => o.HttpsKeyPath = Path.GetFullPath(Engine.OptionValue.Text(v)) },
+        { "--keep-events-days", "N", "days of events kept (older days are removed, whole partitions on PostgreSQL; default 0 = all)", (o, v) => o.KeepEventsDays = Engine.OptionValue.Whole(v) },
+        { "--keep-drops-days", "N", "days the reports of events devices dropped are kept (default 0 = all)", (o, v) => o.KeepDropsDays = Engine.OptionValue.Whole(v) },
+        { "--delete-device", "ID", "delete every event of that device and its place in the dashboard's figures, record who asked (--by) and exit", (o, v) => o.DeleteDevice = DeviceId(v) },
+        { "--by", "NAME", "with --delete-device: who asked for it, for the record", (o, v) => o.DeletedBy = Engine.OptionValue.Text(v) },
         { "--export-events", "yyyy-MM-dd", "write that UTC day's events as JSON lines (to events/DAY.jsonl in the data folder, or --out) and exit", (o, v) => o.ExportDay = Engine.OptionValue.Day(v) },
         { "--out", "FILE", "with --export-events: the file to write, - for the console", (o, v) => o.ExportPath = Engine.OptionValue.Text(v) == "-" ? v : Path.GetFullPath(v) },
         { "--set-dashboard-password", "read a password from standard input, keep its salted hash in the data folder and exit (" + Dashboard.DashboardPassword.EnvironmentVariable + " may hold the hash instead)", o => o.SetDashboardPassword = true },
@@ -40,10 +44,13 @@ public sealed class ServerOptions
         new Engine.OptionRow<ServerOptions>("--help", null, "this list, then exit", (o, _) => o.ShowHelp = true) { Alias = "-h" },
     };
 
+    static string DeviceId(string text) =>
+        InputRules.IsUserId(text) ? text : throw new Engine.OptionValueException("a device id (letters, digits, '-', '_' or '.')");
+
     /// <summary>What --help prints.</summary>
     public static string Usage =>
         "Usage: Server [options]\n\n" + Table.HelpRows() +
-        "\nExit codes: 0 stopped cleanly (or the export, password or help is done), 1 could not start or export\n" +
+        "\nExit codes: 0 stopped cleanly (or the export, deletion, password or help is done), 1 could not start, export or delete\n" +
         "(a taken port, a data folder or database out of reach), 2 a command line it did not understand.\n";
 
     /// <summary>The product's version, as --version prints it.</summary>
@@ -132,6 +139,18 @@ public sealed class ServerOptions
 
     /// <summary>Set by --export-events: the day to write out instead of serving.</summary>
     public DateOnly? ExportDay { get; set; }
+
+    /// <summary>Days of events kept, counted back from today (UTC); 0 keeps them all.</summary>
+    public int KeepEventsDays { get; set; }
+
+    /// <summary>Days the drop reports are kept, by their arrival; 0 keeps them all.</summary>
+    public int KeepDropsDays { get; set; }
+
+    /// <summary>Set by --delete-device: the device whose data is deleted instead of serving.</summary>
+    public string? DeleteDevice { get; set; }
+
+    /// <summary>Who asked for the deletion (--by), for the record.</summary>
+    public string DeletedBy { get; set; } = "command line";
 
     /// <summary>Where --export-events writes; empty = the console.</summary>
     public string ExportPath { get; set; } = "";

@@ -33,6 +33,9 @@ public class ServerOptionsTests
         Assert.Equal(EventStoreKind.Sqlite, ServerOptions.Parse(["--store", "sqlite"]).Store);
         Assert.True(ServerOptions.Parse([]).SqliteFlushEachCommit);
         Assert.False(ServerOptions.Parse(["--sqlite-sync", "normal"]).SqliteFlushEachCommit);
+        var kept = ServerOptions.Parse(["--keep-events-days", "400", "--keep-drops-days=30", "--delete-device", "device-7.a_b", "--by", "ticket 12"]);
+        Assert.Equal((400, 30, "device-7.a_b", "ticket 12"), (kept.KeepEventsDays, kept.KeepDropsDays, kept.DeleteDevice, kept.DeletedBy));
+        Assert.Equal((0, 0, null), (ServerOptions.Parse([]).KeepEventsDays, ServerOptions.Parse([]).KeepDropsDays, ServerOptions.Parse([]).DeleteDevice));
     }
 
     [Fact]
@@ -81,6 +84,10 @@ public class ServerOptionsTests
     [InlineData("--trusted-proxy", "proxy.example")]
     [InlineData("--role", "admin")]
     [InlineData("--account", "mira smith")]
+    [InlineData("--keep-events-days", "-3")]
+    [InlineData("--keep-drops-days", "a week")]
+    [InlineData("--delete-device", "x' OR '1'='1")]
+    [InlineData("--delete-device", "")]
     public void BadCommandLine_IsRefusedWithAReason(params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));

@@ -17,6 +17,9 @@ public sealed class StoreUnderTest : IAsyncDisposable
 
     public IEventStore Store { get; }
 
+    /// <summary>The PostgreSQL database of the store (null on SQLite).</summary>
+    public string? ConnectionString => _database;
+
     /// <summary>Skips the test when the back end is PostgreSQL and none could be started.</summary>
     public static async Task<StoreUnderTest> OpenAsync(string backend, TimeProvider? clock = null)
     {

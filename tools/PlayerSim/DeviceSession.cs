@@ -2,6 +2,7 @@ using Bots;
 using Engine;
 using Kivo;
 using Kivo.Config;
+using Platform;
 using Platform.Testing;
 using Vardek;
 
@@ -14,8 +15,12 @@ namespace PlayerSim;
 /// </summary>
 public static class DeviceSession
 {
-    /// <summary>Runs won and lost, and where the session got stuck when a run did not come back to the menu.</summary>
-    public static (int Won, int Lost, string? Stuck) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player, int runs, int seed)
+    /// <summary>
+    /// Runs won and lost, where the session got stuck when a run did not come back to the menu, the events the game recorded
+    /// in the session and those still waiting in its outbox at the end.
+    /// </summary>
+    public static (int Won, int Lost, string? Stuck, long Recorded, int Unsent) Play(string deviceFolder, Uri server, DateTime localStart, SimulatedPlayer player,
+        int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
         HeadlessGame.ResetServices(seed, deviceFolder);
@@ -32,7 +37,7 @@ public static class DeviceSession
             PlatformServices.AdNetwork = ads;
             KivoConfig.Instance.address = server.ToString();
             StartScene.Load();
-            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0, "the main menu never opened");
+            if (!host.StepUntil(() => MenuRun.IsOpen<State_Main>(), 60 * 30)) return (0, 0, "the main menu never opened", Recorded(), Unsent());
             host.Step(2);
             var skill = player.Careful ? BotSkill.Careful : BotSkill.Casual;
             for (var r = 0; r < runs; r++)
@@ -47,6 +52,7 @@ public static class DeviceSession
                 if (result == true) won++; else lost++;
             }
             host.Quit();
+            return (won, lost, stuck, Recorded(), Unsent());
         }
         finally
         {
@@ -54,6 +60,9 @@ public static class DeviceSession
             PlatformServices.ResetForTests();
             EngineServices.ResetForTests();
         }
-        return (won, lost, stuck);
     }
+
+    static long Recorded() => PlatformServices.Analytics is DesktopAnalytics desktop ? desktop.RecordedCount : 0;
+
+    static int Unsent() => PlatformServices.Analytics is DesktopAnalytics desktop ? desktop.UnsentCount : 0;
 }

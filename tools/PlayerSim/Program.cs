@@ -85,7 +85,8 @@ static int RunWorker(SimulationOptions options, int worker)
         var player = SimulatedPlayer.Draw(n, options.Seed, options.Days);
         var random = new Random(HashCode.Combine(options.Seed, n, 7));
         var folder = Path.Combine(options.DevicesFolder!, "device-" + Text(n));
-        int sessions = 0, won = 0, lost = 0, stuck = 0;
+        int sessions = 0, won = 0, lost = 0, stuck = 0, unsent = 0;
+        long recorded = 0;
         for (var day = 0; day < options.Days; day++)
         {
             var count = player.SessionsOn(day, random);
@@ -93,18 +94,21 @@ static int RunWorker(SimulationOptions options, int worker)
             {
                 // days end yesterday, so today's partial day does not look like a drop
                 var morning = today.AddDays(day - options.Days).AddHours(9 + s * 6 + random.NextDouble() * 3);
-                var (w, l, where) = DeviceSession.Play(folder, options.Server!, morning.ToLocalTime(), player, 1 + random.Next(player.MaxRunsPerSession),
+                var (w, l, where, r, u) = DeviceSession.Play(folder, options.Server!, morning.ToLocalTime(), player, 1 + random.Next(player.MaxRunsPerSession),
                     HashCode.Combine(options.Seed, n, day, s));
                 sessions++;
                 won += w;
                 lost += l;
+                recorded += r;
+                unsent = u;
                 if (where == null) continue;
                 // a run that never came back is counted and said, not passed over as if none was played
                 stuck++;
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[Error] device {n}, day {day}: a session got stuck at {where}"));
             }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"device {n}: {sessions} sessions, {won} runs won, {lost} lost{(stuck > 0 ? $", {stuck} session(s) stuck" : "")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"device {n}: {sessions} sessions, {won} runs won, {lost} lost{(stuck > 0 ? $", {stuck} session(s) stuck" : "")}, {recorded} events recorded, {unsent} unsent"));
     }
     return 0;
 }

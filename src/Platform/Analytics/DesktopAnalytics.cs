@@ -91,6 +91,9 @@ public sealed class DesktopAnalytics : IAnalyticsService
     /// <summary>This run's session id, on every event recorded in it.</summary>
     public string Session => _session;
 
+    /// <summary>Events recorded since this service started (sent or not): what the server should end up holding of this session.</summary>
+    public long RecordedCount { get; private set; }
+
     /// <summary>Events recorded and not yet acknowledged by the server (all of them without a server).</summary>
     public int UnsentCount => Outbox.Count;
 
@@ -248,6 +251,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
             w.WriteEndObject();
         }
         Outbox.Add(new OutboxEvent(id, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)));
+        RecordedCount++;
     }
 
     static readonly string PlatformName = OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : OperatingSystem.IsAndroid() ? "android" : "linux";

@@ -12,6 +12,9 @@ public interface IAbAssignments : IAsyncDisposable
     /// <summary>Takes the device's group away (its group left the table), so it can be placed again.</summary>
     Task ForgetAsync(string experiment, string device, CancellationToken cancellationToken);
 
+    /// <summary>Takes the device's groups in every experiment away (its data deleted on request); how many went.</summary>
+    Task<int> ForgetDeviceAsync(string device, CancellationToken cancellationToken);
+
     /// <summary>The experiment's devices per group.</summary>
     Task<IReadOnlyDictionary<int, long>> CountByGroupAsync(string experiment, CancellationToken cancellationToken);
 }

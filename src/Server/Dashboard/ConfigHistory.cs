@@ -9,7 +9,7 @@ namespace Server.Dashboard;
 /// the text of each version as {kind}.{n}.json and the list of versions in history/index.json. A save checks
 /// the text first, writes the version, then replaces the served file atomically; a refused text changes nothing.
 /// </summary>
-public sealed class ConfigHistory
+public sealed class ConfigHistory : IConfigHistory
 {
     static readonly JsonSerializerOptions IndexJson = new() { WriteIndented = true };
 
@@ -55,7 +55,6 @@ public sealed class ConfigHistory
         lock (_gate) return _versions.Where(v => v.Kind == kind).OrderByDescending(v => v.Number).ToList();
     }
 
-    /// <summary>The text being served now (null when the file is missing or unreadable).</summary>
     public string? ReadServed(ServedFileKind kind)
     {
         try
@@ -80,10 +79,8 @@ public sealed class ConfigHistory
         }
     }
 
-    /// <summary>Checks and serves <paramref name="text"/> as a new version; the problem when it is refused.</summary>
     public string? Save(ServedFileKind kind, string text, string author, string note = "") => Serve(kind, text, author, null, note);
 
-    /// <summary>Serves an earlier version again, as a new version that says where it came from.</summary>
     public string? Restore(ServedFileKind kind, int number, string author)
     {
         var text = ReadVersion(kind, number);
@@ -187,7 +184,7 @@ public sealed class ConfigHistory
 
     public static string FileName(ServedFileKind kind) => kind == ServedFileKind.Config ? "config.json" : "ab.json";
 
-    static void WriteAtomically(string path, string text)
+    internal static void WriteAtomically(string path, string text)
     {
         var temporary = path + ".tmp";
         using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write))

@@ -18,7 +18,8 @@ public sealed class ConfigRollout
     static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     readonly string _path;
-    readonly ConfigHistory _history;
+    readonly IConfigHistory _history;
+    readonly IRolloutStore _store;
     readonly Func<string, string?> _check;
     readonly TimeProvider _clock;
     readonly ILogger _log;
@@ -28,10 +29,18 @@ public sealed class ConfigRollout
     string? _candidate;
 
     /// <param name="check">The problem with a config.json text, or null: a staged file edited by hand since is checked again.</param>
-    public ConfigRollout(string dataFolder, ConfigHistory history, Func<string, string?> check, TimeProvider clock, ILogger log)
+    public ConfigRollout(string dataFolder, IConfigHistory history, Func<string, string?> check, TimeProvider clock, ILogger log)
+        : this(Path.Combine(dataFolder, "rollout.json"), history, new RolloutFile(Path.Combine(dataFolder, "rollout.json")), check, clock, log)
+    {
+    }
+
+    /// <param name="path">The rollout file this server serves from.</param>
+    /// <param name="store">Where a change of the rollout is written: that file, or the database every copy mirrors it from.</param>
+    public ConfigRollout(string path, IConfigHistory history, IRolloutStore store, Func<string, string?> check, TimeProvider clock, ILogger log)
     {
         _check = check;
-        _path = Path.Combine(dataFolder, "rollout.json");
+        _path = path;
+        _store = store;
         _history = history;
         _clock = clock;
         _log = log;
@@ -119,7 +128,7 @@ public sealed class ConfigRollout
         lock (_gate)
         {
             if (!File.Exists(_path)) return;
-            File.Delete(_path);
+            _store.Delete();
             _stamp = (DateTime.MinValue, -2);
         }
         _log.LogInformation("{Author}: the rollout of config.json ended ({Why})", author, why);
@@ -136,9 +145,7 @@ public sealed class ConfigRollout
     {
         lock (_gate)
         {
-            var temporary = _path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(state, Indented));
-            File.Move(temporary, _path, true);
+            _store.Write(JsonSerializer.Serialize(state, Indented));
             _stamp = (DateTime.MinValue, -2);
         }
     }

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
@@ -23,22 +24,25 @@ public static class DashboardEndpoints
     const string Publisher = DashboardAccounts.DefaultAccount;
     const string EditorRole = "editor";
 
-    public static void AddServices(IServiceCollection services, string dataFolder, ServerOptions options)
+    /// <param name="shared">The database copies behind one load balancer share (keys, accounts, sign-ins); null: the data folder.</param>
+    public static void AddServices(IServiceCollection services, string dataFolder, ServerOptions options, Shared.SharedDatabase? shared = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         // Keys in the data folder: a restart (or a second instance on the same folder) keeps sessions and forms valid.
-        services.AddDataProtection().PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys"))).SetApplicationName("PotholeRushPublisher");
+        var protection = services.AddDataProtection().SetApplicationName("PotholeRushPublisher");
+        if (shared != null) protection.AddKeyManagementOptions(o => o.XmlRepository = new Shared.PostgresKeyRepository(shared.Source));
+        else protection.PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(dataFolder, "keys")));
         services.AddAntiforgery(o =>
         {
             o.Cookie.Name = "pr-antiforgery";
             o.Cookie.SameSite = SameSiteMode.Strict;
             o.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         });
-        var accounts = new AccountFile(dataFolder);
-        var sessions = new SessionFile(dataFolder, options.Clock);
-        services.AddSingleton<IAccountStore>(accounts);
+        // Copies behind one load balancer sign in the same accounts, and a sign-in on one holds on all.
+        IAccountStore accounts = shared != null ? new Shared.PostgresAccountStore(shared.Source, dataFolder) : new AccountFile(dataFolder);
+        ISessionStore sessions = shared != null ? new Shared.PostgresSessionStore(shared.Source, options.Clock) : new SessionFile(dataFolder, options.Clock);
         services.AddSingleton(accounts);
-        services.AddSingleton<ISessionStore>(sessions);
+        services.AddSingleton(sessions);
         services.AddSingleton(new SignInThrottle(options.Clock, options.SignInDelayStep));
         services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(o =>
         {
@@ -57,11 +61,12 @@ public static class DashboardEndpoints
         services.AddAuthorization();
     }
 
-    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, ConfigHistory history, ConfigRollout rollout, Func<SqlDashboardData> data,
-        Func<IReadOnlyList<(string Name, double Weight)>> weights, TimeProvider clock, ILogger log, IAbMoves? moves = null, Func<long>? datedAhead = null)
+    public static void Map(WebApplication app, bool requireSignIn, string dataFolder, IConfigHistory history, ConfigRollout rollout, Func<SqlDashboardData> data,
+        Func<IReadOnlyList<(string Name, double Weight)>> weights, IDeviceDeletions deletions, TimeProvider clock, ILogger log, IAbMoves? moves = null,
+        Func<long>? datedAhead = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var accounts = app.Services.GetRequiredService<AccountFile>();
+        var accounts = app.Services.GetRequiredService<IAccountStore>();
         var throttle = app.Services.GetRequiredService<SignInThrottle>();
         if (requireSignIn && !accounts.HasAny())
             log.LogWarning("The dashboard is public but has no account: nobody can sign in until --set-dashboard-password is run");
@@ -189,6 +194,8 @@ public static class DashboardEndpoints
         });
         DashboardExtraEndpoints.Map(pages, data, () => weights().Count, clock);
 
+        PlayerDataPage.Map(pages, deletions, requireSignIn);
+
         pages.MapGet("/config", (HttpContext context, IAntiforgery antiforgery, string? saved, string? unchanged, string? kind) =>
             ConfigPage(context, antiforgery, history, rollout, requireSignIn,
                 saved != null && kind != "rollout" ? new ConfigNotice(KindOf(kind), "saved", "Saved and served.")
@@ -272,7 +279,7 @@ public static class DashboardEndpoints
     /// <summary>A line above one of the two forms: saved, unchanged, refused, or a warning to confirm.</summary>
     sealed record ConfigNotice(ServedFileKind Kind, string Id, string Text);
 
-    static string? EditedText(ServedFileKind kind, IFormCollection form, ConfigHistory history, out string text)
+    static string? EditedText(ServedFileKind kind, IFormCollection form, IConfigHistory history, out string text)
     {
         text = form["raw"].ToString();
         if (form["mode"].ToString() == "raw") return text.Length == 0 ? "the text is empty" : null;
@@ -283,7 +290,7 @@ public static class DashboardEndpoints
         return ConfigForm.Apply(served, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value.ToString())), out text);
     }
 
-    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, ConfigHistory history, ConfigRollout rollout, bool requireSignIn,
+    static IResult ConfigPage(HttpContext context, IAntiforgery antiforgery, IConfigHistory history, ConfigRollout rollout, bool requireSignIn,
         ConfigNotice? notice, int status = StatusCodes.Status200OK, (string Text, string Note, long Moved)? toConfirm = null)
     {
         var token = TokenField(context, antiforgery);

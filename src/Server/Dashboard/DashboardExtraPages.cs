@@ -45,7 +45,8 @@ public static class DashboardExtraPages
             .Append(Html.Tile("Game version, platform", (d.Version.Length > 0 ? d.Version : "?") + ", " + (d.Platform.Length > 0 ? d.Platform : "?"), "tile-version"))
             .Append(Html.Tile("Events", Html.Number(d.Events), "tile-player-events"))
             .Append(Html.Tile("Furthest level", d.FurthestLevel.ToString(CultureInfo.InvariantCulture), "tile-furthest"))
-            .Append("</div>");
+            .Append("</div>")
+            .Append("<p><a id=\"delete-player\" href=\"" + Html.Text(PlayerDataPage.Path + "?device=" + Uri.EscapeDataString(device)) + "\">The player asked for their data to be deleted</a></p>");
         var sessions = story.Events.GroupBy(e => e.Session).Select(g => (Session: g.Key, First: g.Min(e => e.Time), Last: g.Max(e => e.Time), Count: g.Count())).OrderBy(s => s.First).ToList();
         html.Append(Html.Card("Sessions", tables.Draw(new DashboardTable("sessions", ["Session", "Started (UTC)", "Last event (UTC)", "Events"],
             sessions.Select(s => (IReadOnlyList<Cell>)[s.Session, Time(s.First), Time(s.Last), Html.Number(s.Count)]).ToList()))));

@@ -16,6 +16,7 @@ public static class DashboardLayout
         ("/dashboard/players", "Players"),
         ("/dashboard/live", "Live"),
         ("/dashboard/config", "Remote configuration"),
+        ("/dashboard/data-requests", "Data requests"),
     ];
 
     /// <param name="signOutToken">The anti-forgery field of the sign-out form; null when nobody is signed in.</param>

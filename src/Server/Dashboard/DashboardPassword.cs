@@ -45,10 +45,12 @@ public static class DashboardPassword
     }
 
     /// <summary>Sets the password of an account (the single-password "publisher" editor unless named), readable by the owner only.</summary>
-    public static void Save(string dataFolder, string password, string account = DashboardAccounts.DefaultAccount, DashboardRole role = DashboardRole.Editor)
+    /// <param name="accounts">Where the account goes; null: the data folder's accounts file (readable by its owner only).</param>
+    public static void Save(string dataFolder, string password, string account = DashboardAccounts.DefaultAccount, DashboardRole role = DashboardRole.Editor,
+        IAccountStore? accounts = null)
     {
         if (string.IsNullOrEmpty(password) || password.Length < 8)
             throw new ArgumentException("The dashboard password needs at least 8 characters.", nameof(password));
-        new AccountFile(dataFolder).Save(new DashboardAccount(DashboardAccounts.CheckName(account), role, PasswordHash.Create(password)));
+        (accounts ?? new AccountFile(dataFolder)).Save(new DashboardAccount(DashboardAccounts.CheckName(account), role, PasswordHash.Create(password)));
     }
 }

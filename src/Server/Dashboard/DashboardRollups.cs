@@ -36,6 +36,9 @@ public sealed class DashboardRollups
             requests BIGINT NOT NULL, shows BIGINT NOT NULL, rewards BIGINT NOT NULL,
             PRIMARY KEY (day_number, ab_group, placement, ad_type, version, platform, first_day));
         CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS data_deletions (
+            deleted_at TEXT NOT NULL, device TEXT NOT NULL, requested_by TEXT NOT NULL, events BIGINT NOT NULL,
+            PRIMARY KEY (deleted_at, device));
         """;
 
     /// <summary>Levels counted in the groups' early completion rate.</summary>
@@ -88,15 +91,7 @@ public sealed class DashboardRollups
         var before = now - _settle;
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
         if (_sql.IsPostgres) await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7243002)", cancellationToken).ConfigureAwait(false);
-        DateTimeOffset? since = null;
-        await using (var read = connection.CreateCommand())
-        {
-            read.Transaction = transaction;
-            read.CommandText = "SELECT value FROM rollup_state WHERE name = '" + Watermark + "'";
-            if (await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is string text
-                && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var mark))
-                since = mark;
-        }
+        var since = await WatermarkAsync(connection, transaction, cancellationToken).ConfigureAwait(false);
         if (since is { } from && from >= before) return;
 
         var range = since == null ? "received_at < @before" : "received_at >= @since AND received_at < @before";
@@ -121,6 +116,46 @@ public sealed class DashboardRollups
         // After the first pass the tables went from empty to full: give the planner their new shape.
         if (since == null)
             await ExecuteAsync(connection, null, "ANALYZE rollup_device_day; ANALYZE rollup_device; ANALYZE rollup_session; ANALYZE rollup_level; ANALYZE rollup_ads;", cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Until when the events are folded in; null before the first pass.</summary>
+    static async Task<DateTimeOffset?> WatermarkAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
+    {
+        await using var read = connection.CreateCommand();
+        read.Transaction = transaction;
+        read.CommandText = "SELECT value FROM rollup_state WHERE name = '" + Watermark + "'";
+        return await read.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is string text
+            && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var mark)
+            ? mark : null;
+    }
+
+    /// <summary>
+    /// Deletes every event and drop report of one device, takes what was folded in of it back out of the roll-ups and
+    /// records the deletion, in one transaction that no pass runs beside; the number of events deleted.
+    /// </summary>
+    public async Task<long> DeleteDeviceAsync(DbConnection connection, string device, string requestedBy, DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+        if (_sql.IsPostgres) await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7243002)", cancellationToken).ConfigureAwait(false);
+        if (await WatermarkAsync(connection, transaction, cancellationToken).ConfigureAwait(false) is { } folded)
+        {
+            // The per-device tables lose the device's rows; the shared counts lose what its folded events added.
+            const string Range = "device = @device AND received_at < @before";
+            foreach (var sql in (string[])[LevelSql(Range, -1), AdsSql(Range, -1),
+                         "DELETE FROM rollup_level WHERE starts = 0 AND completes = 0 AND fails = 0",
+                         "DELETE FROM rollup_ads WHERE requests = 0 AND shows = 0 AND rewards = 0"])
+                await ExecuteAsync(connection, transaction, sql, cancellationToken, ("@device", device), ("@before", _sql.Moment(folded))).ConfigureAwait(false);
+        }
+        await ExecuteAsync(connection, transaction, "DELETE FROM rollup_device_day WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction, "DELETE FROM rollup_session WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction, "DELETE FROM rollup_device WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
+        var events = await ExecuteAsync(connection, transaction, "DELETE FROM " + _sql.Events + " WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction, "DELETE FROM " + _sql.Drops + " WHERE device = @device", cancellationToken, ("@device", device)).ConfigureAwait(false);
+        await ExecuteAsync(connection, transaction,
+            "INSERT INTO data_deletions (deleted_at, device, requested_by, events) VALUES (@at, @device, @by, @events) ON CONFLICT DO NOTHING", cancellationToken,
+            ("@at", now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture)), ("@device", device), ("@by", requestedBy), ("@events", (long)events)).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        return events;
     }
 
     string Max(string a, string b) => (_sql.IsPostgres ? "GREATEST(" : "MAX(") + a + ", " + b + ")";
@@ -183,10 +218,11 @@ public sealed class DashboardRollups
         ON CONFLICT DO NOTHING
         """;
 
-    string LevelSql(string range) => $"""
+    /// <param name="sign">1 folds the events in, -1 takes them back out (a deleted device).</param>
+    string LevelSql(string range, int sign = 1) => $"""
         INSERT INTO rollup_level (day_number, ab_group, level, version, platform, first_day, starts, completes, fails)
-        SELECT dn, g, lvl, ver, plat, r.first_day, SUM(CASE WHEN act = 'start' THEN 1 ELSE 0 END), SUM(CASE WHEN act = 'complete' THEN 1 ELSE 0 END),
-               SUM(CASE WHEN act = 'fail' THEN 1 ELSE 0 END)
+        SELECT dn, g, lvl, ver, plat, r.first_day, {sign} * SUM(CASE WHEN act = 'start' THEN 1 ELSE 0 END), {sign} * SUM(CASE WHEN act = 'complete' THEN 1 ELSE 0 END),
+               {sign} * SUM(CASE WHEN act = 'fail' THEN 1 ELSE 0 END)
         FROM (SELECT {_sql.DayNumber} AS dn, device, COALESCE(ab_group, -1) AS g, {_sql.LevelNumber} AS lvl, {SqlDialect.Field("status")} AS act,
                      {VersionOf} AS ver, {PlatformOf} AS plat
               FROM {_sql.Events} WHERE {range} AND name = 'progression') AS e
@@ -198,9 +234,9 @@ public sealed class DashboardRollups
             fails = rollup_level.fails + excluded.fails
         """;
 
-    string AdsSql(string range) => $"""
+    string AdsSql(string range, int sign = 1) => $"""
         INSERT INTO rollup_ads (day_number, ab_group, placement, ad_type, version, platform, first_day, requests, shows, rewards)
-        SELECT dn, g, placement, ad_type, ver, plat, r.first_day, SUM(requests), SUM(shows), SUM(rewards)
+        SELECT dn, g, placement, ad_type, ver, plat, r.first_day, {sign} * SUM(requests), {sign} * SUM(shows), {sign} * SUM(rewards)
         FROM (SELECT {_sql.DayNumber} AS dn, device, COALESCE(ab_group, -1) AS g, {VersionOf} AS ver, {PlatformOf} AS plat, {SqlDialect.Field("placement")} AS placement,
                      {SqlDialect.Field("adType")} AS ad_type,
                      CASE WHEN {SqlDialect.Field("action")} IN ('show', 'failed_show') THEN 1 ELSE 0 END AS requests,
@@ -226,12 +262,14 @@ public sealed class DashboardRollups
         command.Parameters.Add(parameter);
     }
 
-    static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken)
+    static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken,
+        params (string Name, object Value)[] parameters)
     {
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = sql;
         command.CommandTimeout = 3600;
-        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        foreach (var (name, value) in parameters) Add(command, name, value);
+        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 }

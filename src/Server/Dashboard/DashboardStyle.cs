@@ -44,6 +44,7 @@ public static class DashboardStyle
         textarea { width: 100%; min-height: 70px; font-family: ui-monospace, monospace; font-size: 13px; }
         button { font: inherit; font-weight: 700; border: 0; border-radius: 999px; padding: 9px 20px; cursor: pointer; background: #e3e7f2; color: var(--navy); }
         button.primary { background: var(--green); color: #fff; box-shadow: 0 4px 0 #2a9a5a; }
+        button.danger { background: var(--red); color: #fff; box-shadow: 0 4px 0 #b83a40; }
         button.restore { background: var(--purple); color: #fff; padding: 5px 14px; }
         button.rollout { background: var(--amber); color: var(--navy); box-shadow: 0 4px 0 #d9a22f; }
         .rollout-card form { display: inline-flex; margin: 6px 14px 10px 0; vertical-align: bottom; }

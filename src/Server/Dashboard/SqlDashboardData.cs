@@ -9,7 +9,7 @@ namespace Server.Dashboard;
 /// The dashboard's figures from the event store's database, read from <see cref="DashboardRollups"/> (brought up to
 /// date first, at most once per <see cref="RefreshInterval"/>). The same SQL runs on SQLite and PostgreSQL.
 /// </summary>
-public sealed partial class SqlDashboardData : IDashboardData
+public sealed partial class SqlDashboardData : IDashboardData, IDeviceDeletions
 {
     /// <summary>
     /// Rows a query reads at most, whatever the events hold: levels, retention cohorts (days), ad places. Past the rows
@@ -110,6 +110,46 @@ public sealed partial class SqlDashboardData : IDashboardData
         {
             _log?.LogError("The dashboard's roll-ups could not be brought up to date: {Reason}", e.Message);
         }
+    }
+
+    /// <summary>Where the devices' A/B groups are kept, forgotten with a deleted device; null: none kept.</summary>
+    public IAbAssignments? Assignments { get; set; }
+
+    public async Task<DeviceDeletion> DeleteDeviceAsync(string device, string requestedBy, CancellationToken cancellationToken)
+    {
+        // No pass of this server beside it; other servers on PostgreSQL wait on the roll-ups' lock.
+        await _refresh.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await _open(cancellationToken).ConfigureAwait(false);
+            await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+            var now = _clock.GetUtcNow();
+            var events = await _rollups.DeleteDeviceAsync(connection, device, requestedBy, now, cancellationToken).ConfigureAwait(false);
+            // Its A/B groups too: a player who comes back is placed afresh.
+            if (Assignments != null) await Assignments.ForgetDeviceAsync(device, cancellationToken).ConfigureAwait(false);
+            _log?.LogInformation("Deleted the data of device {Device} on the request of {By}: {Events} events", device, requestedBy, events);
+            return new DeviceDeletion(now, device, requestedBy, events);
+        }
+        finally
+        {
+            _refresh.Release();
+        }
+    }
+
+    public async Task<IReadOnlyList<DeviceDeletion>> DeletionsAsync(int count, CancellationToken cancellationToken)
+    {
+        await using var connection = await _open(cancellationToken).ConfigureAwait(false);
+        await CreateAsync(connection, cancellationToken).ConfigureAwait(false);
+        await using var command = Command(connection,
+            "SELECT deleted_at, device, requested_by, events FROM data_deletions ORDER BY deleted_at DESC LIMIT @count", ("@count", count));
+        var deletions = new List<DeviceDeletion>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            deletions.Add(new DeviceDeletion(DateTimeOffset.Parse(reader.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
+                reader.GetString(1), reader.GetString(2), Long(reader, 3)));
+        }
+        return deletions;
     }
 
     public async Task<IReadOnlyList<DayFigures>> DaysAsync(int lastDays, DashboardFilter filter, CancellationToken cancellationToken)

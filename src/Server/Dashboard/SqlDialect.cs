@@ -11,6 +11,7 @@ public sealed class SqlDialect
         dayNumber: "CAST(julianday(day) - 2440587.5 AS INTEGER)",
         real: "REAL",
         events: "ev.events",
+        drops: "ev.event_drops",
         numberField: name => "(CASE WHEN json_type(parameters, '$." + name + "') IN ('integer', 'real') THEN parameters ->> '" + name + "' END)");
 
     public static readonly SqlDialect Postgres = new(
@@ -19,13 +20,15 @@ public sealed class SqlDialect
         dayNumber: "(day - DATE '1970-01-01')",
         real: "double precision",
         events: "events",
+        drops: "event_drops",
         numberField: name => "(CASE WHEN jsonb_typeof(parameters -> '" + name + "') = 'number' THEN CAST(parameters ->> '" + name + "' AS double precision) END)");
 
     readonly Func<string, string> _numberField;
 
-    SqlDialect(bool isPostgres, string levelNumber, string dayNumber, string real, string events, Func<string, string> numberField)
+    SqlDialect(bool isPostgres, string levelNumber, string dayNumber, string real, string events, string drops, Func<string, string> numberField)
     {
         Events = events;
+        Drops = drops;
         _numberField = numberField;
         IsPostgres = isPostgres;
         LevelNumber = levelNumber;
@@ -51,6 +54,9 @@ public sealed class SqlDialect
 
     /// <summary>The events table as the dashboard's connection sees it (SQLite attaches the events database as "ev").</summary>
     public string Events { get; }
+
+    /// <summary>The drop reports' table, likewise.</summary>
+    public string Drops { get; }
 
     /// <summary>A day as the events' day column holds it.</summary>
     public object Day(DateOnly day) => IsPostgres ? day : day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -27,6 +27,15 @@ public interface IEventStore : IAsyncDisposable
     /// <summary>Events a device reported dropped before they could be sent.</summary>
     Task<long> DroppedByDeviceAsync(string device, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Removes the events of UTC days before <paramref name="firstKeptDay"/> a little at a time, so batches keep
+    /// being stored meanwhile; the number of events removed (PostgreSQL estimates it for the whole days it drops).
+    /// </summary>
+    Task<long> RemoveEventsBeforeAsync(DateOnly firstKeptDay, CancellationToken cancellationToken = default);
+
+    /// <summary>Removes the drop reports received before <paramref name="firstKept"/>, likewise; how many went.</summary>
+    Task<long> RemoveDropsBeforeAsync(DateTimeOffset firstKept, CancellationToken cancellationToken = default);
+
     /// <summary>The bytes the events take on disk (for the storage quota).</summary>
     Task<long> SizeBytesAsync(CancellationToken cancellationToken = default);
 }

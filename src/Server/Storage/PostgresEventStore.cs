@@ -184,6 +184,66 @@ public sealed class PostgresEventStore : IEventStore
         return (long)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
     }
 
+    const int RemovedPerRound = 10_000;
+
+    public async Task<long> RemoveEventsBeforeAsync(DateOnly firstKeptDay, CancellationToken cancellationToken = default)
+    {
+        long removed = 0;
+        await using var connection = await _source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        // Whole days go as whole partitions: no row by row deletion, no table to vacuum afterwards.
+        var old = new List<(string Name, DateOnly Day)>();
+        await using (var list = new NpgsqlCommand("SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid WHERE i.inhparent = 'events'::regclass", connection))
+        await using (var reader = await list.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                var name = reader.GetString(0);
+                if (name.Length == "events_yyyyMMdd".Length && DateOnly.TryParseExact(name["events_".Length..], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+                    && day < firstKeptDay)
+                    old.Add((name, day));
+            }
+        }
+        foreach (var (name, day) in old.OrderBy(p => p.Day))
+        {
+            // The planner's estimate: counting a day of a big game row by row would take longer than dropping it.
+            await using (var count = new NpgsqlCommand("SELECT GREATEST(reltuples, 0)::bigint FROM pg_class WHERE relname = $1", connection))
+            {
+                count.Parameters.Add(new NpgsqlParameter { Value = name });
+                removed += await count.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is long rows ? rows : 0;
+            }
+            // Dropping a partition locks the parent table for a moment; waiting long for it would hold up the batches behind.
+            await using var drop = new NpgsqlCommand("SET lock_timeout = '5s'; DROP TABLE IF EXISTS " + name + "; RESET lock_timeout", connection);
+            await drop.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            _partitions.TryRemove(day, out _);
+        }
+        // Days kept in the default partition (they came late or far ahead) go row by row.
+        removed += await RemoveInRoundsAsync(connection,
+            "DELETE FROM events_default WHERE ctid = ANY(ARRAY(SELECT ctid FROM events_default WHERE day < $1 LIMIT " + RemovedPerRound + "))", firstKeptDay, cancellationToken).ConfigureAwait(false);
+        return removed;
+    }
+
+    public async Task<long> RemoveDropsBeforeAsync(DateTimeOffset firstKept, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        return await RemoveInRoundsAsync(connection,
+            "DELETE FROM event_drops WHERE ctid = ANY(ARRAY(SELECT ctid FROM event_drops WHERE received_at < $1 LIMIT " + RemovedPerRound + "))",
+            firstKept.UtcDateTime, cancellationToken).ConfigureAwait(false);
+    }
+
+    static async Task<long> RemoveInRoundsAsync(NpgsqlConnection connection, string sql, object before, CancellationToken cancellationToken)
+    {
+        long removed = 0;
+        int round;
+        do
+        {
+            await using var command = new NpgsqlCommand(sql, connection);
+            command.Parameters.Add(new NpgsqlParameter { Value = before });
+            round = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            removed += round;
+        } while (round > 0);
+        return removed;
+    }
+
     public async Task<long> SizeBytesAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await _source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);

@@ -174,6 +174,36 @@ public sealed class SqliteEventStore : IEventStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Rows removed per transaction: each holds the write lock for a few milliseconds, between the collector's rounds.</summary>
+    const int RemovedPerRound = 2000;
+
+    public Task<long> RemoveEventsBeforeAsync(DateOnly firstKeptDay, CancellationToken cancellationToken = default) =>
+        RemoveInRoundsAsync("DELETE FROM events WHERE id IN (SELECT id FROM events WHERE day < $before LIMIT " + RemovedPerRound + ")",
+            firstKeptDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), cancellationToken);
+
+    public Task<long> RemoveDropsBeforeAsync(DateTimeOffset firstKept, CancellationToken cancellationToken = default) =>
+        RemoveInRoundsAsync("DELETE FROM event_drops WHERE (device, first_event) IN (SELECT device, first_event FROM event_drops WHERE received_at < $before LIMIT " + RemovedPerRound + ")",
+            Text(firstKept), cancellationToken);
+
+    async Task<long> RemoveInRoundsAsync(string sql, string before, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReaderAsync(cancellationToken).ConfigureAwait(false);
+        await ExecuteAsync(connection, "PRAGMA busy_timeout=5000", cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$before", before);
+        long removed = 0;
+        int round;
+        do
+        {
+            round = await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            removed += round;
+            // Let the collector's writer in between rounds.
+            await Task.Yield();
+        } while (round > 0);
+        return removed;
+    }
+
     public Task<long> SizeBytesAsync(CancellationToken cancellationToken = default)
     {
         long size = 0;

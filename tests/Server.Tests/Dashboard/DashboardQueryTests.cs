@@ -145,7 +145,7 @@ public sealed class DashboardQueryTests
         public int GetHashCode(SegmentChoices obj) => 0;
     }
 
-    static void AssertGroups(IReadOnlyList<GroupFigures> expected, IReadOnlyList<GroupFigures> actual)
+    internal static void AssertGroups(IReadOnlyList<GroupFigures> expected, IReadOnlyList<GroupFigures> actual)
     {
         Assert.Equal(expected.Count, actual.Count);
         for (var i = 0; i < expected.Count; i++)
