@@ -7,8 +7,9 @@ namespace LevelForge;
 static class Configs
 {
     /// <summary>
-    /// (difficulty, index) pairs of levels 1 to 7 (rank 0 is a placeholder no level number reaches); a gem-rush level
-    /// number skips its list. Chosen over balance runs: steered they are won, a hole left where it is loses them.
+    /// (difficulty, index) pairs of levels 1 to 7, 22 and 30 (rank 0 is a placeholder no level number reaches; an empty
+    /// list leaves the level to the difficulty curves); a gem-rush level number skips its list. Chosen over balance
+    /// runs: steered they are won, a hole left where it is loses them.
     /// </summary>
     static readonly (int D, int I)[][] HandMade =
     [
@@ -20,6 +21,11 @@ static class Configs
         [(1, 2), (2, 0), (2, 1), (3, 0)],
         [(2, 2), (2, 0), (2, 3), (3, 1)],
         [(2, 3), (3, 1), (3, 3), (2, 0), (3, 4)],
+        [], [], [], [], [], [], [], [], [], [], [], [], [], [],
+        // 22 and 30: the curve's draw gave a still hole full combos just as each fence came
+        [(1, 2), (1, 1), (2, 1), (2, 0), (2, 3), (3, 3), (3, 0), (3, 1)],
+        [], [], [], [], [], [], [],
+        [(1, 0), (1, 2), (2, 3), (2, 2), (2, 4), (2, 0), (3, 1), (3, 3), (3, 4)],
     ];
 
     public static void Write(Forge forge, Materials materials)

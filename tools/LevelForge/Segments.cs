@@ -102,9 +102,9 @@ sealed class Segments(Pieces pieces, Props props)
         if (difficulty >= 2)
             for (var i = 0; i < (difficulty >= 4 && !gemRush ? 2 : 1); i++)
             {
-                // shorter on the busier gem rushes, where no combo makes the hero safe from one that gets through
+                // nearer and shorter on a gem rush, where no combo makes the hero safe from one that gets through
                 var gentle = gemRush && difficulty >= 3;
-                var fx = (Chance(0.5f) ? 1f : -1f) * (gentle ? Range(1.55f, 2.0f) : Range(1.75f, 2.25f));
+                var fx = (Chance(0.5f) ? 1f : -1f) * (gentle ? Range(1.55f, 2.0f) : gemRush ? Range(1.75f, 2.0f) : Range(1.75f, 2.25f));
                 if (!SpotAt(fx, 1.5f, out var fz)) continue;
                 props.Fence(t, fx, fz, gentle ? Range(2.0f, 2.4f) : Range(2.6f, 3.0f), Chance(0.5f));
             }
