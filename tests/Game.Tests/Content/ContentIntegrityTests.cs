@@ -230,7 +230,8 @@ public class ContentIntegrityTests : GameFixture
         {
             var config = KivoFactory.Levels.Configs.Get(rank);
             Assert.NotNull(config);
-            Assert.NotEmpty(config.segments);
+            // an empty list leaves a later level to the curves; the first levels are always laid by hand
+            if (rank <= 5) Assert.NotEmpty(config.segments);
             foreach (var pair in config.segments)
             {
                 Assert.InRange(pair.x, LevelSegments.MinDifficulty, LevelSegments.MaxDifficulty);

@@ -99,14 +99,34 @@ public class LevelSegmentsTests : GameFixture
         Assert.True(log.Contains(LogLevel.Warning, "numberOfLevels 0"));
     }
 
-    [Fact]
-    public void ChooseSegments_UsesTheHandMadeListOfOrdinaryLevels()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(22)]
+    [InlineData(30)]
+    public void ChooseSegments_UsesTheHandMadeListOfOrdinaryLevels(int level)
     {
-        var config = KivoFactory.Levels.Configs.Get(1)!;
+        var config = KivoFactory.Levels.Configs.Get(level)!;
+        Assert.NotEmpty(config.segments);
 
-        var segments = LevelSegments.ChooseSegments(1, LevelModel.OrdinaryTheme);
+        var segments = LevelSegments.ChooseSegments(level, LevelModel.OrdinaryTheme);
 
         Assert.Equal(config.segments.Select(p => KivoFactory.Roads.GetByDifficulty(p.y, 1, p.x)), segments);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(21)]
+    [InlineData(29)]
+    [InlineData(31)]
+    public void ChooseSegments_OfALevelWithAnEmptyOrNoHandMadeList_MatchesThePlan(int level)
+    {
+        Assert.Empty(KivoFactory.Levels.Configs.Get(level)?.segments ?? []);
+        var plan = LevelSegments.ChoosePlan(level, LevelModel.OrdinaryTheme, KivoConfig.Difficulty, d => KivoFactory.Roads.GetFilesByDifficulty(1, d).Count);
+
+        var segments = LevelSegments.ChooseSegments(level, LevelModel.OrdinaryTheme);
+
+        Assert.NotEmpty(segments);
+        Assert.Equal(plan.Select(p => KivoFactory.Roads.GetByDifficulty(p.Index, 1, p.Difficulty)), segments);
     }
 
     [Fact]
