@@ -9,7 +9,7 @@ namespace PotholeRush;
 /// <summary>
 /// Plays the game up to one screen for a look (<c>--show NAME[:variant]</c>): waits for the main menu, then starts
 /// a run and steers it to the screen asked for. Names: State_Main, State_Playing, Popup_Pause, Popup_Prelose
-/// (":ready" after a revive), Popup_Lose, State_Win (":skin" with an unlocked hero, ":none" without gems),
+/// (":ready" after a revive), Popup_Lose, State_Win (":skin" with an unlocked hero, ":none" without gems, ":combo" with two full combos),
 /// Popup_Rewards (":hero", ":empty"); ":rush" anywhere plays a gem-rush level, ":night" an ordinary level in the first
 /// colour set, ":levelN" level N. Any other name goes to
 /// <see cref="ScreenPreview"/> over the main menu.
@@ -77,6 +77,8 @@ public sealed class ScreenTour : Behaviour
             case nameof(State_Win):
                 yield return Play(main!);
                 if (!_variant.Contains("none", StringComparison.Ordinal)) PlayModel.result.grabGems = 40;
+                // ":combo": a run that reached two full combos, paid on the win screen
+                if (_variant.Contains("combo", StringComparison.Ordinal)) PlayModel.result.fullCombos = 2;
                 (GameManager.Game.CurrentState as State_Playing)?.GameFinished(true);
                 if (_variant.Contains("skin", StringComparison.Ordinal)) PlayModel.result.reward.hero = 1;
                 break;

@@ -103,10 +103,11 @@ public sealed class ChestTests : IDisposable
     [Fact]
     public void TheNinthChest_ShowsTheWayOut_AndNoKeyAd_AndAChestSkinIsPutOnAtOnce()
     {
-        _game.BootReturning(4);
+        // an ordinary level: a gem rush runs the default hero whatever is put on
+        _game.BootReturning(5);
         Profile.EarnKeys(9);
         _game = _game.Relaunch();
-        _game.BootReturning(4);
+        _game.BootReturning(5);
         KivoConfig.Rewards.chests.packs.Clear();
         KivoConfig.Rewards.chests.packs.Add(new RewardData.Pack { gems = new Vector3Int(100, 5, 5) });
         var board = WaitForBoard();

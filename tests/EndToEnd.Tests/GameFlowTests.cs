@@ -167,7 +167,10 @@ public sealed class GameFlowTests : IDisposable
     [Fact]
     public void Pause_FreezesMovementAndTheCombo_ResumeLetsThemRun()
     {
-        _game.BootReturning(KivoConfig.Combo.minLevel + 1);
+        // the first ordinary level the combo fills on
+        var level = KivoConfig.Combo.minLevel;
+        while (LevelModel.IsGemRushLevel(level)) level++;
+        _game.BootReturning(level);
         _game.StartRun();
         var player = PlayGround.player!;
         var bot = new SteeringBot(_game.Host);
@@ -188,7 +191,8 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.Null(GameHarness.TopPopup);
         Assert.True(player.Transform.Position.Z > z);
-        Assert.True(PlayModel.combo < combo);
+        // it drains again, or the hole, running on, swallows what comes: either way it is no longer frozen
+        Assert.NotEqual(combo, PlayModel.combo);
     }
 
     [Fact]

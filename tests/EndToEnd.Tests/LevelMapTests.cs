@@ -10,7 +10,7 @@ public sealed class LevelMapTests
 {
     [Theory]
     [InlineData(1, "Theme_1/1/Segment_0")]
-    [InlineData(3, "Theme_0/")]
+    [InlineData(4, "Theme_0/")]
     [InlineData(14, "Theme_1/")]
     public void Map_ListsEveryPieceAndWhatStandsOnIt(int level, string segmentName)
     {

@@ -12,7 +12,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class ReplayTests
 {
-    const int Level = 4;
+    const int Level = 5;
 
     static Replay RecordRun(int level, int botSeed)
     {

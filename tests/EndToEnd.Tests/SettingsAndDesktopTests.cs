@@ -230,18 +230,19 @@ public sealed class SettingsAndDesktopTests : IDisposable
         var byKeys = hole.LocalPosition.X - x0;
         Assert.True(byKeys > 0.5f, $"the D key moved the hole by {byKeys}");
 
-        // the same distance dragged the other way, a frame's worth per frame
+        // the same distance dragged the other way: the key's first frame kick, then a frame's worth per frame
         var step = PlayerController.KeyDrag(Vector2.UnitX, _game.Host.FrameTime).X;
+        var kick = PlayerController.KeyPressDrag;
         var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
         _game.Host.SetPointer(at, true);
         _game.Host.Step(3);
         var x1 = hole.LocalPosition.X;
         for (var i = 1; i <= frames; i++)
         {
-            _game.Host.SetPointer(at - new Vector2(step * i, 0f), true);
+            _game.Host.SetPointer(at - new Vector2(step * i + kick, 0f), true);
             _game.Host.Step();
         }
-        // the playing state applies a frame's steering on the next frame, for keys as for drags
+        // the steering of a frame moves the hole on that frame, for keys as for drags
         _game.Host.Step();
         _game.Host.SetPointer(at, false);
         var byDrag = hole.LocalPosition.X - x1;

@@ -46,6 +46,8 @@ return GeneratedContent.RunFromCommandLine("HeroForge", "Writes the heroes, hole
     var gemGlow = Resources.Load<Sprite>("Sprites/Game/Particle");
     var highlight = Resources.Load<Sprite>("Sprites/Game/HoleHighlight");
     var arc = Resources.Load<Sprite>("Sprites/Game/ComboArc");
+    // the road's spark material (written by LevelForge) for the full combo's burst
+    var spark = Resources.Load<Material>("Game/Roads/Materials/Spark");
 
     Clean(Path.Combine(resources, "Game/Heros"));
     Clean(Path.Combine(resources, "Game/Holes"));
@@ -69,7 +71,7 @@ return GeneratedContent.RunFromCommandLine("HeroForge", "Writes the heroes, hole
     for (int id = 0; id < Holes.All.Length; id++)
     {
         var spec = Holes.All[id];
-        var root = Holes.Build(id, spec, rim, highlight, arc);
+        var root = Holes.Build(id, spec, rim, highlight, arc, spark);
         root.GetComponent<Hole>()!.sprite = Resources.Load<Sprite>($"Sprites/Shop/Hole_{id}");
         Save(root, "Game/Holes/" + SkinName("Hole", id, spec.Type, spec.Level));
     }

@@ -6,7 +6,10 @@ namespace LevelForge;
 /// <summary>Colour sets, the hand-made first levels and the catalog asset with its sounds and road materials.</summary>
 static class Configs
 {
-    /// <summary>(difficulty, index) pairs of levels 1 to 7; rank 0 is a placeholder no level number reaches.</summary>
+    /// <summary>
+    /// (difficulty, index) pairs of levels 1 to 7 (rank 0 is a placeholder no level number reaches); a gem-rush level
+    /// number skips its list. Chosen over balance runs: steered they are won, a hole left where it is loses them.
+    /// </summary>
     static readonly (int D, int I)[][] HandMade =
     [
         [],
@@ -15,8 +18,8 @@ static class Configs
         [(1, 1), (2, 0), (2, 2)],
         [(2, 1), (1, 0), (2, 3), (2, 4)],
         [(1, 2), (2, 0), (2, 1), (3, 0)],
-        [(2, 2), (3, 2), (2, 3), (3, 1)],
-        [(2, 4), (3, 0), (3, 3), (2, 0), (3, 4)],
+        [(2, 2), (2, 0), (2, 3), (3, 1)],
+        [(2, 3), (3, 1), (3, 3), (2, 0), (3, 4)],
     ];
 
     public static void Write(Forge forge, Materials materials)

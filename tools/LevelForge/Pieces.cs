@@ -15,6 +15,11 @@ sealed class Pieces(Materials m, Props props)
     public const float DigitScale = 1.45f;
     /// <summary>Degrees the digits lean back: their faces turn up to the cameras above, their tops away from them.</summary>
     public const float DigitLean = 18f;
+    /// <summary>
+    /// Gate posts and flag poles stand on the walls, past the farthest a full-combo hole reaches (its sideways bound
+    /// plus its combo radius, 2.5 + 2.8).
+    /// </summary>
+    public const float PostX = 5.45f;
 
     /// <summary>A piece of <paramref name="length"/> with floor and walls; the chain goes through <paramref name="points"/> (x, z).</summary>
     public SceneObject Piece(Transform holder, string name, int theme, float length, IReadOnlyList<(float X, float Z)> points)
@@ -62,8 +67,9 @@ sealed class Pieces(Materials m, Props props)
             NoShadow(Shape(root.Transform, side < 0 ? "ApronWallL" : "ApronWallR", PrimitiveType.Box, new Vector3(side * (Width + WallThickness) / 2, WallHeight / 2 - 0.5f, -apron / 2), new Vector3(WallThickness, WallHeight + 0.5f, apron), m.Walls));
         foreach (var side in new[] { -1f, 1f })
         {
-            Shape(root.Transform, "FlagPole", PrimitiveType.Cylinder, new Vector3(side * 4.3f, 1.5f, 6f), new Vector3(0.15f, 3f, 0.15f), m.Metal);
-            NoShadow(Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(side * 3.75f, 2.6f, 6f), new Vector3(1f, 0.6f, 0.06f), side < 0 ? m.EndA : m.EndB));
+            // on the walls: no hole, however far steered and however big, reaches a pole
+            Shape(root.Transform, "FlagPole", PrimitiveType.Cylinder, new Vector3(side * PostX, 1.5f, 6f), new Vector3(0.15f, 3f, 0.15f), m.Metal);
+            NoShadow(Shape(root.Transform, "Flag", PrimitiveType.Box, new Vector3(side * (PostX - 0.55f), 2.6f, 6f), new Vector3(1f, 0.6f, 0.06f), side < 0 ? m.EndA : m.EndB));
         }
         // something to swallow within the first seconds, beside the hero's line: a taste of the game, not a trap
         if (theme == LevelModel.GemRushTheme) props.GemLine(root.Transform, 0f, 11f, 0f, 18f, 4);
@@ -82,7 +88,7 @@ sealed class Pieces(Materials m, Props props)
         var root = Piece(holder, "End", theme, 24f, Straight(24f, 6f, 6f));
         const float gateZ = 10f, top = 3.6f;
         foreach (var side in new[] { -1f, 1f })
-            Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * 4.6f, top / 2, gateZ), new Vector3(0.5f, top, 0.5f), m.EndA);
+            Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * PostX, top / 2, gateZ), new Vector3(0.3f, top, 0.5f), m.EndA);
         const int columns = 14, rows = 3;
         const float cell = 9.2f / columns;
         var banner = Empty(root.Transform, "Banner", new Vector3(0, top + 0.3f, gateZ));
@@ -113,8 +119,8 @@ sealed class Pieces(Materials m, Props props)
         // low: the hero runs under the beam and the follow camera passes well over the digits
         const float gateZ = 4f, top = 2.6f;
         foreach (var side in new[] { -1f, 1f })
-            Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * 4.6f, top / 2, gateZ), new Vector3(0.4f, top, 0.4f), m.White);
-        NoShadow(Shape(root.Transform, "Beam", PrimitiveType.Box, new Vector3(0, top + 0.15f, gateZ), new Vector3(9.6f, 0.3f, 0.5f), m.EndB));
+            Shape(root.Transform, side < 0 ? "PostL" : "PostR", PrimitiveType.Box, new Vector3(side * PostX, top / 2, gateZ), new Vector3(0.3f, top, 0.4f), m.White);
+        NoShadow(Shape(root.Transform, "Beam", PrimitiveType.Box, new Vector3(0, top + 0.15f, gateZ), new Vector3(2f * PostX + 0.3f, 0.3f, 0.5f), m.EndB));
         var number = root.AddComponent<NumberSegment>();
         var anchors = Empty(root.Transform, "Digits", new Vector3(0, top + 0.3f, gateZ));
         // big enough to read from the follow camera while the gantry is still far ahead

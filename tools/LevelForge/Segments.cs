@@ -85,10 +85,10 @@ sealed class Segments(Pieces pieces, Props props)
             if (difficulty == 5) { props.DeadZone(t, side * 4.1f, 5f, 1.4f, 3f); Take(side * 4.1f, 5f, 1.6f); }
         }
 
-        var small = gemRush ? new[] { 0, 2, 3, 5, 7, 9 }[difficulty] : new[] { 0, 4, 7, 10, 13, 17 }[difficulty] + variant % 3;
+        var small = gemRush ? new[] { 0, 1, 2, 3, 4, 5 }[difficulty] : new[] { 0, 4, 7, 10, 13, 17 }[difficulty] + variant % 3;
         for (var i = 0; i < small; i++)
         {
-            if (!Spot(0.55f, Chance(0.45f), out var x, out var z)) continue;
+            if (!Spot(0.55f, Chance(0.3f), out var x, out var z)) continue;
             var a = Chance(0.5f);
             switch (_random.Next(3))
             {
@@ -98,9 +98,16 @@ sealed class Segments(Pieces pieces, Props props)
             }
         }
 
+        // a fence stands beside the hero's line with one end across it: only a hole steered at it takes it in time
         if (difficulty >= 2)
-            for (var i = 0; i < (difficulty >= 4 ? 2 : 1) && !gemRush; i++)
-                if (Spot(1.4f, false, out var fx, out var fz)) props.Fence(t, Math.Clamp(fx, -3f, 3f), fz, Range(2f, 2.8f), Chance(0.5f));
+            for (var i = 0; i < (difficulty >= 4 && !gemRush ? 2 : 1); i++)
+            {
+                // shorter on the busier gem rushes, where no combo makes the hero safe from one that gets through
+                var gentle = gemRush && difficulty >= 3;
+                var fx = (Chance(0.5f) ? 1f : -1f) * (gentle ? Range(1.55f, 2.0f) : Range(1.75f, 2.25f));
+                if (!SpotAt(fx, 1.5f, out var fz)) continue;
+                props.Fence(t, fx, fz, gentle ? Range(2.0f, 2.4f) : Range(2.6f, 3.0f), Chance(0.5f));
+            }
 
         var cars = difficulty switch { >= 5 => 3, 4 => 2, 3 => 1, _ => 0 };
         if (gemRush) cars = Math.Max(0, cars - 2);
@@ -122,10 +129,11 @@ sealed class Segments(Pieces pieces, Props props)
         if (gemRush && difficulty < 3) stacks = 0;
         for (var i = 0; i < stacks; i++)
         {
-            var big = difficulty >= 5 && i == 0;
-            var (cols, rows, layers) = big ? (4, 2, 3) : difficulty >= 3 ? (3, 2, 2) : (2, 1, 2);
+            var big = difficulty >= 5 && i == 0 && !gemRush;
+            // a gem rush is for collecting: its stacks are never wider than the plain hole, and fall apart when touched
+            var (cols, rows, layers) = big ? (4, 2, 3) : gemRush ? (2, 2, 2) : difficulty >= 3 ? (3, 2, 2) : (2, 1, 2);
             if (!Spot(big ? 1.8f : 1.3f, Chance(0.4f), out var sx, out var sz)) continue;
-            props.Stack(t, Math.Clamp(sx, -3f, 3f), sz, cols, rows, layers, persistent: (variant + i) % 2 == 0);
+            props.Stack(t, Math.Clamp(sx, -3f, 3f), sz, cols, rows, layers, persistent: !gemRush && (variant + i) % 2 == 0);
             if (difficulty >= 3 && (variant + i) % 2 == 1 && Spot(0.6f, false, out var gx, out _))
                 props.Grenade(t, Math.Clamp(gx, -3.5f, 3.5f), Math.Clamp(sz - 2.2f, 2f, Length - 2f));
         }
@@ -147,7 +155,8 @@ sealed class Segments(Pieces pieces, Props props)
         for (var i = 0; i < clusters; i++)
         {
             var count = 3 + _random.Next(3);
-            if (Spot(0.9f, Chance(0.6f), out var kx, out var kz)) props.SmallCluster(t, Math.Clamp(kx, -3.4f, 3.4f), kz, count, _random.Next(3), Chance(0.5f), variant * 10 + i);
+            // most heaps stand off the hero's line: steering at them is what fills the combo
+            if (Spot(0.9f, Chance(0.3f), out var kx, out var kz)) props.SmallCluster(t, Math.Clamp(kx, -3.4f, 3.4f), kz, count, _random.Next(3), Chance(0.5f), variant * 10 + i);
         }
 
         if (gemRush) GemRushLines(t, difficulty, variant);

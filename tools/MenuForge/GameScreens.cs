@@ -175,6 +175,17 @@ public static class GameScreens
         countView.label = count;
         BetweenRunKit.Flight(gems.Transform.Find("Icon")!, UiResourceParticle.GemResource, "Icons/Gem", new Vector2(84f, 84f));
 
+        // the first level's lesson: a ghost finger dragging the hole onto what is in the runner's way
+        var teach = MenuKit.Stretched("LaneTeach", root);
+        var teachHand = At("Hand", teach, Middle, Vector2.Zero, new Vector2(160f, 176f));
+        // the finger's tip, not the middle of the picture, is on the point it shows
+        teachHand.Pivot = new Vector2(0.41f, 0.95f);
+        MenuKit.Image(teachHand, MenuKit.Sprite("UI/DragHint"), MenuKit.White.WithAlpha(0.9f));
+        var teachLine = At("Line", teach, Top, new Vector2(0f, -330f), new Vector2(980f, 90f));
+        // seen, never touched: a press there still steers
+        Outlined(kit.Label(teachLine, UiLaneTeach.Line, MenuKit.BodySize, true, MenuKit.White), 3f).RaycastTarget = false;
+        teach.SceneObject.AddComponent<UiLaneTeach>().hand = teachHand;
+
         state.controller = controller;
         state.progressView = progress.SceneObject;
         state.totalGemsView = gems.SceneObject;
@@ -304,6 +315,9 @@ public static class GameScreens
         rewardView.type = UiPlayModelView.Type.RewardGems;
         rewardView.label = amountLabel;
         MainMenuExtras.RewardFlight(holder, gemIcon, trophy);
+        // what swallowing paid: the run's full combos, just over the gems (the buttons come right under them)
+        var bonus = At("ComboBonus", holder, Top, new Vector2(0f, 50f), new Vector2(680f, 70f));
+        var bonusLabel = Outlined(kit.Label(bonus, "2 full combos: +10", MenuKit.BodySize, true, MenuKit.White), 3f);
 
         // above the reward's gems, not over them
         var unlocked = MenuKit.Panel(root, "Unlocked", new Vector2(560f, 460f), new Vector2(0f, -20f));
@@ -332,6 +346,7 @@ public static class GameScreens
         state.nextButton = nextButton;
         noButton.isDefault = nextButton.isDefault = true;
         state.useButton = useButton;
+        state.comboBonusLabel = bonusLabel;
         return state.SceneObject;
     }
 

@@ -43,7 +43,7 @@ public sealed class CheckedDocument
         public float holeRadius = 3f;
         public float holeComboRadius = 6f;
         public Vector3 holeForce = new(300f, 100f, 100f);
-        public Vector3 holeComboForce = new(600f, 200f, 100f);
+        public Vector3 holeComboForce = new(600f, 100f, 100f);
         public Vector2 holeBoundX = new(0.2f, 1.8f);
         public Vector2 holeBoundY = new(0.2f, 1.8f);
         public Vector3 cameraPosition = new(1f, 4f, -10f);
@@ -67,6 +67,8 @@ public sealed class CheckedDocument
         public int minLevel = 3;
         public int count = 100;
         public float decreaseSpeed = 1f;
+        public float perSwallow;
+        public int gemsPerCombo;
         public float duration = 5f;
         public float highLightDuration = 1f;
         public float highLightBlinkSpeed = 2f;

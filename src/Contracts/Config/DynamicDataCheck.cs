@@ -124,7 +124,9 @@ public static class DynamicDataCheck
     {
         if (c.count < 1 || c.count > MaxComboCount) return $"count is outside 1..{MaxComboCount}";
         if (c.minLevel < 0 || c.minLevel > MaxLevelNumber) return $"minLevel is outside 0..{MaxLevelNumber}";
-        return Range(c.decreaseSpeed, 0f, MaxComboRate, "decreaseSpeed") ?? Range(c.duration, 0f, MaxComboSeconds, "duration")
+        if (c.gemsPerCombo < 0 || c.gemsPerCombo > MaxAmount) return $"gemsPerCombo is outside 0..{MaxAmount}";
+        return Range(c.decreaseSpeed, 0f, MaxComboRate, "decreaseSpeed") ?? Range(c.perSwallow, 0f, MaxComboCount, "perSwallow")
+            ?? Range(c.duration, 0f, MaxComboSeconds, "duration")
             ?? Range(c.highLightDuration, 0f, MaxComboSeconds, "highLightDuration") ?? Range(c.highLightBlinkSpeed, 0f, MaxComboRate, "highLightBlinkSpeed");
     }
 

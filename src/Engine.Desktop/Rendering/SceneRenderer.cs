@@ -361,27 +361,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sr.flipX) (u0, u1) = (u1, u0);
         if (sr.flipY) (v0, v1) = (v1, v0);
         var tint = sr.color * (sr.sharedMaterial?.color ?? Color.White);
-        Rlgl.SetTexture(_textures.Get(tex).Id);
+        uint texture = _textures.Get(tex).Id;
+        Rlgl.SetTexture(texture);
         if (sr.sharedMaterial != null && sr.sharedMaterial.TryGetFloat(SpriteArc.Property, out float arc))
-            ArcQuad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1), arc);
+            ArcQuad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1), arc, texture);
         else
-            Quad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1));
+            Quad(centre, ax, ay, tint, new Vector2(u0, v0), new Vector2(u1, v1), texture);
     }
 
     /// <summary>The shown sector of a meter ring's quad (<see cref="SpriteArc"/>), as triangles from its centre.</summary>
-    static void ArcQuad(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, float hiddenDegrees)
+    static void ArcQuad(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, float hiddenDegrees, uint texture)
     {
         Span<(float From, float To)> sectors = stackalloc (float, float)[SpriteArc.MaxSectors];
         int count = SpriteArc.Sectors(hiddenDegrees, sectors);
-        for (int i = 0; i < count; i++) ArcTriangle(c, ax, ay, color, uvMin, uvMax, sectors[i].From, sectors[i].To);
+        for (int i = 0; i < count; i++) ArcTriangle(c, ax, ay, color, uvMin, uvMax, sectors[i].From, sectors[i].To, texture);
     }
 
-    static void ArcTriangle(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, float fromDegrees, float toDegrees)
+    static void ArcTriangle(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, float fromDegrees, float toDegrees, uint texture)
     {
         var a = SpriteArc.EdgePoint(fromDegrees);
         var b = SpriteArc.EdgePoint(toDegrees);
         Rlgl.CheckRenderBatchLimit(3);
         Rlgl.Begin(Triangles);
+        // a batch that turns to triangles starts on the plain white texture: the ring's own goes on after Begin
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(Draw.ToByte(color.r), Draw.ToByte(color.g), Draw.ToByte(color.b), Draw.ToByte(color.a));
         // The sprite batch draws both faces, so the winding does not matter.
         QuadVertex(c, ax, ay, uvMin, uvMax, Vector2.Zero);
@@ -402,7 +405,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         var mat = ps.sharedMaterial;
-        Rlgl.SetTexture(mat?.mainTexture != null ? _textures.Get(mat.mainTexture).Id : _textures.SoftDot.Id);
+        uint texture = mat?.mainTexture != null ? _textures.Get(mat.mainTexture).Id : _textures.SoftDot.Id;
+        Rlgl.SetTexture(texture);
         var tint = mat?.color ?? Color.White;
         var toWorld = ps.SimulationToWorld;
         bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
@@ -412,15 +416,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var p = ref particles[i];
             var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
             float h = p.size * 0.5f;
-            Quad(pos, right * h, up * h, p.color * tint, new Vector2(0, 1), new Vector2(1, 0));
+            Quad(pos, right * h, up * h, p.color * tint, new Vector2(0, 1), new Vector2(1, 0), texture);
         }
     }
 
     /// <summary>A quad of half-axes <paramref name="ax"/>, <paramref name="ay"/> around <paramref name="c"/> into the batch.</summary>
-    static void Quad(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax)
+    /// <param name="texture">Set again after Begin when not 0: a batch that turns from triangles back to quads starts on the plain white texture.</param>
+    static void Quad(Vector3 c, Vector3 ax, Vector3 ay, Color color, Vector2 uvMin, Vector2 uvMax, uint texture = 0)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(Quads);
+        if (texture != 0) Rlgl.SetTexture(texture);
         Rlgl.Color4ub(Draw.ToByte(color.r), Draw.ToByte(color.g), Draw.ToByte(color.b), Draw.ToByte(color.a));
         Vertex(c - ax - ay, uvMin.X, uvMin.Y);
         Vertex(c + ax - ay, uvMax.X, uvMin.Y);

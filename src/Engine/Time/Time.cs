@@ -35,6 +35,9 @@ public static class Time
 
     public static int FrameCount => Clock.FrameCount;
 
+    /// <summary>True while a frame runs (input read, updates, drawing); false between frames.</summary>
+    public static bool InFrame => EngineRuntime.Current.Phase != FramePhase.Idle;
+
     public static float FixedDeltaTime
     {
         get => Clock.FixedDeltaTime;

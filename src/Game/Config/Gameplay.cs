@@ -15,15 +15,15 @@ public sealed class Gameplay
     public float holeRadius = 3f;
     public float holeComboRadius = 6f;
     /// <summary>
-    /// The hole's pull outside a combo, three numbers in one vector as the configuration server stores it:
-    /// x the pull on an obstacle at the hole's centre, y the pull at <see cref="holeRadius"/> (linear in between,
-    /// and y beyond it). z was the speed a swallowed obstacle sank at; it is no longer read (a swallowed obstacle
-    /// tips over the rim and falls as <see cref="HoleDrop"/> draws it) and stays so stored configurations still read.
-    /// Read the pull by its parts: <see cref="PullAtCentre"/>, <see cref="PullAtRim"/>.
+    /// The hole's pull outside a combo, three numbers in one vector as the configuration server stores it. Only y is
+    /// read: the pull on an obstacle that reaches over the rim (<see cref="PullAtRim"/>); whatever has its centre over
+    /// the disc is taken at once, so there is no pull inside the rim. x, once the pull at the centre, and z, once
+    /// the speed a swallowed obstacle sank at (it now tips over the rim and falls as <see cref="HoleDrop"/> draws it),
+    /// are no longer read and stay so stored configurations still read.
     /// </summary>
     public Vector3 holeForce = new(300f, 100f, 100f);
-    /// <summary>The same during a full combo: x the pull at the centre, y at the rim; z is not read.</summary>
-    public Vector3 holeComboForce = new(600f, 200f, 100f);
+    /// <summary>The same during a full combo: y the pull over the rim; x and z are not read.</summary>
+    public Vector3 holeComboForce = new(600f, 100f, 100f);
     /// <summary>Sideways bound of the hole relative to the player: x minimum, y maximum.</summary>
     public Vector2 holeBoundX = new(0.2f, 1.8f);
     /// <summary>Forward bound of the hole relative to the player: x minimum, y maximum.</summary>
@@ -31,12 +31,8 @@ public sealed class Gameplay
     public Vector3 cameraPosition = new(1f, 4f, -10f);
     public Vector3 cameraRotation = Vector3.Zero;
 
-    /// <summary>Pull on an obstacle at the hole's centre, outside a combo (<see cref="holeForce"/>.x).</summary>
-    public float PullAtCentre => holeForce.X;
-    /// <summary>Pull on an obstacle at the hole's rim, outside a combo (<see cref="holeForce"/>.y).</summary>
+    /// <summary>Pull on an obstacle reaching over the hole's rim, outside a combo (<see cref="holeForce"/>.y).</summary>
     public float PullAtRim => holeForce.Y;
-    /// <summary>Pull at the hole's centre during a full combo (<see cref="holeComboForce"/>.x).</summary>
-    public float ComboPullAtCentre => holeComboForce.X;
-    /// <summary>Pull at the hole's rim during a full combo (<see cref="holeComboForce"/>.y).</summary>
+    /// <summary>Pull on an obstacle reaching over the rim during a full combo (<see cref="holeComboForce"/>.y).</summary>
     public float ComboPullAtRim => holeComboForce.Y;
 }

@@ -34,6 +34,13 @@ public class Hole : Purchasable, IComboBlinker
     /// <summary>Farther than this in one frame the hole was put somewhere, not moved: nothing on the way is taken.</summary>
     public const float MaxSweep = 4f;
 
+    /// <summary>Seconds the hole swells past its combo size and settles back, as it grows.</summary>
+    public const float PopSeconds = 0.35f;
+    /// <summary>How far past its combo size the hole swells at the height of the pop.</summary>
+    public const float PopOvershoot = 0.18f;
+
+    float _comboStartedAt;
+
     /// <summary>Writing a different value starts or ends a full combo.</summary>
     public bool IsOnFullCombo
     {
@@ -46,6 +53,16 @@ public class Hole : Purchasable, IComboBlinker
             else ComboFinished();
         }
     }
+
+    /// <summary>Seconds since the full combo began; negative while there is none.</summary>
+    public float FullComboAge => isOnFullCombo ? Time.ElapsedTime - _comboStartedAt : -1f;
+
+    /// <summary>Seconds left of the full combo; 0 while there is none.</summary>
+    public float FullComboLeft => isOnFullCombo ? MathF.Max(0f, KivoConfig.Combo.duration - FullComboAge) : 0f;
+
+    /// <summary>The hole's size through the pop: its combo size, swelled a little and back over <see cref="PopSeconds"/>.</summary>
+    public static float PopScale(float age)
+        => age >= 0f && age < PopSeconds ? 1f + PopOvershoot * MathF.Sin(MathF.PI * age / PopSeconds) : 1f;
 
     public bool Blink => blink;
     public float Alpha => alpha;
@@ -78,10 +95,8 @@ public class Hole : Purchasable, IComboBlinker
         {
             var body = other.AttachedBody;
             if (body == null) return;
-            float atCentre = isOnFullCombo ? gameplay.ComboPullAtCentre : gameplay.PullAtCentre;
-            float atRim = isOnFullCombo ? gameplay.ComboPullAtRim : gameplay.PullAtRim;
-            float t = gameplay.holeRadius > 0f ? Math.Clamp(dist / gameplay.holeRadius, 0f, 1f) : 1f;
-            body.AddForce(new Vector3(0f, -1f, 0f) + Vector3.Normalize(d) * (atCentre + (atRim - atCentre) * t), ForceMode.Force);
+            float pull = isOnFullCombo ? gameplay.ComboPullAtRim : gameplay.PullAtRim;
+            body.AddForce(new Vector3(0f, -1f, 0f) + Vector3.Normalize(d) * pull, ForceMode.Force);
             return;
         }
         var target = other.SceneObject;
@@ -97,10 +112,11 @@ public class Hole : Purchasable, IComboBlinker
         if (Profile.Level < KivoConfig.Combo.minLevel || PlayModel.level.IsGemRush) return;
         var renderer = HoleReach.MainRenderer(target);
         if (renderer == null) return;
-        SetCombo(PlayModel.combo + VolumeOf(renderer.Bounds.Size));
+        SetCombo(PlayModel.combo + ComboGain(renderer.Bounds.Size));
     }
 
-    static float VolumeOf(Vector3 size) => size.X * size.Y * size.Z;
+    /// <summary>What swallowing something of this world size adds to the meter.</summary>
+    public static float ComboGain(Vector3 size) => KivoConfig.Combo.perSwallow + size.X * size.Y * size.Z;
 
     /// <summary>size.x·scale.x · size.y·scale.y · size.z·scale.z.</summary>
     public static float GetVolumeOf(Vector3 size, Vector3 scale) => size.X * scale.X * size.Y * scale.Y * size.Z * scale.Z;
@@ -116,6 +132,9 @@ public class Hole : Purchasable, IComboBlinker
     void ComboStarted()
     {
         PlayModel.combo = KivoConfig.Combo.count;
+        _comboStartedAt = Time.ElapsedTime;
+        PlayModel.result.fullCombos++;
+        Log.Info($"Hole: full combo at frame {Time.FrameCount}");
         Transform.LocalScale = Vector3.One * KivoConfig.Gameplay.holeComboRadius;
         ToggleComboDim(true);
         if (_emptyRoutine != null) StopRoutine(_emptyRoutine);
@@ -153,6 +172,7 @@ public class Hole : Purchasable, IComboBlinker
     protected override void Update()
     {
         SetCombo(PlayModel.combo - KivoConfig.Combo.decreaseSpeed * Time.DeltaTime);
+        if (isOnFullCombo) Transform.LocalScale = Vector3.One * (KivoConfig.Gameplay.holeComboRadius * PopScale(FullComboAge));
         if (!blink) return;
         alpha = ComboBlink.Swing(alpha, ref alphaTarget, Time.DeltaTime);
         SetAlpha(alpha);

@@ -10,6 +10,10 @@ public static partial class PlayModel
         public int totalGems;
         /// <summary>Gems swallowed.</summary>
         public int grabGems;
+        /// <summary>Full combos the run reached.</summary>
+        public int fullCombos;
+        /// <summary>The part of the reward's gems that the full combos paid; 0 until the level ends.</summary>
+        public int comboGems;
         /// <summary>All zero until the level ends.</summary>
         public Rewards.Result reward = new();
     }

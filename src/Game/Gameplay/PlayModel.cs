@@ -53,6 +53,9 @@ public static partial class PlayModel
     {
         result.reward = Rewards.GetLevelEndResult();
         result.reward.gems += result.grabGems + level.gems;
+        // swallowing more pays: every full combo of the run adds its gems
+        result.comboGems = level.IsGemRush ? 0 : result.fullCombos * Math.Max(0, Kivo.Config.KivoConfig.Combo.gemsPerCombo);
+        result.reward.gems += result.comboGems;
         result.reward.keys = level.keys;
     }
 }

@@ -37,9 +37,33 @@ public class PlayerCamera : Behaviour
         }
         if (camera.Transform.Parent == player.Transform)
         {
-            camera.Transform.LocalPosition = position;
+            camera.Transform.LocalPosition = position + Shake(player.hole != null ? player.hole.FullComboAge : -1f, ReducedMotion.Enabled);
             camera.Transform.LocalEulerAngles = rotation;
         }
+    }
+
+    /// <summary>World units the follow pose backs away along its view during a full combo, to show more road.</summary>
+    public const float ComboPullBack = 2.5f;
+    /// <summary>Seconds the camera shakes as the hole pops larger.</summary>
+    public const float ShakeSeconds = 0.3f;
+    /// <summary>Largest shake offset, world units.</summary>
+    public const float ShakeAmplitude = 0.12f;
+
+    /// <summary>The follow pose's position: the configured one, backed away along its view while a full combo runs.</summary>
+    public static Vector3 FollowPosition(Vector3 cameraPosition, Vector3 cameraRotation, bool fullCombo)
+    {
+        if (!fullCombo) return cameraPosition;
+        float pitch = cameraRotation.X * (MathF.PI / 180f);
+        var view = new Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch));
+        return cameraPosition - view * ComboPullBack;
+    }
+
+    /// <summary>The pop's shake, fading over <see cref="ShakeSeconds"/>; none with reduced motion.</summary>
+    public static Vector3 Shake(float comboAge, bool reducedMotion)
+    {
+        if (reducedMotion || comboAge < 0f || comboAge >= ShakeSeconds) return Vector3.Zero;
+        float fade = ShakeAmplitude * (1f - comboAge / ShakeSeconds);
+        return new Vector3(MathF.Sin(comboAge * 70f), MathF.Cos(comboAge * 55f), 0f) * fade;
     }
 
     static StaticData.CinematicCamera Cinematic => KivoConfig.StaticData.cinematicCamera;
@@ -57,7 +81,9 @@ public class PlayerCamera : Behaviour
         Attach();
         var gameplay = KivoConfig.Gameplay;
         float k = BlendFactor(Cinematic.blendSpeed, Time.DeltaTime);
-        position = Blend(position, gameplay.cameraPosition, k);
+        var hole = PlayGround.player?.hole;
+        bool full = hole != null && hole.IsAlive && hole.IsOnFullCombo;
+        position = Blend(position, FollowPosition(gameplay.cameraPosition, gameplay.cameraRotation, full), k);
         rotation = Blend(rotation, gameplay.cameraRotation, k);
     }
 

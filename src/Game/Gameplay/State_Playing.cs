@@ -46,6 +46,7 @@ public class State_Playing : GameState
         _onStateChanged = OnStateChanged;
         _player!.OnStateChanged += _onStateChanged;
         RunStarting?.Invoke(this);
+        Log.Info($"Run: level {PlayModel.level.index} started");
         _player.Go();
         AudioManager.PlaySound(KivoFactory.Sounds.start, 1f);
         ReportStart(PlayModel.level.index);

@@ -25,6 +25,8 @@ public class State_Win : GameState
     public Button? noButton;
     public Button? nextButton;
     public Button? useButton;
+    /// <summary>What the run's full combos paid, under the gems; hidden when they paid nothing.</summary>
+    public Text? comboBonusLabel;
 
     bool _leaving;
     KivoAd.AdPlace? _place;
@@ -39,10 +41,13 @@ public class State_Win : GameState
         var reward = PlayModel.result.reward;
         var hasGems = reward.gems > 0;
         rewardGemsHolder?.SetActive(hasGems);
+        ShowComboBonus(PlayModel.result.fullCombos, PlayModel.result.comboGems);
+        // the multiplier is offered for the level's own gems, not for the combos' alone
+        var offersAd = reward.gems - PlayModel.result.comboGems > 0;
 
         if (nextButton != null)
         {
-            nextButton.SceneObject.SetActive(!hasGems);
+            nextButton.SceneObject.SetActive(!offersAd);
             nextButton.onClick.AddListener(Back);
         }
         if (useButton != null)
@@ -55,18 +60,29 @@ public class State_Win : GameState
         _place = MultiplierPlace;
         if (adButton != null)
         {
-            adButton.SceneObject.SetActive(hasGems);
+            adButton.SceneObject.SetActive(offersAd);
             adButton.SetText(ClaimText + _place.reward.ToString(CultureInfo.InvariantCulture));
             adButton.onClick.AddListener(Multiply);
         }
         if (noButton != null)
         {
-            noButton.SceneObject.SetActive(hasGems);
+            noButton.SceneObject.SetActive(offersAd);
             noButton.onClick.AddListener(Back);
         }
         yield return new WaitForSeconds(EntranceWait);
         AudioManager.PlaySound(KivoFactory.Sounds.win);
         UiShowHide.ShowAll(Transform);
+    }
+
+    /// <summary>"2 full combos: +10" (one combo: "1 full combo: +5").</summary>
+    public static string ComboBonusText(int combos, int gems)
+        => string.Create(CultureInfo.InvariantCulture, $"{combos} full combo{(combos == 1 ? "" : "s")}: +{gems}");
+
+    void ShowComboBonus(int combos, int gems)
+    {
+        if (comboBonusLabel == null) return;
+        comboBonusLabel.SceneObject.SetActive(gems > 0);
+        if (gems > 0) comboBonusLabel.Value = ComboBonusText(combos, gems);
     }
 
     void UseHero()

@@ -3,15 +3,14 @@ using Kivo.Config;
 
 namespace Game.Tests.Config;
 
-/// <summary>The hole's tuning: its three packed parts read by name, and the code's defaults the same as the shipped asset's.</summary>
+/// <summary>The hole's tuning: its packed pull read by name, and the code's defaults the same as the shipped asset's.</summary>
 public class HoleTuningTests : GameFixture
 {
     [Fact]
-    public void HoleForce_ReadsAsPullAtCentre_AndPullAtRim()
+    public void HoleForce_ReadsAsPullAtRim()
     {
         var g = new Gameplay { holeForce = new Vector3(310f, 90f, 12f), holeComboForce = new Vector3(640f, 210f, 7f) };
-        Assert.Equal((310f, 90f), (g.PullAtCentre, g.PullAtRim));
-        Assert.Equal((640f, 210f), (g.ComboPullAtCentre, g.ComboPullAtRim));
+        Assert.Equal((90f, 210f), (g.PullAtRim, g.ComboPullAtRim));
     }
 
     [Fact]

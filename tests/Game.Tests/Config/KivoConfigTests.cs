@@ -39,8 +39,10 @@ public class KivoConfigTests : GameFixture
         Assert.InRange(MathF.Round(d.levelLength.Evaluate(60)), 12f, 14f);
         Assert.InRange(MathF.Round(d.levelLength.Evaluate(500)), 12f, 14f);
         var ceilings = Enumerable.Range(0, d.numberOfLevels).Select(l => (int)MathF.Round(1 + 4 * d.curveAllLevels!.Evaluate(l / (float)d.numberOfLevels))).ToList();
-        Assert.Equal(1, ceilings.Min());
+        // a curve, not a saw-tooth: from 2 the ceiling only rises over the cycle, up to 5
+        Assert.Equal(2, ceilings[0]);
         Assert.Equal(5, ceilings.Max());
+        Assert.All(ceilings.Zip(ceilings.Skip(1)), pair => Assert.True(pair.Second >= pair.First, $"the ceiling drops from {pair.First} to {pair.Second}"));
         Assert.True(d.curveEachLevel!.Evaluate(1f) > d.curveEachLevel.Evaluate(0.1f));
 
         Assert.NotEmpty(KivoConfig.Rewards.levelEnds.packs);
@@ -124,6 +126,8 @@ public class KivoConfigTests : GameFixture
         { "null section", "set:advertises=null" },
         { "negative combo count", "set:combo.0.count=-1" },
         { "zero combo count", "set:combo.0.count=0" },
+        { "negative sip per swallow", "set:combo.0.perSwallow=-1" },
+        { "negative gems per combo", "set:combo.0.gemsPerCombo=-5" },
         { "speed NaN", "set:gameplay.0.moveSpeed=\"NaN\"" },
         { "speed infinite", "set:gameplay.0.moveSpeed=\"Infinity\"" },
         { "zero speed", "set:gameplay.0.moveSpeed=0" },

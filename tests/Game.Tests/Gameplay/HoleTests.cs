@@ -7,34 +7,59 @@ namespace Game.Tests.Playing;
 public class HoleTests : GameplayFixture
 {
     [Theory]
-    // distance, expected flat pull (holeForce (300, 100, 100), radius 3): what only reaches over the rim gets the rim's value
-    [InlineData(3.2f, 100f)]
-    [InlineData(4.5f, 100f)]
-    public void Pull_BeyondTheDisc_IsTheRimValue_PlusOneDownwards(float distance, float flat)
+    // distance from the centre, full combo, expected flat pull (0: taken). holeForce (300, 100, 100) and
+    // holeComboForce set to (600, 200, 100), radii 3 and 6: over the disc everything that fits is taken, so there is nothing
+    // to pull; from the rim out to the trigger's edge the pull is the configured rim value, the same all the way
+    [InlineData(0f, false, 0f)]
+    [InlineData(1.5f, false, 0f)]
+    [InlineData(3f, false, 0f)]
+    [InlineData(3.001f, false, 100f)]
+    [InlineData(3.2f, false, 100f)]
+    [InlineData(4.5f, false, 100f)]
+    [InlineData(5.9f, true, 0f)]
+    [InlineData(6.2f, true, 200f)]
+    [InlineData(7.5f, true, 200f)]
+    public void Pull_AlongItsWholeRange_TakesOverTheDisc_AndPullsWithTheRimValueBeyond(float distance, bool full, float flat)
     {
+        Tuning.holeComboForce = new Vector3(600f, 200f, 100f);
         var hole = NewHole();
+        if (full) hole.SetCombo(ComboTuning.count);
         var (obstacle, collider) = NewObstacle(new Vector3(distance, 0.5f, 0f));
 
         hole.Pull(collider);
 
+        Assert.Equal(flat == 0f ? PhysicsLayer.Swallowed : PhysicsLayer.Obstacle, obstacle.Layer);
+        if (flat == 0f) return;
         var a = obstacle.rigid!.pendingAcceleration;
         Assert.Equal(-flat, a.X, 2);
         Assert.Equal(-1f, a.Y, 3);
         Assert.Equal(0f, a.Z, 3);
-        Assert.Equal(PhysicsLayer.Obstacle, obstacle.Layer);
     }
 
     [Fact]
-    public void Pull_DuringFullCombo_UsesComboForceButTheNormalRadiusAsDivisor()
+    public void Pull_DuringFullCombo_UsesComboForce()
     {
+        Tuning.holeComboForce = new Vector3(600f, 200f, 100f);
         var hole = NewHole();
         hole.SetCombo(ComboTuning.count);
         var (obstacle, collider) = NewObstacle(new Vector3(Tuning.holeComboRadius + 0.5f, 0.5f, 0f));
 
         hole.Pull(collider);
 
-        // holeComboForce (600, 200, 100): beyond holeRadius the pull is the far value
+        // holeComboForce (600, 200, 100): beyond the combo rim the pull is its rim value
         Assert.Equal(-200f, obstacle.rigid!.pendingAcceleration.X, 2);
+    }
+
+    [Fact]
+    public void Pull_DoesNotReadTheOldCentreValue()
+    {
+        Tuning.holeForce = new Vector3(9000f, 100f, 100f);
+        var hole = NewHole();
+        var (obstacle, collider) = NewObstacle(new Vector3(3.2f, 0.5f, 0f));
+
+        hole.Pull(collider);
+
+        Assert.Equal(-100f, obstacle.rigid!.pendingAcceleration.X, 2);
     }
 
     [Theory]
