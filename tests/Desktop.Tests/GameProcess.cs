@@ -36,6 +36,27 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
+    // A loopback port this test process holds bound but never listens on: the game's requests are refused at once, and
+    // no other program can take the port meanwhile. Games started here talk to it unless a test names a server.
+    static readonly System.Net.Sockets.Socket HeldPort = HoldPort();
+
+    static System.Net.Sockets.Socket HoldPort()
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return socket;
+    }
+
+    /// <summary>The server address games get by default: nothing answers there, and it is never the game's own default.</summary>
+    public static string NoServer => $"http://127.0.0.1:{((System.Net.IPEndPoint)HeldPort.LocalEndPoint!).Port}/";
+
+    /// <summary>Points <paramref name="psi"/> at <see cref="NoServer"/> unless its arguments or environment name a server.</summary>
+    public static void UseNoServer(ProcessStartInfo psi)
+    {
+        if (psi.ArgumentList.Contains("--server") || psi.Environment.ContainsKey("POTHOLE_SERVER")) return;
+        psi.Environment["POTHOLE_SERVER"] = NoServer;
+    }
+
     /// <summary>Runs the game (or <paramref name="dll"/>, e.g. <see cref="ToolsDll"/>) to its end (or kills it after <paramref name="timeout"/>).</summary>
     public static Result Run(IEnumerable<string> gameArgs, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, string? dll = null)
     {
@@ -64,6 +85,7 @@ public static class GameProcess
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        UseNoServer(psi);
         return Launch(psi, out output);
     }
 

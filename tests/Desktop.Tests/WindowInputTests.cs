@@ -99,6 +99,9 @@ public sealed class WindowInputTests : IDisposable
         var (holeX, count) = HoleCentre(PngImage.Load(shot));
         Assert.True(count > 500, $"no hole in the shot ({count} dark pixels)\n" + x.Log);
         Assert.True(holeX > 540 * 0.6f, $"the hole sits at x {holeX:0}: the run did not start on Space or D did not steer it\n" + x.Log);
+        // the game was pointed at a port the tests hold, never at the real default
+        Assert.DoesNotContain("127.0.0.1:5080", x.Log, StringComparison.Ordinal);
+        Assert.Contains(GameProcess.NoServer.TrimEnd('/'), x.Log, StringComparison.Ordinal);
     }
 
     [XInputFact(needsWindowManager: true)]

@@ -74,6 +74,7 @@ public sealed class XSession : IDisposable
         psi.Environment["DISPLAY"] = Display;
         psi.ArgumentList.Add(GameProcess.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        GameProcess.UseNoServer(psi);
         _log = new StringBuilder();
         var sink = _log;
         _game = new Process { StartInfo = psi };
