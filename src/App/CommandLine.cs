@@ -35,9 +35,9 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     /// <summary>Levels the steering bot wins in a row, headless, before the game exits; 0 = no soak.</summary>
-    public int Soak { get; private set; }
+    public int Soak { get; set; }
     /// <summary>The soak's player watches the rewarded ads offered to it.</summary>
-    public bool SoakAds { get; private set; }
+    public bool SoakAds { get; set; }
     /// <summary>The publisher server's base address (ends with "/"), from --server or <see cref="ServerEnvironmentVariable"/>; null: the configuration's own.</summary>
     public string? Server { get; private set; }
 
@@ -70,14 +70,23 @@ public sealed class CommandLine
         { "--report-fps", "log the frame rate, frame times (p50/p95/p99 of the frame, its CPU part and the present) and allocations per frame", c => c.ReportFps = true },
         { "--bench-frames", "N", "measure N frames of a fixed scene (the main menu, --bench-level L, or --demo), print their times and exit", (c, v) => c.BenchFrames = Engine.OptionValue.Whole(v, 1) },
         { "--bench-level", "L", "with --bench-frames: a run of level L, the hero untouchable", (c, v) => c.BenchLevel = Engine.OptionValue.Whole(v, 1) },
-        { "--soak", "N", "headless: the steering bot plays N levels in a row (one lost three times is skipped); logs time and memory per level, then the ads and gems it met", (c, v) => c.Soak = Engine.OptionValue.Whole(v, 1) },
-        { "--soak-ads", "with --soak: the bot watches the revive and win rewarded ads to the end", c => c.SoakAds = true },
     };
 
-    public static CommandLine Parse(IReadOnlyList<string> args, string? serverFromEnvironment = null)
+    /// <param name="toolRows">the options a tool executable adds to the game's (the soak's); null: the game's alone</param>
+    /// <summary>The game's options followed by <paramref name="toolRows"/>.</summary>
+    public static Engine.OptionTable<CommandLine> TableWith(IEnumerable<Engine.OptionRow<CommandLine>>? toolRows)
+    {
+        if (toolRows == null) return Table;
+        var table = new Engine.OptionTable<CommandLine>();
+        table.AddRange(Table);
+        table.AddRange(toolRows);
+        return table;
+    }
+
+    public static CommandLine Parse(IReadOnlyList<string> args, string? serverFromEnvironment = null, IEnumerable<Engine.OptionRow<CommandLine>>? toolRows = null)
     {
         var c = new CommandLine();
-        c.Error = Table.Parse(args, c);
+        c.Error = TableWith(toolRows).Parse(args, c);
         if (c.Error != null) return c;
         if (c.Server == null && !string.IsNullOrWhiteSpace(serverFromEnvironment))
         {

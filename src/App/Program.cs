@@ -10,7 +10,10 @@ public static class Program
     // Set from signal handlers on other threads.
     static volatile bool _headlessQuit;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, tools: null);
+
+    /// <summary>The game, with the modes of a tool executable when <paramref name="tools"/> is given.</summary>
+    public static int Run(string[] args, IToolModes? tools)
     {
         if (args.Contains("--version"))
         {
@@ -19,11 +22,11 @@ public static class Program
         }
         // The composition root: the game gets the desktop's SDK stand-ins through the interfaces it declares.
         Kivo.PlatformServices.Use(new Platform.DesktopPlatform());
-        if (Tools.ToolCommand.TryRun(args, out var toolExit)) return toolExit;
-        var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable));
+        if (tools != null && tools.TryRun(args, out var toolExit)) return toolExit;
+        var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable), tools?.Rows);
         if (options.Help)
         {
-            Console.Out.Write(CommandLineHelp.Text());
+            Console.Out.Write(CommandLineHelp.Text(tools));
             return 0;
         }
         if (options.Error != null)
@@ -51,7 +54,7 @@ public static class Program
         Application.Version = settings.Version;
         Application.Identifier = settings.Identifier;
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        return options.Headless ? RunHeadless(options, tools) : RunWindow(options);
     }
 
     /// <summary>The game's start-up that needs no window: the session tools, the start-up hooks (saved data) and the music.</summary>
@@ -79,14 +82,13 @@ public static class Program
         Log.Info($"Running (process {Environment.ProcessId})");
     }
 
-    static int RunHeadless(CommandLine options)
+    static int RunHeadless(CommandLine options, IToolModes? tools)
     {
         using var host = new HeadlessHost();
-        if (options.Soak > 0)
+        if (tools?.RunHeadless(host, options) is { } toolResult)
         {
-            var result = new SoakRun(host, options.Soak, options.SoakAds).Run();
             host.Quit();
-            return result;
+            return toolResult;
         }
         Start(options);
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;

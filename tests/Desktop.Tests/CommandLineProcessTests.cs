@@ -30,12 +30,30 @@ public sealed class CommandLineProcessTests : IDisposable
         { ["--bug-report", "--data-dir"], "--data-dir needs a value (DIR)" },
     };
 
+    // the shipped game has none of the tools' modes: they are the tools' executable's
+    public static TheoryData<string[], string> ToolModesInTheShippedGame => new()
+    {
+        { ["--soak", "1"], "Unknown option --soak" },
+        { ["--simulate", "1"], "Unknown option --simulate" },
+        { ["--replay", "x.replay", "--headless"], "Unknown option --replay" },
+        { ["--level-map", "1"], "Unknown option --level-map" },
+        { ["--bug-report"], "Unknown option --bug-report" },
+    };
+
     [Theory]
     [MemberData(nameof(Refused))]
     public void NotUnderstood_ExitsWith2_AndOneLineNamingIt(string[] args, string line)
+        => ExitsWith2_SayingOnly(args, line, GameProcess.ToolsDll);
+
+    [Theory]
+    [MemberData(nameof(ToolModesInTheShippedGame))]
+    public void AToolModeGivenToTheShippedGame_ExitsWith2_AndOneLineNamingIt(string[] args, string line)
+        => ExitsWith2_SayingOnly(args, line, GameProcess.GameDll);
+
+    void ExitsWith2_SayingOnly(string[] args, string line, string dll)
     {
         // the player's data folder, as the game would find it without --data-dir: nothing may be written there
-        var run = GameProcess.Run(args, window: false, TimeSpan.FromMinutes(2), new Dictionary<string, string> { ["XDG_DATA_HOME"] = _data });
+        var run = GameProcess.Run(args, window: false, TimeSpan.FromMinutes(2), new Dictionary<string, string> { ["XDG_DATA_HOME"] = _data }, dll);
         Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}:\n{run.Output}");
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.StartsWith(line, Assert.Single(lines), StringComparison.Ordinal);
@@ -48,7 +66,7 @@ public sealed class CommandLineProcessTests : IDisposable
         Directory.CreateDirectory(_data);
         var config = Path.Combine(_data, "config.json");
         File.WriteAllText(config, "{\"gameplay\": 12}");
-        var run = GameProcess.Run(["--replay", Path.Combine(_data, "none.replay"), "--config", config, "--headless"], window: false, TimeSpan.FromMinutes(2));
+        var run = GameProcess.Run(["--replay", Path.Combine(_data, "none.replay"), "--config", config, "--headless"], window: false, TimeSpan.FromMinutes(2), dll: GameProcess.ToolsDll);
         Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}:\n{run.Output}");
         Assert.StartsWith($"--config {config}: ", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", run.Output, StringComparison.Ordinal);
@@ -63,8 +81,15 @@ public sealed class CommandLineProcessTests : IDisposable
 
         var help = GameProcess.Run(["--help"], window: false, TimeSpan.FromMinutes(1));
         Assert.Equal(0, help.ExitCode);
-        foreach (var text in new[] { "  --server URL", "POTHOLE_SERVER", "  --flat-out", "  --simulate:", "    --seeds N", "  --level-map:", "Exit codes: 0" })
+        foreach (var text in new[] { "Usage: PotholeRush ", "  --server URL", "POTHOLE_SERVER", "  --flat-out", "PotholeRushTools", "Exit codes: 0" })
             Assert.Contains(text, help.Output, StringComparison.Ordinal);
+        foreach (var text in new[] { "  --soak", "  --simulate", "  --level-map" })
+            Assert.DoesNotContain(text, help.Output, StringComparison.Ordinal);
+
+        var toolsHelp = GameProcess.Run(["--help"], window: false, TimeSpan.FromMinutes(1), dll: GameProcess.ToolsDll);
+        Assert.Equal(0, toolsHelp.ExitCode);
+        foreach (var text in new[] { "Usage: PotholeRushTools ", "  --server URL", "  --flat-out", "  --soak N", "  --soak-ads", "  --simulate:", "    --seeds N", "  --level-map:", "  --replay:", "Exit codes: 0" })
+            Assert.Contains(text, toolsHelp.Output, StringComparison.Ordinal);
     }
 
     [Fact]

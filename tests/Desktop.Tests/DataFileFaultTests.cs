@@ -26,7 +26,7 @@ public sealed class DataFileFaultTests : IDisposable
     }
 
     static GameProcess.Result Soak(string dataDir, int levels = 1)
-        => GameProcess.Run(["--headless", "--data-dir", dataDir, "--soak", levels.ToString(System.Globalization.CultureInfo.InvariantCulture)], window: false, TimeSpan.FromSeconds(90));
+        => GameProcess.Run(["--headless", "--data-dir", dataDir, "--soak", levels.ToString(System.Globalization.CultureInfo.InvariantCulture)], window: false, TimeSpan.FromSeconds(90), dll: GameProcess.ToolsDll);
 
     void FreshProfile()
     {

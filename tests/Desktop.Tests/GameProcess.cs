@@ -17,19 +17,21 @@ public static class GameProcess
         => HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: install xvfb (the CI script does) to run the window smoke tests";
 
     /// <summary>The built game next to this test's build: src/App/bin/&lt;configuration&gt;/&lt;framework&gt;/PotholeRush.dll.</summary>
-    public static string GameDll
+    public static string GameDll => Built("App", "PotholeRush.dll");
+
+    /// <summary>The designers' and testers' executable (the game plus the tools and the soak): src/GameTools/bin/.../PotholeRushTools.dll.</summary>
+    public static string ToolsDll => Built("GameTools", "PotholeRushTools.dll");
+
+    static string Built(string project, string file)
     {
-        get
-        {
-            var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            string framework = testDir.Name, configuration = testDir.Parent!.Name;
-            var root = testDir;
-            while (root != null && !File.Exists(Path.Combine(root.FullName, "PotholeRush.sln"))) root = root.Parent;
-            if (root == null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-            var dll = Path.Combine(root.FullName, "src", "App", "bin", configuration, framework, "PotholeRush.dll");
-            if (!File.Exists(dll)) throw new InvalidOperationException($"the game is not built at {dll}");
-            return dll;
-        }
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = testDir.Name, configuration = testDir.Parent!.Name;
+        var root = testDir;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "PotholeRush.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(root.FullName, "src", project, "bin", configuration, framework, file);
+        if (!File.Exists(dll)) throw new InvalidOperationException($"{file} is not built at {dll}");
+        return dll;
     }
 
     public sealed record Result(int ExitCode, string Output);
@@ -55,10 +57,10 @@ public static class GameProcess
         psi.Environment["POTHOLE_SERVER"] = NoServer;
     }
 
-    /// <summary>Runs the game to its end (or kills it after <paramref name="timeout"/>).</summary>
-    public static Result Run(IEnumerable<string> gameArgs, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the game (or <paramref name="dll"/>, e.g. <see cref="ToolsDll"/>) to its end (or kills it after <paramref name="timeout"/>).</summary>
+    public static Result Run(IEnumerable<string> gameArgs, bool window, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, string? dll = null)
     {
-        using var p = Start(gameArgs, window, out var output, environment);
+        using var p = Start(gameArgs, window, out var output, environment, dll);
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -68,7 +70,7 @@ public static class GameProcess
         return new Result(p.ExitCode, output.ToString());
     }
 
-    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, IReadOnlyDictionary<string, string>? environment = null)
+    public static Process Start(IEnumerable<string> gameArgs, bool window, out StringBuilder output, IReadOnlyDictionary<string, string>? environment = null, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
@@ -81,7 +83,7 @@ public static class GameProcess
             psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         UseNoServer(psi);
         return Launch(psi, out output);

@@ -15,11 +15,11 @@ public sealed class ProcessFaultTests : IDisposable
 
     static Process Start(out StringBuilder output, bool withDisplay, params string[] args) => Start(out output, withDisplay ? null : "", args);
 
-    /// <summary>The game with DISPLAY as given: null keeps the test's own, empty removes it.</summary>
+    /// <summary>The game with DISPLAY as given: null keeps the test's own, empty removes it; a soak runs in the tools' executable.</summary>
     static Process Start(out StringBuilder output, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameProcess.GameDll);
+        psi.ArgumentList.Add(args.Contains("--soak") ? GameProcess.ToolsDll : GameProcess.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == "")
         {
@@ -78,7 +78,7 @@ public sealed class ProcessFaultTests : IDisposable
         Assert.True(help.WaitForExit(TimeSpan.FromMinutes(1)));
         help.WaitForExit();
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--headless", "--data-dir", "--screenshot", "--show", "--soak", "--help" })
+        foreach (var option in new[] { "--headless", "--data-dir", "--screenshot", "--show", "--help" })
             Assert.Contains("  " + option, Text(helpText));
     }
 

@@ -36,7 +36,7 @@ public sealed class StartBesideWindowTests : IDisposable
         Assert.NotEqual(firstLog, LastLog());
 
         // each start read the profile the one before saved, and counted itself once
-        var report = GameProcess.Run(["--bug-report", "--data-dir", _data], window: false, TimeSpan.FromMinutes(1));
+        var report = GameProcess.Run(["--bug-report", "--data-dir", _data], window: false, TimeSpan.FromMinutes(1), dll: GameProcess.ToolsDll);
         Assert.True(report.ExitCode == 0, report.Output);
         using var zip = ZipFile.OpenRead(Directory.GetFiles(_data, "*.zip", SearchOption.AllDirectories).Single());
         using var profile = new StreamReader(zip.GetEntry("profile.json")!.Open());

@@ -75,7 +75,7 @@ public sealed class ToolInputLimitTests : IDisposable
             ? ["--replay", file, "--headless"]
             : ["--simulate", "1", "--seeds", "1", "--jobs", "1", "--out", Path.Combine(_dir, "out"), "--config", file];
 
-        var run = GameProcess.Run(args, window: false, TimeSpan.FromSeconds(90));
+        var run = GameProcess.Run(args, window: false, TimeSpan.FromSeconds(90), dll: GameProcess.ToolsDll);
 
         Assert.True(run.ExitCode == 2, $"{option} {input}: exit {run.ExitCode}\n{run.Output}");
         Assert.Contains(said, run.Output, StringComparison.Ordinal);
@@ -99,7 +99,7 @@ public sealed class ToolInputLimitTests : IDisposable
         args.AddRange(range.Replace("FILE", file, StringComparison.Ordinal).Split(' '));
         if (!range.Contains("--out", StringComparison.Ordinal)) args.AddRange(["--out", Path.Combine(_dir, "maps")]);
 
-        var run = GameProcess.Run(args, window: false, TimeSpan.FromSeconds(90));
+        var run = GameProcess.Run(args, window: false, TimeSpan.FromSeconds(90), dll: GameProcess.ToolsDll);
 
         Assert.True(run.ExitCode == 2, $"--level-map {range}: exit {run.ExitCode}\n{run.Output}");
         Assert.Contains(said, run.Output, StringComparison.Ordinal);

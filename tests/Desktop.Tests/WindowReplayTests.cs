@@ -36,7 +36,7 @@ public sealed class WindowReplayTests
             }
 
             var replay = Directory.GetFiles(Path.Combine(data, "replays"), "*.replay").Single();
-            var played = GameProcess.Run(["--replay", replay, "--headless"], window: false, TimeSpan.FromSeconds(120));
+            var played = GameProcess.Run(["--replay", replay, "--headless"], window: false, TimeSpan.FromSeconds(120), dll: GameProcess.ToolsDll);
             Assert.True(played.ExitCode == 0, played.Output);
             Assert.Contains(": the same", played.Output, StringComparison.Ordinal);
         }
