@@ -1,3 +1,4 @@
+using PotholeRush.Tests;
 using System.Reflection;
 
 namespace EndToEnd.Tests;
@@ -12,7 +13,7 @@ public class ShippedGameAssembliesTests
     [InlineData("ScottPlot")]
     public void TheShippedGame_ReachesNoToolAssembly(string name)
     {
-        Assert.DoesNotContain(name, ReachedFrom(typeof(PotholeRush.Program).Assembly));
+        Assert.DoesNotContain(name, AssemblyReach.From(typeof(PotholeRush.Program).Assembly));
     }
 
     [Theory]
@@ -21,7 +22,7 @@ public class ShippedGameAssembliesTests
     [InlineData("Engine.Desktop")]
     public void TheShippedGame_ReachesTheGameAndItsDesktopPlatform(string name)
     {
-        Assert.Contains(name, ReachedFrom(typeof(PotholeRush.Program).Assembly));
+        Assert.Contains(name, AssemblyReach.From(typeof(PotholeRush.Program).Assembly));
     }
 
     [Theory]
@@ -30,22 +31,6 @@ public class ShippedGameAssembliesTests
     [InlineData("PotholeRush")]
     public void TheToolsExecutable_ReachesTheGameTheBotsAndTheDoubles(string name)
     {
-        Assert.Contains(name, ReachedFrom(typeof(PotholeRush.Tools.ToolsProgram).Assembly));
-    }
-
-    /// <summary>Every assembly the references lead to, by name, framework assemblies left out.</summary>
-    static HashSet<string> ReachedFrom(Assembly start)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var pending = new Stack<AssemblyName>(start.GetReferencedAssemblies());
-        while (pending.Count > 0)
-        {
-            var name = pending.Pop();
-            if (name.Name == null || name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name.StartsWith("Microsoft", StringComparison.Ordinal)
-                || name.Name is "netstandard" or "mscorlib") continue;
-            if (!seen.Add(name.Name)) continue;
-            foreach (var next in Assembly.Load(name).GetReferencedAssemblies()) pending.Push(next);
-        }
-        return seen;
+        Assert.Contains(name, AssemblyReach.From(typeof(PotholeRush.Tools.ToolsProgram).Assembly));
     }
 }
