@@ -7,7 +7,20 @@ public sealed class ToolArgs
 {
     readonly IReadOnlyList<string> _args;
 
-    public ToolArgs(IReadOnlyList<string> args) => _args = args;
+    // The option table takes "--name=value" too; read by name here, it is the same as "--name value".
+    public ToolArgs(IReadOnlyList<string> args) => _args = SplitJoined(args);
+
+    static List<string> SplitJoined(IReadOnlyList<string> args)
+    {
+        var split = new List<string>(args.Count);
+        foreach (var a in args)
+        {
+            var eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { split.Add(a[..eq]); split.Add(a[(eq + 1)..]); }
+            else split.Add(a);
+        }
+        return split;
+    }
 
     public List<string> Problems { get; } = [];
 

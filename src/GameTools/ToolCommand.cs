@@ -70,7 +70,9 @@ public static class ToolCommand
         foreach (var item in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = item.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0 || !Kivo.AbValues.Keys.Contains(item[..eq])) throw new OptionValueException("key=value with a key of " + string.Join(", ", Kivo.AbValues.Keys));
+            if (eq <= 0 || !Kivo.Config.AbValueCheck.IsKnown(item[..eq])) throw new OptionValueException("key=value with a key of " + string.Join(", ", Kivo.Config.AbValueCheck.KnownFields));
+            // the game ignores a value it cannot play; a balance run with it would only look like an A/B result
+            if (Kivo.Config.AbValueCheck.FindProblem(item[..eq], item[(eq + 1)..]) is { } problem) throw new OptionValueException($"{item[..eq]}: {problem}");
         }
     }
 

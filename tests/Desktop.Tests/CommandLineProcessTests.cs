@@ -25,6 +25,7 @@ public sealed class CommandLineProcessTests : IDisposable
         { ["--show", "Bogus_Name", "--headless"], "--show Bogus_Name: no such screen; the names are " },
         { ["--simulate", "1", "--seed", "2"], "Unknown option --seed (did you mean --seeds?)" },
         { ["--simulate", "1", "--ab", "bogus=1"], "--ab wants key=value with a key of group, speed, level_mode, not \"bogus=1\"" },
+        { ["--simulate", "1", "--ab", "speed=99"], "--ab wants speed: " },
         { ["--simulate", "1", "--skill", "expert"], "--skill wants careful or casual or none, not \"expert\"" },
         { ["--level-map", "x"], "--level-map wants a whole number of at least 1, not \"x\"" },
         { ["--bug-report", "--data-dir"], "--data-dir needs a value (DIR)" },
