@@ -53,7 +53,7 @@ public sealed unsafe class FontCache : IDisposable
         }
     }
 
-        public void Dispose()
+    public void Dispose()
     {
         foreach (var e in _all) if (e.Valid) Raylib.UnloadFont(e.Atlas);
         _all.Clear();

@@ -137,9 +137,7 @@ internal sealed class AbGroups
     {
         ArgumentNullException.ThrowIfNull(userId);
         if (TotalWeight <= 0) return -1;
-        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(Encoding.UTF8.GetBytes(Experiment.Length == 0 ? userId : Experiment + "/" + userId), digest);
-        var point = (long)(BinaryPrimitives.ReadUInt64BigEndian(digest) % (ulong)TotalWeight);
+        var point = (long)DeviceBuckets.PlaceOf(userId, (ulong)TotalWeight, Experiment.Length == 0 ? "" : Experiment + "/");
         for (var i = 0; i < Groups.Count; i++)
         {
             point -= Groups[i].Weight;

@@ -55,7 +55,7 @@ public static class AbTableForm
     {
         json = "";
         var groups = new JsonArray();
-        for (var i = 0; i < 1000; i++)
+        for (var i = 0; i < AbGroups.MaxGroups; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
             if (!form.TryGetValue("weight" + n, out var weightText)) break;

@@ -157,7 +157,7 @@ public static class DashboardPages
     /// <summary>Reads the filter from the query string; a malformed value is ignored.</summary>
     public static DashboardFilter ReadFilter(string? group, string? from, string? to)
     {
-        int? g = int.TryParse(group, NumberStyles.None, CultureInfo.InvariantCulture, out var gv) && gv < 1000 ? gv : null;
+        int? g = int.TryParse(group, NumberStyles.None, CultureInfo.InvariantCulture, out var gv) && gv < AbGroups.MaxGroups ? gv : null;
         DateOnly? f = DateOnly.TryParseExact(from, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var fv) ? fv : null;
         DateOnly? t = DateOnly.TryParseExact(to, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var tv) ? tv : null;
         return new DashboardFilter(g, f, t);
