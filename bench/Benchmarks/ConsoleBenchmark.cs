@@ -43,7 +43,6 @@ public class ConsoleBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.ResetForTests();
         _host.Dispose();
         EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }

@@ -3,7 +3,6 @@ using Vardek;
 
 namespace Game.Tests;
 
-using Console = Vardek.Console;
 using Core = Vardek.Core;
 
 /// <summary>A clean engine with the real content, preferences and files in a data folder of its own.</summary>
@@ -12,7 +11,6 @@ public abstract class GameFixture : IDisposable
     protected GameFixture()
     {
         EngineServices.ResetForTests();
-        Console.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         DataFolders.Override(DataDir);
@@ -27,7 +25,6 @@ public abstract class GameFixture : IDisposable
     protected void Restart()
     {
         PreferenceStore.Save();
-        Console.ResetForTests();
         Host.Dispose();
         PreferenceStore.ResetForTests();
         Host = new HeadlessHost();
@@ -35,7 +32,6 @@ public abstract class GameFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Console.ResetForTests();
         Host.Dispose();
         EngineServices.ResetForTests();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }

@@ -34,16 +34,18 @@ public class GameManager : Base
     /// <summary>Raised after every screen (state or popup) was created and attached.</summary>
     [NonSerialized] public Action<GameState> OnOpenState = delegate { };
 
-    static readonly RuntimeLocal<GameManager?> RuntimeGame = new(() => null);
-
     public GameState? CurrentState { get; private set; }
 
-    /// <summary>The manager: the cached one, else an active one in the loaded scenes, else a new "Game" kept across loads.</summary>
+    /// <summary>
+    /// The manager registered with this game's runtime, else an active one in the loaded scenes (registered then),
+    /// else a new "Game" kept across loads.
+    /// </summary>
     public static GameManager Game
     {
         get
         {
-            var cached = RuntimeGame.Value;
+            var services = EngineRuntime.Current.Services;
+            var cached = services.Find<GameManager>();
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<GameManager>();
             if (cached == null)
@@ -53,8 +55,7 @@ public class GameManager : Base
                 cached = holder.AddComponent<GameManager>();
                 cached.canvas = CreateCanvas(holder.Transform);
             }
-            RuntimeGame.Value = cached;
-            return cached;
+            return services.Add(cached);
         }
     }
 
@@ -63,10 +64,11 @@ public class GameManager : Base
     {
         get
         {
-            var cached = RuntimeGame.Value;
+            var services = EngineRuntime.Current.Services;
+            var cached = services.Find<GameManager>();
             if (!IsNullOrDead(cached)) return cached;
             cached = SceneObject.FindAnyObjectByType<GameManager>();
-            if (cached != null) RuntimeGame.Value = cached;
+            if (cached != null) services.Add(cached);
             return cached;
         }
     }
@@ -86,8 +88,11 @@ public class GameManager : Base
 
     protected override void Awake()
     {
-        if (IsNullOrDead(RuntimeGame.Value)) RuntimeGame.Value = this;
+        var services = EngineRuntime.Current.Services;
+        if (IsNullOrDead(services.Find<GameManager>())) services.Add<GameManager>(this);
     }
+
+    protected override void OnDestroy() => EngineRuntime.Current.Services.Remove<GameManager>(this);
 
     protected override void LateUpdate()
     {

@@ -19,10 +19,13 @@ public static class PopupQueue
     public sealed class MonoPopupQueue : Behaviour
     {
         public float delayCounter;
+        List<Command> _commands = null!;
+
+        protected override void Awake() => _commands = Commands;
 
         protected override void Update()
         {
-            var list = RuntimeCommands.Value;
+            var list = _commands;
             if (list.Count == 0) return;
             var manager = GameManager.Existing;
             if (manager != null && manager.CurrentPopup != null) return;
@@ -39,24 +42,33 @@ public static class PopupQueue
         }
     }
 
-    static readonly RuntimeLocal<List<Command>> RuntimeCommands = new(Create);
+    // The one queue of a game, kept in its runtime's services.
+    sealed class Queue
+    {
+        public readonly List<Command> commands = new(20);
+    }
 
-    /// <summary>The waiting commands, first to run at index 0.</summary>
-    public static List<Command> Commands => RuntimeCommands.Value;
+    /// <summary>The waiting commands of this game, first to run at index 0.</summary>
+    public static List<Command> Commands
+    {
+        get
+        {
+            var services = EngineRuntime.Current.Services;
+            var queue = services.Find<Queue>();
+            if (queue != null) return queue.commands;
+            // registered before the runner is added: its Awake reads this list
+            queue = services.Add(new Queue());
+            EnsureRunner();
+            return queue.commands;
+        }
+    }
 
     /// <summary>Queues <paramref name="action"/> to run when no popup is open, after <paramref name="delay"/> s.</summary>
     public static void Add(Action action, float delay = 0f)
     {
         ArgumentNullException.ThrowIfNull(action);
-        RuntimeCommands.Value.Add(new Command { delay = delay, action = action });
+        Commands.Add(new Command { delay = delay, action = action });
         EnsureRunner();
-    }
-
-    static List<Command> Create()
-    {
-        var list = new List<Command>(20);
-        EnsureRunner();
-        return list;
     }
 
     // Also checked on every Add: a manager that appeared after the first use still gets its runner.

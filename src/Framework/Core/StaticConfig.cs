@@ -10,14 +10,16 @@ public abstract partial class StaticConfig<T> : StaticConfigBase where T : Stati
 {
     public const string Folder = "Configs/";
 
-    static readonly RuntimeLocal<T?> RuntimeInstance = new(() => null);
-
-    /// <summary>The loaded asset. Tests and tools may set one made in code.</summary>
+    /// <summary>
+    /// The asset registered with this game's runtime, loaded and registered on first use. Tests and tools may set
+    /// one made in code; setting null drops it, so the next use loads the file again.
+    /// </summary>
     public static T Instance
     {
         get
         {
-            var loaded = RuntimeInstance.Value;
+            var services = EngineRuntime.Current.Services;
+            var loaded = services.Find<T>();
             if (!IsNullOrDead(loaded)) return loaded!;
             loaded = Resources.Load<T>(Folder + typeof(T).Name);
             if (loaded == null)
@@ -25,10 +27,15 @@ public abstract partial class StaticConfig<T> : StaticConfigBase where T : Stati
                 Log.Error($"configuration asset {Folder}{typeof(T).Name} is missing; using defaults");
                 loaded = (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
             }
-            RuntimeInstance.Value = loaded;
+            services.Add(loaded);
             loaded.OnInitialize();
             return loaded;
         }
-        set => RuntimeInstance.Value = value;
+        set
+        {
+            var services = EngineRuntime.Current.Services;
+            if (value != null) services.Add(value);
+            else if (services.Find<T>() is { } registered) services.Remove(registered);
+        }
     }
 }

@@ -17,36 +17,40 @@ public sealed partial class Http : Behaviour
     /// <summary>How much of a received body the log shows.</summary>
     public const int LoggedBodyLength = 200;
 
+    // One connection pool for the process, as the client is meant to be used; it holds no game's state.
     static readonly HttpClient Client = SameHostRedirects.NewClient();
-    // Per engine runtime: a new game (or test) never sees the components or requests of the one before.
-    static readonly RuntimeLocal<List<Request>> PendingRequests = new(() => new List<Request>(16));
-    static readonly RuntimeLocal<Http?> RuntimeInstance = new(() => null);
 
     readonly List<Transfer> _inFlight = new();
-    readonly List<Request> _running = new();
+    // Started and not yet completed: the game's pending requests, which die with this component.
+    readonly List<Request> _running = new(16);
 
-    /// <summary>The requests started and not yet completed.</summary>
-    public static IReadOnlyList<Request> Requests => Pending;
-
-    static List<Request> Pending => PendingRequests.Value;
+    /// <summary>The requests started on this game's component and not yet completed.</summary>
+    public static IReadOnlyList<Request> Requests => Registered() is { } http ? http._running : [];
 
     /// <summary>
-    /// The component: the live one, else one found in the loaded scenes, else a new one on the game
-    /// manager's object (kept across scene loads); null when there is no game manager.
+    /// The component: the one registered with this game's runtime, else one found in the loaded scenes, else a new
+    /// one on the game manager's object (kept across scene loads); null when there is no game manager.
     /// </summary>
     public static Http? Instance
     {
         get
         {
-            if (!IsNullOrDead(RuntimeInstance.Value)) return RuntimeInstance.Value;
+            if (Registered() is { } registered) return registered;
             var found = SceneObject.FindAnyObjectByType<Http>();
             if (found == null && GameManager.Existing is { } manager)
             {
                 DontDestroyOnLoad(manager.SceneObject);
                 found = manager.SceneObject.AddComponent<Http>();
             }
-            return RuntimeInstance.Value = found;
+            if (found != null) EngineRuntime.Current.Services.Add(found);
+            return found;
         }
+    }
+
+    static Http? Registered()
+    {
+        var http = EngineRuntime.Current.Services.Find<Http>();
+        return IsNullOrDead(http) ? null : http;
     }
 
     public static Request DownloadText(string url, string? postdata, Dictionary<string, string>? header, Action<Status, string?>? onCompleted,
@@ -96,12 +100,15 @@ public sealed partial class Http : Behaviour
     public TimedRoutine DownloadText(Request request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (!Pending.Contains(request)) Pending.Add(request);
-        _running.Add(request);
+        if (!_running.Contains(request)) _running.Add(request);
         return StartRoutine(Run(request));
     }
 
-    protected override void Awake() => RuntimeInstance.Value = this;
+    protected override void Awake()
+    {
+        var services = EngineRuntime.Current.Services;
+        if (IsNullOrDead(services.Find<Http>())) services.Add(this);
+    }
 
     protected override void OnDestroy()
     {
@@ -111,11 +118,8 @@ public sealed partial class Http : Behaviour
         _inFlight.Clear();
         var pending = _running.ToArray();
         _running.Clear();
-        foreach (var r in pending)
-        {
-            if (Pending.Contains(r)) Complete(r, Status.NetworkError, null);
-        }
-        if (RuntimeInstance.Value == this) RuntimeInstance.Value = null;
+        foreach (var r in pending) Complete(r, Status.NetworkError, null);
+        EngineRuntime.Current.Services.Remove(this);
     }
 
     static Action<Status, string?>? TextOnly(Action<string?>? onCompleted) =>
@@ -204,7 +208,6 @@ public sealed partial class Http : Behaviour
     void Complete(Request request, Status status, string? text)
     {
         _running.Remove(request);
-        Pending.Remove(request);
         request.status = status;
         request.onCompleted?.Invoke(status, text);
     }

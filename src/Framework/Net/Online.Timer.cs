@@ -25,23 +25,23 @@ public static partial class Online
             public float duration;
         }
 
-        // The timers belong to the engine runtime: a new game (or test) starts with none until it loads its own.
-        sealed class Clock
+        // The timers belong to one game: a new game (or test) starts with none until it loads its own.
+        internal sealed class Clock
         {
             public List<TimeData> data = new();
             public TimeSpan deltaTime = TimeSpan.Zero;
+            public Timer? component;
         }
 
-        static readonly RuntimeLocal<Timer?> RuntimeInstance = new(() => null);
-        static readonly RuntimeLocal<Clock> Timers = new(() => new Clock());
+        static Clock Timers => PerGame.Get<Clock>();
 
-        static List<TimeData> Stored { get => Timers.Value.data; set => Timers.Value.data = value; }
-        static TimeSpan Offset => Timers.Value.deltaTime;
+        static List<TimeData> Stored { get => Timers.data; set => Timers.data = value; }
+        static TimeSpan Offset => Timers.deltaTime;
 
         /// <summary>Whether the clock's offset came from a time server; never in this game.</summary>
         public static bool Synced => false;
 
-        public static Timer? Instance => IsNullOrDead(RuntimeInstance.Value) ? null : RuntimeInstance.Value;
+        public static Timer? Instance => IsNullOrDead(Timers.component) ? null : Timers.component;
 
         /// <summary>All timers, at most one per id.</summary>
         public static IReadOnlyList<TimeData> Data => Stored;
@@ -105,7 +105,7 @@ public static partial class Online
         {
             if (Instance != null) return;
             var existing = SceneObject.FindAnyObjectByType<Timer>();
-            if (existing != null) { RuntimeInstance.Value = existing; return; }
+            if (existing != null) { Timers.component = existing; return; }
             var holder = GameManager.Game.SceneObject;
             DontDestroyOnLoad(holder);
             holder.AddComponent<Timer>();
@@ -113,7 +113,7 @@ public static partial class Online
 
         protected override void Awake()
         {
-            RuntimeInstance.Value = this;
+            Timers.component = this;
             Load();
         }
 
@@ -123,7 +123,8 @@ public static partial class Online
 
         protected override void OnDestroy()
         {
-            if (RuntimeInstance.Value == this) RuntimeInstance.Value = null;
+            var timers = Timers;
+            if (timers.component == this) timers.component = null;
         }
 
         static TimeData? Find(int timerId)

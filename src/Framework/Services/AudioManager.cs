@@ -25,20 +25,20 @@ public partial class AudioManager : Behaviour
     // earlier tracks still fading out; a new Play carries their fades on instead of stranding them
     readonly List<AudioSource> _fading = new();
 
-    static AudioManager? _instance;
-    static AudioSource? _soundSource;
-    static MusicSource _currentSource = new();
-    // the statics above belong to the engine that made them; a new engine (a test's fresh host) starts clean
-    static EngineRuntime? _owner;
+    AudioSource? _soundSource;
+    MusicSource _currentSource = new();
 
-    /// <summary>The live manager: the cached one, else one found in the loaded scenes, else a new one (kept across scene loads).</summary>
+    /// <summary>
+    /// The live manager: the one registered with this game's runtime, else one found in the loaded scenes, else a
+    /// new one (kept across scene loads).
+    /// </summary>
     public static AudioManager Instance
     {
         get
         {
-            if (Live(_instance)) return _instance!;
+            if (Registered() is { } registered) return registered;
             var found = SceneObject.FindAnyObjectByType<AudioManager>();
-            if (found != null) return found;
+            if (found != null) return EngineRuntime.Current.Services.Add(found);
             var holder = new SceneObject(nameof(AudioManager));
             DontDestroyOnLoad(holder);
             var created = holder.AddComponent<AudioManager>();
@@ -48,20 +48,20 @@ public partial class AudioManager : Behaviour
     }
 
     /// <summary>The music source now playing (its source is none until music first plays).</summary>
-    public static MusicSource CurrentSource => SameEngine ? _currentSource : _currentSource = new MusicSource();
+    public static MusicSource CurrentSource => Registered()?._currentSource ?? new MusicSource();
 
     /// <summary>The shared source of sound effects.</summary>
-    public static AudioSource? SoundSource => Live(_soundSource) ? _soundSource : null;
+    public static AudioSource? SoundSource => Registered()?._soundSource is { IsAlive: true } source ? source : null;
 
     /// <summary>Music setting 0..100; writing applies it to the playing track at once and stores it.</summary>
     public static int MusicVolume
     {
-        get => PreferenceStore.GetInt(MusicVolumeKey, Live(_instance) ? _instance!.initialVolume : 100);
+        get => PreferenceStore.GetInt(MusicVolumeKey, Registered()?.initialVolume ?? 100);
         set
         {
             value = Math.Clamp(value, 0, 100);
-            if (Live(CurrentSource.source))
-                _currentSource.source!.Volume = _currentSource.initVolume * value * 0.005f;
+            if (Registered()?._currentSource is { source: { IsAlive: true } playing } current)
+                playing.Volume = current.initVolume * value * 0.005f;
             PreferenceStore.SetInt(MusicVolumeKey, value);
         }
     }
@@ -89,18 +89,13 @@ public partial class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
-        _owner = EngineRuntime.Current;
-        _currentSource = new MusicSource();
+        EngineRuntime.Current.Services.Add<AudioManager>(this);
         AudioListener.Volume = SoundVolume * 0.01f;
         _soundSource = SceneObject.AddComponent<AudioSource>();
         _soundSource.PlayOnAwake = false;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => EngineRuntime.Current.Services.Remove<AudioManager>(this);
 
     /// <summary>Plays one effect over any still sounding; a missing clip is ignored.</summary>
     public static void PlaySound(AudioClip? clip, float pitch = 1)
@@ -189,10 +184,11 @@ public partial class AudioManager : Behaviour
         return _soundSource;
     }
 
-    static bool SameEngine => _owner != null && ReferenceEquals(_owner, EngineRuntime.Current);
-
-    /// <summary>Alive and made under the engine now running.</summary>
-    static bool Live(EngineObject? obj) => obj != null && obj.IsAlive && SameEngine;
+    static AudioManager? Registered()
+    {
+        var manager = EngineRuntime.Current.Services.Find<AudioManager>();
+        return IsNullOrDead(manager) ? null : manager;
+    }
 
     static float Target(float volume) => Math.Min(1f, volume * MusicVolume * 0.005f);
 

@@ -21,7 +21,7 @@ public sealed partial class Console
     public Button? offButton;
 
     /// <summary>What the off button does: the game switches its debug mode off (set by the configuration); else the console just closes.</summary>
-    public static Action? OnSwitchOff { get; set; }
+    public static Action? OnSwitchOff { get => State.switchOff; set => State.switchOff = value; }
     public Text? infoLabel;
     public Text? systemInfo;
     public Text? fpsLabel;
@@ -30,13 +30,14 @@ public sealed partial class Console
     public InputField? userInput;
     public Button? runButton;
 
-    static Text? _textVisual;
+    Text? _textVisual;
     // The lines that hold labels are always one run of the list: [shownFirst, shownLast].
-    static int _shownFirst, _shownLast = -1;
-    static readonly Stack<Text> LabelPool = new();
+    int _shownFirst, _shownLast = -1;
+    readonly Stack<Text> _labelPool = new();
+    Func<string, float>? _measureWithLabel;
 
-    /// <summary>Labels currently showing lines (tests and benchmarks).</summary>
-    public static int LabelCount => _shownLast - _shownFirst + 1;
+    /// <summary>Labels currently showing lines in this game's console (tests and benchmarks).</summary>
+    public static int LabelCount => PerGame.Find<History>()?.instance is { } console ? console._shownLast - console._shownFirst + 1 : 0;
 
     partial void SetUpView()
     {
@@ -53,7 +54,7 @@ public sealed partial class Console
             _textVisual = line;
             line.Value = string.Empty;
             line.RaycastTarget = false;
-            _measure = MeasureWithLabel;
+            _history.measure = _measureWithLabel ??= MeasureWithLabel;
         }
         else if (scrollbox != null) Log.Warning("Console: the scroll view has no line label; lines are laid out by estimate");
         savelogButton?.onClick.AddListener(() => SaveLog());
@@ -65,25 +66,25 @@ public sealed partial class Console
         Relayout();
     }
 
-    static void SwitchOff()
+    void SwitchOff()
     {
-        if (OnSwitchOff != null) OnSwitchOff();
+        if (_history.switchOff is { } off) off();
         else Enabled = false;
     }
 
     partial void TearDownView()
     {
         ResetShown();
-        LabelPool.Clear();
+        _labelPool.Clear();
         if (_textVisual != null && _textVisual.Transform.IsChildOf(Transform)) _textVisual = null;
-        _measure = FallbackHeight;
+        _history.measure = FallbackHeight;
     }
 
     partial void ShowFps()
     {
         if (fpsLabel == null) return;
-        fpsLabel.Value = FpsText(Fps);
-        fpsLabel.Color = FpsColor;
+        fpsLabel.Value = FpsText(_history.fps);
+        fpsLabel.Color = _history.fpsColor;
     }
 
     partial void ShowInfo(string info, string system)
@@ -97,9 +98,10 @@ public sealed partial class Console
         var content = scrollbox?.Content;
         if (content == null) return;
         float before = content.SizeDelta.Y, scrolled = content.AnchoredPosition.Y, viewport = ViewportHeight();
-        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(_contentHeight, EmptyContentHeight));
+        var height = _history.contentHeight;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(height, EmptyContentHeight));
         if (before - scrolled - FollowSlack <= viewport)
-            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Max(0f, _contentHeight - viewport));
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Max(0f, height - viewport));
     }
 
     /// <summary>Labels exactly the lines in view, reusing labels of lines that left it.</summary>
@@ -107,14 +109,15 @@ public sealed partial class Console
     {
         var content = scrollbox?.Content;
         if (content == null || _textVisual == null) return;
+        var lines = _history.lines;
         float from = content.AnchoredPosition.Y, to = from + ViewportHeight();
-        int first = FirstBelow(from), last = first - 1;
-        while (last + 1 < TextList.Count && -TextList[last + 1].top <= to) last++;
+        int first = FirstBelow(lines, from), last = first - 1;
+        while (last + 1 < lines.Count && -lines[last + 1].top <= to) last++;
 
         for (int i = _shownFirst; i <= _shownLast; i++)
-            if (i < first || i > last) Release(TextList[i]);
+            if (i < first || i > last) Release(lines[i]);
         for (int i = first; i <= last; i++)
-            if (TextList[i].visual == null) Show(TextList[i], content);
+            if (lines[i].visual == null) Show(lines[i], content);
         (_shownFirst, _shownLast) = first <= last ? (first, last) : (0, -1);
     }
 
@@ -126,37 +129,31 @@ public sealed partial class Console
         content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, 0f);
     }
 
-    static partial void RelabelRepeat(LogText line)
+    partial void RelabelRepeat(LogText line)
     {
         if (line.visual == null) return;
         line.visual.Value = line.ShownText;
         float height = line.visual.PreferredHeight;
-        _contentHeight += height - line.height;
+        _history.contentHeight += height - line.height;
         line.height = height;
         Place(line.visual, line);
     }
 
-    static partial void ReleaseLabels()
+    partial void ReleaseLabels()
     {
-        for (int i = _shownFirst; i <= _shownLast && i < TextList.Count; i++) Release(TextList[i]);
+        var lines = _history.lines;
+        for (int i = _shownFirst; i <= _shownLast && i < lines.Count; i++) Release(lines[i]);
         ResetShown();
-    }
-
-    static partial void ResetViewForTests()
-    {
-        ResetShown();
-        LabelPool.Clear();
-        _textVisual = null;
     }
 
     /// <summary>The first line whose bottom reaches below the given depth (tops only ever go down).</summary>
-    static int FirstBelow(float depth)
+    static int FirstBelow(List<LogText> lines, float depth)
     {
-        int lo = 0, hi = TextList.Count;
+        int lo = 0, hi = lines.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            var line = TextList[mid];
+            var line = lines[mid];
             if (-line.top + line.height < depth) lo = mid + 1; else hi = mid;
         }
         return lo;
@@ -168,12 +165,12 @@ public sealed partial class Console
         return view?.Rect.height ?? 0f;
     }
 
-    static void Show(LogText line, RectTransform content)
+    void Show(LogText line, RectTransform content)
     {
         Text label;
-        if (LabelPool.Count > 0)
+        if (_labelPool.Count > 0)
         {
-            label = LabelPool.Pop();
+            label = _labelPool.Pop();
             label.SceneObject.SetActive(true);
         }
         else label = Instantiate(_textVisual!, content);
@@ -183,13 +180,13 @@ public sealed partial class Console
         line.visual = label;
     }
 
-    static void Release(LogText line)
+    void Release(LogText line)
     {
         var label = line.visual;
         line.visual = null;
         if (label == null || !label.IsAlive) return;
         label.SceneObject.SetActive(false);
-        LabelPool.Push(label);
+        _labelPool.Push(label);
     }
 
     static void Place(Text label, LogText line)
@@ -199,13 +196,13 @@ public sealed partial class Console
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, line.height);
     }
 
-    static void ResetShown()
+    void ResetShown()
     {
-        foreach (var line in TextList) line.visual = null;
+        foreach (var line in _history.lines) line.visual = null;
         (_shownFirst, _shownLast) = (0, -1);
     }
 
-    static float MeasureWithLabel(string text)
+    float MeasureWithLabel(string text)
     {
         var label = _textVisual;
         if (label == null || !label.IsAlive) return FallbackHeight(text);

@@ -30,55 +30,43 @@ public sealed partial class Console : Behaviour
     public static readonly Color ErrorColor = new(1f, 0.38f, 0.38f, 1f);
     public static readonly Color StartColor = new(0.35f, 0.9f, 0.5f, 1f);
 
-    // Set by the game that runs now: a new game (or test) starts without it.
-    static readonly RuntimeLocal<Func<string, string>?> DisplayInfo = new(() => null);
+    /// <summary>Optional rewrite of the info label's text; set by the game that runs now, a new game starts without it.</summary>
+    public static Func<string, string>? OnDisplayInfo { get => State.displayInfo; set => State.displayInfo = value; }
 
-    /// <summary>Optional rewrite of the info label's text.</summary>
-    public static Func<string, string>? OnDisplayInfo { get => DisplayInfo.Value; set => DisplayInfo.Value = value; }
+    // this console's game's log, taken once: the frame's work never looks it up
+    History _history = null!;
 
-    static volatile Console? _instance;
-    static float _fpsTimeCounter;
-    static int _fpsFrameCounter;
-    static int _maxTextLength = DefaultMaxTextLength;
-    static int _threadCounter;
-    static readonly Queue<(string text, Color color)> ThreadedList = new();
-    static readonly List<LogText> TextList = new();
-    // Lines are only appended (or all cleared), so each new line's top is the height above it.
-    static float _contentHeight;
-
-    /// <summary>Measures the height a text needs; the view installs the line label's, this is the fallback.</summary>
-    static Func<string, float> _measure = FallbackHeight;
+    static History State => PerGame.Get<History>();
 
     /// <summary>The last measured frame rate and its colour.</summary>
-    public static float Fps { get; private set; }
-    public static Color FpsColor { get; private set; } = Color.White;
+    public static float Fps => State.fps;
+    public static Color FpsColor => State.fpsColor;
 
     /// <summary>Graphics memory in MB when the host knows it; 0 when unknown.</summary>
-    public static long GraphicsMemoryMb { get; set; }
+    public static long GraphicsMemoryMb { get => State.graphicsMemoryMb; set => State.graphicsMemoryMb = value; }
 
     /// <summary>The lines of the log, oldest first. Main thread.</summary>
-    public static IReadOnlyList<LogText> Lines => TextList;
+    public static IReadOnlyList<LogText> Lines => State.lines;
 
-    public static int MaxTextLength => _maxTextLength;
+    public static int MaxTextLength => State.maxTextLength;
 
     /// <summary>Messages still waiting in the queue.</summary>
-    public static int QueuedCount
-    {
-        get { lock (ThreadedList) return ThreadedList.Count; }
-    }
+    public static int QueuedCount => State.inbox.Count;
 
-    /// <summary>Whether a console exists; true creates one, false destroys it.</summary>
+    /// <summary>Whether this game has a console; true creates one, false destroys it.</summary>
     public static new bool Enabled
     {
-        get => _instance is { } live && live.IsAlive;
+        get => PerGame.Find<History>()?.instance is { } live && live.IsAlive;
         set
         {
             if (value == Enabled) return;
             if (value) Create();
             else
             {
-                var live = _instance;
-                _instance = null;
+                var history = State;
+                var live = history.instance;
+                history.instance = null;
+                history.inbox.Close();
                 if (live != null && live.IsAlive) Destroy(live.SceneObject);
             }
         }
@@ -109,7 +97,7 @@ public sealed partial class Console : Behaviour
     public static string? SaveLog()
     {
         var text = new StringBuilder();
-        foreach (var line in TextList) text.Append(line.VisualText).Append('\n');
+        foreach (var line in State.lines) text.Append(line.VisualText).Append('\n');
         var content = text.Replace("\r\n", "\n").Replace("\n", "\r\n").ToString();
         var path = DataFolders.Persistent + "/log" + DeviceClock.Now.Ticks.ToString(CultureInfo.InvariantCulture) + ".txt";
         try
@@ -130,73 +118,27 @@ public sealed partial class Console : Behaviour
     /// <summary>Empties the log; messages still queued stay queued.</summary>
     public static void Clear()
     {
-        ReleaseLabels();
-        TextList.Clear();
-        _contentHeight = 0f;
-        _instance?.OnCleared();
+        var history = State;
+        history.instance?.ReleaseLabels();
+        history.lines.Clear();
+        history.contentHeight = 0f;
+        history.instance?.OnCleared();
     }
 
-    /// <summary>Queues a message; safe on any thread. Ignored while no console exists.</summary>
+    /// <summary>Queues a message for this game's console. Ignored while the game has no console.</summary>
     public static void HandleLog(LogLevel level, string condition, string stackTrace)
     {
-        if (_instance == null || string.IsNullOrEmpty(condition)) return;
-        var entry = level switch
-        {
-            LogLevel.Warning => (condition + "\n" + stackTrace, WarningColor),
-            LogLevel.Error => (condition + "\n" + stackTrace, ErrorColor),
-            _ => (condition, InfoColor),
-        };
-        lock (ThreadedList)
-        {
-            // a flood faster than the drain keeps only what the history could hold anyway
-            if (ThreadedList.Count >= MaxLines) ThreadedList.Dequeue();
-            ThreadedList.Enqueue(entry);
-        }
+        if (PerGame.Find<History>() is { instance: not null } history) history.inbox.Take(level, condition, stackTrace);
     }
 
     /// <summary>
     /// Adds a text as lines: an overlong text splits into pieces of the limit counted from its end, so the
     /// shorter remainder comes first; repeats fold. Each piece is copied once, however long the text.
     /// </summary>
-    public static void AddToLog(string str, Color color)
-    {
-        str ??= string.Empty;
-        if (str.Length <= _maxTextLength)
-        {
-            AddLine(str, color);
-            return;
-        }
-        int start = str.Length % _maxTextLength;
-        if (start > 0) AddLine(str[..start], color);
-        for (; start < str.Length; start += _maxTextLength) AddLine(str.Substring(start, _maxTextLength), color);
-    }
-
-    static void AddLine(string str, Color color)
-    {
-        var newest = TextList.Count > 0 ? TextList[^1] : null;
-        if (newest != null && newest.text == str)
-        {
-            newest.repeated++;
-            RelabelRepeat(newest);
-            return;
-        }
-        var line = new LogText { text = str, color = color, top = -_contentHeight };
-        line.height = _measure(line.ShownText);
-        _contentHeight += line.height;
-        TextList.Add(line);
-        if (TextList.Count > MaxLines) TrimHistory();
-    }
-
-    // The oldest lines go; the rest move up by their height.
-    static void TrimHistory()
-    {
-        ReleaseLabels();
-        TextList.RemoveRange(0, TextList.Count - MaxLines + TrimBatch);
-        _contentHeight = ComputeHeight(TextList);
-    }
+    public static void AddToLog(string str, Color color) => State.Add(str, color);
 
     /// <summary>Height of all lines together.</summary>
-    public static float ContentHeight => _contentHeight;
+    public static float ContentHeight => State.contentHeight;
 
     /// <summary>Lays the lines out top-down; returns the content height.</summary>
     public static float ComputeHeight(List<LogText> list)
@@ -211,52 +153,14 @@ public sealed partial class Console : Behaviour
     }
 
     /// <summary>Takes the oldest queued message into the log; false when the queue was empty.</summary>
-    public static bool DrainOne()
-    {
-        (string text, Color color) entry;
-        lock (ThreadedList)
-        {
-            if (ThreadedList.Count == 0) return false;
-            entry = ThreadedList.Dequeue();
-        }
-        AddToLog(entry.text, entry.color);
-        return true;
-    }
+    public static bool DrainOne() => State.DrainOne();
 
     /// <summary>Counts one frame of the meter; every half second it yields a new reading.</summary>
-    public static bool CountFrame(float unscaledDelta)
-    {
-        _fpsFrameCounter++;
-        _fpsTimeCounter += unscaledDelta;
-        if (_fpsTimeCounter <= FpsInterval) return false;
-        Fps = _fpsFrameCounter / _fpsTimeCounter;
-        FpsColor = ColorForFps(Fps);
-        _fpsFrameCounter = 0;
-        _fpsTimeCounter = 0f;
-        return true;
-    }
+    public static bool CountFrame(float unscaledDelta) => State.CountFrame(unscaledDelta);
 
     public static Color ColorForFps(float fps) => fps >= 30f ? Color.Green : fps >= 10f ? Color.FromHex("FFFF00") : Color.Red;
 
     public static string FpsText(float fps) => "FPS:\n" + fps.ToString("0.0", CultureInfo.InvariantCulture);
-
-    /// <summary>Back to a process that never had a console (tests).</summary>
-    public static void ResetForTests()
-    {
-        var live = _instance;
-        _instance = null;
-        if (live != null && live.IsAlive) DestroyImmediate(live.SceneObject);
-        lock (ThreadedList) ThreadedList.Clear();
-        TextList.Clear();
-        _contentHeight = 0f;
-        ResetViewForTests();
-        _fpsTimeCounter = 0f;
-        _fpsFrameCounter = 0;
-        _threadCounter = 0;
-        _maxTextLength = DefaultMaxTextLength;
-        Fps = 0f;
-        _measure = FallbackHeight;
-    }
 
     static void Create()
     {
@@ -268,37 +172,41 @@ public sealed partial class Console : Behaviour
             Log.Error("Console: the template " + TemplatePath + " is missing; the log is captured without a view");
             console = new SceneObject("Console").AddComponent<Console>();
         }
-        _instance = console;
+        State.instance = console;
     }
 
     protected override void Awake()
     {
-        _instance = this;
+        _history = State;
+        _history.instance = this;
         DontDestroyOnLoad(SceneObject);
-        if (SystemMemoryMb() < SmallDeviceMemoryMb) _maxTextLength = SmallDeviceMaxTextLength;
+        if (SystemMemoryMb() < SmallDeviceMemoryMb) _history.maxTextLength = SmallDeviceMaxTextLength;
         SetUpView();
         var start = "Start Version " + Application.Version + " on " + Core.DeviceId + " based on " + Core.BaseDeviceId
             + " at " + DeviceClock.Now.ToString(CultureInfo.InvariantCulture);
-        lock (ThreadedList) ThreadedList.Enqueue((start, StartColor));
-        // Never withdrawn (HandleLog ignores messages while no console exists); taken off first so it is never doubled.
-        Log.MessageLogged -= HandleLog;
-        Log.MessageLogged += HandleLog;
+        _history.inbox.Put(start, StartColor);
+        _history.inbox.Open(EngineRuntime.Current);
     }
 
     protected override void OnEnable() => StartRoutine(RefreshInfo());
 
     protected override void Update()
     {
-        if (CountFrame(Time.UnscaledDeltaTime)) ShowFps();
-        _threadCounter++;
-        if (_threadCounter % DrainInterval != 0) return;
-        if (DrainOne()) Relayout();
+        var history = _history;
+        if (history.CountFrame(Time.UnscaledDeltaTime)) ShowFps();
+        history.threadCounter++;
+        if (history.threadCounter % DrainInterval != 0) return;
+        if (history.DrainOne()) Relayout();
         CullLines();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(_history.instance, this))
+        {
+            _history.instance = null;
+            _history.inbox.Close();
+        }
         TearDownView();
     }
 
@@ -308,13 +216,13 @@ public sealed partial class Console : Behaviour
         while (true)
         {
             var info = "Ver: " + Application.Version + "\nId: " + DisplayDeviceID;
-            if (OnDisplayInfo != null) info = OnDisplayInfo(info);
+            if (_history.displayInfo is { } rewrite) info = rewrite(info);
             ShowInfo(info, GetSystemInfo());
             yield return wait;
         }
     }
 
-    static float FallbackHeight(string text)
+    internal static float FallbackHeight(string text)
     {
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
@@ -337,7 +245,6 @@ public sealed partial class Console : Behaviour
     partial void Relayout();
     partial void CullLines();
     partial void OnCleared();
-    static partial void RelabelRepeat(LogText line);
-    static partial void ReleaseLabels();
-    static partial void ResetViewForTests();
+    partial void RelabelRepeat(LogText line);
+    partial void ReleaseLabels();
 }

@@ -16,18 +16,28 @@ public partial class LocalNotification : Behaviour
     /// <summary>Shorter delays are dropped: the player would still be looking at the game.</summary>
     public const int MinDelaySeconds = 5;
 
-    static ILocalNotificationScheduler? _scheduler;
+    // What one game schedules and where, kept in its runtime's services: a new game (or test) has no
+    // reminders, no handlers and the headless scheduler until it sets its own.
+    internal sealed class Reminders
+    {
+        public List<Item> items = new();
+        public ILocalNotificationScheduler? scheduler;
+        public Action? scheduled;
+    }
 
-    // The reminders belong to the engine runtime: a new game (or test) has none until it initialises them.
-    static readonly RuntimeLocal<List<Item>> Reminders = new(() => new List<Item>());
+    static Reminders State => PerGame.Get<Reminders>();
 
     /// <summary>The reminders scheduled at each background period.</summary>
 #pragma warning disable IDE1006 // the game's own name for them
-    public static List<Item> items { get => Reminders.Value; set => Reminders.Value = value; }
+    public static List<Item> items { get => State.items; set => State.items = value; }
 #pragma warning restore IDE1006
 
-    /// <summary>Raised right after the reminders are scheduled; a failing handler cannot stop a pause or quit.</summary>
-    public static event Action? OnScheduleNotification;
+    /// <summary>Raised right after this game's reminders are scheduled; a failing handler cannot stop a pause or quit.</summary>
+    public static event Action? OnScheduleNotification
+    {
+        add => State.scheduled += value;
+        remove => State.scheduled -= value;
+    }
 
     /// <summary>The notifications of the current background period are scheduled.</summary>
     bool _localPushScheduled;
@@ -35,8 +45,12 @@ public partial class LocalNotification : Behaviour
     /// <summary>The system's notifications; the app installs the desktop one, tests a double, headless runs only log.</summary>
     public static ILocalNotificationScheduler Scheduler
     {
-        get => _scheduler ??= new HeadlessNotificationScheduler();
-        set => _scheduler = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            var state = State;
+            return state.scheduler ??= new HeadlessNotificationScheduler();
+        }
+        set => State.scheduler = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public bool IsScheduled => _localPushScheduled;
@@ -117,7 +131,7 @@ public partial class LocalNotification : Behaviour
 
     static void RaiseScheduled()
     {
-        var handlers = OnScheduleNotification;
+        var handlers = State.scheduled;
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())
         {
@@ -127,12 +141,5 @@ public partial class LocalNotification : Behaviour
                 Log.Warning("LocalNotification: a scheduling handler failed and was skipped: " + e.Message);
             }
         }
-    }
-
-    /// <summary>Back to no reminders, no handlers and the desktop scheduler.</summary>
-    public static void ResetForTests()
-    {
-        OnScheduleNotification = null;
-        _scheduler = null;
     }
 }

@@ -10,21 +10,25 @@ public static class Vibration
 {
     public const string EnabledKey = "Vibration.Enabled";
 
-    static bool _initialized;
-    static IDeviceServices? _vibrator;
-    static bool _effector;
-    // set-up happens once per device; a different device (tests, a backend switch) is set up afresh
-    static IDeviceServices? _initializedFor;
-
-    public static bool HasVibrator
+    // What one game found out about its device's vibrator, kept in its runtime's services. Set-up happens once
+    // per device; a different device (tests, a backend switch) is set up afresh.
+    internal sealed class Vibrator
     {
-        get { Init(); return _vibrator != null; }
+        public IDeviceServices? device;
+        public IDeviceServices? initializedFor;
+        public bool effector;
     }
+
+    public static bool HasVibrator => Init().device != null;
 
     /// <summary>Amplitude-controlled one-shots are available.</summary>
     public static bool HasAmplfire
     {
-        get { Init(); return _vibrator != null && _effector; }
+        get
+        {
+            var vibrator = Init();
+            return vibrator.device != null && vibrator.effector;
+        }
     }
 
     public static bool Enabled
@@ -38,26 +42,28 @@ public static class Vibration
 
     public static void Vibrate(long milliseconds, int amplitude, bool cancel)
     {
-        Init();
-        if (!_initialized || _vibrator == null || !Enabled || milliseconds <= 0) return;
+        var state = Init();
+        var vibrator = state.device;
+        if (vibrator == null || !Enabled || milliseconds <= 0) return;
         if (cancel) Cancel();
-        if (amplitude < 1 || !_effector) _vibrator.Vibrate(milliseconds);
-        else _vibrator.Vibrate(milliseconds, Math.Clamp(amplitude, 1, 255));
+        if (amplitude < 1 || !state.effector) vibrator.Vibrate(milliseconds);
+        else vibrator.Vibrate(milliseconds, Math.Clamp(amplitude, 1, 255));
     }
 
     public static void Cancel()
     {
-        Init();
-        if (_initialized && Enabled && _vibrator != null) _vibrator.CancelVibration();
+        var vibrator = Init().device;
+        if (Enabled && vibrator != null) vibrator.CancelVibration();
     }
 
-    static void Init()
+    static Vibrator Init()
     {
+        var state = PerGame.Get<Vibrator>();
         var device = DeviceServices.Current;
-        if (_initialized && ReferenceEquals(_initializedFor, device)) return;
-        _initialized = true;
-        _initializedFor = device;
-        _vibrator = device.HasVibrator ? device : null;
-        _effector = _vibrator != null && device.HasAmplitudeControl;
+        if (ReferenceEquals(state.initializedFor, device)) return state;
+        state.initializedFor = device;
+        state.device = device.HasVibrator ? device : null;
+        state.effector = state.device != null && device.HasAmplitudeControl;
+        return state;
     }
 }

@@ -35,11 +35,19 @@ public sealed class Core : ConfigAsset
     [NonSerialized] string _deviceId = string.Empty;
     [NonSerialized] string _hashsalt = string.Empty;
     [NonSerialized] byte[] _cryptoKey = Array.Empty<byte>();
-    // Loaded into the engine runtime: a new game (or test) loads and initialises the file again.
-    static readonly RuntimeLocal<Core?> Loaded = new(() => null);
-
-    /// <summary>The loaded asset, loaded and initialised on first use.</summary>
-    public static Core Instance => IsNullOrDead(Loaded.Value) ? Loaded.Value = LoadAndInitialize() : Loaded.Value!;
+    /// <summary>
+    /// The asset registered with this game's runtime, loaded, initialised and registered on first use: a new game
+    /// (or test) loads and initialises the file again.
+    /// </summary>
+    public static Core Instance
+    {
+        get
+        {
+            var services = EngineRuntime.Current.Services;
+            var loaded = services.Find<Core>();
+            return IsNullOrDead(loaded) ? services.Add(LoadAndInitialize()) : loaded!;
+        }
+    }
 
     public static string DeviceId => Instance._deviceId;
     public static string BaseDeviceId => Instance._baseDeviceId;
@@ -84,7 +92,7 @@ public sealed class Core : ConfigAsset
     {
         ArgumentNullException.ThrowIfNull(asset);
         asset.Initialize();
-        return Loaded.Value = asset;
+        return EngineRuntime.Current.Services.Add(asset);
     }
 
     static Core LoadAndInitialize()

@@ -67,8 +67,18 @@ public static class PlayerPrefsEx
         return TryDecryptString(stored, out var text) ? text : defaultValue;
     }
 
-    /// <summary>Why the last failed write failed (the error's message); empty until one fails.</summary>
-    public static string LastSaveError { get; private set; } = string.Empty;
+    /// <summary>Why this game's last failed write failed (the error's message); empty until one fails.</summary>
+    public static string LastSaveError
+    {
+        get => PerGame.Find<SaveErrors>()?.last ?? string.Empty;
+        private set => PerGame.Get<SaveErrors>().last = value;
+    }
+
+    // Kept in the game's runtime services: a new game (or test) has seen no failed write.
+    internal sealed class SaveErrors
+    {
+        public string last = string.Empty;
+    }
 
     /// <summary>What <see cref="GetObject{T}(string, T, out StoredCopy, Func{T, string?})"/> found.</summary>
     public enum StoredCopy

@@ -8,7 +8,11 @@ namespace Vardek;
 /// </summary>
 public static class EventSystemEx
 {
-    static readonly RuntimeLocal<List<RaycastResult>> RaycastResultCache = new(() => new List<RaycastResult>(16));
+    // The hit test's scratch list, one per game: it is filled and emptied within one call.
+    internal sealed class Scratch
+    {
+        public readonly List<RaycastResult> results = new(16);
+    }
 
     /// <summary>The pointer event for the current pointer, reusing <paramref name="cached"/> when given.</summary>
     public static PointerEventData GetEventData(this EventSystem self, PointerEventData? cached = null)
@@ -23,7 +27,7 @@ public static class EventSystemEx
         data.ScrollDelta = Input.ScrollDelta;
         data.Button = PointerButton.Left;
 
-        var results = RaycastResultCache.Value;
+        var results = PerGame.Get<Scratch>().results;
         self.RaycastAll(data, results);
         var hit = default(RaycastResult);
         for (var i = 0; i < results.Count; i++)

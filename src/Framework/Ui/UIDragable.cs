@@ -46,18 +46,27 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
     /// <summary>Pointer movement of the last drag event, in screen pixels.</summary>
     public Vector2 Delta { get; private set; }
 
-    static readonly RuntimeLocal<UIDragable?> RuntimeCurrent = new(() => null);
-    static readonly RuntimeLocal<bool> RuntimeCancelDrag = new(() => false);
+    // One drag at a time per game, kept in its runtime's services.
+    internal sealed class Drag
+    {
+        public UIDragable? current;
+        public bool cancel;
+    }
 
-    /// <summary>The element being dragged, or null.</summary>
-    public static UIDragable? Current => RuntimeCurrent.Value;
+    Drag? _drag;
 
-    public bool IsDragging => RuntimeCurrent.Value == this;
+    Drag Running => _drag ??= PerGame.Get<Drag>();
+
+    /// <summary>The element being dragged in this game, or null.</summary>
+    public static UIDragable? Current => PerGame.Get<Drag>().current;
+
+    public bool IsDragging => Running.current == this;
 
     /// <summary>Ends the running drag, if any, at its next movement.</summary>
     public static void CancelDrag()
     {
-        if (RuntimeCurrent.Value != null) RuntimeCancelDrag.Value = true;
+        var drag = PerGame.Get<Drag>();
+        if (drag.current != null) drag.cancel = true;
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -71,7 +80,7 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (RuntimeCancelDrag.Value)
+        if (Running.cancel)
         {
             // the toolkit sends nothing more for a drag with no target
             eventData.PointerDrag = null;
@@ -80,7 +89,7 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
             return;
         }
         if (IsFreezed) return;
-        RuntimeCurrent.Value = this;
+        Running.current = this;
 
         var p = LocalPoint(eventData.Position) + offset;
         if (snap.activated)
@@ -98,14 +107,15 @@ public class UIDragable : Base, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     void EndDrag()
     {
-        RuntimeCancelDrag.Value = false;
-        RuntimeCurrent.Value = null;
+        var drag = Running;
+        drag.cancel = false;
+        drag.current = null;
         OnStateChanged(State.EndDrag);
     }
 
     protected override void OnDisable()
     {
-        if (RuntimeCurrent.Value == this) RuntimeCurrent.Value = null;
+        if (_drag != null && _drag.current == this) _drag.current = null;
     }
 
     static float SnapAxis(float value, float step) =>

@@ -30,10 +30,18 @@ public partial class UiResourceParticle : Graphic
     public AudioClip? landSound;
     [NonSerialized] public List<Quad> quads = new(64);
 
-    static readonly RuntimeLocal<List<UiResourceParticle>> RuntimeActive = new(() => new List<UiResourceParticle>());
+    // The receiving elements of one game, kept in its runtime's services.
+    internal sealed class Receivers
+    {
+        public readonly List<UiResourceParticle> active = new();
+    }
+
+    Receivers? _receivers;
 
     /// <summary>The elements on screen that receive resources.</summary>
-    public static IReadOnlyList<UiResourceParticle> Active => RuntimeActive.Value;
+    public static IReadOnlyList<UiResourceParticle> Active => ActiveList();
+
+    static List<UiResourceParticle> ActiveList() => PerGame.Get<Receivers>().active;
 
     public UiResourceParticle() => raycastTarget = false;
 
@@ -85,7 +93,7 @@ public partial class UiResourceParticle : Graphic
         if (amount <= 0) return 0;
         var icons = single ? 1 : IconsFor(amount);
         var sent = 0;
-        foreach (var target in RuntimeActive.Value)
+        foreach (var target in ActiveList())
         {
             if (target.resource != resourceName || !target.IsActiveAndEnabled) continue;
             var scale = target.CanvasScale;
@@ -106,7 +114,7 @@ public partial class UiResourceParticle : Graphic
     public static int FromWorld(string resourceName, Vector3 worldPoint)
     {
         var camera = Camera.Main;
-        if (camera == null || RuntimeActive.Value.Count == 0) return 0;
+        if (camera == null || ActiveList().Count == 0) return 0;
         var screen = camera.WorldToScreenPoint(worldPoint);
         if (screen.Z <= 0f) return 0;
         return Burst(resourceName, new Vector2(screen.X, screen.Y), 1, single: true);
@@ -128,12 +136,13 @@ public partial class UiResourceParticle : Graphic
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!RuntimeActive.Value.Contains(this)) RuntimeActive.Value.Add(this);
+        var active = (_receivers ??= PerGame.Get<Receivers>()).active;
+        if (!active.Contains(this)) active.Add(this);
     }
 
     protected override void OnDisable()
     {
-        RuntimeActive.Value.Remove(this);
+        _receivers?.active.Remove(this);
         quads.Clear();
     }
 

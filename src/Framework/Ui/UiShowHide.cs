@@ -62,12 +62,19 @@ public class UiShowHide : Base
     [NonSerialized] public CanvasGroup? canvasGroup;
     [NonSerialized] public Behaviour? animator;
 
-    static readonly RuntimeLocal<List<UiShowHide>> RuntimeAll = new(() => new List<UiShowHide>());
+    // The enabled elements of one game, kept in its runtime's services.
+    internal sealed class Registry
+    {
+        public readonly List<UiShowHide> enabled = new();
+    }
 
     Action? _entrance, _exit, _enableAnimator;
+    Registry? _registry;
 
-    /// <summary>Every enabled element, in the order they were enabled.</summary>
-    public static IReadOnlyList<UiShowHide> All => RuntimeAll.Value;
+    /// <summary>Every enabled element of this game, in the order they were enabled.</summary>
+    public static IReadOnlyList<UiShowHide> All => EnabledElements();
+
+    static List<UiShowHide> EnabledElements() => PerGame.Get<Registry>().enabled;
 
     /// <summary>True while the element is interactive: from the start of its entrance until <see cref="Hide"/>.</summary>
     public override bool Visible
@@ -103,9 +110,9 @@ public class UiShowHide : Base
         ApplyPose();
     }
 
-    protected override void OnEnable() => RuntimeAll.Value.Add(this);
+    protected override void OnEnable() => (_registry ??= PerGame.Get<Registry>()).enabled.Add(this);
 
-    protected override void OnDisable() => RuntimeAll.Value.Remove(this);
+    protected override void OnDisable() => _registry?.enabled.Remove(this);
 
     protected override void Update()
     {
@@ -159,7 +166,7 @@ public class UiShowHide : Base
     {
         get
         {
-            var list = RuntimeAll.Value;
+            var list = EnabledElements();
             for (var i = 0; i < list.Count; i++)
                 if (list[i].timer < 1f || list[i].showhideFunc != null) return true;
             return false;
@@ -169,7 +176,7 @@ public class UiShowHide : Base
     /// <summary>Shows every enabled element on <paramref name="parent"/> or under it.</summary>
     public static void ShowAll(Transform parent)
     {
-        var list = RuntimeAll.Value;
+        var list = EnabledElements();
         for (var i = 0; i < list.Count; i++)
             if (list[i].Transform.IsChildOf(parent)) list[i].Show();
     }
@@ -178,7 +185,7 @@ public class UiShowHide : Base
     public static float HideAll(Transform parent)
     {
         var longest = 0f;
-        var list = RuntimeAll.Value;
+        var list = EnabledElements();
         for (var i = 0; i < list.Count; i++)
             if (list[i].Transform.IsChildOf(parent)) longest = MathF.Max(longest, list[i].Hide());
         return longest;

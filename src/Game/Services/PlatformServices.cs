@@ -75,6 +75,5 @@ public static class PlatformServices
         _attribution = null;
         _network = null;
         VideoPlayer.Decoder = null;
-        LocalNotification.ResetForTests();
     }
 }

@@ -11,15 +11,8 @@ public class ConsoleLimitTests : ServicesTestBase
 {
     public ConsoleLimitTests()
     {
-        Console.ResetForTests();
         Console.Enabled = true;
         Host.Step(3);
-    }
-
-    public override void Dispose()
-    {
-        Console.ResetForTests();
-        base.Dispose();
     }
 
     static long Managed() => GC.GetTotalMemory(forceFullCollection: true);

@@ -8,17 +8,6 @@ using Core = Vardek.Core;
 
 public class ConsoleTests : ServicesTestBase
 {
-    public ConsoleTests()
-    {
-        Console.ResetForTests();
-    }
-
-    public override void Dispose()
-    {
-        Console.ResetForTests();
-        base.Dispose();
-    }
-
     void DrainAll()
     {
         while (Console.DrainOne()) { }

@@ -11,7 +11,6 @@ public class ConsoleViewTests : ServicesTestBase
 {
     public ConsoleViewTests()
     {
-        Console.ResetForTests();
         Console.Enabled = true;
         Host.Step(3);
         View = SceneObject.FindAnyObjectByType<Console>()!;
@@ -22,12 +21,6 @@ public class ConsoleViewTests : ServicesTestBase
     RectTransform Content => View.scrollbox!.Content!;
 
     float ViewportHeight => View.scrollbox!.Viewport!.Rect.height;
-
-    public override void Dispose()
-    {
-        Console.ResetForTests();
-        base.Dispose();
-    }
 
     void Feed(int lines, string prefix = "line")
     {

@@ -10,15 +10,8 @@ public class LocalNotificationTests : ServicesTestBase
 
     public LocalNotificationTests()
     {
-        LocalNotification.ResetForTests();
         LocalNotification.Scheduler = _scheduler;
         DeviceClock.Override(() => _now);
-    }
-
-    public override void Dispose()
-    {
-        LocalNotification.ResetForTests();
-        base.Dispose();
     }
 
     static LocalNotification.Item Reminder(int delay, params string[] texts) => new() { delay = delay, texts = texts.ToList() };
@@ -161,6 +154,8 @@ public class LocalNotificationTests : ServicesTestBase
         Start(Reminder(3600, "A|one", "B|two"));
         Host.Pause();
         Restart();
+        // the scheduler belongs to the game: the restarted one is handed it again, as its host would
+        LocalNotification.Scheduler = _scheduler;
         _scheduler.Pending.Clear();
         Start(Reminder(3600, "A|one", "B|two"));
         Host.Pause();
