@@ -190,7 +190,8 @@ public partial class AudioManager : Behaviour
         return IsNullOrDead(manager) ? null : manager;
     }
 
-    static float Target(float volume) => Math.Min(1f, volume * MusicVolume * 0.005f);
+    // read every frame of a fade: this manager's own default, not a look-up of the registered one
+    float Target(float volume) => Math.Min(1f, volume * PreferenceStore.GetInt(MusicVolumeKey, initialVolume) * 0.005f);
 
     /// <summary>One volume unit per fade time; a fade of no length is a cut.</summary>
     static float Step(float fadeTime) => fadeTime > 0 ? Engine.Time.DeltaTime / fadeTime : float.PositiveInfinity;
