@@ -20,14 +20,20 @@ public static class PopupQueue
     {
         public float delayCounter;
         List<Command> _commands = null!;
+        // the runner sits on the manager's object, so the manager is at hand without a look-up each frame
+        GameManager? _manager;
 
-        protected override void Awake() => _commands = Commands;
+        protected override void Awake()
+        {
+            _commands = Commands;
+            _manager = GetComponent<GameManager>();
+        }
 
         protected override void Update()
         {
             var list = _commands;
             if (list.Count == 0) return;
-            var manager = GameManager.Existing;
+            var manager = IsNullOrDead(_manager) ? GameManager.Existing : _manager;
             if (manager != null && manager.CurrentPopup != null) return;
 
             var first = list[0];
