@@ -1,8 +1,9 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>
 /// The player's progress and wallet, kept as one protected file ("Profile.Data"). Every change of what the player
