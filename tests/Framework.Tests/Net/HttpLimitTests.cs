@@ -5,6 +5,7 @@ using Vardek;
 namespace Framework.Tests.Net;
 
 /// <summary>Bodies a hostile or broken server sends: each ends as a failure with its reason, and the log stays short.</summary>
+[Collection(ProcessMemoryCollection.Name)]
 public sealed class HttpLimitTests : HttpFixture
 {
     [Theory]

@@ -7,6 +7,7 @@ using Console = Vardek.Console;
 using Core = Vardek.Core;
 
 /// <summary>What a tester's console meets in a long session: one enormous line, and more lines than anyone reads.</summary>
+[Collection(ProcessMemoryCollection.Name)]
 public class ConsoleLimitTests : ServicesTestBase
 {
     public ConsoleLimitTests()
