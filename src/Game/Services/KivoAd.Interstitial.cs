@@ -1,3 +1,5 @@
+using Kivo.Config;
+
 namespace Kivo;
 
 public static partial class KivoAd
