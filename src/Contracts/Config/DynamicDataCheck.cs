@@ -58,7 +58,11 @@ public static class DynamicDataCheck
         return FindProblem(data);
     }
 
-    /// <summary>The first problem of the configuration as read, or null when it is fit to run with.</summary>
+    /// <summary>
+    /// The first problem of the configuration as read (or as the game holds it), or null when it is fit to run with.
+    /// The reader stores a null wherever the text says null, whatever a field's declaration says, so every
+    /// reference is looked at before it is used.
+    /// </summary>
     public static string? FindProblem(DynamicData? data)
     {
         if (data == null) return "the document is empty";
