@@ -1,14 +1,16 @@
 namespace Engine;
 
 /// <summary>
-/// All engine state: scenes, objects, clock, input, routines, pending destruction. <see cref="Current"/> is the one
-/// live instance the static facades (Time, Input, Screen, Application, SceneManager, ...) forward to; a new
-/// HeadlessHost makes a fresh one current. Subsystems owned elsewhere add their state in their own partial file
+/// All engine state: scenes, objects, clock, input, routines, pending destruction, and the services the host
+/// composed (<see cref="Services"/>). <see cref="Current"/> is the instance the static facades (Time, Input, Screen,
+/// Application, SceneManager, ...) forward to. It is current per flow of execution, not per process: a host makes
+/// its runtime current on the thread (or async flow) that runs its frames, so two games, or two tests, can run side
+/// by side in one process without seeing each other's state. Subsystems owned elsewhere add their state in their own partial file
 /// (created lazily on first use) and hook into the frame through <see cref="PhysicsStepper"/> / <see cref="RenderCallback"/>.
 /// </summary>
 public sealed partial class EngineRuntime
 {
-    static EngineRuntime? _current;
+    static readonly AsyncLocal<EngineRuntime?> FlowCurrent = new();
 
     int _nextInstanceId;
     internal readonly FrameClock Clock = new();
@@ -22,15 +24,22 @@ public sealed partial class EngineRuntime
         Routines = new RoutineRunner(this);
     }
 
-    /// <summary>The live runtime (one is made on first use when no host made one).</summary>
-    public static EngineRuntime Current => _current ??= new EngineRuntime();
+    /// <summary>This flow's runtime (one is made on first use when no host made one).</summary>
+    public static EngineRuntime Current => FlowCurrent.Value ?? (FlowCurrent.Value = new EngineRuntime());
 
-    /// <summary>Makes this runtime the one the static facades use.</summary>
+    /// <summary>This flow's runtime, or null when no host made one yet.</summary>
+    public static EngineRuntime? Existing => FlowCurrent.Value;
+
+    /// <summary>Makes this runtime the one the static facades use on this flow (and the flows it starts).</summary>
     public EngineRuntime MakeCurrent()
     {
-        _current = this;
+        // setting the same value again would still allocate a new execution context
+        if (!ReferenceEquals(FlowCurrent.Value, this)) FlowCurrent.Value = this;
         return this;
     }
+
+    /// <summary>The services the host composed for this game; components get them through <see cref="ResolvedAttribute"/> fields.</summary>
+    public ServiceContainer Services { get; } = new();
 
     internal int NextInstanceId() => ++_nextInstanceId;
 

@@ -122,8 +122,10 @@ public sealed partial class SceneObject : EngineObject
     {
         if (destroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         c.sceneObject = this;
+        var runtime = EngineRuntime.Current;
+        ComponentInjector.Inject(c, runtime.Services);
         components.Add(c);
-        if (live) EngineRuntime.Current.ComponentBecameLive(c);
+        if (live) runtime.ComponentBecameLive(c);
     }
 
     Component AddTransformComponent(Type type)

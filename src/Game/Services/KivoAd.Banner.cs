@@ -1,7 +1,7 @@
 using Engine;
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 public static partial class KivoAd
 {

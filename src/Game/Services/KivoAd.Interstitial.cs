@@ -1,6 +1,6 @@
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 public static partial class KivoAd
 {

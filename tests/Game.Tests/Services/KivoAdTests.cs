@@ -1,6 +1,6 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Services;
 using Platform;
 using Platform.Testing;
 
