@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// The engine's log. Thread-safe: any thread may log, and <see cref="MessageLogged"/> is raised on the thread that
 /// logged. Listeners and the echo (<see cref="Output"/>, stderr by default) belong to a flow of execution: what a test
-/// or a game subscribes sees the lines of its own flow and of the threads and tasks it starts, not those of another
-/// game running beside it. <see cref="ProcessMessageLogged"/> sees every line of the process.
+/// or a game subscribes sees the lines of its own flow and of the threads and tasks it starts, not those of a test or
+/// a game on another flow (two games side by side each run on a thread started without the other's flow).
+/// <see cref="ProcessMessageLogged"/> sees every line of the process.
 /// </summary>
 public static class Log
 {
