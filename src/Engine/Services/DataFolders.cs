@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The per-application writable folders: <see cref="Persistent"/> for saved data and
+/// The current game's writable folders (held by its <see cref="EngineServices"/>): <see cref="Persistent"/> for saved data and
 /// <see cref="Cache"/> for what may be thrown away. Freedesktop locations under the product's
 /// folder name; <c>--data-dir</c> (<see cref="Override"/>) moves both. Created on first use.
 /// </summary>
