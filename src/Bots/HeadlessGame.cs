@@ -29,26 +29,22 @@ public sealed class HeadlessGame : IDisposable
     {
         _ownsData = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pothole-tool-" + Guid.NewGuid().ToString("N"));
-        ResetServices(seed, DataDir);
-        Host = new HeadlessHost(new HeadlessHostOptions());
+        Host = new HeadlessHost(new HeadlessHostOptions { Engine = ResetServices(seed, DataDir) });
         (Ads, Analytics) = InstallServices(configJson, abValues);
     }
 
     /// <summary>
-    /// A clean process state on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>: the
-    /// process-wide services the engine runtime does not own (log, preferences, data folders, device clock, the
-    /// installed platform stand-ins). The run, the profile, ads and analytics start afresh with the next runtime.
-    /// Every headless game (tests, benchmarks, tools) starts through here.
+    /// Fresh engine services on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>, for
+    /// the host to be made with, and the installed platform stand-ins reset. The run, the profile, ads and analytics
+    /// start afresh with the host's runtime. Every headless game (tests, benchmarks, tools) starts through here.
     /// </summary>
-    public static void ResetServices(int seed, string dataDir)
+    public static EngineServices ResetServices(int seed, string dataDir)
     {
-        EngineServices.ResetForTests();
-        Engine.Random.InitState(seed);
         // the desktop's clients for whatever the caller does not replace with a double
         if (!PlatformServices.HasPlatform) PlatformServices.Use(new DesktopPlatform());
         PlatformServices.ResetForTests();
         Directory.CreateDirectory(dataDir);
-        DataFolders.Override(dataDir);
+        return new EngineServices(dataDir, seed);
     }
 
     /// <summary>
@@ -135,7 +131,6 @@ public sealed class HeadlessGame : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        EngineServices.ResetForTests();
         if (_ownsData)
         {
             try { Directory.Delete(DataDir, true); }

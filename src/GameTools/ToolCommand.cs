@@ -12,7 +12,7 @@ public static class ToolCommand
     static readonly OptionRow<ToolArgs>[] ConfigAndAb =
     [
         new("--config", "FILE", "another configuration (the server's config.json format)", (_, v) => OptionValue.Text(v)),
-        new("--ab", "KEY=VALUE", "an A/B value (repeatable or comma-separated; keys " + string.Join(", ", Kivo.Replays.AbValues.Keys) + ")", (_, v) => AbValue(v)),
+        new("--ab", "KEY=VALUE", "an A/B value (repeatable or comma-separated; keys " + string.Join(", ", Kivo.Config.AbValueCheck.KnownFields) + ")", (_, v) => AbValue(v)),
     ];
 
     /// <summary>Each tool: the option that starts it, what it does, the options it takes and how it runs.</summary>
@@ -103,11 +103,6 @@ public static class ToolCommand
             exitCode = OptionValue.UsageExitCode;
             return true;
         }
-        // replays name the build by its version: the same one the game runs under
-        var settings = ProjectSettings.Current;
-        Application.ProductName = settings.ProductName;
-        Application.Version = settings.Version;
-        Application.Identifier = settings.Identifier;
         exitCode = tool.Run(toolArgs);
         return true;
     }

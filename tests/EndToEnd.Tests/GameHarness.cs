@@ -39,9 +39,7 @@ public sealed class GameHarness : IDisposable
         _ownsData = dataDir == null;
         DataDir = dataDir ?? NewDataDir();
         // the same draws every time: reward keys, obstacle tumbles, music picks
-        HeadlessGame.ResetServices(Seed, DataDir);
-
-        Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
+        Host = new HeadlessHost(new HeadlessHostOptions { Engine = HeadlessGame.ResetServices(Seed, DataDir), RethrowCallbackExceptions = true });
         // the boot's two seconds of real time are wall-clock seconds when a real server takes part
         if (wallClock) Host.Runtime.RealtimeClock = () => _wall.Elapsed.TotalSeconds;
         WallClock = wallClock;
@@ -190,7 +188,6 @@ public sealed class GameHarness : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        EngineServices.ResetForTests();
         if (_ownsData) DeleteData(DataDir);
     }
 

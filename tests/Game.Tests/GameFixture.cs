@@ -10,12 +10,10 @@ public abstract class GameFixture : IDisposable
 {
     protected GameFixture()
     {
-        EngineServices.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
         Log.Output = null;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataDir });
     }
 
     protected string DataDir { get; }
@@ -26,14 +24,12 @@ public abstract class GameFixture : IDisposable
     {
         PreferenceStore.Save();
         Host.Dispose();
-        PreferenceStore.ResetForTests();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataDir });
     }
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

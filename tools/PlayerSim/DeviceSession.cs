@@ -25,11 +25,9 @@ public static class DeviceSession
         int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
-        HeadlessGame.ResetServices(seed, deviceFolder);
-
         int won = 0, lost = 0;
         string? stuck = null;
-        using var host = new HeadlessHost(new HeadlessHostOptions());
+        using var host = new HeadlessHost(new HeadlessHostOptions { Engine = HeadlessGame.ResetServices(seed, deviceFolder) });
         // The device's clock runs from the simulated morning at the game's own pace.
         DeviceClock.Override(() => localStart.AddSeconds(Time.RealtimeSinceStartupAsDouble));
         try
@@ -58,9 +56,7 @@ public static class DeviceSession
         }
         finally
         {
-            DeviceClock.Override(null);
             PlatformServices.ResetForTests();
-            EngineServices.ResetForTests();
         }
     }
 

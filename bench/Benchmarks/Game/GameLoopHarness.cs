@@ -34,9 +34,7 @@ public sealed class GameLoopHarness : IDisposable
     public GameLoopHarness()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
-        global::Bots.HeadlessGame.ResetServices(1, _dataDir);
-
-        Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
+        Host = new HeadlessHost(new HeadlessHostOptions { Engine = global::Bots.HeadlessGame.ResetServices(1, _dataDir), RethrowCallbackExceptions = true });
         PlatformServices.AdNetwork = new ScriptedAdNetwork { AutoLoad = true };
         PlatformServices.Analytics = new RecordingAnalytics();
         PlatformServices.Attribution = new RecordingAttribution();
@@ -163,7 +161,6 @@ public sealed class GameLoopHarness : IDisposable
     {
         Host.Dispose();
         PlatformServices.ResetForTests();
-        EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

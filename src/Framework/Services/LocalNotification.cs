@@ -20,7 +20,7 @@ public partial class LocalNotification : Behaviour
     // reminders, no handlers and the headless scheduler until it sets its own.
     internal sealed class Reminders
     {
-        public List<Item> items = new();
+        public List<LocalNotificationItem> items = new();
         public ILocalNotificationScheduler? scheduler;
         public Action? scheduled;
     }
@@ -29,7 +29,7 @@ public partial class LocalNotification : Behaviour
 
     /// <summary>The reminders scheduled at each background period.</summary>
 #pragma warning disable IDE1006 // the game's own name for them
-    public static List<Item> items { get => State.items; set => State.items = value; }
+    public static List<LocalNotificationItem> items { get => State.items; set => State.items = value; }
 #pragma warning restore IDE1006
 
     /// <summary>Raised right after this game's reminders are scheduled; a failing handler cannot stop a pause or quit.</summary>
@@ -55,9 +55,9 @@ public partial class LocalNotification : Behaviour
 
     public bool IsScheduled => _localPushScheduled;
 
-    public static void Initialize(List<Item>? notifications)
+    public static void Initialize(List<LocalNotificationItem>? notifications)
     {
-        items = notifications ?? new List<Item>();
+        items = notifications ?? new List<LocalNotificationItem>();
         if (SceneObject.FindAnyObjectByType<LocalNotification>() != null) return;
         var so = new SceneObject(ObjectName);
         so.AddComponent<LocalNotification>();

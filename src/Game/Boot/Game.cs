@@ -69,7 +69,7 @@ public class Game : KivoGame
         KivoAd.OnClosed += (_, _) => Attribute("csvwf", "tyorq");
         KivoAd.OnOpened += place =>
         {
-            if (place.type == KivoAd.AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
+            if (place.type == AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
             else Attribute("zgrmq", "fibyw");
         };
         KivoAd.OnLoadFailed += _ => Attribute("bwipl", "vhowo");

@@ -36,7 +36,7 @@ public class SideBySideGamesTests : ServicesTestBase
                 Console.Enabled = true;
                 game.manager = GameManager.Game;
                 UiShowHideConfig.Instance = game.config = new UiShowHideConfig();
-                LocalNotification.items = Enumerable.Range(0, g + 1).Select(_ => new LocalNotification.Item()).ToList();
+                LocalNotification.items = Enumerable.Range(0, g + 1).Select(_ => new LocalNotificationItem()).ToList();
                 PopupQueue.Add(() => game.ran.Add("game " + g));
                 for (int i = 0; i < Lines; i++)
                 {
@@ -77,7 +77,7 @@ public class SideBySideGamesTests : ServicesTestBase
         Console.OnSwitchOff = () => { };
         var manager = GameManager.Game;
         PopupQueue.Commands.Add(new PopupQueue.Command());
-        LocalNotification.items.Add(new LocalNotification.Item());
+        LocalNotification.items.Add(new LocalNotificationItem());
         LocalNotification.OnScheduleNotification += () => { };
         UiShowHideConfig.Instance = new UiShowHideConfig();
         Log.Info("from the first game");
