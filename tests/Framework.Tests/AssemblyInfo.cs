@@ -1,2 +1,3 @@
-// Engine state is global: tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own host, and what the framework and the engine keep belongs to that host's runtime: classes
+// run in parallel (the ones that weigh the process's memory run alone, see ProcessMemoryCollection).
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
