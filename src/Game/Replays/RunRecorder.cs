@@ -19,6 +19,7 @@ public sealed class RunRecorder : IFrameTap
     public const string FolderName = "replays";
 
     readonly EngineRuntime _runtime;
+    readonly RunContext _runs;
     readonly ReplayFrame[] _prelude = new ReplayFrame[PreludeFrames];
     readonly Action<State_Playing> _onRunStarting;
     readonly Action _onQuitting;
@@ -32,6 +33,7 @@ public sealed class RunRecorder : IFrameTap
     RunRecorder(EngineRuntime runtime, string folder)
     {
         _runtime = runtime;
+        _runs = RunContext.Of(runtime);
         Folder = folder;
         _onRunStarting = OnRunStarting;
         _onQuitting = () => FinishIfRecording();
@@ -57,14 +59,14 @@ public sealed class RunRecorder : IFrameTap
         ArgumentNullException.ThrowIfNull(runtime);
         var recorder = new RunRecorder(runtime, folder ?? Path.Combine(DataFolders.Persistent, FolderName));
         runtime.FrameTap = recorder;
-        State_Playing.RunStarting += recorder._onRunStarting;
+        recorder._runs.RunStarting += recorder._onRunStarting;
         runtime.Quitting += recorder._onQuitting;
         return recorder;
     }
 
     public void Uninstall()
     {
-        State_Playing.RunStarting -= _onRunStarting;
+        _runs.RunStarting -= _onRunStarting;
         _runtime.Quitting -= _onQuitting;
         if (_runtime.FrameTap == this) _runtime.FrameTap = null;
     }
@@ -120,12 +122,11 @@ public sealed class RunRecorder : IFrameTap
 
     void OnRunStarting(State_Playing state)
     {
-        if (EngineRuntime.Current != _runtime) return;
         if (_run != null) Finish("Left");
         // a fresh seed from the game's own generator, so a run that is itself replayed records the same one
         var seed = Engine.Random.Range(1, int.MaxValue);
         Engine.Random.InitState(seed);
-        var level = PlayModel.level;
+        var level = _runs.Level;
         var run = new Replay
         {
             build = BuildStamp.Current,
@@ -137,8 +138,8 @@ public sealed class RunRecorder : IFrameTap
             level = level.index,
             theme = level.theme,
             keys = level.keys,
-            heroId = PlayModel.heroId,
-            holeId = PlayModel.holeId,
+            heroId = _runs.HeroId,
+            holeId = _runs.HoleId,
             screenWidth = Screen.Width,
             screenHeight = Screen.Height,
             screenDpi = Screen.Dpi,
@@ -173,7 +174,7 @@ public sealed class RunRecorder : IFrameTap
 
     string? Ending()
     {
-        var player = PlayGround.player;
+        var player = _runs.Player;
         if (player != null && player.IsAlive)
         {
             if (player.State == Player.StateMode.Finished) return "Finished";
