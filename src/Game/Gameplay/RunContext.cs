@@ -49,10 +49,14 @@ public sealed class RunContext
     /// <summary>The chain points of every enabled road piece, in the order the pieces were enabled.</summary>
     public RoadPath Path { get; } = new();
 
-    /// <summary>Raised as a run starts, before the player moves: the run recorder fixes its random seed here.</summary>
-    public event Action<State_Playing>? RunStarting;
+    /// <summary>
+    /// Raised as a run starts, before the player moves, with the screen it is played on: the run recorder fixes its
+    /// random seed here.
+    /// </summary>
+    public event Action<Behaviour>? RunStarting;
 
-    internal void RaiseRunStarting(State_Playing state) => RunStarting?.Invoke(state);
+    /// <summary>Tells who listens that a run starts on <paramref name="screen"/>.</summary>
+    public void RaiseRunStarting(Behaviour screen) => RunStarting?.Invoke(screen);
 
     /// <summary>A fresh run model. The combo is left alone: the new hole resets it when it starts.</summary>
     public void Reset()

@@ -17,7 +17,7 @@ public sealed class ReplayPlayback : IFrameTap
     const int SettleFrames = 10;
 
     readonly Replay _replay;
-    readonly Action<State_Playing> _onRunStarting;
+    readonly Action<Behaviour> _onRunStarting;
     EngineRuntime? _runtime;
     RunContext? _runs;
     int _next;
@@ -115,7 +115,7 @@ public sealed class ReplayPlayback : IFrameTap
         Log.Info($"Replay: level {_replay.level}, {_replay.frames.Count} frames recorded {_replay.recordedAt}");
     }
 
-    void OnRunStarting(State_Playing state)
+    void OnRunStarting(Behaviour screen)
     {
         if (!Started || Done) return;
         RunStartedAt = _next - 1;

@@ -21,13 +21,13 @@ public sealed class RunRecorder : IFrameTap
     readonly EngineRuntime _runtime;
     readonly RunContext _runs;
     readonly ReplayFrame[] _prelude = new ReplayFrame[PreludeFrames];
-    readonly Action<State_Playing> _onRunStarting;
+    readonly Action<Behaviour> _onRunStarting;
     readonly Action _onQuitting;
     int _preludeCount, _preludeNext;
     float _delta;
     FrameInput _input;
     Replay? _run;
-    State_Playing? _state;
+    Behaviour? _state;
     double _realtimeBase;
 
     RunRecorder(EngineRuntime runtime, string folder)
@@ -120,7 +120,7 @@ public sealed class RunRecorder : IFrameTap
         if (_run != null) Finish(ending);
     }
 
-    void OnRunStarting(State_Playing state)
+    void OnRunStarting(Behaviour screen)
     {
         if (_run != null) Finish("Left");
         // a fresh seed from the game's own generator, so a run that is itself replayed records the same one
@@ -159,7 +159,7 @@ public sealed class RunRecorder : IFrameTap
         _preludeCount = 0;
         _preludeNext = 0;
         _run = run;
-        _state = state;
+        _state = screen;
     }
 
     /// <summary>The main menu takes touches on its road with nothing above it, or the run it opened is about to start.</summary>
