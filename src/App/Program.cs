@@ -21,7 +21,7 @@ public static class Program
             return 0;
         }
         // The composition root: the game gets the desktop's SDK stand-ins through the interfaces it declares.
-        Kivo.PlatformServices.Use(new Platform.DesktopPlatform());
+        Kivo.Services.PlatformServices.Use(new Platform.DesktopPlatform());
         if (tools != null && tools.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable), tools?.Rows);
         if (options.Help)
@@ -62,7 +62,7 @@ public static class Program
     {
         if (options.Demo) return;
         Tools.GameSessionTools.Attach();
-        Kivo.StartScene.Prepare();
+        Kivo.Boot.StartScene.Prepare();
     }
 
     static void Start(CommandLine options, DesktopHost? host = null, bool prepared = false)
@@ -75,7 +75,7 @@ public static class Program
         }
         else
         {
-            Kivo.StartScene.Load();
+            Kivo.Boot.StartScene.Load();
             if (options.Show != null) ScreenTour.Begin(options.Show);
         }
         if (host != null && options.BenchFrames > 0) BenchScene.Begin(options.BenchLevel, options.Demo, () => host.Measure(options.BenchFrames));

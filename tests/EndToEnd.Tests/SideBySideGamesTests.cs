@@ -1,6 +1,7 @@
 using Bots;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
+using Kivo.Replays;
 
 namespace EndToEnd.Tests;
 

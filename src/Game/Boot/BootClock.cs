@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once.</summary>
 public static class BootClock

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>Logs the start-up figure of the first rendered frame, then removes itself.</summary>
 public sealed class FirstFrameProbe : Behaviour

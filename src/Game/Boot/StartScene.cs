@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>
 /// The start scene, built in code: the "Game" manager object with its canvas, the event system, the main camera,

@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Gameplay;
 using Vardek;
 
 namespace Kivo.Config;

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The run being prepared or played: level, skins, combo, counters and reward, and who hears of a win or a loss.

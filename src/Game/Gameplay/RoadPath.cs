@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The road's chain of points, entry to exit, that the enabled <see cref="Road"/> pieces append themselves to, and the

@@ -1,7 +1,7 @@
 using Engine;
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// What belongs to the runs of one game: the run being prepared or played (level, skins, combo, counters, and who

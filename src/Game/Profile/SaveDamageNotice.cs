@@ -1,7 +1,8 @@
 using Engine;
+using Kivo.Flow;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>
 /// Tells the player, once per launch, that saved data was damaged and what became of it (brought back from the save

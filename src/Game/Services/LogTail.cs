@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The last lines of this session's log, kept for bug reports, and written to "last-log.txt" in the data folder

@@ -2,7 +2,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The SDK clients the game talks to. The host hands in its platform (<see cref="Use"/>) before the game boots;
