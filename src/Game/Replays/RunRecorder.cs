@@ -29,7 +29,7 @@ public sealed class RunRecorder : IFrameTap
     float _delta;
     FrameInput _input;
     Replay? _run;
-    Behaviour? _state;
+    Behaviour? _screen;
     double _realtimeBase;
 
     RunRecorder(EngineRuntime runtime, string folder)
@@ -161,7 +161,7 @@ public sealed class RunRecorder : IFrameTap
         _preludeCount = 0;
         _preludeNext = 0;
         _run = run;
-        _state = screen;
+        _screen = screen;
     }
 
     /// <summary>The main menu takes touches on its road with nothing above it, or the run it opened is about to start.</summary>
@@ -182,14 +182,14 @@ public sealed class RunRecorder : IFrameTap
             if (player.State == Player.StateMode.Finished) return "Finished";
             if (player.State == Player.StateMode.Losed) return "Losed";
         }
-        return _state == null || !_state.IsAlive ? "Left" : null;
+        return _screen == null || !_screen.IsAlive ? "Left" : null;
     }
 
     void Finish(string ending)
     {
         var run = _run!;
         _run = null;
-        _state = null;
+        _screen = null;
         run.ending = ending;
         run.finalHash = RunStateHash.Compute();
         LastReplay = run;
