@@ -24,22 +24,23 @@ public class State_Playing : GameState
     /// <summary>On-screen pause, for players without a back key.</summary>
     public Button? pauseButton;
 
-    /// <summary>Raised as a run starts, before the player moves: the run recorder fixes its random seed here.</summary>
-    public static event Action<State_Playing>? RunStarting;
-
     Player? _player;
+    RunContext? _run;
     Action<Player.StateMode>? _onStateChanged;
     bool _finished;
 
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
+
     protected override void Start()
     {
-        var gemRush = PlayModel.level.IsGemRush;
+        var gemRush = Run.Level.IsGemRush;
         progressView?.SetActive(!gemRush);
         totalGemsView?.SetActive(gemRush);
         UiShowHide.ShowAll(Transform);
         pauseButton?.onClick.AddListener(Back);
 
-        _player = PlayGround.player;
+        _player = Run.Player;
         if (IsNullOrDead(_player))
         {
             Log.Error("State_Playing: there is no player on the road; back to the main menu");
@@ -49,11 +50,11 @@ public class State_Playing : GameState
         }
         _onStateChanged = OnStateChanged;
         _player!.OnStateChanged += _onStateChanged;
-        RunStarting?.Invoke(this);
-        Log.Info($"Run: level {PlayModel.level.index} started");
+        Run.RaiseRunStarting(this);
+        Log.Info($"Run: level {Run.Level.index} started");
         _player.Go();
         AudioManager.PlaySound(KivoFactory.Sounds.start, 1f);
-        ReportStart(PlayModel.level.index);
+        ReportStart(Run.Level.index);
         ShowBanner();
     }
 
@@ -101,13 +102,13 @@ public class State_Playing : GameState
         Action leave = () => base.Back();
         if (winner)
         {
-            var played = PlayModel.level.index;
-            PlayModel.onWin?.Invoke(leave);
-            ReportComplete(played, PlayModel.holeId);
+            var played = Run.Level.index;
+            Run.OnWin?.Invoke(leave);
+            ReportComplete(played, Run.HoleId);
         }
         else
         {
-            PlayModel.onLosed?.Invoke(leave);
+            Run.OnLosed?.Invoke(leave);
             ReportFail(Profile.Level);
         }
     }

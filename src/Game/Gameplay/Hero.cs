@@ -24,6 +24,11 @@ public class Hero : Purchasable, IComboBlinker
     [SerializeField] float alphaTarget = 1f;
     ComboBlink? _comboBlink;
 
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
+
     public const float DimAlpha = 0.5f;
 
     public bool OnHighlight => onHighlight;
@@ -100,7 +105,7 @@ public class Hero : Purchasable, IComboBlinker
         target?.Losing();
     }
 
-    static bool IsFullCombo => PlayModel.combo >= KivoConfig.Combo.count && KivoConfig.Combo.count > 0;
+    bool IsFullCombo => Run.Combo >= KivoConfig.Combo.count && KivoConfig.Combo.count > 0;
 
     protected override void Update()
     {

@@ -32,6 +32,11 @@ public class Hole : Purchasable, IComboBlinker
     Vector3 _lastPosition;
     bool _hasLast;
 
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
+
     /// <summary>Farther than this in one frame the hole was put somewhere, not moved: nothing on the way is taken.</summary>
     public const float MaxSweep = 4f;
 
@@ -110,10 +115,10 @@ public class Hole : Purchasable, IComboBlinker
         // The first of each kind is logged: a line per swallow would make garbage all run long
         if (_kindsLogged.Add(target.Name)) Log.Info($"Hole: took {target.Name} at frame {Time.FrameCount}");
         Messages.SendMessage(target.Transform, GameMessage.OnHole, this);
-        if (Profile.Level < KivoConfig.Combo.minLevel || PlayModel.level.IsGemRush) return;
+        if (Profile.Level < KivoConfig.Combo.minLevel || Run.Level.IsGemRush) return;
         var renderer = HoleReach.MainRenderer(target);
         if (renderer == null) return;
-        SetCombo(PlayModel.combo + ComboGain(renderer.Bounds.Size));
+        SetCombo(Run.Combo + ComboGain(renderer.Bounds.Size));
     }
 
     /// <summary>What swallowing something of this world size adds to the meter.</summary>
@@ -126,15 +131,16 @@ public class Hole : Purchasable, IComboBlinker
     {
         if (isOnFullCombo) return;
         int count = KivoConfig.Combo.count;
-        PlayModel.combo = Math.Clamp(value, 0f, MathF.Max(0f, count));
-        if (PlayModel.combo >= count && count > 0) IsOnFullCombo = true;
+        var run = Run;
+        run.Combo = Math.Clamp(value, 0f, MathF.Max(0f, count));
+        if (run.Combo >= count && count > 0) IsOnFullCombo = true;
     }
 
     void ComboStarted()
     {
-        PlayModel.combo = KivoConfig.Combo.count;
+        Run.Combo = KivoConfig.Combo.count;
         _comboStartedAt = Time.ElapsedTime;
-        PlayModel.result.fullCombos++;
+        Run.Result.fullCombos++;
         Log.Info($"Hole: full combo at frame {Time.FrameCount}");
         Transform.LocalScale = Vector3.One * KivoConfig.Gameplay.holeComboRadius;
         ToggleComboDim(true);
@@ -172,7 +178,7 @@ public class Hole : Purchasable, IComboBlinker
 
     protected override void Update()
     {
-        SetCombo(PlayModel.combo - KivoConfig.Combo.decreaseSpeed * Time.DeltaTime);
+        SetCombo(Run.Combo - KivoConfig.Combo.decreaseSpeed * Time.DeltaTime);
         if (isOnFullCombo) Transform.LocalScale = Vector3.One * (KivoConfig.Gameplay.holeComboRadius * PopScale(FullComboAge));
         if (!blink) return;
         alpha = ComboBlink.Swing(alpha, ref alphaTarget, Time.DeltaTime);

@@ -35,12 +35,17 @@ public class HoleCombo : Behaviour
     float _kick;
     Vector3 _baseScale;
 
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
+
     protected override void Update()
     {
         LookUp();
         var material = FillerMaterial;
         int count = KivoConfig.Combo.count;
-        float combo = PlayModel.combo;
+        float combo = Run.Combo;
         float fill = count > 0 ? Math.Clamp(combo / count, 0f, 1f) : 0f;
         if (material != null) material.SetFloat(Arc2, 360f - fill * 360f);
         bool full = count > 0 && combo >= count;
@@ -99,19 +104,19 @@ public class HoleCombo : Behaviour
     }
 
     // one list for every start and stop of the effect
-    static readonly List<ParticleSystem> Systems = new();
+    readonly List<ParticleSystem> _systems = new();
 
-    static void PlayWithChildren(ParticleSystem system)
+    void PlayWithChildren(ParticleSystem system)
     {
-        system.GetComponentsInChildren(false, Systems);
-        for (var i = 0; i < Systems.Count; i++) Systems[i].Play();
-        Systems.Clear();
+        system.GetComponentsInChildren(false, _systems);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Play();
+        _systems.Clear();
     }
 
-    static void StopWithChildren(ParticleSystem system)
+    void StopWithChildren(ParticleSystem system)
     {
-        system.GetComponentsInChildren(false, Systems);
-        for (var i = 0; i < Systems.Count; i++) Systems[i].Stop();
-        Systems.Clear();
+        system.GetComponentsInChildren(false, _systems);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Stop();
+        _systems.Clear();
     }
 }

@@ -43,14 +43,15 @@ public sealed class LevelModel
 
     public static LevelModel Prepare(int level)
     {
-        PlayModel.Reset();
-        var model = PlayModel.level;
+        var run = RunContext.Current;
+        run.Reset();
+        var model = run.Level;
         model.index = level;
         model.name = "Level " + level;
         model.theme = IsGemRushLevel(level) ? GemRushTheme : OrdinaryTheme;
 
-        PlayModel.heroId = model.theme == OrdinaryTheme ? Profile.Hero : 0;
-        PlayModel.holeId = Profile.Hole;
+        run.HeroId = model.theme == OrdinaryTheme ? Profile.Hero : 0;
+        run.HoleId = Profile.Hole;
 
         var levelEnds = KivoConfig.Rewards.levelEnds;
         if (model.theme == GemRushTheme) model.keys = 0;

@@ -20,6 +20,11 @@ public class NumberSegment : Behaviour
     bool _signUp = true;
     bool _looked;
 
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
+
     /// <summary>Numbers are shown with at most this many digits.</summary>
     public const int MaxDigits = 4;
 
@@ -39,7 +44,7 @@ public class NumberSegment : Behaviour
         var anchors = number < 10 ? digitPositionsForOneDigitNumbers
             : number < 100 ? digitPositionsForTwoDigitNumbers
             : digitPositionsForThreeDigitNumbers;
-        var theme = PlayModel.level.theme;
+        var theme = Run.Level.theme;
         for (var k = 0; k < MaxDigits; k++)
         {
             if (k >= anchors.Count || anchors[k] == null)
@@ -61,7 +66,7 @@ public class NumberSegment : Behaviour
     {
         if (!_signUp) return;
         LookUp();
-        var hole = PlayGround.player?.hole;
+        var hole = Run.Player?.hole;
         if (_sign.Count == 0 || hole == null || !hole.IsAlive) return;
         var holeZ = hole.Transform.Position.Z;
         if (!Passed(_sign[0].Position.Z, holeZ, hole.Transform.LossyScale.X)) return;

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Kivo.Gameplay;
 
-/// <summary>The game's physics layers by number; <see cref="Gem"/> is looked up by name on first use.</summary>
+/// <summary>The game's physics layers by number; <see cref="Gem"/> is looked up by name in the project's settings.</summary>
 public static class PhysicsLayer
 {
     public const int Hero = 9;
@@ -11,21 +11,16 @@ public static class PhysicsLayer
     public const int Swallowed = 12;
     public const string GemLayerName = "Gem";
 
-    static int _gem = -1;
-
-    /// <summary>The layer named "Gem"; 0 (with a warning) when the project names no such layer.</summary>
+    /// <summary>The layer named "Gem" in the current game's settings; 0 (with a warning) when they name no such layer.</summary>
+    /// <remarks>Read when the gem template loads, not per frame: the look-up is not kept, as each game has its own settings.</remarks>
     public static int Gem
     {
         get
         {
-            if (_gem >= 0) return _gem;
             int layer = LayerMask.NameToLayer(GemLayerName);
-            if (layer < 0)
-            {
-                Log.Warning($"PhysicsLayer: no layer named \"{GemLayerName}\"; gems use layer 0");
-                layer = 0;
-            }
-            return _gem = layer;
+            if (layer >= 0) return layer;
+            Log.Warning($"PhysicsLayer: no layer named \"{GemLayerName}\"; gems use layer 0");
+            return 0;
         }
     }
 }

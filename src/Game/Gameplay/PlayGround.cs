@@ -15,20 +15,22 @@ public class PlayGround : Behaviour
     /// <summary>Physics layer of obstacles still standing on the road.</summary>
     public const int ObstacleLayer = 11;
 
-    // The singletons belong to one engine runtime; a new one (a new game, a test) starts empty.
-    static readonly RuntimeLocal<PlayGround?> RuntimeInstance = new(() => null);
-    static readonly RuntimeLocal<Player?> RuntimePlayer = new(() => null);
-    static readonly List<Collider> Overlaps = new();
+    readonly List<Collider> _overlaps = new();
+    RunContext? _run;
+
+    // the runs' context of this playground's game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
 
     /// <summary>The scene's playground: the one set, else the first in the scene, else a new "PlayGround" object.</summary>
     public static PlayGround Instance
     {
         get
         {
-            var current = instance;
+            var run = RunContext.Current;
+            var current = run.Ground;
             if (!IsNullOrDead(current)) return current!;
             current = SceneObject.FindAnyObjectByType<PlayGround>() ?? new SceneObject("PlayGround").AddComponent<PlayGround>();
-            instance = current;
+            run.Ground = current;
             return current;
         }
     }
@@ -38,8 +40,8 @@ public class PlayGround : Behaviour
     public static PlayGround? instance
 #pragma warning restore IDE1006
     {
-        get => RuntimeInstance.Value;
-        set => RuntimeInstance.Value = value;
+        get => RunContext.Current.Ground;
+        set => RunContext.Current.Ground = value;
     }
 
     /// <summary>The most recent player.</summary>
@@ -47,18 +49,18 @@ public class PlayGround : Behaviour
     public static Player? player
 #pragma warning restore IDE1006
     {
-        get => RuntimePlayer.Value;
-        set => RuntimePlayer.Value = value;
+        get => RunContext.Current.Player;
+        set => RunContext.Current.Player = value;
     }
 
     protected override void Awake()
     {
-        if (IsNullOrDead(instance)) instance = this;
+        if (IsNullOrDead(Run.Ground)) Run.Ground = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(RuntimeInstance.Value, this)) RuntimeInstance.Value = null;
+        if (ReferenceEquals(Run.Ground, this)) Run.Ground = null;
     }
 
     /// <summary>Builds the current level (<see cref="PlayModel.level"/>) and a new player.</summary>
@@ -67,8 +69,8 @@ public class PlayGround : Behaviour
         var camera = Camera.Main;
         if (camera != null)
         {
-            camera.backgroundColor = PlayModel.level.skyColor;
-            RoadLook.Apply(PlayModel.level.skyColor);
+            camera.backgroundColor = Run.Level.skyColor;
+            RoadLook.Apply(Run.Level.skyColor);
             // it rides under the player, which is about to go
             camera.Transform.SetParent(null, true);
         }
@@ -80,7 +82,7 @@ public class PlayGround : Behaviour
     /// <summary>Colours the shared road materials and creates the road pieces in order.</summary>
     public void LoadRoads()
     {
-        var level = PlayModel.level;
+        var level = Run.Level;
         var materials = KivoFactory.Roads.materials;
         SetColor(materials.floor, level.floorColor, nameof(materials.floor));
         SetColor(materials.walls, level.wallColor, nameof(materials.walls));
@@ -103,24 +105,25 @@ public class PlayGround : Behaviour
     /// <summary>Replaces the player with a fresh one at the start of the road; the main camera moves over to it.</summary>
     public void ResetPlayer()
     {
-        if (PlayModel.level.IsGemRush) PlayModel.heroId = 0;
+        var run = Run;
+        if (run.Level.IsGemRush) run.HeroId = 0;
         var camera = Camera.Main;
         camera?.Transform.SetParent(null, true);
-        var old = player;
+        var old = run.Player;
         if (!IsNullOrDead(old)) Destroy(old!.SceneObject);
         var fresh = KivoFactory.Players.Create(Transform);
-        player = fresh;
+        run.Player = fresh;
         if (fresh != null) camera?.Transform.SetParent(fresh.Transform, true);
     }
 
     /// <summary>Destroys every standing obstacle whose collider overlaps the sphere.</summary>
     public void ClearRoad(Vector3 position, float radius)
     {
-        Overlaps.Clear();
-        Physics.OverlapSphere(position, radius, 1 << ObstacleLayer, Overlaps);
-        foreach (var collider in Overlaps)
+        _overlaps.Clear();
+        Physics.OverlapSphere(position, radius, 1 << ObstacleLayer, _overlaps);
+        foreach (var collider in _overlaps)
             if (!IsNullOrDead(collider) && collider.SceneObject.Layer == ObstacleLayer) Destroy(collider.SceneObject);
-        Overlaps.Clear();
+        _overlaps.Clear();
     }
 
     static void SetColor(Material? material, Color color, string name)

@@ -13,6 +13,11 @@ public class PlayerCamera : Behaviour
     public Vector3 position;
     public Vector3 rotation;
 
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
+
     protected override void Start()
     {
         var camera = Camera.Main;
@@ -23,7 +28,7 @@ public class PlayerCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = PlayGround.player;
+        var player = Run.Player;
         if (player == null || !player.IsAlive) return;
         var camera = Camera.Main;
         if (camera == null) return;
@@ -81,7 +86,7 @@ public class PlayerCamera : Behaviour
         Attach();
         var gameplay = KivoConfig.Gameplay;
         float k = BlendFactor(Cinematic.blendSpeed, Time.DeltaTime);
-        var hole = PlayGround.player?.hole;
+        var hole = Run.Player?.hole;
         bool full = hole != null && hole.IsAlive && hole.IsOnFullCombo;
         position = Blend(position, FollowPosition(gameplay.cameraPosition, gameplay.cameraRotation, full), k);
         rotation = Blend(rotation, gameplay.cameraRotation, k);
@@ -92,7 +97,7 @@ public class PlayerCamera : Behaviour
     public void CinematicFinished()
     {
         var cinematic = Cinematic;
-        Wobble(PlayModel.level.IsGemRush ? cinematic.finishedGemRush : cinematic.finished);
+        Wobble(Run.Level.IsGemRush ? cinematic.finishedGemRush : cinematic.finished);
     }
 
     public void DetachFromHero()
@@ -115,10 +120,10 @@ public class PlayerCamera : Behaviour
 
     public static Vector3 Blend(Vector3 from, Vector3 to, float k) => from + (to - from) * k;
 
-    static void Attach()
+    void Attach()
     {
         var camera = Camera.Main;
-        var player = PlayGround.player;
+        var player = Run.Player;
         if (camera == null || player == null || camera.Transform.Parent != null) return;
         camera.Transform.SetParent(player.Transform, true);
     }

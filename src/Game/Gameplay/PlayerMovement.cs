@@ -22,13 +22,13 @@ public class PlayerMovement : RoadSeeker
     protected override void Start()
     {
         pathIndex = 0;
-        if (Road.path.Count > 0) Transform.Position = Destination;
+        if (Run.Path.Points.Count > 0) Transform.Position = Destination;
     }
 
     protected override void Update()
     {
         if (disabled) return;
-        if (Direction.Length() < ReachDistance && pathIndex < Road.path.Count - 1) pathIndex++;
+        if (Direction.Length() < ReachDistance && pathIndex < Run.Path.Points.Count - 1) pathIndex++;
         var target = Destination;
         var position = Transform.Position;
         float step = KivoConfig.Gameplay.moveSpeed * Time.DeltaTime;

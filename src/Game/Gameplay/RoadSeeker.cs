@@ -9,6 +9,11 @@ public class RoadSeeker : Behaviour
     public bool disabled = true;
     public int pathIndex;
 
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    protected RunContext Run => _run ??= RunContext.Current;
+
     public bool Disabled
     {
         get => disabled;
@@ -20,7 +25,7 @@ public class RoadSeeker : Behaviour
     {
         get
         {
-            var path = Road.path;
+            var path = Run.Path.Points;
             if (path.Count == 0) return Flat(Transform.Position);
             var p = path[Math.Clamp(pathIndex, 0, path.Count - 1)].Position;
             return new Vector3(p.X, 0f, p.Z);
@@ -30,14 +35,14 @@ public class RoadSeeker : Behaviour
     public virtual Vector3 Direction => Destination - Flat(Transform.Position);
 
     /// <summary>The remaining way to the end of the road.</summary>
-    public float Distance => Direction.Length() + Road.GetDistance(pathIndex);
+    public float Distance => Direction.Length() + Run.Path.Distance(pathIndex);
 
     /// <summary>0 at the start, near 1 at the end; 0 on a road without length.</summary>
     public float Progress
     {
         get
         {
-            float total = Road.GetDistance(0);
+            float total = Run.Path.Distance(0);
             return total > 0f ? 1f - Distance / total : 0f;
         }
     }

@@ -19,8 +19,9 @@ public sealed class ReplayPlayback : IFrameTap
     const int SettleFrames = 10;
 
     readonly Replay _replay;
-    readonly Action<State_Playing> _onRunStarting;
+    readonly Action<Behaviour> _onRunStarting;
     EngineRuntime? _runtime;
+    RunContext? _runs;
     int _next;
     int _settled;
     double _realtimeStart;
@@ -49,12 +50,13 @@ public sealed class ReplayPlayback : IFrameTap
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         runtime.FrameTap = this;
-        State_Playing.RunStarting += _onRunStarting;
+        _runs = RunContext.Of(runtime);
+        _runs.RunStarting += _onRunStarting;
     }
 
     public void Uninstall()
     {
-        State_Playing.RunStarting -= _onRunStarting;
+        if (_runs != null) _runs.RunStarting -= _onRunStarting;
         if (_runtime != null && _runtime.FrameTap == this) _runtime.FrameTap = null;
     }
 
@@ -109,15 +111,15 @@ public sealed class ReplayPlayback : IFrameTap
             Done = true;
             return;
         }
-        PlayModel.level.keys = _replay.keys;
+        _runs!.Level.keys = _replay.keys;
         Started = true;
         _realtimeStart = Time.RealtimeSinceStartupAsDouble + (_replay.frames.Count > 0 ? _replay.frames[0].Delta : 0f);
         Log.Info($"Replay: level {_replay.level}, {_replay.frames.Count} frames recorded {_replay.recordedAt}");
     }
 
-    void OnRunStarting(State_Playing state)
+    void OnRunStarting(Behaviour screen)
     {
-        if (EngineRuntime.Current != _runtime || !Started || Done) return;
+        if (!Started || Done) return;
         RunStartedAt = _next - 1;
         if (RunStartedAt != _replay.startFrame)
             Problems.Add(string.Create(CultureInfo.InvariantCulture, $"the run started on frame {RunStartedAt} of the replay, recorded on frame {_replay.startFrame}: the main menu did not take the touch as it did"));

@@ -21,19 +21,21 @@ public sealed class RunRecorder : IFrameTap
     public const string FolderName = "replays";
 
     readonly EngineRuntime _runtime;
+    readonly RunContext _runs;
     readonly ReplayFrame[] _prelude = new ReplayFrame[PreludeFrames];
-    readonly Action<State_Playing> _onRunStarting;
+    readonly Action<Behaviour> _onRunStarting;
     readonly Action _onQuitting;
     int _preludeCount, _preludeNext;
     float _delta;
     FrameInput _input;
     Replay? _run;
-    State_Playing? _state;
+    Behaviour? _screen;
     double _realtimeBase;
 
     RunRecorder(EngineRuntime runtime, string folder)
     {
         _runtime = runtime;
+        _runs = RunContext.Of(runtime);
         Folder = folder;
         _onRunStarting = OnRunStarting;
         _onQuitting = () => FinishIfRecording();
@@ -59,14 +61,14 @@ public sealed class RunRecorder : IFrameTap
         ArgumentNullException.ThrowIfNull(runtime);
         var recorder = new RunRecorder(runtime, folder ?? Path.Combine(DataFolders.Persistent, FolderName));
         runtime.FrameTap = recorder;
-        State_Playing.RunStarting += recorder._onRunStarting;
+        recorder._runs.RunStarting += recorder._onRunStarting;
         runtime.Quitting += recorder._onQuitting;
         return recorder;
     }
 
     public void Uninstall()
     {
-        State_Playing.RunStarting -= _onRunStarting;
+        _runs.RunStarting -= _onRunStarting;
         _runtime.Quitting -= _onQuitting;
         if (_runtime.FrameTap == this) _runtime.FrameTap = null;
     }
@@ -120,14 +122,13 @@ public sealed class RunRecorder : IFrameTap
         if (_run != null) Finish(ending);
     }
 
-    void OnRunStarting(State_Playing state)
+    void OnRunStarting(Behaviour screen)
     {
-        if (EngineRuntime.Current != _runtime) return;
         if (_run != null) Finish("Left");
         // a fresh seed from the game's own generator, so a run that is itself replayed records the same one
         var seed = Engine.Random.Range(1, int.MaxValue);
         Engine.Random.InitState(seed);
-        var level = PlayModel.level;
+        var level = _runs.Level;
         var run = new Replay
         {
             build = BuildStamp.Current,
@@ -139,8 +140,8 @@ public sealed class RunRecorder : IFrameTap
             level = level.index,
             theme = level.theme,
             keys = level.keys,
-            heroId = PlayModel.heroId,
-            holeId = PlayModel.holeId,
+            heroId = _runs.HeroId,
+            holeId = _runs.HoleId,
             screenWidth = Screen.Width,
             screenHeight = Screen.Height,
             screenDpi = Screen.Dpi,
@@ -160,7 +161,7 @@ public sealed class RunRecorder : IFrameTap
         _preludeCount = 0;
         _preludeNext = 0;
         _run = run;
-        _state = state;
+        _screen = screen;
     }
 
     /// <summary>The main menu takes touches on its road with nothing above it, or the run it opened is about to start.</summary>
@@ -175,20 +176,20 @@ public sealed class RunRecorder : IFrameTap
 
     string? Ending()
     {
-        var player = PlayGround.player;
+        var player = _runs.Player;
         if (player != null && player.IsAlive)
         {
             if (player.State == Player.StateMode.Finished) return "Finished";
             if (player.State == Player.StateMode.Losed) return "Losed";
         }
-        return _state == null || !_state.IsAlive ? "Left" : null;
+        return _screen == null || !_screen.IsAlive ? "Left" : null;
     }
 
     void Finish(string ending)
     {
         var run = _run!;
         _run = null;
-        _state = null;
+        _screen = null;
         run.ending = ending;
         run.finalHash = RunStateHash.Compute();
         LastReplay = run;

@@ -15,8 +15,14 @@ public class Popup_Loading : GameState
     public SceneObject? updateObject;
     public Button? updateButton;
 
-    static readonly RuntimeLocal<Popup_Loading?> RuntimeInstance = new(() => null);
-    static readonly RuntimeLocal<int> RuntimeCount = new(() => 0);
+    // Who holds the popup, for one game: kept in its runtime's services, so another game has its own.
+    sealed class Users
+    {
+        public Popup_Loading? Popup;
+        public int Count;
+    }
+
+    static Users Held => EngineRuntime.Current.Services.GetOrAdd(() => new Users());
 
     bool _started;
 
@@ -24,10 +30,10 @@ public class Popup_Loading : GameState
     public static bool IsForcedUpdate => KivoConfig.Update.mode == Kivo.Config.Update.Mode.Force;
 
     /// <summary>The open loading popup, or null.</summary>
-    public static Popup_Loading? Instance => IsOpen ? RuntimeInstance.Value : null;
+    public static Popup_Loading? Instance => IsOpen ? Held.Popup : null;
 
     /// <summary><see cref="Show"/> calls not yet matched by a <see cref="Hide"/>.</summary>
-    public static int Count => RuntimeCount.Value;
+    public static int Count => Held.Count;
 
     // Open = alive and still on the manager's popup stack: a popup closed by "close all" no longer counts,
     // and neither do the users it had.
@@ -35,7 +41,7 @@ public class Popup_Loading : GameState
     {
         get
         {
-            var popup = RuntimeInstance.Value;
+            var popup = Held.Popup;
             if (IsNullOrDead(popup)) return false;
             var manager = GameManager.Existing;
             return manager != null && manager.stateStack.Contains(popup!);
@@ -45,30 +51,32 @@ public class Popup_Loading : GameState
     /// <summary>Counts one user; opens the popup when none is open.</summary>
     public static void Show()
     {
+        var held = Held;
         if (!IsOpen)
         {
-            RuntimeInstance.Value = null;
-            RuntimeCount.Value = 0;
+            held.Popup = null;
+            held.Count = 0;
         }
-        RuntimeCount.Value++;
-        if (RuntimeInstance.Value != null) return;
-        RuntimeInstance.Value = GameManager.Game.OpenPopup<Popup_Loading>();
+        held.Count++;
+        if (held.Popup != null) return;
+        held.Popup = GameManager.Game.OpenPopup<Popup_Loading>();
     }
 
     /// <summary>Releases one user; closes the popup when none remain, unless an update is forced.</summary>
     public static void Hide()
     {
+        var held = Held;
         if (!IsOpen)
         {
-            RuntimeInstance.Value = null;
-            RuntimeCount.Value = 0;
+            held.Popup = null;
+            held.Count = 0;
             return;
         }
         if (IsForcedUpdate) return;
-        RuntimeCount.Value--;
-        if (RuntimeCount.Value > 0) return;
-        var popup = RuntimeInstance.Value;
-        RuntimeInstance.Value = null;
+        held.Count--;
+        if (held.Count > 0) return;
+        var popup = held.Popup;
+        held.Popup = null;
         GameManager.Game.Back(popup);
     }
 
@@ -76,7 +84,7 @@ public class Popup_Loading : GameState
     {
         updateButton?.onClick.AddListener(OpenStoreAndQuit);
         ApplyMode();
-        if (RuntimeInstance.Value == this) UiShowHide.ShowAll(Transform);
+        if (Held.Popup == this) UiShowHide.ShowAll(Transform);
         _started = true;
     }
 
@@ -103,7 +111,7 @@ public class Popup_Loading : GameState
     // a view switched on after the popup came in would otherwise wait in its hidden entrance pose
     void Reveal(SceneObject view)
     {
-        if (_started && RuntimeInstance.Value == this) UiShowHide.ShowAll(view.Transform);
+        if (_started && Held.Popup == this) UiShowHide.ShowAll(view.Transform);
     }
 
     static void OpenStoreAndQuit()

@@ -34,18 +34,22 @@ public class UiLaneTeach : Behaviour
     float _steered;
     float _lastX;
     bool _hasLastX;
+    RunContext? _run;
+
+    // the runs' context of this game, looked up once
+    RunContext Run => _run ??= RunContext.Current;
 
     /// <summary>Whether the lesson runs at all on this level.</summary>
     public static bool Teaches(int level, bool gemRush) => level == TeachLevel && !gemRush;
 
     protected override void Start()
     {
-        if (!Teaches(Profile.Level, PlayModel.level.IsGemRush)) SceneObject.SetActive(false);
+        if (!Teaches(Profile.Level, Run.Level.IsGemRush)) SceneObject.SetActive(false);
     }
 
     protected override void Update()
     {
-        var player = PlayGround.player;
+        var player = Run.Player;
         var hole = player?.hole;
         var camera = Camera.Main;
         if (player == null || hole == null || !hole.IsAlive || camera == null || player.State != Player.StateMode.Moving) return;

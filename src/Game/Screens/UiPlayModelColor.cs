@@ -8,8 +8,6 @@ public class UiPlayModelColor : Behaviour
 {
     public bool applyEffects = true;
 
-    static readonly List<Shadow> Effects = new();
-
     protected override void Start()
     {
         var color = PlayModel.level.uiColor;
@@ -18,10 +16,9 @@ public class UiPlayModelColor : Behaviour
         if (applyEffects)
         {
             // Outline derives from Shadow, so one lookup finds both
-            Effects.Clear();
-            SceneObject.GetComponents(Effects);
-            foreach (var effect in Effects) effect.EffectColor = color;
-            Effects.Clear();
+            var effects = new List<Shadow>();
+            SceneObject.GetComponents(effects);
+            foreach (var effect in effects) effect.EffectColor = color;
         }
         Destroy(this);
     }
