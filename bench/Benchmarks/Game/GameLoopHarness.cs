@@ -33,11 +33,7 @@ public sealed class GameLoopHarness : IDisposable
         global::Bots.HeadlessGame.ResetServices(1, _dataDir);
 
         Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
-        PlatformServices.AdNetwork = new ScriptedAdNetwork { AutoLoad = true };
-        PlatformServices.Analytics = new RecordingAnalytics();
-        PlatformServices.Attribution = new RecordingAttribution();
-        PlatformServices.Notifications = new RecordingNotificationScheduler();
-        PlatformServices.Network = new ScriptedNetworkReachability();
+        global::Bots.HeadlessGame.ComposeServices(Host.Runtime, configJson: null, abValues: null);
         KivoConfig.Instance.address = NoServer;
         _pointer = Rest;
     }
@@ -158,7 +154,6 @@ public sealed class GameLoopHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.ResetForTests();
         EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

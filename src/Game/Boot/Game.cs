@@ -8,17 +8,18 @@ namespace Kivo;
 /// <summary>Pothole Rush's manager: the generic boot, then the game's A/B overrides, its attribution hooks and the main menu.</summary>
 public class Game : KivoGame
 {
-    static readonly RuntimeLocal<Game?> RuntimeInstance = new(() => null);
+    [Resolved] GameServices _services = null!;
 
     /// <summary>The game's manager: the cached one, else an active one in the loaded scenes, else a new "Game".</summary>
     public static Game Instance
     {
         get
         {
-            var cached = RuntimeInstance.Value;
+            var boot = GameServices.Current.Boot;
+            var cached = boot.game;
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<Game>() ?? new SceneObject(nameof(Game)).AddComponent<Game>();
-            RuntimeInstance.Value = cached;
+            boot.game = cached;
             return cached;
         }
     }
@@ -26,7 +27,7 @@ public class Game : KivoGame
     protected override void Awake()
     {
         base.Awake();
-        if (IsNullOrDead(RuntimeInstance.Value)) RuntimeInstance.Value = this;
+        if (IsNullOrDead(_services.Boot.game)) _services.Boot.game = this;
     }
 
     protected override IEnumerator StartSequence()
@@ -34,7 +35,7 @@ public class Game : KivoGame
         yield return base.StartSequence();
         AddAttributionHooks();
         OpenState<State_Main>();
-        BootClock.MainMenu();
+        BootClock.MainMenu(_services.Boot);
     }
 
     public override void OnFirstSession() => Profile.StartFirstSession();

@@ -7,6 +7,8 @@ public static partial class Profile
     /// <summary>Loads the profile when created and counts the launch; saves it at the end of a frame that changed it, on pause and on quit.</summary>
     public sealed class ProfileMono : Behaviour
     {
+        [Resolved] GameServices _services = null!;
+
         protected override void Awake()
         {
             LoadLocal();
@@ -17,7 +19,7 @@ public static partial class Profile
         // One write per frame however many changes the frame made (a win grants keys, skins and a level at once).
         protected override void OnEndOfFrame()
         {
-            if (HasUnsavedChanges) SaveLocal();
+            if (_services.Player.ProfileUnsaved) SaveLocal();
             ProgressNotice.ShowPending();
             SaveDamageNotice.ShowPending();
         }
