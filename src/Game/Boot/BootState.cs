@@ -4,7 +4,7 @@ namespace Kivo;
 
 /// <summary>
 /// One game's boot bookkeeping: its managers, the actions run once the configuration had its chance, whether the
-/// start-up hooks ran, the music read ahead, the road templates held, and which start-up figures were logged.
+/// start-up hooks ran, the music read ahead, and which start-up figures were logged.
 /// </summary>
 public sealed class BootState
 {
@@ -13,6 +13,5 @@ public sealed class BootState
     internal Game? game;
     internal bool hooksRun;
     internal AudioClip[]? preparedMusic;
-    internal readonly List<object> heldTemplates = new();
     internal int firstFrameLogged, mainMenuLogged;
 }

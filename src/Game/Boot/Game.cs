@@ -61,16 +61,17 @@ public class Game : KivoGame
     }
 
     /// <summary>Two attribution events for each ad manager event, one after the other.</summary>
-    static void AddAttributionHooks()
+    void AddAttributionHooks()
     {
-        KivoAd.OnLoaded += _ => Attribute("xsrea", "nacut");
-        KivoAd.OnClosed += (_, _) => Attribute("csvwf", "tyorq");
-        KivoAd.OnOpened += place =>
+        var ads = _services.Ads;
+        ads.onLoaded += _ => Attribute("xsrea", "nacut");
+        ads.onClosed += (_, _) => Attribute("csvwf", "tyorq");
+        ads.onOpened += place =>
         {
             if (place.type == KivoAd.AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
             else Attribute("zgrmq", "fibyw");
         };
-        KivoAd.OnLoadFailed += _ => Attribute("bwipl", "vhowo");
+        ads.onLoadFailed += _ => Attribute("bwipl", "vhowo");
     }
 
     static void Attribute(string first, string second)

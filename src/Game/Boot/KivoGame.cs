@@ -84,7 +84,7 @@ public abstract partial class KivoGame : GameManager
         });
 
         // the road's templates load meanwhile, so the first road costs what later ones do
-        StartRoutine(RoadTemplates.Warm(_services.Boot));
+        StartRoutine(RoadTemplates.Warm(_services.Content));
         yield return new WaitForSecondsRealtime(ConfigWait);
 
         Loading.Hide();

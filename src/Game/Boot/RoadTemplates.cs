@@ -18,15 +18,15 @@ public static class RoadTemplates
     public const int PerFrame = 4;
 
     /// <summary>Templates loaded and held so far in this game.</summary>
-    public static int Held => GameServices.Current.Boot.heldTemplates.Count;
+    public static int Held => GameServices.Current.Content.roadTemplates.Count;
 
     /// <summary>Loads and holds every road template, a few each frame; already held ones are skipped.</summary>
-    public static IEnumerator Warm() => Warm(GameServices.Current.Boot);
+    public static IEnumerator Warm() => Warm(GameServices.Current.Content);
 
-    /// <summary>Loads and holds every road template into <paramref name="boot"/>, a few each frame.</summary>
-    internal static IEnumerator Warm(BootState boot)
+    /// <summary>Loads and holds every road template into <paramref name="content"/>, a few each frame.</summary>
+    internal static IEnumerator Warm(HeldContent content)
     {
-        var held = boot.heldTemplates;
+        var held = content.roadTemplates;
         if (held.Count > 0) yield break;
         int sinceYield = 0;
         foreach (var load in Loads())

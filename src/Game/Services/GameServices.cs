@@ -5,15 +5,16 @@ namespace Kivo;
 /// <summary>
 /// What one game owns for as long as it runs, beyond its scenes and its current run: the SDK clients its host
 /// handed in, the player's saved data, the ad manager, what the analytics start-up took, the boot's bookkeeping and
-/// the kept log. The host composes it into its runtime (<see cref="Compose"/>) before the first scene loads; the
+/// the content it keeps loaded, the kept log. The host composes it into its runtime (<see cref="Compose"/>) before the first scene loads; the
 /// game's static names (<see cref="Profile"/>, <see cref="KivoAd"/>, <see cref="PlatformServices"/>, ...) hold
 /// nothing themselves and forward to <see cref="Current"/>. Two games in one process each have their own.
 /// </summary>
 public sealed class GameServices
 {
-    public GameServices(IPlatform platform)
+    /// <param name="platform">Where the SDK clients come from; null for a game that asks for none (asking then throws, saying so).</param>
+    public GameServices(IPlatform? platform)
     {
-        Clients = new PlatformClients(platform ?? throw new ArgumentNullException(nameof(platform)));
+        Clients = new PlatformClients(platform);
     }
 
     /// <summary>The SDK clients, made from the host's platform on first use; tests put doubles in their place.</summary>
@@ -28,8 +29,11 @@ public sealed class GameServices
     /// <summary>What the analytics start-up took.</summary>
     public AnalyticsState Analytics { get; } = new();
 
-    /// <summary>The boot's bookkeeping: the manager, the loaded actions, the start-up hooks, the held road templates.</summary>
+    /// <summary>The boot's bookkeeping: the managers, the loaded actions, the start-up hooks.</summary>
     public BootState Boot { get; } = new();
+
+    /// <summary>The road templates, worn skins and catalog listings kept loaded.</summary>
+    public HeldContent Content { get; } = new();
 
     /// <summary>The last lines of this game's log, kept for bug reports.</summary>
     public KeptLog Log { get; } = new();
@@ -38,8 +42,9 @@ public sealed class GameServices
     public string? ServerOverride { get; set; }
 
     /// <summary>
-    /// The current runtime's services. A runtime its host did not compose (a test's bare engine) gets them made from
-    /// the platform the process's host handed to <see cref="PlatformServices.Use"/>; without one this throws.
+    /// The current runtime's services. A runtime its host did not compose (a test's bare engine) gets them made on
+    /// first use, with the platform the process's host handed to <see cref="PlatformServices.Use"/> if it did (without
+    /// one, asking for an SDK client throws, saying so).
     /// </summary>
     public static GameServices Current
     {
@@ -70,7 +75,5 @@ public sealed class GameServices
         return services;
     }
 
-    static GameServices MakeForUncomposedRuntime() =>
-        new(PlatformServices.HostPlatform ?? throw new InvalidOperationException(
-            "No game services: the host composes them (GameServices.Compose) or hands a platform to PlatformServices.Use before the game starts"));
+    static GameServices MakeForUncomposedRuntime() => new(PlatformServices.HostPlatform);
 }

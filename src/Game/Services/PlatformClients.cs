@@ -8,7 +8,7 @@ namespace Kivo;
 /// One game's SDK clients, each made from the host's platform on first use. Tests and tools put doubles
 /// (Platform.Testing) in place of any of them.
 /// </summary>
-public sealed class PlatformClients(IPlatform platform)
+public sealed class PlatformClients(IPlatform? platform)
 {
     IAdNetwork? _adNetwork;
     IAnalyticsService? _analytics;
@@ -17,7 +17,10 @@ public sealed class PlatformClients(IPlatform platform)
     IVideoDecoder? _videoDecoder;
 
     /// <summary>The platform the clients come from.</summary>
-    public IPlatform Platform { get; } = platform;
+    public IPlatform Platform => platform ?? throw new InvalidOperationException(
+        "No platform: the host composes the game's services with one (GameServices.Compose) or hands one to PlatformServices.Use before the game starts");
+
+    public bool HasPlatform => platform != null;
 
     public IAdNetwork AdNetwork
     {
