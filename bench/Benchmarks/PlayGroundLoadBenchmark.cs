@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Benchmarks;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Kivo;
+using Kivo.Profiles;
 
 namespace Benchmarks;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using Engine;
-using Kivo;
+using Kivo.Boot;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 using Vardek;
 
 namespace PotholeRush;

@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Vardek;
 
 /// <summary>

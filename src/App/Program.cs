@@ -24,7 +24,7 @@ public static class Program
             return 0;
         }
         // for the tools that boot an engine of their own before any host of ours exists
-        Kivo.PlatformServices.Use(Desktop);
+        Kivo.Services.PlatformServices.Use(Desktop);
         if (tools != null && tools.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable), tools?.Rows);
         if (options.Help)
@@ -65,7 +65,7 @@ public static class Program
     /// </summary>
     static void Compose(EngineRuntime runtime, CommandLine options)
     {
-        var services = Kivo.GameServices.Compose(runtime, Desktop);
+        var services = Kivo.Services.GameServices.Compose(runtime, Desktop);
         services.ServerOverride = options.Server;
     }
 
@@ -74,7 +74,7 @@ public static class Program
     {
         if (options.Demo) return;
         Tools.GameSessionTools.Attach();
-        Kivo.StartScene.Prepare();
+        Kivo.Boot.StartScene.Prepare();
     }
 
     static void Start(CommandLine options, DesktopHost? host = null, bool prepared = false)
@@ -87,7 +87,7 @@ public static class Program
         }
         else
         {
-            Kivo.StartScene.Load();
+            Kivo.Boot.StartScene.Load();
             if (options.Show != null) ScreenTour.Begin(options.Show);
         }
         if (host != null && options.BenchFrames > 0) BenchScene.Begin(options.BenchLevel, options.Demo, () => host.Measure(options.BenchFrames));

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Kivo;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Vardek;
 
 namespace PotholeRush;

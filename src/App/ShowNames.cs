@@ -1,5 +1,6 @@
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Screens;
 using Vardek;
 
 namespace PotholeRush;

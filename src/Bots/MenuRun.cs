@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Platform.Testing;
 using Vardek;
 

@@ -1,5 +1,6 @@
 using Engine;
-using Kivo;
+using Kivo.Profiles;
+using Kivo.Services;
 
 namespace PotholeRush.Tools;
 

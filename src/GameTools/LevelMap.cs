@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace PotholeRush.Tools;
 

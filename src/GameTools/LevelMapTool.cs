@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bots;
-using Kivo;
 
 namespace PotholeRush.Tools;
 

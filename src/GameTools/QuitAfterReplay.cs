@@ -1,5 +1,6 @@
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Replays;
 
 namespace PotholeRush.Tools;
 

@@ -1,7 +1,8 @@
 using Bots;
 using Engine;
 using Engine.Desktop;
-using Kivo;
+using Kivo.Boot;
+using Kivo.Replays;
 
 namespace PotholeRush.Tools;
 

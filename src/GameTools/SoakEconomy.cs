@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Kivo;
+using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Platform.Testing;
 using Vardek;
 

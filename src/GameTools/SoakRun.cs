@@ -2,7 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Bots;
 using Engine;
-using Kivo;
+using Kivo.Boot;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Platform.Testing;
 using Vardek;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kivo.Replays;
 
 namespace PotholeRush.Tools;
 

@@ -1,2 +1,2 @@
-// One browser at a time: the pages are quick, and parallel Chromiums only fight for the machine.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each page class has its own server and browser, so the two classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -1,2 +1,3 @@
-// Engine state is global: tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each class starts its own X server and game processes, so classes run side by side; the ones that steer a game
+// on the real clock are in RealClockCollection and run alone afterwards.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Desktop.Tests;
 
 /// <summary>The measuring modes through the real window: what a tester reads at the end of a run.</summary>
+[Collection(RealClockCollection.Name)]
 public class FrameMeasureWindowTests
 {
     static readonly Regex FrameTimes = new(

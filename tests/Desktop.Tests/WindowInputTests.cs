@@ -26,6 +26,7 @@ public sealed class XInputFactAttribute : FactAttribute
 /// gear, keys tapped and held, focus lost and regained mid-run, F11, and the window's size and place across
 /// launches.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

@@ -5,6 +5,7 @@ namespace Desktop.Tests;
 /// up, Escape, Enter and Tab reach nothing under it (the main menu's back key would ask "Quit the game?"); once the
 /// ad is closed with its X, Escape reaches the menu again.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public class XAdInputTests
 {
     const string Title = "Pothole Rush";

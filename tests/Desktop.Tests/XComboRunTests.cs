@@ -6,6 +6,7 @@ namespace Desktop.Tests;
 /// the combo ("full combo at frame N") and wins; the same level held still is lost. Both games run at once, each in its
 /// own X server.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public class XComboRunTests
 {
     const string Title = "Pothole Rush";

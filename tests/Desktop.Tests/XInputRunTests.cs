@@ -8,6 +8,7 @@ namespace Desktop.Tests;
 /// menu and hold the button down without moving; the game's log must show the hole taking the first barrel that
 /// comes down its lane, while the run goes on.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public class XInputRunTests
 {
     const string Title = "Pothole Rush";

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Engine;
-using Kivo;
 using Kivo.Config;
 using ServerLogLevel = Microsoft.Extensions.Logging.LogLevel;
 using Platform;

@@ -1,5 +1,9 @@
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Platform.Testing;
 using Vardek;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Bots;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace EndToEnd.Tests;
 

@@ -1,5 +1,7 @@
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Services;
 using Platform;
 using Vardek;
 

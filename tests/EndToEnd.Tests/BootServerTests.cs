@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
-using Kivo;
+using Kivo.Boot;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Screens;
 using Microsoft.Extensions.Logging;
 using Server;
 

@@ -1,7 +1,10 @@
 using System.IO.Compression;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Replays;
+using Kivo.Screens;
+using Kivo.Services;
 
 namespace EndToEnd.Tests;
 

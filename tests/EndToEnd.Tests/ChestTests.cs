@@ -1,6 +1,9 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Platform.Testing;
 using Vardek;
 
@@ -28,7 +31,7 @@ public sealed class ChestTests : IDisposable
     }
 
     /// <summary>Taps a closed chest, sees the rewards popup and closes it; the prize it showed.</summary>
-    Kivo.Rewards.Result OpenChest(Popup_OpenChest board, int index)
+    Kivo.Gameplay.Rewards.Result OpenChest(Popup_OpenChest board, int index)
     {
         var chest = board.Chests[index];
         _game.Tap(chest.button);

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Bots;
 using Engine;
-using Kivo;
 using Kivo.Config;
 
 namespace EndToEnd.Tests;

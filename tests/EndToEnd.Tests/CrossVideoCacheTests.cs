@@ -1,6 +1,6 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Services;
 using Platform.Testing;
 using Server;
 using Vardek;

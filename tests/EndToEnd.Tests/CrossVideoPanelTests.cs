@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Services;
 using Platform.Testing;
 using Server;
 

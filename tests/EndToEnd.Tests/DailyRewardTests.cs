@@ -1,6 +1,8 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Vardek;
 
 namespace EndToEnd.Tests;

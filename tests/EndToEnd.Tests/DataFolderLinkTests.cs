@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.IO.Compression;
 using Engine;
-using Kivo;
+using Kivo.Replays;
+using Kivo.Services;
 
 namespace EndToEnd.Tests;
 

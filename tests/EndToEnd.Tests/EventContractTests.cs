@@ -1,11 +1,15 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Platform;
 using Platform.Testing;
 using Server;
 using Server.Dashboard;
 using ServerLogLevel = Microsoft.Extensions.Logging.LogLevel;
+using Rewards = Kivo.Gameplay.Rewards;
 
 namespace EndToEnd.Tests;
 

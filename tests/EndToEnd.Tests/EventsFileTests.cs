@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Screens;
 using Platform;
 
 namespace EndToEnd.Tests;
@@ -40,7 +42,7 @@ public sealed class EventsFileTests : IDisposable
         var holeId = KivoConfig.ProfilePreset.holeId;
         _game.BootToMainMenu();
         _game.StartRun();
-        Assert.Equal(Kivo.Player.StateMode.Finished, _game.PlayRun());
+        Assert.Equal(Kivo.Gameplay.Player.StateMode.Finished, _game.PlayRun());
         _game.Until("the win screen opens", GameHarness.IsOpen<State_Win>, 5f);
         var win = (State_Win)GameHarness.CurrentState!;
         _game.Host.Step(2);
@@ -49,7 +51,7 @@ public sealed class EventsFileTests : IDisposable
         _game.Until("back at the main menu", GameHarness.IsOpen<State_Main>, 6f);
 
         _game.StartRun();
-        Assert.Equal(Kivo.Player.StateMode.Losing, _game.PlayRun(avoid: true));
+        Assert.Equal(Kivo.Gameplay.Player.StateMode.Losing, _game.PlayRun(avoid: true));
         _game.Until("the revive offer opens", GameHarness.IsTopPopup<Popup_Prelose>, 2f);
         _game.Tap(GameHarness.Popup<Popup_Prelose>().noButton);
         _game.Until("the lose popup opens", GameHarness.IsTopPopup<Popup_Lose>, 2f);

@@ -1,8 +1,12 @@
 using Bots;
 using System.Numerics;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Platform.Testing;
 using Vardek;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace EndToEnd.Tests;
 

@@ -1,6 +1,6 @@
 using Bots;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
 using PotholeRush.Tools;
 
 namespace EndToEnd.Tests;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Bots;
-using Kivo;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Microsoft.Extensions.Logging;
 using LogLevel = Engine.LogLevel;
 using Server;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bots;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace EndToEnd.Tests;
 

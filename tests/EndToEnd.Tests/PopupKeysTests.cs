@@ -1,5 +1,8 @@
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Vardek;
 
 namespace EndToEnd.Tests;

@@ -1,7 +1,10 @@
 using Bots;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Replays;
+using Kivo.Screens;
 
 namespace EndToEnd.Tests;
 

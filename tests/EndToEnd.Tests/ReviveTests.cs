@@ -1,5 +1,9 @@
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Platform;
 
 namespace EndToEnd.Tests;

@@ -1,4 +1,7 @@
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Platform.Testing;
 
 namespace EndToEnd.Tests;

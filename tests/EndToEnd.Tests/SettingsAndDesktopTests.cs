@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
 using Vardek;
 
 namespace EndToEnd.Tests;

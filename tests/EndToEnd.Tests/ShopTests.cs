@@ -1,6 +1,10 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Platform.Testing;
 using Vardek;
 

@@ -1,4 +1,6 @@
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 using Vardek;
 
 namespace EndToEnd.Tests;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Kivo;
+using Kivo.Services;
 using Platform;
 
 namespace Game.Tests;

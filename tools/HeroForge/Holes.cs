@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
 using static HeroForge.Kit;
 
 namespace HeroForge;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
 using static HeroForge.Kit;
 
 namespace HeroForge;
@@ -19,7 +19,7 @@ internal static class Pickups
     {
         var root = new SceneObject("Gem");
         root.AddComponent<GemBase>();
-        root.AddComponent<Kivo.Gem>();
+        root.AddComponent<Kivo.Gameplay.Gem>();
         var collider = root.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.7f, 0.7f, 0.7f);
         collider.center = new Vector3(0, 0.45f, 0);
@@ -47,7 +47,7 @@ internal static class Pickups
         var spin = Node("Spin", root.Transform, new Vector3(0, 0.5f, 0));
         spin.AddComponent<AutoRotate>().rotation = new Vector3(0, 2f, 0);
         var model = Node("Model", spin.Transform, Vector3.Zero, new Vector3(0, 0, 90));
-        model.AddComponent<Kivo.Key>();
+        model.AddComponent<Kivo.Gameplay.Key>();
         Part("Bow", model.Transform, PrimitiveType.Cylinder, gold, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.08f, 0.55f), new Vector3(90, 0, 0), shadow: true);
         Part("BowHole", model.Transform, PrimitiveType.Cylinder, dark, new Vector3(0, 0.45f, 0), new Vector3(0.24f, 0.1f, 0.24f), new Vector3(90, 0, 0));
         Part("Shaft", model.Transform, PrimitiveType.Box, gold, new Vector3(0, -0.15f, 0), new Vector3(0.14f, 0.8f, 0.1f));
@@ -61,7 +61,7 @@ internal static class Pickups
     {
         var root = new SceneObject("Player");
         var movement = root.AddComponent<PlayerMovement>();
-        var player = root.AddComponent<Kivo.Player>();
+        var player = root.AddComponent<Kivo.Gameplay.Player>();
         player.movement = movement;
         root.AddComponent<PlayerCamera>();
         return root;

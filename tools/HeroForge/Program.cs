@@ -1,8 +1,9 @@
 using System.Reflection;
 using Engine;
 using HeroForge;
+using Kivo.Config;
+using Kivo.Gameplay;
 using PotholeRush.Tools;
-using Kivo;
 using Vardek;
 using Console = System.Console;
 

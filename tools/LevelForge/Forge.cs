@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace LevelForge;
 

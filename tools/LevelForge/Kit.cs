@@ -65,7 +65,7 @@ static class Kit
     /// <summary>A component by type name, for pieces whose class may not be in this build yet; null (with a note) when absent.</summary>
     public static Component? AddByName(SceneObject so, string fullName)
     {
-        var type = typeof(Kivo.Road).Assembly.GetType(fullName);
+        var type = typeof(Kivo.Gameplay.Road).Assembly.GetType(fullName);
         if (type == null)
         {
             System.Console.Error.WriteLine($"note: {fullName} is not in this build; {so.Name} goes without it");

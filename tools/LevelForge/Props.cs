@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
 using static LevelForge.Kit;
 
 namespace LevelForge;
@@ -219,7 +219,7 @@ sealed class Props(Materials m, Forge forge)
         Box(zone, trigger: true);
         // flat on the road: its disc would only grey the floor around it
         NoShadow(zone);
-        zone.AddComponent<Kivo.DeadZone>();
+        zone.AddComponent<Kivo.Gameplay.DeadZone>();
         return zone;
     }
 
@@ -265,7 +265,7 @@ sealed class Props(Materials m, Forge forge)
         var trigger = spawn.AddComponent<SphereCollider>();
         trigger.radius = 0.9f;
         trigger.isTrigger = true;
-        AddByName(spawn, "Kivo.SpawnKey");
+        AddByName(spawn, "Kivo.Gameplay.SpawnKey");
     }
 
     ParticleSystem Burst(Transform parent, string name, Material material, Color color, int count, float speed, Vector3? at = null)

@@ -1,5 +1,5 @@
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
 
 namespace LevelForge;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Screens;
 using Vardek;
 
 namespace MenuForge;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Screens;
 using Vardek;
 using static MenuForge.BetweenRunKit;
 

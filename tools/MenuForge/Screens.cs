@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Screens;
 using Vardek;
 
 namespace MenuForge;

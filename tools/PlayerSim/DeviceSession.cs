@@ -1,7 +1,9 @@
 using Bots;
 using Engine;
-using Kivo;
+using Kivo.Boot;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Services;
 using Platform;
 using Platform.Testing;
 using Vardek;

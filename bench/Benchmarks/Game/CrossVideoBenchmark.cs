@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine;
-using Kivo;
+using Kivo.Services;
 
 namespace Benchmarks.Game;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Boot;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Platform;
 using Platform.Testing;
 using Vardek;

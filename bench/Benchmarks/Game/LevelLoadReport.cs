@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Kivo;
+using Kivo.Boot;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Benchmarks.Game;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 
 namespace Benchmarks.Game;
 

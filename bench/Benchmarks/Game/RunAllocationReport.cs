@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kivo;
+using Kivo.Flow;
 using Vardek;
 
 namespace Benchmarks.Game;

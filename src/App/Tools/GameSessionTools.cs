@@ -1,5 +1,6 @@
 using Engine;
-using Kivo;
+using Kivo.Replays;
+using Kivo.Services;
 
 namespace PotholeRush.Tools;
 

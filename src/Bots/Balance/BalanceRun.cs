@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Screens;
 
 namespace Bots;
 

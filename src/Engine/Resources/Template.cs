@@ -14,7 +14,7 @@ namespace Engine;
 ///                        "sizeDelta": {"x":0,"y":0}, "anchoredPosition": {"x":0,"y":0}, "z": 0,
 ///                        "rotation": {"x":0,"y":0,"z":0,"w":1}, "scale": {"x":1,"y":1,"z":1} },
 ///     "components": [
-///       { "type": "Kivo.Popup_Shop", "enabled": true,
+///       { "type": "Kivo.Screens.Popup_Shop", "enabled": true,
 ///         "fields": { "price": 300, "closeButton": {"ref": "Panel/Close", "component": "Button"},
 ///                     "icon": {"asset": "Menus/Sprites/Gem"}, "gemPrefab": {"asset": "Game/Prefabs/Gem"} } }
 ///     ],

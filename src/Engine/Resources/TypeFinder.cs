@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Finds the game's types by full name ("Kivo.State_Main") or short name ("State_Main") across the loaded
+/// Finds the game's types by full name ("Kivo.Flow.State_Main") or short name ("State_Main") across the loaded
 /// assemblies, loading referenced game assemblies that nothing has touched yet. Results are cached.
 /// </summary>
 internal static class TypeFinder

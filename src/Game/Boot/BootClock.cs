@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Kivo.Services;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once per game.</summary>
 public static class BootClock

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>
 /// One game's boot bookkeeping: its managers, the actions run once the configuration had its chance, whether the

@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Services;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>Logs the start-up figure of the first rendered frame, then removes itself.</summary>
 public sealed class FirstFrameProbe : Behaviour

@@ -1,9 +1,12 @@
 using System.Collections;
 using Engine;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>Pothole Rush's manager: the generic boot, then the game's A/B overrides, its attribution hooks and the main menu.</summary>
 public class Game : KivoGame

@@ -1,6 +1,6 @@
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>
 /// What one game keeps loaded past the popups' unloading: the road templates, the skin last put on per folder, and

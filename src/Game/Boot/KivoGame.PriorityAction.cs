@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Boot;
 
 public abstract partial class KivoGame
 {

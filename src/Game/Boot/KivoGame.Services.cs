@@ -1,9 +1,12 @@
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 public abstract partial class KivoGame
 {

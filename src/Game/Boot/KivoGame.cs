@@ -2,9 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>
 /// The service layer's game manager: its start routine is the generic boot (loading popup, configuration download,

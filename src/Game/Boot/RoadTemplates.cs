@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>
 /// The templates a road is built from (both themes' fixed pieces, digits and segments of every difficulty, the

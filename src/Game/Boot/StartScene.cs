@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Boot;
 
 /// <summary>
 /// The start scene, built in code: the "Game" manager object with its canvas, the event system, the main camera,

@@ -1,3 +1,5 @@
+using Kivo.Services;
+
 namespace Kivo.Config;
 
 /// <summary>Every ad spot of the game with its numbers, and the cross-promotion videos.</summary>

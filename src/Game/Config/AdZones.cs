@@ -1,3 +1,5 @@
+using Kivo.Services;
+
 namespace Kivo.Config;
 
 /// <summary>The ad network's zone of each ad kind.</summary>

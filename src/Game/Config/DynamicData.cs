@@ -1,3 +1,5 @@
+using Kivo.Gameplay;
+
 namespace Kivo.Config;
 
 /// <summary>

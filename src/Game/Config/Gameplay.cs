@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kivo.Gameplay;
 
 namespace Kivo.Config;
 

@@ -1,4 +1,6 @@
 using Engine;
+using Kivo.Gameplay;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Config;

@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Gameplay;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 public partial class KivoFactory
 {

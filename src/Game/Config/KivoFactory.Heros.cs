@@ -1,7 +1,8 @@
 using Engine;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 public partial class KivoFactory
 {

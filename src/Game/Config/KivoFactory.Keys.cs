@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 public partial class KivoFactory
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Engine;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 public partial class KivoFactory
 {

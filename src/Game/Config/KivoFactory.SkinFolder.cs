@@ -1,7 +1,9 @@
 using Engine;
+using Kivo.Gameplay;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 public partial class KivoFactory
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 public partial class KivoFactory
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Config;
 
 /// <summary>
 /// The game's content catalog: where heroes, holes, level and theme configurations, road pieces and the gem, key and

@@ -1,3 +1,5 @@
+using Kivo.Gameplay;
+
 namespace Kivo.Config;
 
 /// <summary>The reward tables of level ends and chests.</summary>

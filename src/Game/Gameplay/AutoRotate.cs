@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Spins its object about its own axes.</summary>
 public class AutoRotate : Behaviour

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>A patch of road that ends the run when the hero steps on it; it acts once.</summary>
 public class DeadZone : Behaviour

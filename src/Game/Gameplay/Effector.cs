@@ -1,7 +1,9 @@
 using Engine;
+using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// A one-shot road effect set off by the hole or the hero: a particle effect, a sound, a vibration and, for a

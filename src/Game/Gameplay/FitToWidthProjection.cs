@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// Keeps the horizontal view constant on every portrait screen shape: the camera's field of view becomes the

@@ -1,6 +1,7 @@
+using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>A gem on the road: swallowed like an obstacle, and counted.</summary>
 public class Gem : Obstacle

@@ -3,7 +3,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The hero skin riding behind the hole: plays its clips by the player's state, is hurt by obstacles outside a

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The hole skin: a trigger as wide as the black disc drawn on the road. It takes every obstacle that fits through it

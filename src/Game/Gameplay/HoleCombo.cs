@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The combo meter ring around the hole's rim: its material's arc follows the combo, each swallow gives the ring a

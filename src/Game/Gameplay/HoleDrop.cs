@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// How a swallowed obstacle goes down: it leans over the rim towards the hole's centre, slides in over the edge and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// What the hole can take: an obstacle fits when its footprint (the flat box of its renderer) fits inside the black

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>What blinks during a full combo's last highlight seconds: the hero and the hole.</summary>
 public interface IComboBlinker

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Marks the key template.</summary>
 public class KeyBase : Behaviour

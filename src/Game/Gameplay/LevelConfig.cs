@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>A hand-made level: (difficulty, index in that difficulty's folder) pairs in road order.</summary>
 public class LevelConfig : ConfigAsset

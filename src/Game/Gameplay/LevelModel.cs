@@ -1,7 +1,8 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>The level to be played: number, name, keys, road theme, chosen segments, colours and reward table.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 public static partial class LevelSegments
 {

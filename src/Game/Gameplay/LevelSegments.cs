@@ -2,7 +2,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// Which road segments a level uses: the hand-made list of an ordinary level when there is one, otherwise a choice

@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The road piece that shows the level number with 3D digits; anchor k of a list holds digit k counted from the units.

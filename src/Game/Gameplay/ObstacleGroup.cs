@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// Holds a stack of obstacles together until one of them gets a body: a plain group then lets all of them go and

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>The game's physics layers by number; <see cref="Gem"/> is looked up by name on first use.</summary>
 public static class PhysicsLayer

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The scene's road holder: builds the current level's road from its pieces, keeps the player under it, and clears

@@ -1,6 +1,7 @@
+using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>The run being prepared or played: level, skins, combo, counters and reward, and who hears of a win or a loss.</summary>
 public static partial class PlayModel

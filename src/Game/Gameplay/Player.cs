@@ -3,7 +3,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// Carries the hero and the hole down the road and holds the run's state: Ready, Moving, Losing, Losed, Finished.

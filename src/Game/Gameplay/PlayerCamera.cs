@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// Steers the main camera's pose under the player by the player's state: the starting shot while Ready, an eased

@@ -3,7 +3,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// The playing screen's touch area: turns a held drag into this frame's steering value for the hole. The keyboard

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Slides the player's root along the road at the configured speed, on the ground, never turning it.</summary>
 public class PlayerMovement : RoadSeeker

@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Base of every skin template (heroes and holes): how the shop sells it and which id the catalog gave this copy.</summary>
 public class Purchasable : Base

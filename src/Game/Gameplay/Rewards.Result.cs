@@ -1,4 +1,6 @@
-namespace Kivo;
+using Kivo.Config;
+
+namespace Kivo.Gameplay;
 
 public static partial class Rewards
 {

@@ -1,8 +1,9 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Turns reward tables into concrete rewards by weighted chance, and finds the skins a level unlocks.</summary>
 public static partial class Rewards

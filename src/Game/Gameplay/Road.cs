@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// A road piece with its chain of points from entry to exit. When enabled, the piece attaches itself to the end of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>
 /// How the road is seen and lit, in one place for every scene that shows it: the follow camera's lens, one warm sun

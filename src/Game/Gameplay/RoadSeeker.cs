@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Follows the shared road path, one point after the other; heights of points are ignored for the way it moves.</summary>
 public class RoadSeeker : Behaviour

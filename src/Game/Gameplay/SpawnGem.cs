@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>A spawn point for one gem, created when the road piece starts.</summary>
 public class SpawnGem : Behaviour

@@ -1,7 +1,8 @@
 using Engine;
+using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>Shows the level's key token on the road; touching it plays the token's clip once.</summary>
 public class SpawnKey : Behaviour

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Gameplay;
 
 /// <summary>One colour set of the road, its obstacles, the sky and the run screen.</summary>
 public class ThemeConfig : ConfigAsset

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>One game's player data: the profile and the settings as loaded, whether each waits for its save, and the notices about them.</summary>
 public sealed class PlayerState

@@ -1,6 +1,6 @@
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 public static partial class Profile
 {

@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Services;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 public static partial class Profile
 {

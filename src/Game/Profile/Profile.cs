@@ -1,8 +1,10 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>
 /// The player's progress and wallet, kept as one protected file ("Profile.Data"). Every change of what the player
@@ -200,7 +202,8 @@ public static partial class Profile
 
     public static void Display() => Log.Info(JsonData.ToJson(data, indented: true));
 
-    [StartupHook]
+    // after the analytics and video cache hooks, as when all three shared one namespace and ran by name
+    [StartupHook(Order = 1)]
     static void OnRuntimeInitialized()
     {
         // before anything is read: half-written leftovers of a killed run only take room

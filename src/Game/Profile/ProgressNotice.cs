@@ -1,7 +1,9 @@
 using Engine;
+using Kivo.Flow;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>
 /// Tells the player, once per launch, that progress can't be written ("Progress can't be saved: " and why). The

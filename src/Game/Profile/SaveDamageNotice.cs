@@ -1,7 +1,9 @@
 using Engine;
+using Kivo.Flow;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>
 /// Tells the player, once per launch, that saved data was damaged and what became of it (brought back from the save

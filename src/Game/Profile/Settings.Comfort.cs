@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 public sealed partial class Settings
 {

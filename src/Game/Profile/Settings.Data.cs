@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Profiles;
 
 public sealed partial class Settings
 {

@@ -1,7 +1,9 @@
 using Engine;
+using Kivo.Config;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Profiles;
 
 /// <summary>
 /// The player's settings (vibration, terms of use), kept as one protected file ("Settings.Data"). The component,

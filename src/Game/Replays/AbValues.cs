@@ -1,8 +1,9 @@
 using System.Globalization;
 
 using Kivo.Config;
+using Kivo.Services;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>The A/B values the game reads from the analytics service's remote configuration, as one "key=value,..." line.</summary>
 public static class AbValues

@@ -2,7 +2,7 @@ using Engine;
 
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>
 /// Names this build: the version and the module ids of the contracts, engine, framework and game assemblies (the same

@@ -2,7 +2,7 @@ using Engine;
 
 using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>The hash of the tuning in use: the dynamic data as the game would save it, and the A/B group that picks its variants.</summary>
 public static class ConfigurationHash

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>
 /// One run as recorded: what it needs to start the same way (level, skins, configuration, A/B values, the random

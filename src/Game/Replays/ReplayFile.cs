@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>
 /// The replay's file: "PHREPLAY", a format number, the header fields, then one entry per frame, all gzipped.

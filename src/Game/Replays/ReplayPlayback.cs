@@ -1,9 +1,11 @@
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>
 /// Plays a <see cref="Replay"/> back into a freshly booted game: waits for the main menu of the recorded level to

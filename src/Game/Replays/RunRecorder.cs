@@ -2,8 +2,10 @@ using System.Globalization;
 using Engine;
 
 using Kivo.Config;
+using Kivo.Flow;
+using Kivo.Gameplay;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>
 /// Writes down every run: keeps the last half second of frames, and when a run starts fixes the random seed, notes

@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Gameplay;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>
 /// The hash of where a run stands: the player's state, position and progress, the hole and the hero, every obstacle

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kivo;
+namespace Kivo.Replays;
 
 /// <summary>Feeds numbers and text into a SHA-256 and gives its first 16 hex digits: short enough to read, long enough to trust.</summary>
 public sealed class StateHasher : IDisposable

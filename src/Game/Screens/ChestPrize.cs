@@ -1,7 +1,12 @@
 using Engine;
+using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
+using Rewards = Kivo.Gameplay.Rewards;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>What an opened chest pays: its gems, and a hero or hole that is put on at once; then the rewards popup.</summary>
 public static class ChestPrize

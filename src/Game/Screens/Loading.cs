@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>Shortcut to the shared loading popup.</summary>
 public static class Loading

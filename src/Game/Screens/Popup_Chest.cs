@@ -1,8 +1,10 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
 using Vardek;
+using Rewards = Kivo.Gameplay.Rewards;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>One chest that opens for free with a given reward table (the daily gift); it closes itself after.</summary>
 public class Popup_Chest : GameState

@@ -2,7 +2,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// Covers the screen while something is prepared. Reference-counted: nested users share one popup, and it closes

@@ -1,8 +1,10 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>The run is lost: one button leaves the run, then an interstitial is asked for.</summary>
 public class Popup_Lose : GameState

@@ -1,8 +1,10 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The chest board: nine closed chests, one key each. With the keys spent the player may watch an ad for three more;

@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>The run is frozen: resume it, or go home.</summary>
 public class Popup_Pause : GameState

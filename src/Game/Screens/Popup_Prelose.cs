@@ -1,9 +1,12 @@
 using System.Collections;
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The revive offer after a hit: a real-time countdown and a rewarded ad that clears the road around the hero.

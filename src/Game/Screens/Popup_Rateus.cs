@@ -1,7 +1,8 @@
 using Engine;
+using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// Asks for a rating in stars. Choosing stars records them at once; send closes the popup and, from 3 stars up,

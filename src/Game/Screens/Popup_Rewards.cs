@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>Presents a reward already granted (gems, a hero or a hole) after a short delay; its own controls close it.</summary>
 public class Popup_Rewards : GameState

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The settings card: music, sound and vibration switches; the comfort rows (reduce motion, large text, pause when

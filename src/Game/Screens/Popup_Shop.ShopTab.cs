@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 public partial class Popup_Shop
 {

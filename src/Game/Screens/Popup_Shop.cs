@@ -2,9 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The skin shop: a heroes tab and a holes tab, each a grid of the catalog's skins (id 0 is never sold). Skins are

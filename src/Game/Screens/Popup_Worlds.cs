@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>The worlds card: the road themes ahead. Nothing in the game opens it yet; it only shows itself.</summary>
 public class Popup_Worlds : GameState

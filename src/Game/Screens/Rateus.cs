@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The rating counters: the stars the player last gave and the levels won since the last offer, two plain

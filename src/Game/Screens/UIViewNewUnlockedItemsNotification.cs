@@ -1,8 +1,11 @@
 using System.Globalization;
 using Engine;
+using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The badge on the main menu's shop button: how many level-reached skins the player owns by level but has not looked

@@ -1,8 +1,12 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
+using Rewards = Kivo.Gameplay.Rewards;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>One chest on the board: a key opens it, once, for a draw from the chest table.</summary>
 public class UiChestItem : Base

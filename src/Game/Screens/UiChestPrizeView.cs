@@ -1,8 +1,11 @@
 using System.Globalization;
 using Engine;
+using Kivo.Config;
+using Kivo.Gameplay;
 using Vardek;
+using Rewards = Kivo.Gameplay.Rewards;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>What an opened chest shows inside it: its gems, or the skin's portrait.</summary>
 public class UiChestPrizeView : Base

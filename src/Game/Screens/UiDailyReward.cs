@@ -3,7 +3,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The daily gift button on the main menu: counts down on a timer that outlives the game, reads "DAILY REWARD" and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>Swings the drag hint's hand from side to side in real time, so it moves even while the game waits.</summary>
 public class UiDragHint : Behaviour

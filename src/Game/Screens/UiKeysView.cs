@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>The player's keys as a row of key icons: lit for each key held, dimmed for the rest. Checks once a second.</summary>
 public class UiKeysView : Base

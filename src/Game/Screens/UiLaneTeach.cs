@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine;
+using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The first level's lesson, for its first seconds: a ghost finger presses on the hole and drags it onto the next thing

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Engine;
+using Kivo.Gameplay;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>Shows the run's level number plus <see cref="offset"/> (1 for the next level at the progress bar's end), once.</summary>
 public class UiLevelNumber : Behaviour

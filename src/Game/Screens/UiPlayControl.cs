@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Config;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The main menu's play surface: a run starts the moment a finger touches it, so the same touch goes straight on

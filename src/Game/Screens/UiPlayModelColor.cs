@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Gameplay;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>Tints its image or text (and, with <see cref="applyEffects"/>, their shadows and outlines) with the level's UI colour, once.</summary>
 public class UiPlayModelColor : Behaviour

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Screens;
 
 public partial class UiPlayModelView
 {

@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
 using Vardek;
 using Random = Engine.Random;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// Shows one value of the profile or of the current run on a screen template, chosen by <see cref="type"/>: the gem

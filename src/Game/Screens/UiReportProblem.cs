@@ -1,7 +1,8 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Services;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// The pause popup's "Report a problem" link for testers: shown only in debug mode; a tap writes a bug report

@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>
 /// On the win screen: whenever the run's reward gems change (granted, multiplied), gems fly from <see cref="source"/>

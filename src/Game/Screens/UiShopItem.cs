@@ -1,8 +1,9 @@
 using System.Globalization;
 using Engine;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>One cell of the shop grid: the skin's portrait on a tile, and what it takes to get it or put it on.</summary>
 public class UiShopItem : Base

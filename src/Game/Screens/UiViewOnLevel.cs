@@ -1,6 +1,7 @@
 using Engine;
+using Kivo.Profiles;
 
-namespace Kivo;
+namespace Kivo.Screens;
 
 /// <summary>Hides its object on the first level, where the player has not met what it shows yet.</summary>
 public class UiViewOnLevel : Behaviour

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// One game's ad manager: its zones, component, events and network, and the interstitials' memory. A new game

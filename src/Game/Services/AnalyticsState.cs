@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>What one game's analytics start-up took: a new game (or test) starts with nothing taken.</summary>
 public sealed class AnalyticsState

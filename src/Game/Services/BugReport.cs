@@ -3,8 +3,10 @@ using System.IO.Compression;
 using System.Text;
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Replays;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// A tester's report of a problem: one zip in the data folder's "bug-reports" with the last run's replay (and the

@@ -1,6 +1,6 @@
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// Where a cross-promotion video is cached: the data folder joined with the last part of its address (everything

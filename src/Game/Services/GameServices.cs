@@ -1,6 +1,8 @@
 using Engine;
+using Kivo.Boot;
+using Kivo.Profiles;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// What one game owns for as long as it runs, beyond its scenes and its current run: the SDK clients its host

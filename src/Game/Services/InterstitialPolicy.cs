@@ -2,7 +2,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// Whether an interstitial may show now: never in the player's first levels, never within the cooldown after the

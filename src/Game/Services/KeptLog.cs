@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>One game's kept log lines (<see cref="LogTail"/>): the newest <see cref="LogTail.Lines"/>, any thread may log into it.</summary>
 public sealed class KeptLog

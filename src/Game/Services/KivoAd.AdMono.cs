@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 public static partial class KivoAd
 {

@@ -1,4 +1,6 @@
-namespace Kivo;
+using Kivo.Screens;
+
+namespace Kivo.Services;
 
 public static partial class KivoAd
 {

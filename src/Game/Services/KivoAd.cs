@@ -1,7 +1,7 @@
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The game's only door to the ad network. Screens ask for an ad place; the answer comes back once, through a

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 public static partial class KivoAnalytics
 {

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace Kivo.Services;
 
 public static partial class KivoAnalytics
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 public static partial class KivoAnalytics
 {

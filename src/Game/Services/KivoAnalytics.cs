@@ -1,7 +1,8 @@
 using Engine;
+using Kivo.Gameplay;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The one place the game talks to its measurement services through: progression, resource, ad and design events

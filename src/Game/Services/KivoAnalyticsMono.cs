@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// Exists to start the analytics service when the game starts; lives until the application ends. The service (its

@@ -3,7 +3,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// Fetches every listed cross-promotion video once into the data folder, one after another, from the start of the

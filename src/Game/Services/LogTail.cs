@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The last lines of this session's log (<see cref="GameServices.Log"/>), kept for bug reports, and written to

@@ -2,7 +2,7 @@ using Engine;
 using Kivo.Config;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// One game's SDK clients, each made from the host's platform on first use. Tests and tools put doubles

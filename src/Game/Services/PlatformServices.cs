@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The current game's SDK clients (<see cref="GameServices.Clients"/>), by the names the game calls them. The

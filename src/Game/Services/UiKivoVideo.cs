@@ -1,8 +1,9 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Services;
 
 /// <summary>
 /// The cross-promotion panel: plays the cached videos one after another, names the promoted game and opens its

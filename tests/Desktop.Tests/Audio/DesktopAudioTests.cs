@@ -4,6 +4,7 @@ using Engine.Desktop;
 
 namespace Desktop.Tests.Audio;
 
+[Collection(RealClockCollection.Name)]
 public sealed partial class DesktopAudioTests : IDisposable
 {
     readonly HeadlessHost _host;

@@ -1,6 +1,7 @@
 using Engine;
-using Kivo;
+using Kivo.Boot;
 using Kivo.Config;
+using Kivo.Services;
 using Platform.Testing;
 
 namespace Game.Tests.Boot;
@@ -53,7 +54,7 @@ public sealed class KivoGameTests : GameFixture
     public void AdGate_RewardedAlways_OthersFromTheMinimumLevelAndOnline(KivoAd.AdPlace.Type type, int level, bool online, bool expected)
     {
         KivoConfig.AdPlaces.interestitialMinLevel = 4;
-        Kivo.Profile.Level = level;
+        Kivo.Profiles.Profile.Level = level;
         PlatformServices.Network = new ScriptedNetworkReachability { IsReachable = online };
 
         Assert.Equal(expected, KivoGame.MayOpen(new KivoAd.AdPlace(type, "place", 1)));

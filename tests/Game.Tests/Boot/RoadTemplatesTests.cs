@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Engine;
-using Kivo;
+using Kivo.Boot;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Game.Tests.Boot;
 
@@ -59,7 +61,7 @@ public sealed class RoadTemplatesTests : GameFixture
 
     static List<string> BuildLevel()
     {
-        Kivo.Profile.Level = 7;
+        Kivo.Profiles.Profile.Level = 7;
         PlayModel.Reset();
         PlayModel.level.theme = LevelModel.OrdinaryTheme;
         PlayModel.level.segments = Enumerable.Range(0, 10)
@@ -89,7 +91,7 @@ public sealed class RoadTemplatesTests : GameFixture
     [Fact]
     public void AWornSkinThatIsNotInTheContent_WarmsSkinZero_AndThePlayerStillGetsOne()
     {
-        Kivo.Profile.Hero = 999;
+        Kivo.Profiles.Profile.Hero = 999;
         var booting = new SceneObject("Game").AddComponent<Booting>();
         booting.StartRoutine(RoadTemplates.Warm());
         Host.Step(120);

@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Services;
 using Vardek;
 
 namespace Game.Tests.Config;

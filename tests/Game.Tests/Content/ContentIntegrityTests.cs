@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
 using Vardek;
 
 namespace Game.Tests.Content;

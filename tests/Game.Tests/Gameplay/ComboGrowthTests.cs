@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Flow;
+using Kivo.Gameplay;
+using Kivo.Screens;
 
 namespace Game.Tests.Playing;
 
@@ -15,7 +17,7 @@ public class ComboGrowthTests : GameplayFixture
     public void EachSwallow_AddsItsSip_OnTopOfTheVolume(float perSwallow, float x, float y, float z, float adds)
     {
         ComboTuning.perSwallow = perSwallow;
-        Kivo.Profile.Level = ComboTuning.minLevel;
+        Kivo.Profiles.Profile.Level = ComboTuning.minLevel;
         var hole = NewHole();
         var (_, collider) = NewObstacle(Vector3.Zero, new Vector3(x, y, z));
         Host.Step();

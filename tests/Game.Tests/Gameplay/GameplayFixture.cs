@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Game.Tests.Playing;
 
@@ -16,7 +16,7 @@ public abstract class GameplayFixture : GameFixture
         PlayModel.Reset();
         PlayModel.combo = 0f;
         PlayModel.level.theme = LevelModel.OrdinaryTheme;
-        Kivo.Profile.Level = 5;
+        Kivo.Profiles.Profile.Level = 5;
     }
 
     protected static Kivo.Config.Gameplay Tuning => KivoConfig.Gameplay;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Game.Tests.Playing;
 
@@ -146,7 +147,7 @@ public class HoleTests : GameplayFixture
     [InlineData(7, LevelModel.GemRushTheme, 0f)]
     public void ComboVolume_ComesFromTheRenderersWorldBox(int level, int theme, float adds)
     {
-        Kivo.Profile.Level = level;
+        Kivo.Profiles.Profile.Level = level;
         PlayModel.level.theme = theme;
         var hole = NewHole();
         var (obstacle, collider) = NewObstacle(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 3f));

@@ -1,5 +1,6 @@
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Game.Tests.Level;
 

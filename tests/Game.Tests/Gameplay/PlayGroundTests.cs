@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Game.Tests.Level;
 
@@ -28,7 +29,7 @@ public class PlayGroundTests : GameFixture
     [InlineData(LevelModel.GemRushTheme, new[] { "Start", "Segment_0", "Segment_1", "End" })]
     public void Load_BuildsStartNumberSegmentsAndEnd_InRoadOrder(int theme, string[] expected)
     {
-        Kivo.Profile.Level = 12;
+        Kivo.Profiles.Profile.Level = 12;
         Level(12, theme, KivoFactory.Roads.GetByDifficulty(0, theme, 1)!, KivoFactory.Roads.GetByDifficulty(1, theme, 2)!);
         var playground = PlayGround.Instance;
 

@@ -1,4 +1,6 @@
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
+
 
 namespace Game.Tests.Level;
 
@@ -27,7 +29,7 @@ public class PlayModelTests : GameFixture
     [Fact]
     public void Finished_GivesTheSwallowedGemsAndThePreparedKeys()
     {
-        Kivo.Profile.Level = 12;
+        Kivo.Profiles.Profile.Level = 12;
         PlayModel.Reset();
         PlayModel.level.keys = 2;
         PlayModel.result.grabGems = 7;
@@ -45,8 +47,8 @@ public class PlayModelTests : GameFixture
     [InlineData(2, true, 0)]
     public void Prepare_DescribesTheLevel(int n, bool gemRush, int keys)
     {
-        Kivo.Profile.Hero = 4;
-        Kivo.Profile.Hole = 2;
+        Kivo.Profiles.Profile.Hero = 4;
+        Kivo.Profiles.Profile.Hole = 2;
         var interval = Kivo.Config.KivoConfig.Gameplay.gemRushInterval;
         Assert.True(interval > 2, "the shipped interval leaves levels 1 and 2 ordinary");
         // the n-th gem-rush level, or plain level n

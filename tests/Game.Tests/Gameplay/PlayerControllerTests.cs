@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
 using Vardek;
 
 namespace Game.Tests.Playing;

@@ -1,7 +1,7 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
-using Rewards = Kivo.Rewards;
+using Kivo.Gameplay;
+using Rewards = Kivo.Gameplay.Rewards;
 
 namespace Game.Tests.Level;
 
@@ -31,7 +31,7 @@ public class RewardsTests : GameFixture
     [Fact]
     public void AHeroWhenNoneIsLeft_FallsBackToThePacksGems()
     {
-        foreach (var file in KivoFactory.Heros.All) Kivo.Profile.AddHero(file.Id);
+        foreach (var file in KivoFactory.Heros.All) Kivo.Profiles.Profile.AddHero(file.Id);
 
         var draws = Draws(Table(Pack(gems: new Vector3Int(0, 3, 4), hero: 100)));
 
@@ -109,8 +109,8 @@ public class RewardsTests : GameFixture
     [Fact]
     public void RandomSkin_IsNeverOwned_NorOneGivenByLevel()
     {
-        Kivo.Profile.AddHero(1);
-        Kivo.Profile.AddHole(0);
+        Kivo.Profiles.Profile.AddHero(1);
+        Kivo.Profiles.Profile.AddHole(0);
         Engine.Random.InitState(7);
         var heroes = Enumerable.Range(0, 200).Select(_ => Rewards.GetHero()).Distinct().ToList();
         var holes = Enumerable.Range(0, 200).Select(_ => Rewards.GetHole()).Distinct().ToList();
@@ -126,12 +126,12 @@ public class RewardsTests : GameFixture
     public void LevelEnd_GivesTheSkinsOfTheLevelJustFinished_UnlessOwned()
     {
         var hero = KivoFactory.Heros.All.First(f => f.ids.Count >= 2);
-        Kivo.Profile.Level = hero.ids[1];
+        Kivo.Profiles.Profile.Level = hero.ids[1];
 
         Assert.Equal(hero.Id, Rewards.GetLevelEndResult().hero);
-        Kivo.Profile.AddHero(hero.Id);
+        Kivo.Profiles.Profile.AddHero(hero.Id);
         Assert.Equal(0, Rewards.GetLevelEndResult().hero);
-        Kivo.Profile.Level = -3;
+        Kivo.Profiles.Profile.Level = -3;
         Assert.False(Rewards.GetLevelEndResult().Exist);
     }
 }

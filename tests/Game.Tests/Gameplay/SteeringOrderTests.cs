@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Config;
+using Kivo.Gameplay;
 
 namespace Game.Tests.Playing;
 

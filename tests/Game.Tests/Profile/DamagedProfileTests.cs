@@ -1,10 +1,10 @@
 using Engine;
-using Kivo;
+using Kivo.Profiles;
 using Vardek;
 
 namespace Game.Tests.Profile;
 
-using Profile = Kivo.Profile;
+using Profile = Kivo.Profiles.Profile;
 
 /// <summary>A damaged profile gives back what can be trusted, says so to the player once, and never reads a counter as 0 unannounced.</summary>
 public class DamagedProfileTests : GameFixture

@@ -1,10 +1,10 @@
 using Engine;
-using Kivo;
+using Kivo.Profiles;
 using Vardek;
 
 namespace Game.Tests.Profile;
 
-using Profile = Kivo.Profile;
+using Profile = Kivo.Profiles.Profile;
 
 /// <summary>Progress written as it is earned: once per frame that changed it, kept through a kill, never wrapping.</summary>
 public class ProfileSavingTests : GameFixture

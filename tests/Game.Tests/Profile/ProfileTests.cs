@@ -1,14 +1,14 @@
 using System.Text;
 using System.Text.Json;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Profiles;
 using Vardek;
 
 namespace Game.Tests.Profile;
 
 using Core = Vardek.Core;
-using Profile = Kivo.Profile;
+using Profile = Kivo.Profiles.Profile;
 
 public class ProfileTests : GameFixture
 {

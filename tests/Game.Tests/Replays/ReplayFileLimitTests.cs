@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Replays;
 
 namespace Game.Tests.Replays;
 

@@ -1,6 +1,6 @@
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Screens;
 using Vardek;
 
 namespace Game.Tests.Screens;

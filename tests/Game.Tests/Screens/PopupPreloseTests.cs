@@ -1,7 +1,8 @@
 using Engine;
 using Game.Tests.Services;
-using Kivo;
 using Kivo.Config;
+using Kivo.Screens;
+using Kivo.Services;
 using Platform.Testing;
 using Vardek;
 

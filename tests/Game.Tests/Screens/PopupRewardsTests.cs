@@ -1,4 +1,5 @@
-using Kivo;
+using Kivo.Config;
+using Kivo.Screens;
 using Vardek;
 
 namespace Game.Tests.Screens;

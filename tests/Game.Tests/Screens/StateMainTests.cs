@@ -1,4 +1,5 @@
-using Kivo;
+using Kivo.Flow;
+
 
 namespace Game.Tests.Screens;
 

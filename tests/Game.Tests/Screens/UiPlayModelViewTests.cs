@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
+using Kivo.Screens;
 
 namespace Game.Tests.Screens;
 
@@ -8,7 +9,7 @@ public sealed class UiPlayModelViewTests : GameFixture
 {
     public UiPlayModelViewTests()
     {
-        Kivo.Profile.data = new Kivo.Profile.Data();
+        Kivo.Profiles.Profile.data = new Kivo.Profiles.Profile.Data();
         PlayModel.Reset();
     }
 
@@ -70,12 +71,12 @@ public sealed class UiPlayModelViewTests : GameFixture
     [Fact]
     public void ProfileGems_ARiseWithAParticle_WaitsForTheBurst_ThenCountsForOneSecond()
     {
-        Kivo.Profile.EarnGems(100);
+        Kivo.Profiles.Profile.EarnGems(100);
         var (_, label) = View(UiPlayModelView.Type.ProfileGems, particle: true);
         Host.Step(2);
         Assert.Equal("100", label.Value);
 
-        Kivo.Profile.EarnGems(50);
+        Kivo.Profiles.Profile.EarnGems(50);
         Host.StepSeconds(1.4f);
         Assert.Equal("100", label.Value);
         Host.StepSeconds(0.6f);
@@ -88,11 +89,11 @@ public sealed class UiPlayModelViewTests : GameFixture
     [Fact]
     public void ProfileGems_ASpend_CountsDownAtOnce()
     {
-        Kivo.Profile.EarnGems(100);
+        Kivo.Profiles.Profile.EarnGems(100);
         var (_, label) = View(UiPlayModelView.Type.ProfileGems, particle: true);
         Host.Step(2);
 
-        Assert.True(Kivo.Profile.SpendGems(30));
+        Assert.True(Kivo.Profiles.Profile.SpendGems(30));
         Host.StepSeconds(0.5f);
         Assert.InRange(int.Parse(label.Value, System.Globalization.CultureInfo.InvariantCulture), 71, 99);
         Host.StepSeconds(0.6f);
@@ -105,7 +106,7 @@ public sealed class UiPlayModelViewTests : GameFixture
     [InlineData(9, true)]
     public void ViewOnLevel_IsHiddenOnTheFirstLevelOnly(int level, bool shown)
     {
-        Kivo.Profile.Level = level;
+        Kivo.Profiles.Profile.Level = level;
         var so = new SceneObject("Hint");
         so.AddComponent<UiViewOnLevel>();
         Host.Step();

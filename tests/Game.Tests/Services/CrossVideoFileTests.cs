@@ -1,4 +1,5 @@
-using Kivo;
+using Kivo.Services;
+
 
 namespace Game.Tests.Services;
 

@@ -1,12 +1,14 @@
 using Engine;
-using Kivo;
+using Kivo.Boot;
 using Kivo.Config;
+using Kivo.Profiles;
+using Kivo.Services;
 using Platform;
 using Platform.Testing;
 
 namespace Game.Tests.Services;
 
-using Profile = Kivo.Profile;
+using Profile = Kivo.Profiles.Profile;
 
 public sealed class GameServicesTests : GameFixture
 {

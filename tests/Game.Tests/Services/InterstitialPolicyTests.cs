@@ -1,5 +1,5 @@
-using Kivo;
 using Kivo.Config;
+using Kivo.Services;
 
 namespace Game.Tests.Services;
 

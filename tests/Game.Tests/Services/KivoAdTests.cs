@@ -1,5 +1,5 @@
 using Engine;
-using Kivo;
+using Kivo.Services;
 using Platform;
 using Platform.Testing;
 

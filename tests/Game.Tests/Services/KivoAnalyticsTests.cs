@@ -1,5 +1,6 @@
 using Engine;
-using Kivo;
+using Kivo.Gameplay;
+using Kivo.Services;
 
 namespace Game.Tests.Services;
 

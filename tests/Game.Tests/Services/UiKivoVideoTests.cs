@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Engine;
-using Kivo;
 using Kivo.Config;
+using Kivo.Services;
 using Platform;
 using Platform.Testing;
 
@@ -31,7 +31,7 @@ public sealed class UiKivoVideoTests : ServicesFixture
             Video("Second Game", "second.mp4"),
             Video("Third Game", "third.mp4"), // never cached
         };
-        Kivo.Profile.Level = 5;
+        Kivo.Profiles.Profile.Level = 5;
     }
 
     static AdPlaces.CrossVideo Video(string name, string file) => new()
@@ -124,7 +124,7 @@ public sealed class UiKivoVideoTests : ServicesFixture
     public void BelowTheMinimumLevel_ThePanelNeverShows_AndNothingIsReported()
     {
         Cache("first.mp4");
-        Kivo.Profile.Level = 3;
+        Kivo.Profiles.Profile.Level = 3;
         var panel = Panel();
 
         Host.StepSeconds(5f);

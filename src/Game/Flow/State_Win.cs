@@ -2,9 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Flow;
 
 /// <summary>
 /// After a won level: shows the reward, offers the gem multiplier ad ("CLAIM x"), lets an unlocked skin be put on,

@@ -1,9 +1,13 @@
 using System.Globalization;
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Vardek;
 
-namespace Kivo;
+namespace Kivo.Flow;
 
 /// <summary>
 /// Open while a run is played: starts the player, steers the hole from the touch area, shows the progress, pauses

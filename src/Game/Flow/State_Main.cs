@@ -1,10 +1,14 @@
 using System.Collections;
 using Engine;
 using Kivo.Config;
+using Kivo.Gameplay;
+using Kivo.Profiles;
+using Kivo.Screens;
+using Kivo.Services;
 using Vardek;
 using Random = Engine.Random;
 
-namespace Kivo;
+namespace Kivo.Flow;
 
 /// <summary>
 /// The main menu over the live road: prepares the next level, builds its road, starts runs and installs the
