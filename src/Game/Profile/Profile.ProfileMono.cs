@@ -20,9 +20,10 @@ public static partial class Profile
         // One write per frame however many changes the frame made (a win grants keys, skins and a level at once).
         protected override void OnEndOfFrame()
         {
-            if (_services.Player.ProfileUnsaved) SaveLocal();
-            ProgressNotice.ShowPending();
-            SaveDamageNotice.ShowPending();
+            var player = _services.Player;
+            if (player.ProfileUnsaved) SaveLocal();
+            ProgressNotice.ShowPending(player);
+            SaveDamageNotice.ShowPending(player);
         }
 
         protected override void OnApplicationPause(bool paused)

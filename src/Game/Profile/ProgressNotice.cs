@@ -32,9 +32,10 @@ public static class ProgressNotice
     }
 
     /// <summary>Opens the waiting message once the main menu is up; called every frame by the profile's component.</summary>
-    public static void ShowPending()
+    public static void ShowPending() => ShowPending(Player);
+
+    internal static void ShowPending(PlayerState s)
     {
-        var s = Player;
         if (s.ProgressPending == null || GameManager.Existing is not { } manager || manager.CurrentState is not State_Main) return;
         var text = s.ProgressPending;
         s.ProgressPending = null;

@@ -33,9 +33,10 @@ public static class SaveDamageNotice
     }
 
     /// <summary>Opens the message once the main menu is up; called every frame by the profile's component.</summary>
-    public static void ShowPending()
+    public static void ShowPending() => ShowPending(Player);
+
+    internal static void ShowPending(PlayerState s)
     {
-        var s = Player;
         if (s.DamageShown || s.DamageLines.Count == 0 || GameManager.Existing is not { } manager || manager.CurrentState is not State_Main) return;
         if (manager.CurrentPopup != null) return; // after the popup the menu opened with, not under it
         s.DamageShown = true;
