@@ -29,7 +29,7 @@ public sealed class SoakEconomy : IDisposable
     public void Dispose() => KivoAd.OnClosed -= Closed;
 
     // The multiplier pays its extra gems 0.01 s after the reward: counted here from the unmultiplied reward.
-    void Closed(KivoAd.AdPlace place, bool rewarded)
+    void Closed(AdPlace place, bool rewarded)
     {
         if (!rewarded) return;
         _rewardedWatched++;

@@ -12,7 +12,7 @@ public static class ToolCommand
     static readonly OptionRow<ToolArgs>[] ConfigAndAb =
     [
         new("--config", "FILE", "another configuration (the server's config.json format)", (_, v) => OptionValue.Text(v)),
-        new("--ab", "KEY=VALUE", "an A/B value (repeatable or comma-separated; keys " + string.Join(", ", Kivo.Replays.AbValues.Keys) + ")", (_, v) => AbValue(v)),
+        new("--ab", "KEY=VALUE", "an A/B value (repeatable or comma-separated; keys " + string.Join(", ", Kivo.Config.AbValueCheck.KnownFields) + ")", (_, v) => AbValue(v)),
     ];
 
     /// <summary>Each tool: the option that starts it, what it does, the options it takes and how it runs.</summary>

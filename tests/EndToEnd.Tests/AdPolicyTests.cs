@@ -67,7 +67,7 @@ public sealed class AdPolicyTests : IDisposable
         string? screenUnderAd = null;
         KivoAd.OnOpened += place =>
         {
-            if (place.type != KivoAd.AdPlace.Type.Interstitial) return;
+            if (place.type != AdPlace.Type.Interstitial) return;
             gemsWhenAdOpened = Profile.Gems;
             screenUnderAd = GameHarness.CurrentState?.GetType().Name;
         };

@@ -153,7 +153,7 @@ public sealed class GameFlowTests : IDisposable
         string? stateWhenAdOpened = null;
         KivoAd.OnOpened += place =>
         {
-            if (place.type == KivoAd.AdPlace.Type.Interstitial) stateWhenAdOpened = GameHarness.CurrentState?.GetType().Name;
+            if (place.type == AdPlace.Type.Interstitial) stateWhenAdOpened = GameHarness.CurrentState?.GetType().Name;
         };
         _game.Ads.Enqueue(ScriptedAdOutcome.Closed);
         _game.Tap(lose.button);

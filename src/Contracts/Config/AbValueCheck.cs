@@ -17,8 +17,8 @@ public static class AbValueCheck
     /// <summary>Slower runs never reach the road's end in a sitting; faster ones lose before the player can steer.</summary>
     public const float MinMoveSpeed = 1f;
     public const float MaxMoveSpeed = 15f;
-    public const int MinLevelMode = (int)CheckedDocument.DifficultyPart.Mode.Manual;
-    public const int MaxLevelMode = (int)CheckedDocument.DifficultyPart.Mode.Auto;
+    public const int MinLevelMode = (int)Difficulty.Mode.Manual;
+    public const int MaxLevelMode = (int)Difficulty.Mode.Auto;
 
     /// <summary>The fields the game reads; any other value is the server's business and is never applied.</summary>
     public static IReadOnlyList<string> KnownFields { get; } = [Group, Speed, LevelMode];

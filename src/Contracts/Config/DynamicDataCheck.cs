@@ -47,16 +47,23 @@ public static class DynamicDataCheck
     // The ceiling is nearest(1 + 4 × curve): a little slack keeps rounding of a curve drawn to 1 acceptable.
     const float CeilingCurveSlack = 0.1f;
 
-    /// <summary>The first problem of a configuration text as the game reads it, or null when it is fit to run with.</summary>
+    /// <summary>
+    /// The first problem of a configuration text, or null when it is fit to run with: the text is read into the
+    /// game's own <see cref="DynamicData"/> exactly as the game reads a download, then that is checked.
+    /// </summary>
     public static string? FindProblem(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return "the document is empty";
-        if (!JsonData.TryFromJson<CheckedDocument>(json, out var data, out var error)) return "the document does not read (" + error + ")";
+        if (!JsonData.TryFromJson<DynamicData>(json, out var data, out var error)) return "the document does not read (" + error + ")";
         return FindProblem(data);
     }
 
-    /// <summary>The first problem found, or null when the document is fit to run with.</summary>
-    public static string? FindProblem(CheckedDocument? data)
+    /// <summary>
+    /// The first problem of the configuration as read (or as the game holds it), or null when it is fit to run with.
+    /// The reader stores a null wherever the text says null, whatever a field's declaration says, so every
+    /// reference is looked at before it is used.
+    /// </summary>
+    public static string? FindProblem(DynamicData? data)
     {
         if (data == null) return "the document is empty";
         if (data.update == null) return "update is missing";
@@ -85,7 +92,7 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Gameplay(CheckedDocument.GameplayPart g)
+    static string? Gameplay(Gameplay g)
     {
         if (g.gemRushInterval < 1 || g.gemRushInterval > MaxLevelNumber) return $"gemRushInterval is outside 1..{MaxLevelNumber}";
         if (AbValueCheck.MoveSpeedProblem(g.moveSpeed) is { } speed) return "moveSpeed " + speed;
@@ -97,7 +104,7 @@ public static class DynamicDataCheck
             ?? Within(g.cameraPosition, MaxCameraDistance, "cameraPosition") ?? Within(g.cameraRotation, MaxCameraAngle, "cameraRotation");
     }
 
-    static string? Difficulty(CheckedDocument.DifficultyPart d)
+    static string? Difficulty(Difficulty d)
     {
         if (d.numberOfLevels < 1 || d.numberOfLevels > MaxLevelNumber) return $"numberOfLevels is outside 1..{MaxLevelNumber}";
         if (Curve(d.curveAllLevels, "curveAllLevels") is { } all) return all;
@@ -120,7 +127,7 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Combo(CheckedDocument.ComboPart c)
+    static string? Combo(Combo c)
     {
         if (c.count < 1 || c.count > MaxComboCount) return $"count is outside 1..{MaxComboCount}";
         if (c.minLevel < 0 || c.minLevel > MaxLevelNumber) return $"minLevel is outside 0..{MaxLevelNumber}";
@@ -130,10 +137,10 @@ public static class DynamicDataCheck
             ?? Range(c.highLightDuration, 0f, MaxComboSeconds, "highLightDuration") ?? Range(c.highLightBlinkSpeed, 0f, MaxComboRate, "highLightBlinkSpeed");
     }
 
-    static string? Rewards(CheckedDocument.RewardsPart r)
+    static string? Rewards(Rewards r)
         => Table(r.sample, "sample") ?? Table(r.levelEnds, "levelEnds") ?? Table(r.chests, "chests");
 
-    static string? AdPlaces(CheckedDocument.AdPlacesPart a)
+    static string? AdPlaces(AdPlaces a)
     {
         if (a.crossVideos == null) return "crossVideos is missing";
         if (a.crossVideos.Count > MaxCrossVideos) return $"crossVideos lists {a.crossVideos.Count} videos, more than {MaxCrossVideos}";
@@ -166,7 +173,7 @@ public static class DynamicDataCheck
         && url.Split('/').All(part => part.Length > 0 && part != "." && part != ".." && !part.Contains('%', StringComparison.Ordinal));
 
     // The video is cached under the last part of its address: that part must be a plain file name.
-    static string? CrossVideo(CheckedDocument.AdPlacesPart.CrossVideo video)
+    static string? CrossVideo(AdPlaces.CrossVideo video)
     {
         if (!IsServerRelative(video.url) && (!SafeUrl.TryNormalise(video.url, out _) || !video.url.StartsWith("http", StringComparison.OrdinalIgnoreCase)))
             return "has a video address that is not http or https";
@@ -177,7 +184,7 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? Notifications(CheckedDocument.NotificationsPart n)
+    static string? Notifications(Notifications n)
     {
         if (n.items == null) return "items is missing";
         if (n.items.Count > MaxNotifications) return $"items lists {n.items.Count} notifications, more than {MaxNotifications}";
@@ -191,21 +198,21 @@ public static class DynamicDataCheck
         return null;
     }
 
-    static string? DailyReward(CheckedDocument.DailyRewardPart d)
+    static string? DailyReward(DailyReward d)
     {
         if (d.interval < 0 || d.interval > MaxDelaySeconds) return $"interval is outside 0..{MaxDelaySeconds} seconds";
         if (d.notif == null) return "notif is missing";
         return Table(d.reward, "reward");
     }
 
-    static string? ProfilePreset(CheckedDocument.ProfilePresetPart p)
+    static string? ProfilePreset(ProfilePreset p)
     {
         if (p.gems < 0 || p.gems > MaxAmount) return $"gems is outside 0..{MaxAmount}";
         if (p.keys < 0 || p.keys > MaxAmount) return $"keys is outside 0..{MaxAmount}";
         return null;
     }
 
-    static string? Table(CheckedDocument.RewardTable? table, string name)
+    static string? Table(RewardData? table, string name)
     {
         if (table == null || table.packs == null) return name + " is missing";
         for (int i = 0; i < table.packs.Count; i++)

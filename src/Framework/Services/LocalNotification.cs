@@ -19,11 +19,11 @@ public partial class LocalNotification : Behaviour
     static ILocalNotificationScheduler? _scheduler;
 
     // The reminders belong to the engine runtime: a new game (or test) has none until it initialises them.
-    static readonly RuntimeLocal<List<Item>> Reminders = new(() => new List<Item>());
+    static readonly RuntimeLocal<List<LocalNotificationItem>> Reminders = new(() => new List<LocalNotificationItem>());
 
     /// <summary>The reminders scheduled at each background period.</summary>
 #pragma warning disable IDE1006 // the game's own name for them
-    public static List<Item> items { get => Reminders.Value; set => Reminders.Value = value; }
+    public static List<LocalNotificationItem> items { get => Reminders.Value; set => Reminders.Value = value; }
 #pragma warning restore IDE1006
 
     /// <summary>Raised right after the reminders are scheduled; a failing handler cannot stop a pause or quit.</summary>
@@ -41,9 +41,9 @@ public partial class LocalNotification : Behaviour
 
     public bool IsScheduled => _localPushScheduled;
 
-    public static void Initialize(List<Item>? notifications)
+    public static void Initialize(List<LocalNotificationItem>? notifications)
     {
-        items = notifications ?? new List<Item>();
+        items = notifications ?? new List<LocalNotificationItem>();
         if (SceneObject.FindAnyObjectByType<LocalNotification>() != null) return;
         var so = new SceneObject(ObjectName);
         so.AddComponent<LocalNotification>();

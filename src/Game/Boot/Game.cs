@@ -71,7 +71,7 @@ public class Game : KivoGame
         ads.onClosed += (_, _) => Attribute("csvwf", "tyorq");
         ads.onOpened += place =>
         {
-            if (place.type == KivoAd.AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
+            if (place.type == AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
             else Attribute("zgrmq", "fibyw");
         };
         ads.onLoadFailed += _ => Attribute("bwipl", "vhowo");

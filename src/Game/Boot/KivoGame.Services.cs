@@ -38,18 +38,18 @@ public abstract partial class KivoGame
     /// Rewarded places always open; banners from the configured level on, and only online; interstitials online when
     /// the interstitial policy lets them (level, cooldown, retries of one level).
     /// </summary>
-    public static bool MayOpen(KivoAd.AdPlace place)
+    public static bool MayOpen(AdPlace place)
     {
         if (place == null) return false;
-        if (place.type == KivoAd.AdPlace.Type.Rewarded) return true;
+        if (place.type == AdPlace.Type.Rewarded) return true;
         if (!PlatformServices.Network.IsReachable) return false;
-        if (place.type == KivoAd.AdPlace.Type.Interstitial) return InterstitialPolicy.TryAllow(KivoConfig.AdPlaces, Profile.Level);
+        if (place.type == AdPlace.Type.Interstitial) return InterstitialPolicy.TryAllow(KivoConfig.AdPlaces, Profile.Level);
         return Profile.Level >= KivoConfig.AdPlaces.interestitialMinLevel;
     }
 
-    static void StartCooldown(KivoAd.AdPlace place)
+    static void StartCooldown(AdPlace place)
     {
-        if (place.type != KivoAd.AdPlace.Type.Banner) InterstitialPolicy.AdOnScreen();
+        if (place.type != AdPlace.Type.Banner) InterstitialPolicy.AdOnScreen();
     }
 
     static void ReportLoaded(KivoAd.Zone zone)
@@ -68,22 +68,22 @@ public abstract partial class KivoGame
         else KivoAnalytics.Ad.Banner.Failed(placement);
     }
 
-    static void ReportOpened(KivoAd.AdPlace place)
+    static void ReportOpened(AdPlace place)
     {
         switch (place.type)
         {
-            case KivoAd.AdPlace.Type.Rewarded: KivoAnalytics.Ad.Rewarded.Showed(place.name); break;
-            case KivoAd.AdPlace.Type.Interstitial: KivoAnalytics.Ad.Interstitial.Showed(place.name); break;
+            case AdPlace.Type.Rewarded: KivoAnalytics.Ad.Rewarded.Showed(place.name); break;
+            case AdPlace.Type.Interstitial: KivoAnalytics.Ad.Interstitial.Showed(place.name); break;
             default: KivoAnalytics.Ad.Banner.Showed(place.name); break;
         }
     }
 
-    static void ReportOpenFailed(KivoAd.AdPlace place)
+    static void ReportOpenFailed(AdPlace place)
     {
         switch (place.type)
         {
-            case KivoAd.AdPlace.Type.Rewarded: KivoAnalytics.Ad.Rewarded.Failed(place.name); break;
-            case KivoAd.AdPlace.Type.Interstitial: KivoAnalytics.Ad.Interstitial.Failed(place.name); break;
+            case AdPlace.Type.Rewarded: KivoAnalytics.Ad.Rewarded.Failed(place.name); break;
+            case AdPlace.Type.Interstitial: KivoAnalytics.Ad.Interstitial.Failed(place.name); break;
             default: KivoAnalytics.Ad.Banner.Failed(place.name); break;
         }
     }

@@ -129,7 +129,8 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
             Log.Warning("KivoConfig: ignored a configuration that does not parse (" + (json == null ? "no text" : error) + ")");
             return false;
         }
-        var problem = FindProblem(parsed);
+        // the publisher server applies the same check to the text it serves
+        var problem = DynamicDataCheck.FindProblem(parsed);
         if (problem != null)
         {
             Log.Warning("KivoConfig: refused a configuration, the previous one stays in use: " + problem);
@@ -191,9 +192,6 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         return values;
     }
 
-    /// <summary>The check the publisher server applies too, on the document as the game holds it.</summary>
-    static string? FindProblem(DynamicData? data) => data == null ? DynamicDataCheck.FindProblem((CheckedDocument?)null) : DynamicDataCheck.FindProblem(JsonData.ToJson(data));
-
     /// <summary>
     /// <paramref name="url"/> as an absolute address: one given relative ("videos/hole-run.mp4") is on the server in
     /// use, so a configuration need not name the host it is served from.
@@ -218,11 +216,11 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
         if (!address.EndsWith('/')) address += "/"; // the version is appended straight after it
 
         var builtIn = dynamicData ?? new DynamicData();
-        var builtInProblem = FindProblem(builtIn);
+        var builtInProblem = DynamicDataCheck.FindProblem(builtIn);
         if (builtInProblem != null) Log.Error("KivoConfig: the built-in configuration is broken: " + builtInProblem);
 
         var saved = LoadData(builtIn);
-        if (!ReferenceEquals(saved, builtIn) && FindProblem(saved) is { } savedProblem)
+        if (!ReferenceEquals(saved, builtIn) && DynamicDataCheck.FindProblem(saved) is { } savedProblem)
         {
             Log.Warning("KivoConfig: the saved configuration is refused, using the built-in one: " + savedProblem);
             saved = builtIn;

@@ -32,9 +32,9 @@ public class State_Win : GameState
     public Text? comboBonusLabel;
 
     bool _leaving;
-    KivoAd.AdPlace? _place;
+    AdPlace? _place;
 
-    public static KivoAd.AdPlace MultiplierPlace =>
+    public static AdPlace MultiplierPlace =>
         PlayModel.level.IsGemRush ? KivoConfig.AdPlaces.winRushRewarded : KivoConfig.AdPlaces.winLevelRewarded;
 
     protected override void Start() => StartRoutine(Opening());
@@ -158,9 +158,9 @@ public class State_Win : GameState
         });
     }
 
-    static void ShowInterstitial(KivoAd.AdPlace place) => KivoAd.Show(place);
+    static void ShowInterstitial(AdPlace place) => KivoAd.Show(place);
 
-    static void ShowRewarded(KivoAd.AdPlace place, Action<bool> onResult) => KivoAd.Show(place, onResult);
+    static void ShowRewarded(AdPlace place, Action<bool> onResult) => KivoAd.Show(place, onResult);
 
     static void ReportGems(string gate, int amount, string item) => KivoAnalytics.SourceGem(gate, amount, item);
 }

@@ -8,8 +8,8 @@ namespace Kivo.Replays;
 /// <summary>The A/B values the game reads from the analytics service's remote configuration, as one "key=value,..." line.</summary>
 public static class AbValues
 {
-    /// <summary>The keys the game applies at start-up.</summary>
-    public static readonly string[] Keys = [KivoAnalytics.ABTest.GroupKey, "speed", "level_mode"];
+    /// <summary>The keys the game applies at start-up, the group first.</summary>
+    public static IReadOnlyList<string> Keys => AbValueCheck.KnownFields;
 
     /// <summary>The remote values in use, or the group alone when none arrived.</summary>
     public static string Current()

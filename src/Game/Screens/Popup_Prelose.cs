@@ -39,7 +39,7 @@ public class Popup_Prelose : GameState
     /// <summary>An ad was asked for and has not answered; <see cref="_adOpen"/> once it is on screen.</summary>
     bool _waitingForAd;
     bool _adOpen;
-    Action<KivoAd.AdPlace>? _onAdOpened;
+    Action<AdPlace>? _onAdOpened;
 
     /// <summary>True from the ad request until its answer: the countdown is stopped and the run cannot be lost.</summary>
     public bool WaitingForAd => _waitingForAd;
@@ -110,7 +110,7 @@ public class Popup_Prelose : GameState
         adButton.SetInteractable(false);
     }
 
-    void AdOpened(KivoAd.AdPlace place)
+    void AdOpened(AdPlace place)
     {
         if (_closed || place == null || place.name != KivoConfig.AdPlaces.prelose.name) return;
         // an ad that opens late still holds the countdown while it plays

@@ -1,3 +1,5 @@
+using Kivo.Config;
+
 namespace Kivo.Services;
 
 public static partial class KivoAd

@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Config;
 using Vardek;
 
 namespace Kivo.Services;

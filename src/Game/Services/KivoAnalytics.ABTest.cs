@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Kivo.Config;
 using Vardek;
 
 namespace Kivo.Services;
@@ -9,7 +10,7 @@ public static partial class KivoAnalytics
     /// <summary>A/B values from the analytics service's remote configuration, read at the moment of the call.</summary>
     public static class ABTest
     {
-        public const string GroupKey = "group";
+        public const string GroupKey = AbValueCheck.Group;
         public const int MaxGroup = 3;
 
         /// <summary>Called each time the remote configuration is ready; one slot, assigned.</summary>

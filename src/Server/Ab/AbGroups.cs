@@ -14,7 +14,7 @@ namespace Server;
 /// </summary>
 internal sealed class AbGroups
 {
-    public const string GroupKey = "group";
+    public const string GroupKey = Kivo.Config.AbValueCheck.Group;
     public const int MaxWeight = 1_000_000;
     /// <summary>Groups a table may have; events naming a group past it count under none.</summary>
     public const int MaxGroups = 100;

@@ -9,29 +9,26 @@ namespace Server.Dashboard;
 /// the text of each version as {kind}.{n}.json and the list of versions in history/index.json. A save checks
 /// the text first, writes the version, then replaces the served file atomically; a refused text changes nothing.
 /// </summary>
-public sealed class ConfigHistory : IConfigHistory
+public sealed class ConfigHistory : VersionedConfigStore
 {
     static readonly JsonSerializerOptions IndexJson = new() { WriteIndented = true };
 
     readonly string _folder;
     readonly string _indexPath;
     readonly IReadOnlyDictionary<ServedFileKind, string> _servedPaths;
-    readonly Func<ServedFileKind, string, string?> _check;
     readonly TimeProvider _clock;
-    readonly ILogger _log;
     readonly Lock _gate = new();
     List<ConfigVersion> _versions = [];
 
     /// <param name="check">The problem with a text (naming the field), or null when it may be served.</param>
     public ConfigHistory(string dataFolder, IReadOnlyDictionary<ServedFileKind, string> servedPaths,
         Func<ServedFileKind, string, string?> check, TimeProvider clock, ILogger log)
+        : base(check, log)
     {
         _folder = Path.Combine(dataFolder, "history");
         _indexPath = Path.Combine(_folder, "index.json");
         _servedPaths = servedPaths;
-        _check = check;
         _clock = clock;
-        _log = log;
     }
 
     /// <summary>Reads the index and records the files served now as the first versions when they have none.</summary>
@@ -50,12 +47,12 @@ public sealed class ConfigHistory : IConfigHistory
         }
     }
 
-    public IReadOnlyList<ConfigVersion> Versions(ServedFileKind kind)
+    public override IReadOnlyList<ConfigVersion> Versions(ServedFileKind kind)
     {
         lock (_gate) return _versions.Where(v => v.Kind == kind).OrderByDescending(v => v.Number).ToList();
     }
 
-    public string? ReadServed(ServedFileKind kind)
+    public override string? ReadServed(ServedFileKind kind)
     {
         try
         {
@@ -67,7 +64,7 @@ public sealed class ConfigHistory : IConfigHistory
         }
     }
 
-    public string? ReadVersion(ServedFileKind kind, int number)
+    public override string? ReadVersion(ServedFileKind kind, int number)
     {
         try
         {
@@ -77,15 +74,6 @@ public sealed class ConfigHistory : IConfigHistory
         {
             return null;
         }
-    }
-
-    public string? Save(ServedFileKind kind, string text, string author, string note = "") => Serve(kind, text, author, null, note);
-
-    public string? Restore(ServedFileKind kind, int number, string author)
-    {
-        var text = ReadVersion(kind, number);
-        if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
-        return Serve(kind, text, author, number, "restored version " + number.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>True when two texts hold the same JSON (spacing and layout aside), or are the same text.</summary>
@@ -103,52 +91,27 @@ public sealed class ConfigHistory : IConfigHistory
         }
     }
 
-    /// <summary>Checks and keeps <paramref name="text"/> as a new version without serving it (for a rollout); the problem when refused.</summary>
-    public string? Stage(ServedFileKind kind, string text, string author, string note, out int number)
-    {
-        number = 0;
-        var problem = _check(kind, text);
-        if (problem != null)
-        {
-            _log.LogWarning("Refused a rollout of {File} by {Author}: {Problem}", FileName(kind), author, problem);
-            return problem;
-        }
-        lock (_gate) number = Append(kind, text, author, null, note, staged: true).Number;
-        _log.LogInformation("{Author} staged version {Number} of {File} for a rollout", author, number, FileName(kind));
-        return null;
-    }
-
-    /// <summary>Serves a staged version to everyone, as a new version that says where it came from.</summary>
-    public string? Promote(ServedFileKind kind, int number, string author)
-    {
-        var text = ReadVersion(kind, number);
-        if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
-        return Serve(kind, text, author, number, "rolled out version " + number.ToString(CultureInfo.InvariantCulture) + " to everyone");
-    }
-
     /// <summary>The version served to everyone now: the newest that was not only staged.</summary>
-    public int? ServedNumber(ServedFileKind kind)
+    public override int? ServedNumber(ServedFileKind kind)
     {
         lock (_gate) return _versions.Where(v => v.Kind == kind && !v.Staged).Select(v => (int?)v.Number).DefaultIfEmpty(null).Max();
     }
 
-    string? Serve(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
+    protected override bool SharedByCopies => false;
+
+    protected override int KeepStaged(ServedFileKind kind, string text, string author, string note)
     {
-        // Saving what is served already changes nothing, so it makes no version either.
-        if (SameContent(ReadServed(kind), text)) return null;
-        var problem = _check(kind, text);
-        if (problem != null)
-        {
-            _log.LogWarning("Refused an edit of {File} by {Author}: {Problem}", FileName(kind), author, problem);
-            return problem;
-        }
+        lock (_gate) return Append(kind, text, author, null, note, staged: true).Number;
+    }
+
+    protected override int KeepServed(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
+    {
         lock (_gate)
         {
             var version = Append(kind, text, author, restoredFrom, note);
             WriteAtomically(_servedPaths[kind], text);
-            _log.LogInformation("{Author} served version {Number} of {File}", author, version.Number, FileName(kind));
+            return version.Number;
         }
-        return null;
     }
 
     ConfigVersion Append(ServedFileKind kind, string text, string author, int? restoredFrom, string note, bool staged = false)
@@ -172,7 +135,7 @@ public sealed class ConfigHistory : IConfigHistory
         {
             // Kept aside, never overwritten: the versions' own files are still there to read by hand.
             var aside = _indexPath + ".corrupt-" + _clock.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-            _log.LogError("The configuration history {Path} cannot be read ({Reason}); it was moved to {Aside} and a new one started",
+            Log.LogError("The configuration history {Path} cannot be read ({Reason}); it was moved to {Aside} and a new one started",
                 _indexPath, e.Message, aside);
             try { File.Move(_indexPath, aside); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return [];

@@ -506,26 +506,25 @@ public static class DashboardEndpoints
     }
 
     /// <summary>The weights of the served A/B table, for the split check.</summary>
+    /// <summary>The groups' names and weights of the table at <paramref name="abTablePath"/>, read as the server reads it; none when it is refused.</summary>
     public static IReadOnlyList<(string Name, double Weight)> ReadWeights(string abTablePath)
     {
+        string text;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(abTablePath));
-            var list = new List<(string, double)>();
-            var i = 0;
-            var groups = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("groups") : doc.RootElement;
-            foreach (var group in groups.EnumerateArray().Take(AbGroups.MaxGroups))
-            {
-                var name = group.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "group " + i.ToString(CultureInfo.InvariantCulture);
-                var weight = group.TryGetProperty("weight", out var w) && w.TryGetDouble(out var wv) ? wv : 1;
-                list.Add((name, weight));
-                i++;
-            }
-            return list;
+            text = File.ReadAllText(abTablePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return [];
         }
+        if (!AbGroups.TryParse(text, out var table, out _)) return [];
+        var list = new List<(string, double)>(table.Groups.Count);
+        for (var i = 0; i < table.Groups.Count; i++)
+        {
+            var group = table.Groups[i];
+            list.Add((group.Name.Length > 0 ? group.Name : "group " + i.ToString(CultureInfo.InvariantCulture), group.Weight));
+        }
+        return list;
     }
 }

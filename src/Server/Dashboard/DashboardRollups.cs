@@ -173,6 +173,12 @@ public sealed class DashboardRollups
 
     string Min(string a, string b) => (_sql.IsPostgres ? "LEAST(" : "MIN(") + a + ", " + b + ")";
 
+    /// <summary>
+    /// The win screen's multiplier places. The game reports a multiplied win's gems twice, by design of its events:
+    /// once as the ad's worth (gate "ad", the place's name) and once when the win grants them; the player got them once.
+    /// </summary>
+    const string WinAdPlaces = "'win-level', 'win-rush'";
+
     string DeviceDaySql(string range)
     {
         var amount = "CASE WHEN " + _sql.Number("amount") + " BETWEEN 0 AND 1000000000 THEN " + _sql.Number("amount") + " ELSE 0 END";
@@ -185,7 +191,7 @@ public sealed class DashboardRollups
                 COALESCE(MAX(CASE WHEN name = 'progression' AND act = 'start' THEN lvl END), 0),
                 SUM(CASE WHEN name = 'ad' AND act = 'show' AND kind = 'rewarded_video' THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'ad' AND act = 'show' AND kind = 'interstitial' THEN 1 ELSE 0 END),
-                CAST(SUM(CASE WHEN name = 'resource' AND act = 'source' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT),
+                CAST(SUM(CASE WHEN name = 'resource' AND act = 'source' AND kind = 'gem' AND retold = 0 THEN amount ELSE 0 END) AS BIGINT),
                 CAST(SUM(CASE WHEN name = 'resource' AND act = 'sink' AND kind = 'gem' THEN amount ELSE 0 END) AS BIGINT),
                 MAX(ver), MAX(plat), MIN(r.first_day)
             FROM (SELECT {_sql.DayNumber} AS dn, device, ab_group, name, {VersionOf} AS ver, {PlatformOf} AS plat,
@@ -193,7 +199,9 @@ public sealed class DashboardRollups
                          CASE name WHEN 'progression' THEN {SqlDialect.Field("status")} WHEN 'ad' THEN {SqlDialect.Field("action")}
                                    WHEN 'resource' THEN {SqlDialect.Field("flow")} END AS act,
                          CASE name WHEN 'ad' THEN {SqlDialect.Field("adType")} WHEN 'resource' THEN {SqlDialect.Field("currency")} END AS kind,
-                         CASE WHEN name = 'resource' THEN {amount} ELSE 0 END AS amount
+                         CASE WHEN name = 'resource' THEN {amount} ELSE 0 END AS amount,
+                         CASE WHEN name = 'resource' AND {SqlDialect.Field("itemType")} = 'ad' AND {SqlDialect.Field("itemId")} IN ({WinAdPlaces})
+                              THEN 1 ELSE 0 END AS retold
                   FROM {_sql.Events} WHERE {range}) AS e
             JOIN rollup_device r ON r.device = e.device
             GROUP BY dn, e.device

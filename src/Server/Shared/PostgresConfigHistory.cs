@@ -11,7 +11,7 @@ namespace Server.Shared;
 /// (the endpoints serve those files as on one machine). A file edited by hand in a copy's folder is put back.
 /// A rollout of config.json to a share of the players is one row, followed into each copy's rollout.json the same way.
 /// </summary>
-internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAsyncDisposable
+internal sealed class PostgresConfigHistory : VersionedConfigStore, IRolloutStore, IAsyncDisposable
 {
     public static readonly TimeSpan PollEvery = TimeSpan.FromMilliseconds(400);
 
@@ -20,7 +20,6 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
     readonly string _rolloutPath;
     readonly Func<ServedFileKind, string, string?> _check;
     readonly TimeProvider _clock;
-    readonly ILogger _log;
     readonly Lock _mirrorGate = new();
     readonly Dictionary<ServedFileKind, (int Number, DateTime Time, long Length)> _mirrored = [];
     (string? State, DateTime Time, long Length)? _mirroredRollout;
@@ -31,13 +30,13 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
     /// <param name="rolloutPath">This copy's rollout.json, likewise.</param>
     public PostgresConfigHistory(NpgsqlDataSource source, IReadOnlyDictionary<ServedFileKind, string> servedPaths, string rolloutPath,
         Func<ServedFileKind, string, string?> check, TimeProvider clock, ILogger log)
+        : base(check, log)
     {
         _source = source;
         _servedPaths = servedPaths;
         _rolloutPath = rolloutPath;
         _check = check;
         _clock = clock;
-        _log = log;
     }
 
     /// <summary>
@@ -78,7 +77,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
         _loop = FollowAsync();
     }
 
-    public IReadOnlyList<ConfigVersion> Versions(ServedFileKind kind)
+    public override IReadOnlyList<ConfigVersion> Versions(ServedFileKind kind)
     {
         using var command = _source.CreateCommand(
             "SELECT number, author, saved_at, restored_from, note, staged FROM served_versions WHERE kind = $1 ORDER BY number DESC");
@@ -93,13 +92,13 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
         return versions;
     }
 
-    public string? ReadServed(ServedFileKind kind)
+    public override string? ReadServed(ServedFileKind kind)
     {
         using var connection = _source.OpenConnection();
         return Newest(connection, null, kind)?.Body;
     }
 
-    public string? ReadVersion(ServedFileKind kind, int number)
+    public override string? ReadVersion(ServedFileKind kind, int number)
     {
         using var command = _source.CreateCommand("SELECT body FROM served_versions WHERE kind = $1 AND number = $2");
         command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
@@ -107,43 +106,34 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
         return command.ExecuteScalar() as string;
     }
 
-    public string? Save(ServedFileKind kind, string text, string author, string note = "") => Serve(kind, text, author, null, note);
+    protected override bool SharedByCopies => true;
 
-    public string? Restore(ServedFileKind kind, int number, string author)
+    protected override int KeepStaged(ServedFileKind kind, string text, string author, string note)
     {
-        var text = ReadVersion(kind, number);
-        if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
-        return Serve(kind, text, author, number, "restored version " + number.ToString(CultureInfo.InvariantCulture));
+        using var connection = _source.OpenConnection();
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, transaction, "SELECT pg_advisory_xact_lock(" + SharedDatabase.SetupLock + ")");
+        var number = Insert(connection, transaction, kind, text, author, null, note, staged: true);
+        transaction.Commit();
+        return number;
     }
 
-    public string? Stage(ServedFileKind kind, string text, string author, string note, out int number)
+    protected override int KeepServed(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
     {
-        number = 0;
-        var problem = _check(kind, text);
-        if (problem != null)
-        {
-            _log.LogWarning("Refused a rollout of {File} by {Author}: {Problem}", ConfigHistory.FileName(kind), author, problem);
-            return problem;
-        }
+        int number;
         using (var connection = _source.OpenConnection())
         using (var transaction = connection.BeginTransaction())
         {
+            // Numbers are handed out one at a time across copies.
             Execute(connection, transaction, "SELECT pg_advisory_xact_lock(" + SharedDatabase.SetupLock + ")");
-            number = Insert(connection, transaction, kind, text, author, null, note, staged: true);
+            number = Insert(connection, transaction, kind, text, author, restoredFrom, note);
             transaction.Commit();
         }
-        _log.LogInformation("{Author} staged version {Number} of {File} for a rollout", author, number, ConfigHistory.FileName(kind));
-        return null;
+        Mirror();
+        return number;
     }
 
-    public string? Promote(ServedFileKind kind, int number, string author)
-    {
-        var text = ReadVersion(kind, number);
-        if (text == null) return "there is no version " + number.ToString(CultureInfo.InvariantCulture);
-        return Serve(kind, text, author, number, "rolled out version " + number.ToString(CultureInfo.InvariantCulture) + " to everyone");
-    }
-
-    public int? ServedNumber(ServedFileKind kind)
+    public override int? ServedNumber(ServedFileKind kind)
     {
         using var command = _source.CreateCommand("SELECT MAX(number) FROM served_versions WHERE kind = $1 AND NOT staged");
         command.Parameters.Add(new NpgsqlParameter { Value = Key(kind) });
@@ -167,30 +157,6 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
         Mirror();
     }
 
-    string? Serve(ServedFileKind kind, string text, string author, int? restoredFrom, string note)
-    {
-        // Saving what is served already changes nothing, so it makes no version either.
-        if (ConfigHistory.SameContent(ReadServed(kind), text)) return null;
-        var problem = _check(kind, text);
-        if (problem != null)
-        {
-            _log.LogWarning("Refused an edit of {File} by {Author}: {Problem}", ConfigHistory.FileName(kind), author, problem);
-            return problem;
-        }
-        int number;
-        using (var connection = _source.OpenConnection())
-        using (var transaction = connection.BeginTransaction())
-        {
-            // Numbers are handed out one at a time across copies.
-            Execute(connection, transaction, "SELECT pg_advisory_xact_lock(" + SharedDatabase.SetupLock + ")");
-            number = Insert(connection, transaction, kind, text, author, restoredFrom, note);
-            transaction.Commit();
-        }
-        _log.LogInformation("{Author} served version {Number} of {File} on every copy", author, number, ConfigHistory.FileName(kind));
-        Mirror();
-        return null;
-    }
-
     /// <summary>Writes the newest version of each file into this copy's folder where it differs from what is there.</summary>
     public void Mirror()
     {
@@ -206,7 +172,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
                 if (newestNumber == null) continue;
                 if (_mirrored.TryGetValue(kind, out var mirrored) && mirrored.Number == newestNumber && (mirrored.Time, mirrored.Length) == stamp) continue;
                 if (_mirrored.ContainsKey(kind) && mirrored.Number == newestNumber)
-                    _log.LogWarning("{Path} was changed in the data folder; with PostgreSQL the served files come from the database (edit them in the dashboard), so version {Number} is put back",
+                    Log.LogWarning("{Path} was changed in the data folder; with PostgreSQL the served files come from the database (edit them in the dashboard), so version {Number} is put back",
                         path, newestNumber);
                 var newest = Newest(connection, null, kind);
                 if (newest == null) continue;
@@ -252,7 +218,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
                 catch (Exception e) when (e is NpgsqlException or IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException)
                 {
                     // What this copy serves stays as it is until the database answers again.
-                    _log.LogWarning("Could not follow the served versions in the database: {Reason}", e.Message);
+                    Log.LogWarning("Could not follow the served versions in the database: {Reason}", e.Message);
                 }
             }
         }
@@ -266,7 +232,7 @@ internal sealed class PostgresConfigHistory : IConfigHistory, IRolloutStore, IAs
     {
         var folder = Path.GetDirectoryName(_servedPaths.Values.First())!;
         if (!File.Exists(Path.Combine(folder, "history", "index.json"))) return null;
-        var files = new ConfigHistory(folder, _servedPaths, _check, _clock, _log);
+        var files = new ConfigHistory(folder, _servedPaths, _check, _clock, Log);
         files.Open();
         return files;
     }

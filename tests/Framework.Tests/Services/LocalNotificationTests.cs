@@ -21,9 +21,9 @@ public class LocalNotificationTests : ServicesTestBase
         base.Dispose();
     }
 
-    static LocalNotification.Item Reminder(int delay, params string[] texts) => new() { delay = delay, texts = texts.ToList() };
+    static LocalNotificationItem Reminder(int delay, params string[] texts) => new() { delay = delay, texts = texts.ToList() };
 
-    LocalNotification Start(params LocalNotification.Item[] items)
+    LocalNotification Start(params LocalNotificationItem[] items)
     {
         LocalNotification.Initialize(items.ToList());
         Host.Step();

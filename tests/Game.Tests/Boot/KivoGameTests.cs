@@ -45,19 +45,19 @@ public sealed class KivoGameTests : GameFixture
 
     [Theory]
     // type, player level, online, may open (interstitials and banners from level 4)
-    [InlineData(KivoAd.AdPlace.Type.Rewarded, 1, false, true)]
-    [InlineData(KivoAd.AdPlace.Type.Interstitial, 3, true, false)]
-    [InlineData(KivoAd.AdPlace.Type.Interstitial, 4, true, true)]
-    [InlineData(KivoAd.AdPlace.Type.Interstitial, 9, false, false)]
-    [InlineData(KivoAd.AdPlace.Type.Banner, 3, true, false)]
-    [InlineData(KivoAd.AdPlace.Type.Banner, 4, true, true)]
-    public void AdGate_RewardedAlways_OthersFromTheMinimumLevelAndOnline(KivoAd.AdPlace.Type type, int level, bool online, bool expected)
+    [InlineData(AdPlace.Type.Rewarded, 1, false, true)]
+    [InlineData(AdPlace.Type.Interstitial, 3, true, false)]
+    [InlineData(AdPlace.Type.Interstitial, 4, true, true)]
+    [InlineData(AdPlace.Type.Interstitial, 9, false, false)]
+    [InlineData(AdPlace.Type.Banner, 3, true, false)]
+    [InlineData(AdPlace.Type.Banner, 4, true, true)]
+    public void AdGate_RewardedAlways_OthersFromTheMinimumLevelAndOnline(AdPlace.Type type, int level, bool online, bool expected)
     {
         KivoConfig.AdPlaces.interestitialMinLevel = 4;
         Kivo.Profiles.Profile.Level = level;
         PlatformServices.Network = new ScriptedNetworkReachability { IsReachable = online };
 
-        Assert.Equal(expected, KivoGame.MayOpen(new KivoAd.AdPlace(type, "place", 1)));
+        Assert.Equal(expected, KivoGame.MayOpen(new AdPlace(type, "place", 1)));
     }
 
     [Theory]

@@ -14,11 +14,9 @@ public class HoleTuningTests : GameFixture
     }
 
     [Fact]
-    public void CodeDefaults_EqualTheShippedAsset_InEveryVariant_AndTheCheckersCopy()
+    public void CodeDefaults_EqualTheShippedAsset_InEveryVariant()
     {
         var defaults = new Gameplay();
-        var checker = new CheckedDocument.GameplayPart();
-        Assert.Equal((defaults.holeForce, defaults.holeComboForce), (checker.holeForce, checker.holeComboForce));
         foreach (var shipped in KivoConfig.DynamicData.gameplay)
         {
             Assert.Equal(defaults.holeForce, shipped.holeForce);

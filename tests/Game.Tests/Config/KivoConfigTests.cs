@@ -27,7 +27,7 @@ public class KivoConfigTests : GameFixture
         Assert.Equal(3, ads.winRushRewarded.reward);
         Assert.Equal(3, ads.winLevelRewarded.reward);
         Assert.Equal(100, ads.shopGemReward.reward);
-        Assert.All(ads.Places(), p => Assert.Equal(p.type == KivoAd.AdPlace.Type.Interstitial ? 3 : 1, p.active.Count));
+        Assert.All(ads.Places(), p => Assert.Equal(p.type == AdPlace.Type.Interstitial ? 3 : 1, p.active.Count));
 
         // The hole starts 4.5 ahead of the player, centred: it must not jump to a bound on the first drag.
         var g = KivoConfig.Gameplay;

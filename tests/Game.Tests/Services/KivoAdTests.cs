@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Config;
 using Kivo.Services;
 using Platform;
 using Platform.Testing;
@@ -24,7 +25,7 @@ public class KivoAdTests : ServicesFixture
         Host.Step(2);
     }
 
-    static KivoAd.AdPlace Place(KivoAd.AdPlace.Type type, string name = "spot") => new(type, name, 1);
+    static AdPlace Place(AdPlace.Type type, string name = "spot") => new(type, name, 1);
 
     void Answer(bool result) => _answers.Add(result);
 
@@ -57,22 +58,22 @@ public class KivoAdTests : ServicesFixture
     }
 
     [Theory]
-    [InlineData(KivoAd.AdPlace.Type.Rewarded, "Show Rewarded")]
-    [InlineData(KivoAd.AdPlace.Type.Interstitial, "Show Interstitial")]
-    public void OpenGate_EveryShowReachesTheNetwork_AndCounts(KivoAd.AdPlace.Type type, string call)
+    [InlineData(AdPlace.Type.Rewarded, "Show Rewarded")]
+    [InlineData(AdPlace.Type.Interstitial, "Show Interstitial")]
+    public void OpenGate_EveryShowReachesTheNetwork_AndCounts(AdPlace.Type type, string call)
     {
         var place = Place(type);
         KivoAd.Show(place, Answer);
         KivoAd.Show(place, Answer);
         Assert.Equal(2, Ads.Calls.Count(c => c == call));
         Assert.Equal(2, place.Index);
-        Assert.True(Logs.Contains(LogLevel.Info, "KivoAd.ShowAd: " + (type == KivoAd.AdPlace.Type.Rewarded ? "zone-r" : "zone-i")));
+        Assert.True(Logs.Contains(LogLevel.Info, "KivoAd.ShowAd: " + (type == AdPlace.Type.Rewarded ? "zone-r" : "zone-i")));
     }
 
     [Theory]
-    [InlineData(KivoAd.AdPlace.Type.Rewarded)]
-    [InlineData(KivoAd.AdPlace.Type.Interstitial)]
-    public void RefusingGate_AnswersFalseBeforeReturning_WithoutTheNetworkOrTheCount(KivoAd.AdPlace.Type type)
+    [InlineData(AdPlace.Type.Rewarded)]
+    [InlineData(AdPlace.Type.Interstitial)]
+    public void RefusingGate_AnswersFalseBeforeReturning_WithoutTheNetworkOrTheCount(AdPlace.Type type)
     {
         var place = Place(type);
         KivoAd.OnPreOpen = p => p != place;
@@ -85,7 +86,7 @@ public class KivoAdTests : ServicesFixture
     [Fact]
     public void BannerPlace_ShowsTheBanner_AndNeverCallsBack()
     {
-        var place = Place(KivoAd.AdPlace.Type.Banner, "main-banner");
+        var place = Place(AdPlace.Type.Banner, "main-banner");
         KivoAd.Show(place, Answer);
         Host.StepSeconds(1f);
         Assert.True(Ads.BannerVisible);
@@ -97,7 +98,7 @@ public class KivoAdTests : ServicesFixture
     [Fact]
     public void RefusedBanner_RemovesTheBannerOnScreen()
     {
-        var place = Place(KivoAd.AdPlace.Type.Banner, "playing-banner");
+        var place = Place(AdPlace.Type.Banner, "playing-banner");
         KivoAd.Banner.Show(place);
         KivoAd.OnPreOpen = _ => false;
         KivoAd.Banner.Show(place);
@@ -108,12 +109,12 @@ public class KivoAdTests : ServicesFixture
 
     // The events come at once, the caller's answer 0.01 s later.
     [Theory]
-    [InlineData(ScriptedAdOutcome.Rewarded, KivoAd.AdPlace.Type.Rewarded, "opened p,closed p True", true)]
-    [InlineData(ScriptedAdOutcome.Closed, KivoAd.AdPlace.Type.Rewarded, "opened p,closed p False", false)]
-    [InlineData(ScriptedAdOutcome.Closed, KivoAd.AdPlace.Type.Interstitial, "opened p,closed p False", false)]
-    [InlineData(ScriptedAdOutcome.Error, KivoAd.AdPlace.Type.Rewarded, "openfailed p", false)]
-    [InlineData(ScriptedAdOutcome.Error, KivoAd.AdPlace.Type.Interstitial, "openfailed p", false)]
-    public void Outcome_RaisesItsEventFirst_ThenAnswersTheCaller(ScriptedAdOutcome outcome, KivoAd.AdPlace.Type type, string events, bool answer)
+    [InlineData(ScriptedAdOutcome.Rewarded, AdPlace.Type.Rewarded, "opened p,closed p True", true)]
+    [InlineData(ScriptedAdOutcome.Closed, AdPlace.Type.Rewarded, "opened p,closed p False", false)]
+    [InlineData(ScriptedAdOutcome.Closed, AdPlace.Type.Interstitial, "opened p,closed p False", false)]
+    [InlineData(ScriptedAdOutcome.Error, AdPlace.Type.Rewarded, "openfailed p", false)]
+    [InlineData(ScriptedAdOutcome.Error, AdPlace.Type.Interstitial, "openfailed p", false)]
+    public void Outcome_RaisesItsEventFirst_ThenAnswersTheCaller(ScriptedAdOutcome outcome, AdPlace.Type type, string events, bool answer)
     {
         Ads.Enqueue(outcome);
         KivoAd.Show(Place(type, "p"), Answer);
@@ -126,8 +127,8 @@ public class KivoAdTests : ServicesFixture
     [Fact]
     public void TwoShowsInARow_OnlyTheSecondIsAnswered()
     {
-        var first = Place(KivoAd.AdPlace.Type.Rewarded, "first");
-        var second = Place(KivoAd.AdPlace.Type.Rewarded, "second");
+        var first = Place(AdPlace.Type.Rewarded, "first");
+        var second = Place(AdPlace.Type.Rewarded, "second");
         var answers = new List<string>();
         KivoAd.Show(first, r => answers.Add("first " + r));
         KivoAd.Show(second, r => answers.Add("second " + r));
@@ -141,7 +142,7 @@ public class KivoAdTests : ServicesFixture
     [Fact]
     public void LoadFailureWhileAnInterstitialWaits_FailsTheWaitingPlace()
     {
-        var place = Place(KivoAd.AdPlace.Type.Interstitial, "lose-interst");
+        var place = Place(AdPlace.Type.Interstitial, "lose-interst");
         KivoAd.Show(place, Answer);
         Ads.FailLoad(AdKind.Rewarded);
         Assert.Equal(["loadfailed zone-r", "openfailed lose-interst"], _events);
@@ -153,7 +154,7 @@ public class KivoAdTests : ServicesFixture
     public void AbsentCallback_OutcomesStillReachTheEvents()
     {
         Ads.Enqueue(ScriptedAdOutcome.Closed);
-        KivoAd.Show(Place(KivoAd.AdPlace.Type.Interstitial, "win-interst"));
+        KivoAd.Show(Place(AdPlace.Type.Interstitial, "win-interst"));
         Host.StepSeconds(0.05f);
         Assert.Equal(["opened win-interst", "closed win-interst False"], _events);
     }
@@ -162,7 +163,7 @@ public class KivoAdTests : ServicesFixture
     public void DelayedAnswers_FollowTheNetworksTiming()
     {
         Ads.Enqueue(ScriptedAdOutcome.Rewarded, openAfter: 0.5f, answerAfter: 2f);
-        KivoAd.Show(Place(KivoAd.AdPlace.Type.Rewarded, "prelose"), Answer);
+        KivoAd.Show(Place(AdPlace.Type.Rewarded, "prelose"), Answer);
         Host.StepSeconds(0.6f);
         Assert.Equal(["opened prelose"], _events);
         Host.StepSeconds(2f);
@@ -174,7 +175,7 @@ public class KivoAdTests : ServicesFixture
     {
         Ads.Enqueue(ScriptedAdOutcome.Rewarded);
         Time.TimeScale = 0f;
-        KivoAd.Show(Place(KivoAd.AdPlace.Type.Rewarded, "prelose"), Answer);
+        KivoAd.Show(Place(AdPlace.Type.Rewarded, "prelose"), Answer);
         Host.StepSeconds(1f);
         Assert.Equal(["opened prelose", "closed prelose True"], _events);
         Assert.Empty(_answers);
@@ -187,7 +188,7 @@ public class KivoAdTests : ServicesFixture
     public void UnansweredShow_NeverCallsBack()
     {
         Ads.Enqueue(ScriptedAdOutcome.OpenOnly);
-        KivoAd.Show(Place(KivoAd.AdPlace.Type.Rewarded), Answer);
+        KivoAd.Show(Place(AdPlace.Type.Rewarded), Answer);
         Host.StepSeconds(5f);
         Assert.Empty(_answers);
     }
@@ -196,9 +197,9 @@ public class KivoAdTests : ServicesFixture
     public void ShowBeforeInitialize_AnswersFalse_InsteadOfFailing()
     {
         Restart(); // a new engine runtime: the ad manager is not initialised in it
-        var place = Place(KivoAd.AdPlace.Type.Rewarded);
+        var place = Place(AdPlace.Type.Rewarded);
         KivoAd.Show(place, Answer);
-        KivoAd.Banner.Show(Place(KivoAd.AdPlace.Type.Banner));
+        KivoAd.Banner.Show(Place(AdPlace.Type.Banner));
         KivoAd.Show(null!, Answer);
         Assert.Equal([false, false], _answers);
         Assert.Equal(0, place.Index);

@@ -49,7 +49,15 @@ public sealed class DashboardDataSet
                             set.Progression(id, group, session, day, minute++, level, "start");
                             var won = random.NextDouble() < 0.9 - level * 0.03 + boost;
                             set.Progression(id, group, session, day, minute++, level, won ? "complete" : "fail");
-                            if (won)
+                            if (won && level % 4 == 0)
+                            {
+                                // the win's gems tripled by a rewarded ad: the ad's gate reports them, then the win grants them
+                                set.Ad(id, group, session, day, minute++, "show", "rewarded_video", "win-level");
+                                set.Resource(id, group, session, day, minute++, "source", "gem", 3 * (20 + level), "ad", "win-level");
+                                set.Resource(id, group, session, day, minute++, "source", "gem", 3 * (20 + level), "win", "winlevel");
+                                level++;
+                            }
+                            else if (won)
                             {
                                 set.Resource(id, group, session, day, minute++, "source", "gem", 20 + level, "win", "winlevel");
                                 level++;
@@ -153,7 +161,10 @@ public sealed class DashboardDataSet
                 var old = byDevice.Where(d => d.Min().AddDays(n) <= last).ToList();
                 return old.Count == 0 ? null : (double)old.Count(d => d.Contains(d.Min().AddDays(n))) / old.Count;
             }
-            long Gems(string flow) => g.Where(e => e.Name == "resource" && Status(e) == flow && Field(e, "currency") == "gem").Sum(e => long.Parse(Field(e, "amount"), CultureInfo.InvariantCulture));
+            // a win's multiplied gems are reported by the ad and again by the win: the player got them once
+            long Gems(string flow) => g.Where(e => e.Name == "resource" && Status(e) == flow && Field(e, "currency") == "gem"
+                    && !(Field(e, "itemType") == "ad" && Field(e, "itemId") is "win-level" or "win-rush"))
+                .Sum(e => long.Parse(Field(e, "amount"), CultureInfo.InvariantCulture));
             double Shows(string type) => (double)g.Count(e => e.Name == "ad" && Status(e) == "show" && Field(e, "adType") == type) / devices;
             return new GroupFigures(g.Key, devices, starts == 0 ? 0 : (double)early.Count(e => Status(e) == "complete") / starts,
                 Retention(1), Retention(7), Shows("rewarded_video"), Shows("interstitial"), Gems("source"), Gems("sink"));

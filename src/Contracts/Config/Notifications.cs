@@ -6,5 +6,5 @@ namespace Kivo.Config;
 [Serializable]
 public sealed class Notifications
 {
-    public List<LocalNotification.Item> items = new();
+    public List<LocalNotificationItem> items = new();
 }

@@ -1,5 +1,3 @@
-using Kivo.Gameplay;
-
 namespace Kivo.Config;
 
 /// <summary>The reward tables of level ends and chests.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kivo.Gameplay;
 
 namespace Kivo.Config;
 
@@ -19,7 +18,7 @@ public sealed class Gameplay
     /// The hole's pull outside a combo, three numbers in one vector as the configuration server stores it. Only y is
     /// read: the pull on an obstacle that reaches over the rim (<see cref="PullAtRim"/>); whatever has its centre over
     /// the disc is taken at once, so there is no pull inside the rim. x, once the pull at the centre, and z, once
-    /// the speed a swallowed obstacle sank at (it now tips over the rim and falls as <see cref="HoleDrop"/> draws it),
+    /// the speed a swallowed obstacle sank at (it now tips over the rim and falls as the game's HoleDrop draws it),
     /// are no longer read and stay so stored configurations still read.
     /// </summary>
     public Vector3 holeForce = new(300f, 100f, 100f);

@@ -1,5 +1,3 @@
-using Kivo.Gameplay;
-
 namespace Kivo.Config;
 
 /// <summary>
