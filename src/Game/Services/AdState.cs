@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Config;
 
 namespace Kivo.Services;
 
@@ -10,10 +11,10 @@ public sealed class AdState
 {
     internal KivoAd.AdMono? admono;
     internal KivoAd.Zone? bannerZone, rewaredZone, interstitialZone;
-    internal Func<KivoAd.AdPlace, bool>? onPreOpen = _ => true;
+    internal Func<AdPlace, bool>? onPreOpen = _ => true;
     internal Action<KivoAd.Zone>? onLoaded, onLoadFailed;
-    internal Action<KivoAd.AdPlace>? onOpened, onOpenFailed;
-    internal Action<KivoAd.AdPlace, bool>? onClosed;
+    internal Action<AdPlace>? onOpened, onOpenFailed;
+    internal Action<AdPlace, bool>? onClosed;
     internal IAdNetwork? network;
 
     /// <summary>When the last full-screen ad opened or closed, in real seconds.</summary>

@@ -37,7 +37,7 @@ public sealed class GameServicesTests : GameFixture
             KivoGame.AddOnLoaded(level, () => { });
             KivoConfig.ServerOverride = server;
             Assert.True(InterstitialPolicy.TryAllow(new AdPlaces { interestitialMinLevel = 0, interstitialCooldown = 0, interstitialsPerLevel = 5 }, level));
-            KivoAd.Show(new KivoAd.AdPlace(KivoAd.AdPlace.Type.Interstitial, "level-" + level, 1));
+            KivoAd.Show(new AdPlace(AdPlace.Type.Interstitial, "level-" + level, 1));
             SaveDamageNotice.Report(SaveDamageNotice.SettingsLost);
         }
 
@@ -107,7 +107,7 @@ public sealed class GameServicesTests : GameFixture
         Assert.NotSame(before, after);
         Assert.IsType<DesktopPlatform>(after.Clients.Platform);
         Assert.Equal(1, Profile.Level);
-        Assert.True(KivoAd.OnPreOpen!(new KivoAd.AdPlace(KivoAd.AdPlace.Type.Interstitial, "any", 1)));
+        Assert.True(KivoAd.OnPreOpen!(new AdPlace(AdPlace.Type.Interstitial, "any", 1)));
         Assert.Same(after, Host.Runtime.Services.Get<GameServices>());
     }
 
