@@ -23,12 +23,10 @@ public class ConsoleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineServices.ResetForTests();
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-bench-console-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
-        DataFolders.Override(_dataDir);
         Log.Output = null;
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _dataDir });
         Console.Enabled = true;
         _host.Step(3);
         // Texts made up front, so the measurement is the console's work, not string formatting.
@@ -45,7 +43,6 @@ public class ConsoleBenchmark
     {
         Console.ResetForTests();
         _host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 

@@ -14,12 +14,10 @@ public class ProfileBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineServices.ResetForTests();
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-bench-profile-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
-        DataFolders.Override(_dataDir);
         Log.Output = null;
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _dataDir });
         Profile.data = new Profile.Data();
         Profile.Level = 87;
         Profile.EarnGems(12_345);
@@ -36,7 +34,6 @@ public class ProfileBenchmark
     public void Cleanup()
     {
         _host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 

@@ -49,14 +49,9 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
-        if (options.DataDir != null) DataFolders.Override(Path.GetFullPath(options.DataDir));
-
-        var settings = ProjectSettings.Current;
-        Application.ProductName = settings.ProductName;
-        Application.Version = settings.Version;
-        Application.Identifier = settings.Identifier;
-
-        return options.Headless ? RunHeadless(options, tools) : RunWindow(options);
+        // the game's engine services, handed to the host: --data-dir moves its saved data
+        var engine = new EngineServices(options.DataDir == null ? null : Path.GetFullPath(options.DataDir));
+        return options.Headless ? RunHeadless(options, tools, engine) : RunWindow(options, engine);
     }
 
     /// <summary>
@@ -94,9 +89,9 @@ public static class Program
         Log.Info($"Running (process {Environment.ProcessId})");
     }
 
-    static int RunHeadless(CommandLine options, IToolModes? tools)
+    static int RunHeadless(CommandLine options, IToolModes? tools, EngineServices engine)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HeadlessHostOptions { Engine = engine });
         Compose(host.Runtime, options);
         if (tools?.RunHeadless(host, options) is { } toolResult)
         {
@@ -130,13 +125,14 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(CommandLine options)
+    static int RunWindow(CommandLine options, EngineServices engine)
     {
         // links open in the browser, shares go to the clipboard, vibrations shake the camera
-        Platform.DesktopDeviceServices.Install();
+        engine.DeviceServices = new Platform.DesktopDeviceServices();
         bool bench = options.BenchFrames > 0;
         using var host = new DesktopHost(new DesktopHostOptions
         {
+            Engine = engine,
             Width = options.Width,
             Height = options.Height,
             VSync = !options.NoVSync && !bench,

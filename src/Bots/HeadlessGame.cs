@@ -29,23 +29,19 @@ public sealed class HeadlessGame : IDisposable
     {
         _ownsData = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pothole-tool-" + Guid.NewGuid().ToString("N"));
-        ResetServices(seed, DataDir);
-        Host = new HeadlessHost(new HeadlessHostOptions());
+        Host = new HeadlessHost(new HeadlessHostOptions { Engine = ResetServices(seed, DataDir) });
         (Services, Ads, Analytics) = ComposeServices(Host.Runtime, configJson, abValues);
     }
 
     /// <summary>
-    /// A clean process state on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>: the
-    /// process-wide services the engine runtime does not own (log, preferences, data folders, device clock). The
-    /// run and the game's services (<see cref="ComposeServices"/>) start afresh with the next runtime.
-    /// Every headless game (tests, benchmarks, tools) starts through here.
+    /// Fresh engine services on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>, for
+    /// the host to be made with. The run and the game's services (<see cref="ComposeServices"/>) start afresh with the
+    /// host's runtime. Every headless game (tests, benchmarks, tools) starts through here.
     /// </summary>
-    public static void ResetServices(int seed, string dataDir)
+    public static EngineServices ResetServices(int seed, string dataDir)
     {
-        EngineServices.ResetForTests();
-        Engine.Random.InitState(seed);
         Directory.CreateDirectory(dataDir);
-        DataFolders.Override(dataDir);
+        return new EngineServices(dataDir, seed);
     }
 
     /// <summary>
@@ -146,7 +142,6 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         if (_ownsData)
         {
             try { Directory.Delete(DataDir, true); }

@@ -37,7 +37,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
-        Runtime = new EngineRuntime().MakeCurrent();
+        Runtime = new EngineRuntime(_options.Engine).MakeCurrent();
         Runtime.Platform = "Desktop";
         Runtime.RealtimeClock = () => _options.FixedFrameTime != null ? _fixedClock : _timer.Now;
         Runtime.QuitRequested += RequestQuit;

@@ -3,6 +3,9 @@ namespace Engine.Desktop;
 /// <summary>How the window opens and when the loop ends on its own.</summary>
 public sealed class DesktopHostOptions
 {
+    /// <summary>The game's engine services: the data folder, the device services (fresh ones when null).</summary>
+    public EngineServices? Engine { get; set; }
+
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
 

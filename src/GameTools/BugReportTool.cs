@@ -14,9 +14,8 @@ public static class BugReportTool
     {
         var dataDir = args.Text("--data-dir");
         if (ToolCommand.Report(args.Problems)) return 2;
-        if (dataDir != null) DataFolders.Override(Path.GetFullPath(dataDir));
+        using var host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dataDir == null ? null : Path.GetFullPath(dataDir) });
         Platform.DesktopDeviceServices.Install();
-        using var host = new HeadlessHost();
         // read only: the profile and the saved configuration as the game would load them, nothing saved back
         Profile.LoadLocal();
         var path = BugReport.Create();

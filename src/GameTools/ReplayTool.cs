@@ -61,10 +61,11 @@ public static class ReplayTool
     static void PlayInWindow(ReplayPlayback playback, string? config, string dataDir)
     {
         var replay = playback.Replay;
-        HeadlessGame.ResetServices(seed: 1, dataDir);
-        Platform.DesktopDeviceServices.Install();
+        var engine = HeadlessGame.ResetServices(seed: 1, dataDir);
+        engine.DeviceServices = new Platform.DesktopDeviceServices();
         using var host = new DesktopHost(new DesktopHostOptions
         {
+            Engine = engine,
             // the window the run was played in, so touches land where they did
             Width = replay.screenWidth,
             Height = replay.screenHeight,

@@ -103,11 +103,6 @@ public static class ToolCommand
             exitCode = OptionValue.UsageExitCode;
             return true;
         }
-        // replays name the build by its version: the same one the game runs under
-        var settings = ProjectSettings.Current;
-        Application.ProductName = settings.ProductName;
-        Application.Version = settings.Version;
-        Application.Identifier = settings.Identifier;
         exitCode = tool.Run(toolArgs);
         return true;
     }

@@ -14,11 +14,7 @@ public sealed class ChestTests : IDisposable
 {
     GameHarness _game = new();
 
-    public void Dispose()
-    {
-        DeviceClock.ResetForTests();
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     RecordingAnalytics Events => _game.Recorded!;
 

@@ -15,13 +15,9 @@ public sealed class DailyRewardTests : IDisposable
 
     public DailyRewardTests() => DeviceClock.Override(() => _now);
 
-    public void Dispose()
-    {
-        DeviceClock.ResetForTests();
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
-    // a new process state forgets the clock it was given
+    // a new game forgets the clock it was given
     GameHarness Relaunch()
     {
         var next = _game.Relaunch();

@@ -39,9 +39,7 @@ public sealed class GameHarness : IDisposable
         _ownsData = dataDir == null;
         DataDir = dataDir ?? NewDataDir();
         // the same draws every time: reward keys, obstacle tumbles, music picks
-        HeadlessGame.ResetServices(Seed, DataDir);
-
-        Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
+        Host = new HeadlessHost(new HeadlessHostOptions { Engine = HeadlessGame.ResetServices(Seed, DataDir), RethrowCallbackExceptions = true });
         // the boot's two seconds of real time are wall-clock seconds when a real server takes part
         if (wallClock) Host.Runtime.RealtimeClock = () => _wall.Elapsed.TotalSeconds;
         WallClock = wallClock;
@@ -191,7 +189,6 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         if (_ownsData) DeleteData(DataDir);
     }
 

@@ -11,13 +11,11 @@ public abstract class GameFixture : IDisposable
 {
     protected GameFixture()
     {
-        EngineServices.ResetForTests();
         Console.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
         Log.Output = null;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataDir });
     }
 
     protected string DataDir { get; }
@@ -29,15 +27,13 @@ public abstract class GameFixture : IDisposable
         PreferenceStore.Save();
         Console.ResetForTests();
         Host.Dispose();
-        PreferenceStore.ResetForTests();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataDir });
     }
 
     public virtual void Dispose()
     {
         Console.ResetForTests();
         Host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -1,2 +1,2 @@
-// Engine state is global: tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own runtime, which owns the engine's services: classes run in parallel.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

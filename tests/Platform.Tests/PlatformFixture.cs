@@ -7,12 +7,10 @@ public abstract class PlatformFixture : IDisposable
 {
     protected PlatformFixture()
     {
-        EngineServices.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-platform-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
         Log.Output = null;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataDir });
     }
 
     protected string DataDir { get; }
@@ -21,7 +19,6 @@ public abstract class PlatformFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -25,11 +25,9 @@ public static class DeviceSession
         int runs, int seed)
     {
         ArgumentNullException.ThrowIfNull(player);
-        HeadlessGame.ResetServices(seed, deviceFolder);
-
         int won = 0, lost = 0;
         string? stuck = null;
-        using var host = new HeadlessHost(new HeadlessHostOptions());
+        using var host = new HeadlessHost(new HeadlessHostOptions { Engine = HeadlessGame.ResetServices(seed, deviceFolder) });
         // the desktop's clients, the real analytics among them, with the scripted ads put in below
         GameServices.Compose(host.Runtime, new DesktopPlatform());
         // The device's clock runs from the simulated morning at the game's own pace.
@@ -61,7 +59,6 @@ public static class DeviceSession
         finally
         {
             DeviceClock.Override(null);
-            EngineServices.ResetForTests();
         }
     }
 

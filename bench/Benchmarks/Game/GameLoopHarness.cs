@@ -34,9 +34,7 @@ public sealed class GameLoopHarness : IDisposable
     public GameLoopHarness()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
-        global::Bots.HeadlessGame.ResetServices(1, _dataDir);
-
-        Host = new HeadlessHost(new HeadlessHostOptions { RethrowCallbackExceptions = true });
+        Host = new HeadlessHost(new HeadlessHostOptions { Engine = global::Bots.HeadlessGame.ResetServices(1, _dataDir), RethrowCallbackExceptions = true });
         global::Bots.HeadlessGame.ComposeServices(Host.Runtime, configJson: null, abValues: null);
         KivoConfig.Instance.address = NoServer;
         _pointer = Rest;
@@ -158,7 +156,6 @@ public sealed class GameLoopHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -27,9 +27,7 @@ public class LevelSimulationBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineServices.ResetForTests();
-        DataFolders.Override(Path.Combine(Path.GetTempPath(), "pothole-bench-" + Environment.ProcessId));
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "pothole-bench-" + Environment.ProcessId) });
         // an ordinary level: the gem-rush rhythm must not land on it
         KivoConfig.Gameplay.gemRushInterval = 1000;
     }

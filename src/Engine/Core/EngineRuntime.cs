@@ -19,13 +19,15 @@ public sealed partial class EngineRuntime
     internal readonly InputState InputState = new();
     internal FramePhase Phase;
 
-    public EngineRuntime()
+    /// <summary>A runtime with <paramref name="engine"/> as its engine services (fresh ones when null).</summary>
+    public EngineRuntime(EngineServices? engine = null)
     {
+        Engine = engine ?? new EngineServices();
         Routines = new RoutineRunner(this);
     }
 
     /// <summary>This flow's runtime (one is made on first use when no host made one).</summary>
-    public static EngineRuntime Current => FlowCurrent.Value ?? (FlowCurrent.Value = new EngineRuntime());
+    public static EngineRuntime Current => FlowCurrent.Value ?? new EngineRuntime().MakeCurrent();
 
     /// <summary>This flow's runtime, or null when no host made one yet.</summary>
     public static EngineRuntime? Existing => FlowCurrent.Value;
@@ -34,9 +36,17 @@ public sealed partial class EngineRuntime
     public EngineRuntime MakeCurrent()
     {
         // setting the same value again would still allocate a new execution context
-        if (!ReferenceEquals(FlowCurrent.Value, this)) FlowCurrent.Value = this;
+        if (!ReferenceEquals(FlowCurrent.Value, this))
+        {
+            FlowCurrent.Value = this;
+            // the flow's log listeners are shared with what this game starts from here on, even if added later
+            Log.EnsureFlowListeners();
+        }
         return this;
     }
+
+    /// <summary>This game's random source, preferences, data folders, settings, clock, device and comfort settings.</summary>
+    public EngineServices Engine { get; }
 
     /// <summary>The services the host composed for this game; components get them through <see cref="ResolvedAttribute"/> fields.</summary>
     public ServiceContainer Services { get; } = new();

@@ -8,7 +8,11 @@ public static class ReducedMotion
 {
     public const float FastTransitions = 2.5f;
 
-    public static bool Enabled { get; set; }
+    public static bool Enabled
+    {
+        get => EngineRuntime.Current.Engine.ReducedMotion;
+        set => EngineRuntime.Current.Engine.ReducedMotion = value;
+    }
 
     /// <summary>How much faster show/hide transitions run: 1 normally.</summary>
     public static float TransitionSpeed => Enabled ? FastTransitions : 1f;

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Runs the engine without a window on a fixed clock: each step is one frame of <see cref="FrameTime"/>.
-/// Creating one makes a fresh <see cref="EngineRuntime"/> current, so each test starts clean.
+/// Creating one makes a fresh <see cref="EngineRuntime"/> with fresh engine services current, so each test starts clean.
 /// Input set here takes effect in the next frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -15,7 +15,10 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
         _options = options ?? new HeadlessHostOptions();
-        Runtime = new EngineRuntime().MakeCurrent();
+        var engine = _options.Engine ?? new EngineServices();
+        if (_options.DataFolder != null) engine.OverrideDataFolder(_options.DataFolder);
+        if (_options.Seed is { } seed) engine.Seed(seed);
+        Runtime = new EngineRuntime(engine).MakeCurrent();
         Runtime.Platform = "Headless";
         Runtime.SetScreen(_options.ScreenWidth, _options.ScreenHeight, _options.Dpi);
         FrameTime = _options.FrameTime;

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>The loaders the engine brings: templates, configuration assets, text, fonts and sounds.</summary>
@@ -21,17 +19,12 @@ internal static class BuiltInLoaders
         ResourceLoaders.Register(".json", typeof(Material), MaterialFile.Load);
     }
 
-#pragma warning disable CA2255 // The engine must answer LoadScene("X") with the template "Scenes/X" before any game code runs.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void InstallSceneLoader()
+    /// <summary>Answers LoadScene("X") with the template "Scenes/X": every game's loader until its host sets another.</summary>
+    internal static bool LoadSceneTemplate(string name, Scene scene)
     {
-        SceneManager.TemplateSceneLoader ??= static (name, _) =>
-        {
-            var template = Resources.Load<SceneObject>("Scenes/" + name);
-            if (template == null) return false;
-            EngineObject.Instantiate(template).Name = template.Name;
-            return true;
-        };
+        var template = Resources.Load<SceneObject>("Scenes/" + name);
+        if (template == null) return false;
+        EngineObject.Instantiate(template).Name = template.Name;
+        return true;
     }
 }

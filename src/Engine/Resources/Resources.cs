@@ -18,16 +18,19 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    static string? _root;
-
-    /// <summary>The resource folder: content/Resources next to the executable unless set (tests point it at fixtures). Setting it drops the cache.</summary>
+    /// <summary>The current game's resource folder: content/Resources next to the executable unless set (tests point it at fixtures). Setting it drops the cache.</summary>
     public static string Root
     {
-        get => _root ??= Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+        get
+        {
+            var engine = EngineRuntime.Current.Engine;
+            return engine.ResourceRoot ??= Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+        }
         set
         {
-            _root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
-            EngineRuntime.Current.ResourceCache.Clear();
+            var runtime = EngineRuntime.Current;
+            runtime.Engine.ResourceRoot = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+            runtime.ResourceCache.Clear();
         }
     }
 

@@ -5,12 +5,20 @@ public static class SceneManager
 {
     /// <summary>Fills a scene from the template "Scenes/" + name when LoadScene gets no build callback; false when there is none.
     /// Set by the template loader.</summary>
-    public static Func<string, Scene, bool>? TemplateSceneLoader { get; set; }
+    public static Func<string, Scene, bool>? TemplateSceneLoader
+    {
+        get => EngineRuntime.Current.Engine.TemplateSceneLoader;
+        set => EngineRuntime.Current.Engine.TemplateSceneLoader = value;
+    }
 
     public static Scene ActiveScene => EngineRuntime.Current.Scenes.ActiveScene;
 
-    /// <summary>Raised after a scene was loaded and built.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    /// <summary>Raised after a scene of the current game was loaded and built.</summary>
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => EngineRuntime.Current.Engine.SceneLoaded += value;
+        remove => EngineRuntime.Current.Engine.SceneLoaded -= value;
+    }
 
     /// <summary>
     /// Destroys every object of the loaded scene not marked DontDestroyOnLoad (OnDisable and OnDestroy run now),
@@ -31,9 +39,9 @@ public static class SceneManager
         }
         old.IsLoaded = false;
         if (build != null) build(scene);
-        else if (TemplateSceneLoader == null || !TemplateSceneLoader(name, scene))
+        else if (runtime.Engine.TemplateSceneLoader is not { } loader || !loader(name, scene))
             EngineRuntime.ReportProblem($"scene {name} has no build callback and no template \"Scenes/{name}\"");
-        SceneLoaded?.Invoke(scene);
+        runtime.Engine.SceneLoaded?.Invoke(scene);
         return scene;
     }
 }

@@ -10,10 +10,14 @@ public static class AtomicFile
     public const string TempSuffix = ".tmp";
 
     /// <summary>
-    /// Test seam: called with the temporary file's path after part of the bytes were written.
+    /// Test seam: called with the temporary file's path after part of the bytes were written by the current game.
     /// Throwing from it stands for a crash, a full disk or a pulled plug in the middle of a write.
     /// </summary>
-    public static Action<string>? InterruptForTests { get; set; }
+    public static Action<string>? InterruptForTests
+    {
+        get => EngineRuntime.Existing?.Engine.InterruptWrites;
+        set => EngineRuntime.Current.Engine.InterruptWrites = value;
+    }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, keepPreviousAs: null);
 
@@ -42,7 +46,7 @@ public static class AtomicFile
             {
                 var half = bytes.Length / 2;
                 stream.Write(bytes[..half]);
-                InterruptForTests?.Invoke(temp);
+                EngineRuntime.Existing?.Engine.InterruptWrites?.Invoke(temp);
                 stream.Write(bytes[half..]);
                 stream.Flush(flushToDisk: true);
             }

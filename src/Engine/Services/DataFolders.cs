@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// The per-application writable folders: <see cref="Persistent"/> for saved data and
+/// The current game's writable folders (held by its <see cref="EngineServices"/>): <see cref="Persistent"/> for saved data and
 /// <see cref="Cache"/> for what may be thrown away. Freedesktop locations under the product's
 /// folder name; <c>--data-dir</c> (<see cref="Override"/>) moves both. Created on first use.
 /// </summary>
@@ -10,49 +10,20 @@ public static class DataFolders
     /// <summary>The folder name under the XDG base folders.</summary>
     public const string ProductFolder = "PotholeRush";
 
-    static readonly object Gate = new();
-    static string? _overrideRoot;
-    static string? _persistent, _cache;
+    static DataFolderState State => EngineRuntime.Current.Engine.Folders;
 
-    public static string Persistent
-    {
-        get
-        {
-            lock (Gate) return _persistent ??= Ensure(_overrideRoot ?? Path.Combine(XdgBase("XDG_DATA_HOME", ".local/share"), ProductFolder));
-        }
-    }
+    public static string Persistent => State.Persistent;
 
     /// <summary>The persistent folder once something has asked for it, else null (nothing is created).</summary>
-    public static string? PersistentInUse
-    {
-        get
-        {
-            lock (Gate) return _persistent;
-        }
-    }
+    public static string? PersistentInUse => EngineRuntime.Existing?.Engine.Folders.PersistentInUse;
 
-    public static string Cache
-    {
-        get
-        {
-            lock (Gate) return _cache ??= Ensure(_overrideRoot != null ? Path.Combine(_overrideRoot, "cache") : Path.Combine(XdgBase("XDG_CACHE_HOME", ".cache"), ProductFolder));
-        }
-    }
+    public static string Cache => State.Cache;
 
     /// <summary>Puts both folders under <paramref name="dir"/> (Cache = dir/cache); null returns to the defaults.</summary>
-    public static void Override(string? dir)
-    {
-        lock (Gate)
-        {
-            _overrideRoot = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
-            _persistent = _cache = null;
-        }
-    }
-
-    public static void ResetForTests() => Override(null);
+    public static void Override(string? dir) => State.Override(dir);
 
     // The XDG rules: an unset, empty or relative variable means the default under the home folder.
-    static string XdgBase(string variable, string homeRelative)
+    internal static string XdgBase(string variable, string homeRelative)
     {
         var value = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
@@ -63,7 +34,7 @@ public static class DataFolders
     }
 
     // A folder that cannot be made is reported once; the writes into it then fail and log on their own.
-    static string Ensure(string dir)
+    internal static string Ensure(string dir)
     {
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,5 +42,46 @@ public static class DataFolders
             Log.Error("Can't create the data folder " + dir + ": " + e.Message);
         }
         return dir;
+    }
+}
+
+/// <summary>One game's data folders (held by its <see cref="EngineServices"/>); any thread may ask.</summary>
+sealed class DataFolderState
+{
+    readonly object _gate = new();
+    string? _overrideRoot;
+    string? _persistent, _cache;
+
+    public string Persistent
+    {
+        get
+        {
+            lock (_gate) return _persistent ??= DataFolders.Ensure(_overrideRoot ?? Path.Combine(DataFolders.XdgBase("XDG_DATA_HOME", ".local/share"), DataFolders.ProductFolder));
+        }
+    }
+
+    public string? PersistentInUse
+    {
+        get
+        {
+            lock (_gate) return _persistent;
+        }
+    }
+
+    public string Cache
+    {
+        get
+        {
+            lock (_gate) return _cache ??= DataFolders.Ensure(_overrideRoot != null ? Path.Combine(_overrideRoot, "cache") : Path.Combine(DataFolders.XdgBase("XDG_CACHE_HOME", ".cache"), DataFolders.ProductFolder));
+        }
+    }
+
+    public void Override(string? dir)
+    {
+        lock (_gate)
+        {
+            _overrideRoot = string.IsNullOrWhiteSpace(dir) ? null : Path.GetFullPath(dir);
+            _persistent = _cache = null;
+        }
     }
 }

@@ -5,19 +5,22 @@ public static class DeviceInfo
 {
     public const string IdFileName = "device-id";
 
-    static string? _uniqueIdentifier;
-
     /// <summary>
     /// A random id made on the first start and kept in the persistent data folder, standing in for
     /// the phone's device id. Stays the same until the saved data is cleared.
     /// </summary>
-    public static string UniqueIdentifier => _uniqueIdentifier ??= LoadOrCreate();
-
-    public static void ResetForTests() => _uniqueIdentifier = null;
-
-    static string LoadOrCreate()
+    public static string UniqueIdentifier
     {
-        var path = Path.Combine(DataFolders.Persistent, IdFileName);
+        get
+        {
+            var engine = EngineRuntime.Current.Engine;
+            return engine.DeviceId ??= LoadOrCreate(engine.Folders.Persistent);
+        }
+    }
+
+    static string LoadOrCreate(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, IdFileName);
         // an id is 32 characters: a file much larger (or a pipe, a link) is refused before it is read
         switch (RegularFile.TryReadText(path, 1024, out var stored, out var problem))
         {

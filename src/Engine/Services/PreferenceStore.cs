@@ -1,20 +1,22 @@
 namespace Engine;
 
 /// <summary>
-/// The game's preference store ("prefs.json" in <see cref="DataFolders.Persistent"/>). Changes are
+/// The current game's preference store ("prefs.json" in <see cref="DataFolders.Persistent"/>). Changes are
 /// kept in memory and written by <see cref="Save"/> and when the application quits. Main thread.
 /// </summary>
 public static class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    static PreferenceFile? _instance;
-
-    /// <summary>The live store; created on first use in the persistent data folder.</summary>
+    /// <summary>The current game's store; created on first use in its persistent data folder.</summary>
     public static PreferenceFile Instance
     {
-        get => _instance ??= new PreferenceFile(System.IO.Path.Combine(DataFolders.Persistent, FileName));
-        set => _instance = value;
+        get
+        {
+            var engine = EngineRuntime.Current.Engine;
+            return engine.Preferences ??= new PreferenceFile(System.IO.Path.Combine(engine.Folders.Persistent, FileName));
+        }
+        set => EngineRuntime.Current.Engine.Preferences = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Instance.GetInt(key, defaultValue);
@@ -28,8 +30,5 @@ public static class PreferenceStore
     public static void DeleteAll() => Instance.DeleteAll();
 
     /// <summary>Writes pending changes; false when the write failed (logged, old file kept).</summary>
-    public static bool Save() => _instance?.Save() ?? true;
-
-    /// <summary>Forgets the in-memory store without saving; the next access reloads from the current data folder.</summary>
-    public static void ResetForTests() => _instance = null;
+    public static bool Save() => EngineRuntime.Current.Engine.Preferences?.Save() ?? true;
 }

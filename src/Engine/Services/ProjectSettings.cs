@@ -19,8 +19,6 @@ public sealed class ProjectSettings
     public const int LayerCount = 32;
     public const string FileName = "ProjectSettings.json";
 
-    static ProjectSettings? _current;
-
     readonly string[] _layerNames = new string[LayerCount];
     readonly int[] _collisionMasks = new int[LayerCount];
 
@@ -39,17 +37,19 @@ public sealed class ProjectSettings
         Array.Fill(_layerNames, string.Empty);
     }
 
-    /// <summary>The settings of the running game, loaded from the content folder on first use.</summary>
+    /// <summary>The settings of the current game, loaded from the content folder on its first use.</summary>
     public static ProjectSettings Current
     {
-        get => _current ??= Load(DefaultPath);
-        set => _current = value;
+        get
+        {
+            var engine = EngineRuntime.Current.Engine;
+            return engine.Settings ??= Load(DefaultPath);
+        }
+        set => EngineRuntime.Current.Engine.Settings = value;
     }
 
     /// <summary>Where <see cref="Current"/> is read from.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
-
-    public static void ResetForTests() => _current = null;
 
     /// <summary>The values built into the engine.</summary>
     public static ProjectSettings CreateDefault()

@@ -22,8 +22,12 @@ public sealed class VideoPlayer : Behaviour
     long _frame = -1, _framesDecoded;
     bool _prepared, _paused, _pausedByApplication;
 
-    /// <summary>The process's video decoder; null or unavailable means no video ever becomes ready.</summary>
-    public static IVideoDecoder? Decoder { get; set; }
+    /// <summary>The current game's video decoder; null or unavailable means no video ever becomes ready.</summary>
+    public static IVideoDecoder? Decoder
+    {
+        get => EngineRuntime.Current.Engine.VideoDecoder;
+        set => EngineRuntime.Current.Engine.VideoDecoder = value;
+    }
 
     /// <summary>A decoder is installed and can work on this machine.</summary>
     public static bool HasDecoder => Decoder is { IsAvailable: true };

@@ -174,10 +174,14 @@ public sealed class DashboardRollups
     string Min(string a, string b) => (_sql.IsPostgres ? "LEAST(" : "MIN(") + a + ", " + b + ")";
 
     /// <summary>
-    /// The win screen's multiplier places. The game reports a multiplied win's gems twice, by design of its events:
-    /// once as the ad's worth (gate "ad", the place's name) and once when the win grants them; the player got them once.
+    /// The win screen's multiplier places, as the game names them. The game reports a multiplied win's gems twice, by
+    /// design of its events: once as the ad's worth (gate "ad", the place's name) and once when the win grants them;
+    /// the player got them once.
     /// </summary>
-    const string WinAdPlaces = "'win-level', 'win-rush'";
+    static readonly string WinAdPlaces = WinPlaceNames(new Kivo.Config.AdPlaces());
+
+    static string WinPlaceNames(Kivo.Config.AdPlaces places) =>
+        "'" + places.winLevelRewarded.name + "', '" + places.winRushRewarded.name + "'";
 
     string DeviceDaySql(string range)
     {

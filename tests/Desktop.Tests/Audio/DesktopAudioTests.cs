@@ -19,7 +19,6 @@ public sealed partial class DesktopAudioTests : IDisposable
         // a machine without a sound card still gets a device: ALSA's null output, so the streaming path runs
         File.WriteAllText(NullDeviceConfig, "pcm.!default { type null }\n");
         SetNativeEnvironment("ALSA_CONFIG_PATH", NullDeviceConfig, 0);
-        EngineServices.ResetForTests();
         Log.Output = null;
         _host = new HeadlessHost();
     }
@@ -27,7 +26,6 @@ public sealed partial class DesktopAudioTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        EngineServices.ResetForTests();
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class AudioClipLoadingTests : IDisposable
 
     public AudioClipLoadingTests()
     {
-        EngineServices.ResetForTests();
+        new EngineRuntime().MakeCurrent();
         Log.Output = null;
         Directory.CreateDirectory(_dir);
     }
@@ -17,7 +17,6 @@ public sealed class AudioClipLoadingTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
-        EngineServices.ResetForTests();
     }
 
     string Write(string name, byte[] bytes)

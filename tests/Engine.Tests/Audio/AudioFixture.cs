@@ -7,7 +7,6 @@ public abstract class AudioFixture : IDisposable
 {
     protected AudioFixture()
     {
-        EngineServices.ResetForTests();
         Log.Output = null;
         Host = new HeadlessHost();
     }
@@ -57,7 +56,6 @@ public abstract class AudioFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         GC.SuppressFinalize(this);
     }
 }

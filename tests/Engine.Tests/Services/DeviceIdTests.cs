@@ -5,14 +5,6 @@ namespace Engine.Tests.Services;
 /// <summary>The device id file when it can't be read: kept aside like other damaged saves, and a new id made.</summary>
 public sealed class DeviceIdTests : ServicesFixture
 {
-    public DeviceIdTests() => DeviceInfo.ResetForTests();
-
-    public override void Dispose()
-    {
-        DeviceInfo.ResetForTests();
-        base.Dispose();
-    }
-
     string IdPath => Path.Combine(DataDir, DeviceInfo.IdFileName);
 
     [Fact]
@@ -29,7 +21,7 @@ public sealed class DeviceIdTests : ServicesFixture
         var aside = Assert.Single(Directory.GetFileSystemEntries(DataDir, "device-id.corrupt-*"));
         Assert.Equal("/proc/self/mem", new FileInfo(aside).LinkTarget);
 
-        DeviceInfo.ResetForTests();
+        Restart();
         Assert.Equal(id, DeviceInfo.UniqueIdentifier);
     }
 

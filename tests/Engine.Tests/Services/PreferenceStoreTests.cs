@@ -7,7 +7,7 @@ public sealed class PreferenceStoreTests : ServicesFixture
 {
     string PrefsPath => Path.Combine(DataDir, PreferenceStore.FileName);
 
-    static void Reopen() => PreferenceStore.ResetForTests();
+    void Reopen() => Restart();
 
     [Fact]
     public void SavedValues_SurviveARestart()

@@ -13,7 +13,7 @@ public abstract class HttpFixture : StorageFixture
 
     protected HttpFixture()
     {
-        _host = new HeadlessHost();
+        _host = NewHost();
         new SceneObject("Game").AddComponent<Http>();
     }
 

@@ -12,15 +12,14 @@ public sealed class OnlineTimerTests : StorageFixture
 
     public OnlineTimerTests()
     {
-        DeviceClock.Override(() => _now);
+        DeviceClockSource = () => _now;
         _host = Start();
     }
 
     // A fresh process: nothing in memory, the component created in the start scene loads the saved timers.
     HeadlessHost Start()
     {
-        PreferenceStore.ResetForTests();
-        var h = new HeadlessHost();
+        var h = NewHost();
         new SceneObject("Game").AddComponent<Online.Timer>();
         h.Step();
         return h;

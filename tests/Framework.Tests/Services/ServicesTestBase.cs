@@ -7,14 +7,11 @@ public abstract class ServicesTestBase : IDisposable
 {
     protected ServicesTestBase()
     {
-        EngineServices.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-fw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
         Log.Output = null;
         Device = new RecordingDeviceServices();
-        DeviceServices.Current = Device;
-        Host = new HeadlessHost();
+        Host = NewHost();
     }
 
     protected string DataDir { get; }
@@ -26,14 +23,14 @@ public abstract class ServicesTestBase : IDisposable
     {
         PreferenceStore.Save();
         Host.Dispose();
-        PreferenceStore.ResetForTests();
-        Host = new HeadlessHost();
+        Host = NewHost();
     }
+
+    HeadlessHost NewHost() => new(new HeadlessHostOptions { Engine = new EngineServices(DataDir) { DeviceServices = Device } });
 
     public virtual void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -267,7 +267,7 @@ public sealed class PlayerPrefsExTests : StorageFixture
         Assert.Empty(Directory.GetFileSystemEntries(DataFolders.Cache));
         Assert.False(PreferenceStore.HasKey("a"));
         PreferenceStore.Save();
-        PreferenceStore.ResetForTests();
+        Restart();
         Assert.False(PreferenceStore.HasKey("a")); // the quit-time flush does not bring it back
     }
 }

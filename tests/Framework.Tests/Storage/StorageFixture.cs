@@ -15,12 +15,10 @@ public abstract class StorageFixture : IDisposable
 {
     protected StorageFixture()
     {
-        EngineServices.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "pothole-storage-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        DataFolders.Override(DataDir);
         // a fresh engine runtime: the storage keys are loaded again from the file
-        Host = new HeadlessHost();
+        Host = NewHost();
         Log.Output = null;
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content/Resources/Configs/Core.json")));
         var security = doc.RootElement.GetProperty("fields").GetProperty("securityOptions");
@@ -35,10 +33,14 @@ public abstract class StorageFixture : IDisposable
     protected void Restart()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
-        DataFolders.Override(DataDir);
-        Host = new HeadlessHost();
+        Host = NewHost();
     }
+
+    /// <summary>The device clock each new engine reads; null is the system's.</summary>
+    protected Func<DateTime>? DeviceClockSource { get; set; }
+
+    /// <summary>A new engine runtime with fresh services on this test's data folder and clock.</summary>
+    protected HeadlessHost NewHost() => new(new HeadlessHostOptions { Engine = new EngineServices(DataDir) { ClockSource = DeviceClockSource } });
     protected string KeyText { get; }
     protected string SaltText { get; }
 
@@ -71,7 +73,6 @@ public abstract class StorageFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -14,17 +14,13 @@ public class LoadingTests : IDisposable
 
     public LoadingTests()
     {
-        EngineServices.ResetForTests();
         Directory.CreateDirectory(_data);
-        DataFolders.Override(_data);
-        DeviceServices.Current = _device;
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new HeadlessHostOptions { Engine = new EngineServices(_data) { DeviceServices = _device } });
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        EngineServices.ResetForTests();
         try { Directory.Delete(_data, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -9,7 +9,8 @@ namespace Platform.Tests.Analytics;
 /// </summary>
 public sealed class DeviceSession : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    // the same device: the data folder of the game before it
+    readonly HeadlessHost _host = new(new HeadlessHostOptions { DataFolder = DataFolders.Persistent });
 
     public DeviceSession(string serverAddress, DesktopAnalyticsSettings? settings = null, INetworkReachability? network = null)
     {

@@ -114,7 +114,7 @@ public class OutboxTests : PlatformFixture
         first.AddDesignEvent("old-2", 1f);
         Host.Quit();
 
-        using var next = new HeadlessHost();
+        using var next = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataDir });
         var second = new DesktopAnalytics(Settings());
         second.Initialize(new SceneObject("Analytics").AddComponent<AnalyticsPump>());
         second.AddDesignEvent("new-1", 1f);

@@ -5,7 +5,7 @@ using Platform;
 namespace Platform.Tests.Device;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class DesktopDeviceServicesTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "pothole-device-" + Guid.NewGuid().ToString("N"));
@@ -13,7 +13,7 @@ public sealed class DesktopDeviceServicesTests : IDisposable
 
     public DesktopDeviceServicesTests()
     {
-        EngineServices.ResetForTests();
+        new EngineRuntime().MakeCurrent();
         Log.Output = null;
         Directory.CreateDirectory(_dir);
     }
@@ -21,7 +21,6 @@ public sealed class DesktopDeviceServicesTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("PATH", _path);
-        EngineServices.ResetForTests();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

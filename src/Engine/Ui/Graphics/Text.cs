@@ -19,27 +19,31 @@ public class Text : Graphic, ILayoutElement
     [SerializeField] float lineSpacing = 1f;
     [SerializeField] float characterSpacing;
 
-    static Font? _defaultFont;
-    static bool _defaultFontTried;
-    static float _sizeScale = 1f;
-    static int _sizeScaleVersion;
     int _laidOutScaleVersion;
 
-    /// <summary>Every label's size is multiplied by this (the player's text size setting; 1 normally).</summary>
+    /// <summary>Every label's size in the current game is multiplied by this (the player's text size setting; 1 normally).</summary>
     public static float SizeScale
     {
-        get => _sizeScale;
+        get => EngineRuntime.Current.Engine.TextSizeScale;
         set
         {
+            var engine = EngineRuntime.Current.Engine;
             value = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
-            if (value == _sizeScale) return;
-            _sizeScale = value;
-            _sizeScaleVersion++;
+            if (value == engine.TextSizeScale) return;
+            engine.TextSizeScale = value;
+            engine.TextSizeScaleVersion++;
         }
     }
 
     /// <summary>The size drawn and measured: <see cref="FontSize"/> times <see cref="SizeScale"/>.</summary>
-    public int ScaledFontSize => _sizeScale == 1f ? fontSize : (int)MathF.Round(fontSize * _sizeScale);
+    public int ScaledFontSize
+    {
+        get
+        {
+            var scale = SizeScale;
+            return scale == 1f ? fontSize : (int)MathF.Round(fontSize * scale);
+        }
+    }
 
     readonly List<TextLine> _lines = new();
     readonly List<string> _lineStrings = new();
@@ -74,19 +78,25 @@ public class Text : Graphic, ILayoutElement
     {
         get
         {
-            if (_defaultFont == null && !_defaultFontTried)
+            var engine = EngineRuntime.Current.Engine;
+            if (engine.DefaultFont == null && !engine.DefaultFontTried)
             {
-                _defaultFontTried = true;
+                engine.DefaultFontTried = true;
                 var path = Path.Combine(Resources.Root, "Fonts", "Quicksand-Medium.ttf");
-                try { _defaultFont = Font.FromFile(path); }
+                try { engine.DefaultFont = Font.FromFile(path); }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
                 {
                     Log.Error($"default UI font could not be read from {path}: {e.Message}");
                 }
             }
-            return _defaultFont;
+            return engine.DefaultFont;
         }
-        set { _defaultFont = value; _defaultFontTried = true; }
+        set
+        {
+            var engine = EngineRuntime.Current.Engine;
+            engine.DefaultFont = value;
+            engine.DefaultFontTried = true;
+        }
     }
 
     /// <summary>The font drawn with: <see cref="Font"/> or the default.</summary>
@@ -117,9 +127,10 @@ public class Text : Graphic, ILayoutElement
     void EnsureLayout()
     {
         var rect = RectTransform.Rect;
-        if (_laidOutScaleVersion != _sizeScaleVersion)
+        var scaleVersion = EngineRuntime.Current.Engine.TextSizeScaleVersion;
+        if (_laidOutScaleVersion != scaleVersion)
         {
-            _laidOutScaleVersion = _sizeScaleVersion;
+            _laidOutScaleVersion = scaleVersion;
             _layoutDirty = true;
         }
         if (!_layoutDirty && rect == _layoutRect) return;
