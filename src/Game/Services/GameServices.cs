@@ -78,4 +78,9 @@ public sealed class GameServices
     }
 
     static GameServices MakeForUncomposedRuntime() => new(PlatformServices.HostPlatform);
+
+    // First of the game's start-up hooks: the components the others make get this runtime's services handed in,
+    // even on an engine nobody composed.
+    [StartupHook(Order = int.MinValue)]
+    static void BeforeTheGameStarts() => _ = Current;
 }

@@ -112,6 +112,18 @@ public sealed class GameServicesTests : GameFixture
     }
 
     [Fact]
+    public void TheGamesStartupHooks_OnAnEngineNobodyComposed_HandTheirComponentsTheServices()
+    {
+        Assert.Null(Host.Runtime.Services.Find<GameServices>());
+        // no frame: the analytics component would start the desktop's service on its second
+        Host.Runtime.RunStartupHooks(typeof(Profile).Assembly);
+        Assert.NotNull(SceneObject.FindAnyObjectByType<Profile.ProfileMono>());
+        Assert.NotNull(SceneObject.FindAnyObjectByType<KivoAnalyticsMono>());
+        Assert.Equal(1, Profile.Sessions);
+        Assert.Same(GameServices.Current, Host.Runtime.Services.Find<GameServices>());
+    }
+
+    [Fact]
     public void ComposingARuntimeTwice_IsRefused_AndKeepsTheFirst()
     {
         var first = GameServices.Current;
