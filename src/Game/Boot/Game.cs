@@ -4,7 +4,6 @@ using Kivo.Config;
 using Kivo.Flow;
 using Kivo.Profiles;
 using Kivo.Services;
-using Vardek;
 
 namespace Kivo.Boot;
 

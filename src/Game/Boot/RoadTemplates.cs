@@ -5,7 +5,6 @@ using Kivo.Config;
 using Kivo.Gameplay;
 using Kivo.Profiles;
 using Kivo.Services;
-using Vardek;
 
 namespace Kivo.Boot;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Kivo.Services;
 using Vardek;
 

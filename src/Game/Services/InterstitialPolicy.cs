@@ -1,6 +1,5 @@
 using Engine;
 using Kivo.Config;
-using Vardek;
 
 namespace Kivo.Services;
 
