@@ -10,6 +10,9 @@ public static class Program
     // Set from signal handlers on other threads.
     static volatile bool _headlessQuit;
 
+    // The desktop's SDK stand-ins, handed to the game through the interfaces it declares.
+    static readonly Platform.DesktopPlatform Desktop = new();
+
     public static int Main(string[] args) => Run(args, tools: null);
 
     /// <summary>The game, with the modes of a tool executable when <paramref name="tools"/> is given.</summary>
@@ -20,8 +23,8 @@ public static class Program
             Console.WriteLine($"{ProjectSettings.Current.ProductName} {ProjectSettings.Current.Version}");
             return 0;
         }
-        // The composition root: the game gets the desktop's SDK stand-ins through the interfaces it declares.
-        Kivo.Services.PlatformServices.Use(new Platform.DesktopPlatform());
+        // for the tools that boot an engine of their own before any host of ours exists
+        Kivo.Services.PlatformServices.Use(Desktop);
         if (tools != null && tools.TryRun(args, out var toolExit)) return toolExit;
         var options = CommandLine.Parse(args, Environment.GetEnvironmentVariable(CommandLine.ServerEnvironmentVariable), tools?.Rows);
         if (options.Help)
@@ -40,7 +43,6 @@ public static class Program
             return OptionValue.UsageExitCode;
         }
         foreach (var problem in options.Problems) Log.Warning(problem);
-        if (options.Server != null) Kivo.Config.KivoConfig.ServerOverride = options.Server;
         // Without a display the window library dies inside window creation, before any handler of ours runs.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -50,6 +52,16 @@ public static class Program
         // the game's engine services, handed to the host: --data-dir moves its saved data
         var engine = new EngineServices(options.DataDir == null ? null : Path.GetFullPath(options.DataDir));
         return options.Headless ? RunHeadless(options, tools, engine) : RunWindow(options, engine);
+    }
+
+    /// <summary>
+    /// The composition root: the game's services (the desktop's SDK clients, the player's data, ads, analytics, the
+    /// boot's bookkeeping) built and registered with the host's runtime before anything of the game runs.
+    /// </summary>
+    static void Compose(EngineRuntime runtime, CommandLine options)
+    {
+        var services = Kivo.Services.GameServices.Compose(runtime, Desktop);
+        services.ServerOverride = options.Server;
     }
 
     /// <summary>The game's start-up that needs no window: the session tools, the start-up hooks (saved data) and the music.</summary>
@@ -80,6 +92,7 @@ public static class Program
     static int RunHeadless(CommandLine options, IToolModes? tools, EngineServices engine)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { Engine = engine });
+        Compose(host.Runtime, options);
         if (tools?.RunHeadless(host, options) is { } toolResult)
         {
             host.Quit();
@@ -139,6 +152,7 @@ public static class Program
             // saved data is read while the display opens the window
             WhileWindowOpens = () => Prepare(options),
         });
+        Compose(host.Runtime, options);
         var exit = host.Run(() => Start(options, host, prepared: true));
         return exit == 0 && host.ScreenshotUnsettled ? 1 : exit;
     }

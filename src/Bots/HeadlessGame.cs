@@ -30,40 +30,50 @@ public sealed class HeadlessGame : IDisposable
         _ownsData = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pothole-tool-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HeadlessHostOptions { Engine = ResetServices(seed, DataDir) });
-        (Ads, Analytics) = InstallServices(configJson, abValues);
+        (Services, Ads, Analytics) = ComposeServices(Host.Runtime, configJson, abValues);
     }
 
     /// <summary>
     /// Fresh engine services on <paramref name="dataDir"/>, the game's draws seeded with <paramref name="seed"/>, for
-    /// the host to be made with, and the installed platform stand-ins reset. The run, the profile, ads and analytics
-    /// start afresh with the host's runtime. Every headless game (tests, benchmarks, tools) starts through here.
+    /// the host to be made with. The run and the game's services (<see cref="ComposeServices"/>) start afresh with the
+    /// host's runtime. Every headless game (tests, benchmarks, tools) starts through here.
     /// </summary>
     public static EngineServices ResetServices(int seed, string dataDir)
     {
-        // the desktop's clients for whatever the caller does not replace with a double
-        if (!PlatformServices.HasPlatform) PlatformServices.Use(new DesktopPlatform());
-        PlatformServices.ResetForTests();
         Directory.CreateDirectory(dataDir);
         return new EngineServices(dataDir, seed);
     }
 
     /// <summary>
-    /// With a runtime current: the scripted ads and recorded analytics (delivering <paramref name="abValues"/>), no
-    /// configuration server, and <paramref name="configJson"/> as the dynamic data when given.
+    /// The game's services for a headless game, registered with <paramref name="runtime"/> (current, before the first
+    /// scene): the desktop's clients with the scripted ads, recorded analytics (delivering <paramref name="abValues"/>),
+    /// attribution, reminders and network in their place, no configuration server, and <paramref name="configJson"/>
+    /// as the dynamic data when given.
     /// </summary>
-    public static (ScriptedAdNetwork Ads, RecordingAnalytics Analytics) InstallServices(string? configJson, IReadOnlyDictionary<string, string>? abValues)
+    public static (GameServices Services, ScriptedAdNetwork Ads, RecordingAnalytics Analytics) ComposeServices(
+        EngineRuntime runtime, string? configJson, IReadOnlyDictionary<string, string>? abValues)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var services = GameServices.Compose(runtime, new DesktopPlatform());
         var ads = new ScriptedAdNetwork { AutoLoad = true };
         var analytics = new RecordingAnalytics();
-        PlatformServices.AdNetwork = ads;
-        PlatformServices.Analytics = analytics;
-        PlatformServices.Attribution = new RecordingAttribution();
-        PlatformServices.Notifications = new RecordingNotificationScheduler();
-        PlatformServices.Network = new ScriptedNetworkReachability();
+        var clients = services.Clients;
+        clients.AdNetwork = ads;
+        clients.Analytics = analytics;
+        clients.Attribution = new RecordingAttribution();
+        clients.Notifications = new RecordingNotificationScheduler();
+        clients.Network = new ScriptedNetworkReachability();
         KivoConfig.Instance.address = NoServer;
         if (configJson != null && !KivoConfig.SetData(configJson))
             throw new ArgumentException("the configuration is refused: " + (DynamicDataCheck.FindProblem(configJson) ?? "it does not parse as the game's dynamic data"), nameof(configJson));
         if (abValues != null && abValues.Count > 0) analytics.DeliverRemote(abValues);
+        return (services, ads, analytics);
+    }
+
+    /// <summary><see cref="ComposeServices"/> into the current runtime (a window host's, inside its start).</summary>
+    public static (ScriptedAdNetwork Ads, RecordingAnalytics Analytics) InstallServices(string? configJson, IReadOnlyDictionary<string, string>? abValues)
+    {
+        var (_, ads, analytics) = ComposeServices(EngineRuntime.Current, configJson, abValues);
         return (ads, analytics);
     }
 
@@ -77,6 +87,8 @@ public sealed class HeadlessGame : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    /// <summary>This game's services, apart from any other game's.</summary>
+    public GameServices Services { get; }
     public string DataDir { get; }
     public ScriptedAdNetwork Ads { get; }
     public RecordingAnalytics Analytics { get; }
@@ -130,7 +142,6 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.ResetForTests();
         if (_ownsData)
         {
             try { Directory.Delete(DataDir, true); }

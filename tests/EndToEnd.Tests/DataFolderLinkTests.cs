@@ -105,8 +105,8 @@ public sealed class DataFolderLinkTests : IDisposable
                 File.CreateSymbolicLink(last, Path.Combine(_outside, "other.txt"));
                 break;
         }
-        // the command line's report: this process logged nothing, so the last session's log is what it would pack
-        LogTail.ResetForTests();
+        // the command line's report: this game kept no lines, so the last session's log is what it would pack
+        Assert.Empty(LogTail.Text());
 
         var path = BugReport.Create();
 

@@ -43,6 +43,8 @@ public sealed class GameHarness : IDisposable
         // the boot's two seconds of real time are wall-clock seconds when a real server takes part
         if (wallClock) Host.Runtime.RealtimeClock = () => _wall.Elapsed.TotalSeconds;
         WallClock = wallClock;
+        // the game's services as the app composes them, with doubles for the SDKs
+        GameServices.Compose(Host.Runtime, new DesktopPlatform());
 
         Ads = new ScriptedAdNetwork { AutoLoad = true };
         Attribution = new RecordingAttribution();
@@ -187,7 +189,6 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.ResetForTests();
         if (_ownsData) DeleteData(DataDir);
     }
 

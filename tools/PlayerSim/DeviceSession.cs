@@ -28,6 +28,8 @@ public static class DeviceSession
         int won = 0, lost = 0;
         string? stuck = null;
         using var host = new HeadlessHost(new HeadlessHostOptions { Engine = HeadlessGame.ResetServices(seed, deviceFolder) });
+        // the desktop's clients, the real analytics among them, with the scripted ads put in below
+        GameServices.Compose(host.Runtime, new DesktopPlatform());
         // The device's clock runs from the simulated morning at the game's own pace.
         DeviceClock.Override(() => localStart.AddSeconds(Time.RealtimeSinceStartupAsDouble));
         try
@@ -56,7 +58,7 @@ public static class DeviceSession
         }
         finally
         {
-            PlatformServices.ResetForTests();
+            DeviceClock.Override(null);
         }
     }
 

@@ -35,11 +35,7 @@ public sealed class GameLoopHarness : IDisposable
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "pothole-loop-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HeadlessHostOptions { Engine = global::Bots.HeadlessGame.ResetServices(1, _dataDir), RethrowCallbackExceptions = true });
-        PlatformServices.AdNetwork = new ScriptedAdNetwork { AutoLoad = true };
-        PlatformServices.Analytics = new RecordingAnalytics();
-        PlatformServices.Attribution = new RecordingAttribution();
-        PlatformServices.Notifications = new RecordingNotificationScheduler();
-        PlatformServices.Network = new ScriptedNetworkReachability();
+        global::Bots.HeadlessGame.ComposeServices(Host.Runtime, configJson: null, abValues: null);
         KivoConfig.Instance.address = NoServer;
         _pointer = Rest;
     }
@@ -160,7 +156,6 @@ public sealed class GameLoopHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PlatformServices.ResetForTests();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -11,8 +11,13 @@ public static class GameSessionTools
     public static void Attach()
     {
         var runtime = EngineRuntime.Current;
-        LogTail.Install();
+        var kept = GameServices.Current.Log;
+        kept.Install();
         RunRecorder.Install(runtime);
-        runtime.Quitting += LogTail.Save;
+        runtime.Quitting += () =>
+        {
+            LogTail.Save(kept);
+            kept.Uninstall();
+        };
     }
 }

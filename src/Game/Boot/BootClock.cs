@@ -1,15 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using Kivo.Services;
 
 namespace Kivo.Boot;
 
-/// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once.</summary>
+/// <summary>Start-up figures: seconds from process start to the first drawn frame and to the main menu, each logged once per game.</summary>
 public static class BootClock
 {
-    static int _firstFrameLogged;
-    static int _mainMenuLogged;
-
     /// <summary>Seconds since the process started.</summary>
     public static double SinceProcessStart
     {
@@ -21,15 +19,19 @@ public static class BootClock
     }
 
     /// <summary>The window drew its first frame.</summary>
-    public static void FirstFrame()
+    public static void FirstFrame() => FirstFrame(GameServices.Current.Boot);
+
+    internal static void FirstFrame(BootState boot)
     {
-        if (Interlocked.Exchange(ref _firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
+        if (Interlocked.Exchange(ref boot.firstFrameLogged, 1) == 0) Log.Info(Line("first frame drawn"));
     }
 
-    /// <summary>The main menu opened for the first time in this process.</summary>
-    public static void MainMenu()
+    /// <summary>The main menu opened for the first time in this game.</summary>
+    public static void MainMenu() => MainMenu(GameServices.Current.Boot);
+
+    internal static void MainMenu(BootState boot)
     {
-        if (Interlocked.Exchange(ref _mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
+        if (Interlocked.Exchange(ref boot.mainMenuLogged, 1) == 0) Log.Info(Line("main menu open"));
     }
 
     static string Line(string what) =>

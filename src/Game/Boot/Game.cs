@@ -4,24 +4,24 @@ using Kivo.Config;
 using Kivo.Flow;
 using Kivo.Profiles;
 using Kivo.Services;
-using Vardek;
 
 namespace Kivo.Boot;
 
 /// <summary>Pothole Rush's manager: the generic boot, then the game's A/B overrides, its attribution hooks and the main menu.</summary>
 public class Game : KivoGame
 {
-    static readonly RuntimeLocal<Game?> RuntimeInstance = new(() => null);
+    [Resolved] GameServices _services = null!;
 
     /// <summary>The game's manager: the cached one, else an active one in the loaded scenes, else a new "Game".</summary>
     public static Game Instance
     {
         get
         {
-            var cached = RuntimeInstance.Value;
+            var boot = GameServices.Current.Boot;
+            var cached = boot.game;
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<Game>() ?? new SceneObject(nameof(Game)).AddComponent<Game>();
-            RuntimeInstance.Value = cached;
+            boot.game = cached;
             return cached;
         }
     }
@@ -29,7 +29,7 @@ public class Game : KivoGame
     protected override void Awake()
     {
         base.Awake();
-        if (IsNullOrDead(RuntimeInstance.Value)) RuntimeInstance.Value = this;
+        if (IsNullOrDead(_services.Boot.game)) _services.Boot.game = this;
     }
 
     protected override IEnumerator StartSequence()
@@ -37,7 +37,7 @@ public class Game : KivoGame
         yield return base.StartSequence();
         AddAttributionHooks();
         OpenState<State_Main>();
-        BootClock.MainMenu();
+        BootClock.MainMenu(_services.Boot);
     }
 
     public override void OnFirstSession() => Profile.StartFirstSession();
@@ -63,16 +63,17 @@ public class Game : KivoGame
     }
 
     /// <summary>Two attribution events for each ad manager event, one after the other.</summary>
-    static void AddAttributionHooks()
+    void AddAttributionHooks()
     {
-        KivoAd.OnLoaded += _ => Attribute("xsrea", "nacut");
-        KivoAd.OnClosed += (_, _) => Attribute("csvwf", "tyorq");
-        KivoAd.OnOpened += place =>
+        var ads = _services.Ads;
+        ads.onLoaded += _ => Attribute("xsrea", "nacut");
+        ads.onClosed += (_, _) => Attribute("csvwf", "tyorq");
+        ads.onOpened += place =>
         {
             if (place.type == AdPlace.Type.Banner) Attribute("bjoqx", "ujlrw");
             else Attribute("zgrmq", "fibyw");
         };
-        KivoAd.OnLoadFailed += _ => Attribute("bwipl", "vhowo");
+        ads.onLoadFailed += _ => Attribute("bwipl", "vhowo");
     }
 
     static void Attribute(string first, string second)

@@ -16,17 +16,19 @@ public abstract partial class KivoGame
     public const string ReminderIcon = "app_icon";
 
     /// <summary>Ads with their analytics hooks and gate, then notifications with the daily-reward reminder.</summary>
-    static void StartServices()
+    void StartServices()
     {
         var zones = KivoConfig.AdZones;
         KivoAd.Initialize(zones.banner, zones.rewarded, zones.interstitial);
-        KivoAd.OnLoaded += ReportLoaded;
-        KivoAd.OnLoadFailed += ReportLoadFailed;
-        KivoAd.OnPreOpen = MayOpen;
-        KivoAd.OnOpened += ReportOpened;
-        KivoAd.OnOpenFailed += ReportOpenFailed;
-        KivoAd.OnOpened += StartCooldown;
-        KivoAd.OnClosed += (place, _) => StartCooldown(place);
+        // this game's ad manager, wired to its analytics and its gate
+        var ads = _services.Ads;
+        ads.onLoaded += ReportLoaded;
+        ads.onLoadFailed += ReportLoadFailed;
+        ads.onPreOpen = MayOpen;
+        ads.onOpened += ReportOpened;
+        ads.onOpenFailed += ReportOpenFailed;
+        ads.onOpened += StartCooldown;
+        ads.onClosed += (place, _) => StartCooldown(place);
 
         LocalNotification.Initialize(KivoConfig.Notifications.items);
         if (WantsDailyReminder()) LocalNotification.OnScheduleNotification += ScheduleDailyReminder;

@@ -4,6 +4,7 @@ using Engine;
 using Kivo.Config;
 using Kivo.Profiles;
 using Kivo.Screens;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Boot;
@@ -18,13 +19,15 @@ public abstract partial class KivoGame : GameManager
     /// <summary>Seconds of real time the boot gives the configuration download before it goes on.</summary>
     public const float ConfigWait = 2f;
 
-    static readonly RuntimeLocal<List<PriorityAction>> ActionList = new(() => new List<PriorityAction>());
-    static readonly RuntimeLocal<KivoGame?> RuntimeKivoGame = new(() => null);
+    [Resolved] GameServices _services = null!;
     bool _abValuesApplied;
+
+    // the boot's bookkeeping is held by the game's services
+    static BootState Boot => GameServices.Current.Boot;
 
     /// <summary>Actions run once the configuration had its chance to arrive, by ascending priority.</summary>
 #pragma warning disable IDE1006 // the game's own name for it, which its code calls
-    public static List<PriorityAction> actions => ActionList.Value;
+    public static List<PriorityAction> actions => Boot.actions;
 #pragma warning restore IDE1006
 
     /// <summary>The manager: the cached one, else an active one in the loaded scenes, else a new "Game" kept across loads.</summary>
@@ -32,7 +35,8 @@ public abstract partial class KivoGame : GameManager
     {
         get
         {
-            var cached = RuntimeKivoGame.Value;
+            var boot = Boot;
+            var cached = boot.kivoGame;
             if (!IsNullOrDead(cached)) return cached!;
             cached = SceneObject.FindAnyObjectByType<KivoGame>();
             if (cached == null)
@@ -41,7 +45,7 @@ public abstract partial class KivoGame : GameManager
                 DontDestroyOnLoad(holder);
                 cached = holder.AddComponent<Game>();
             }
-            RuntimeKivoGame.Value = cached;
+            boot.kivoGame = cached;
             return cached;
         }
     }
@@ -57,7 +61,7 @@ public abstract partial class KivoGame : GameManager
     protected override void Awake()
     {
         base.Awake();
-        if (IsNullOrDead(RuntimeKivoGame.Value)) RuntimeKivoGame.Value = this;
+        if (IsNullOrDead(_services.Boot.kivoGame)) _services.Boot.kivoGame = this;
         // one finger steers; a second touch must not jump the hole
         Input.MultiTouchEnabled = false;
     }
@@ -83,7 +87,7 @@ public abstract partial class KivoGame : GameManager
         });
 
         // the road's templates load meanwhile, so the first road costs what later ones do
-        StartRoutine(RoadTemplates.Warm());
+        StartRoutine(RoadTemplates.Warm(_services.Content));
         yield return new WaitForSecondsRealtime(ConfigWait);
 
         Loading.Hide();

@@ -4,7 +4,7 @@ using Engine;
 using Kivo.Config;
 using Kivo.Gameplay;
 using Kivo.Profiles;
-using Vardek;
+using Kivo.Services;
 
 namespace Kivo.Boot;
 
@@ -20,22 +20,24 @@ public static class RoadTemplates
     /// <summary>Templates loaded per frame: the loading popup keeps moving.</summary>
     public const int PerFrame = 4;
 
-    static readonly RuntimeLocal<List<object>> RuntimeHeld = new(() => new List<object>());
-
-    /// <summary>Templates loaded and held so far in this runtime.</summary>
-    public static int Held => RuntimeHeld.Value.Count;
+    /// <summary>Templates loaded and held so far in this game.</summary>
+    public static int Held => GameServices.Current.Content.roadTemplates.Count;
 
     /// <summary>Loads and holds every road template, a few each frame; already held ones are skipped.</summary>
-    public static IEnumerator Warm()
+    public static IEnumerator Warm() => Warm(GameServices.Current.Content);
+
+    /// <summary>Loads and holds every road template into <paramref name="content"/>, a few each frame.</summary>
+    internal static IEnumerator Warm(HeldContent content)
     {
-        if (RuntimeHeld.Value.Count > 0) yield break;
+        var held = content.roadTemplates;
+        if (held.Count > 0) yield break;
         int sinceYield = 0;
         foreach (var load in Loads())
         {
             var template = load();
             if (template != null)
             {
-                RuntimeHeld.Value.Add(template);
+                held.Add(template);
                 // a copy made and dropped at once: the first road then finds the copy path compiled and warm
                 var root = template as SceneObject ?? (template as Component)?.SceneObject;
                 if (root != null) Template.Rehearse(root);

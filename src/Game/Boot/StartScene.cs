@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kivo.Gameplay;
 using Kivo.Profiles;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Boot;
@@ -17,8 +18,8 @@ public static class StartScene
     public const int UiLayer = 5;
     public const float FieldOfView = RoadLook.FieldOfView;
 
-    static readonly RuntimeLocal<bool> HooksRun = new(() => false);
-    static readonly RuntimeLocal<AudioClip[]?> PreparedMusic = new(() => null);
+    // whether the hooks ran and the music read ahead are the game's own: a new game (or test) runs them again
+    static BootState Boot => GameServices.Current.Boot;
 
     /// <summary>Runs the start-up hooks (first time in this runtime) and loads the start scene; the boot begins on the next frame.</summary>
     public static Game Load()
@@ -36,13 +37,15 @@ public static class StartScene
     public static void Prepare()
     {
         RunStartupHooks();
-        PreparedMusic.Value ??= Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
+        var boot = Boot;
+        boot.preparedMusic ??= Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
     }
 
     public static void RunStartupHooks()
     {
-        if (HooksRun.Value) return;
-        HooksRun.Value = true;
+        var boot = Boot;
+        if (boot.hooksRun) return;
+        boot.hooksRun = true;
         EngineRuntime.Current.RunStartupHooks(typeof(GameManager).Assembly, typeof(StartScene).Assembly);
     }
 
@@ -69,8 +72,9 @@ public static class StartScene
 
         var audio = new SceneObject(nameof(AudioManager));
         var manager = audio.AddComponent<AudioManager>();
-        manager.musics = PreparedMusic.Value ?? Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
-        PreparedMusic.Value = null;
+        var boot = Boot;
+        manager.musics = boot.preparedMusic ?? Resources.LoadAll<AudioClip>(AudioManager.MusicFolder);
+        boot.preparedMusic = null;
         if (manager.musics.Length == 0) Log.Error("StartScene: no music in \"" + AudioManager.MusicFolder + "\": the game plays without music");
         return game;
     }

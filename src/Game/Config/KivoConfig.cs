@@ -1,5 +1,6 @@
 using Engine;
 using Kivo.Gameplay;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Config;
@@ -23,7 +24,12 @@ public sealed class KivoConfig : StaticConfig<KivoConfig>
     public const string AbValuesKey = "KivoConfig.AbValues";
 
     /// <summary>The server address given when the game was started (its --server option); wins over <see cref="address"/>.</summary>
-    public static string? ServerOverride { get; set; }
+    public static string? ServerOverride
+    {
+        // a runtime nobody composed (a bare engine reading the asset) was given no server
+        get => GameServices.Existing?.ServerOverride;
+        set => GameServices.Current.ServerOverride = value;
+    }
 
     /// <summary>Base of the configuration download, the A/B values, analytics and relative video addresses; ends with "/".</summary>
     public string address = DefaultAddress;

@@ -1,5 +1,6 @@
 using Engine;
 using Kivo.Gameplay;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Config;
@@ -11,9 +12,9 @@ public partial class KivoFactory
     {
         readonly CatalogFolder _catalog = new(folder);
 
-        // The skin last put on stays loaded: every popup lets go of unused assets, and each new level makes the
-        // player again, which would read its skin (and the skin's materials) from disk each time.
-        readonly RuntimeLocal<T?> _worn = new(() => null);
+        // The skin last put on stays loaded (held by the game's services): every popup lets go of unused assets,
+        // and each new level makes the player again, which would read its skin (and the skin's materials) from disk each time.
+        void KeepWorn(T template) => GameServices.Current.Content.wornSkins[folder] = template;
 
         public List<ResourceEx.File> All => _catalog.All;
 
@@ -31,7 +32,7 @@ public partial class KivoFactory
         public T? Wear(int id)
         {
             var template = Get(Exist(id) ? id : 0);
-            if (template != null) _worn.Value = template;
+            if (template != null) KeepWorn(template);
             return template;
         }
 
@@ -44,7 +45,7 @@ public partial class KivoFactory
                 Log.Error($"KivoFactory: no {typeof(T).Name} template for id {id} nor for id 0 in {_catalog.Folder}");
                 return null;
             }
-            _worn.Value = template;
+            KeepWorn(template);
             var instance = CloneUnder(template, parent, copyLocalValues: true);
             if (instance != null) instance.Id = id;
             return instance;

@@ -1,4 +1,5 @@
 using Engine;
+using Kivo.Services;
 
 namespace Kivo.Profiles;
 
@@ -7,6 +8,8 @@ public static partial class Profile
     /// <summary>Loads the profile when created and counts the launch; saves it at the end of a frame that changed it, on pause and on quit.</summary>
     public sealed class ProfileMono : Behaviour
     {
+        [Resolved] GameServices _services = null!;
+
         protected override void Awake()
         {
             LoadLocal();
@@ -17,9 +20,10 @@ public static partial class Profile
         // One write per frame however many changes the frame made (a win grants keys, skins and a level at once).
         protected override void OnEndOfFrame()
         {
-            if (HasUnsavedChanges) SaveLocal();
-            ProgressNotice.ShowPending();
-            SaveDamageNotice.ShowPending();
+            var player = _services.Player;
+            if (player.ProfileUnsaved) SaveLocal();
+            ProgressNotice.ShowPending(player);
+            SaveDamageNotice.ShowPending(player);
         }
 
         protected override void OnApplicationPause(bool paused)

@@ -1,6 +1,7 @@
 using Engine;
 using Kivo.Config;
 using Kivo.Gameplay;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Profiles;
@@ -14,12 +15,12 @@ public static partial class Profile
 {
     public const string StorageKey = "Profile.Data";
 
-    // Loaded into the engine runtime: a new game (or test) starts from a fresh one until it reads its file.
-    static readonly RuntimeLocal<Data> Loaded = new(() => new Data());
+    // Held by the game's services: a new game (or test) starts from a fresh one until it reads its file.
+    static PlayerState Player => GameServices.Current.Player;
 
     /// <summary>The profile in use.</summary>
 #pragma warning disable IDE1006 // the game's own name for it
-    public static Data data { get => Loaded.Value; set => Loaded.Value = value; }
+    public static Data data { get => Player.Profile; set => Player.Profile = value; }
 #pragma warning restore IDE1006
 
     public static int Level { get => data.level; set => Set(ref data.level, value); }
@@ -35,7 +36,7 @@ public static partial class Profile
     public static int Hole { get => data.holeId; set => Set(ref data.holeId, value); }
 
     /// <summary>Whether a change waits for the end-of-frame save.</summary>
-    public static bool HasUnsavedChanges { get; private set; }
+    public static bool HasUnsavedChanges { get => Player.ProfileUnsaved; private set => Player.ProfileUnsaved = value; }
 
     /// <summary>Marks the profile for the end-of-frame save; for code that changes <see cref="data"/> directly.</summary>
     public static void Changed() => HasUnsavedChanges = true;

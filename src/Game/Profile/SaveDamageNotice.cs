@@ -1,5 +1,6 @@
 using Engine;
 using Kivo.Flow;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Profiles;
@@ -17,32 +18,28 @@ public static class SaveDamageNotice
     public const string SettingsRestored = "Your settings were damaged and were brought back from the save before.";
     public const string SettingsLost = "Your settings were damaged and are back to how they start.";
 
-    sealed class State
-    {
-        public readonly List<string> lines = new();
-        public bool shown;
-    }
-
-    static readonly RuntimeLocal<State> RuntimeState = new(() => new State());
+    // Held by the game's services: each launch (a new game or test) tells its own.
+    static PlayerState Player => GameServices.Current.Player;
 
     /// <summary>What the player is told (or will be once the menu is up); null while nothing was damaged.</summary>
-    public static string? Message => RuntimeState.Value.lines.Count == 0 ? null : string.Join("\n", RuntimeState.Value.lines);
+    public static string? Message => Player.DamageLines.Count == 0 ? null : string.Join("\n", Player.DamageLines);
 
     public static void Report(string playerText)
     {
-        var s = RuntimeState.Value;
-        if (s.shown || s.lines.Contains(playerText)) return;
-        s.lines.Add(playerText);
+        var s = Player;
+        if (s.DamageShown || s.DamageLines.Contains(playerText)) return;
+        s.DamageLines.Add(playerText);
         Log.Warning("Told the player: " + playerText);
     }
 
     /// <summary>Opens the message once the main menu is up; called every frame by the profile's component.</summary>
-    public static void ShowPending()
+    public static void ShowPending() => ShowPending(Player);
+
+    internal static void ShowPending(PlayerState s)
     {
-        var s = RuntimeState.Value;
-        if (s.shown || s.lines.Count == 0 || GameManager.Existing is not { } manager || manager.CurrentState is not State_Main) return;
+        if (s.DamageShown || s.DamageLines.Count == 0 || GameManager.Existing is not { } manager || manager.CurrentState is not State_Main) return;
         if (manager.CurrentPopup != null) return; // after the popup the menu opened with, not under it
-        s.shown = true;
+        s.DamageShown = true;
         manager.OpenPopup<Popup_Confirm>()?.Setup(Message!, true, false, null);
     }
 }

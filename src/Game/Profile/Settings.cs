@@ -1,5 +1,6 @@
 using Engine;
 using Kivo.Config;
+using Kivo.Services;
 using Vardek;
 
 namespace Kivo.Profiles;
@@ -13,12 +14,12 @@ public sealed partial class Settings : Behaviour
 {
     public const string StorageKey = "Settings.Data";
 
-    // Loaded into the engine runtime: a new game (or test) starts from a fresh one until it reads its file.
-    static readonly RuntimeLocal<Data> Loaded = new(() => new Data());
+    // Held by the game's services: a new game (or test) starts from fresh ones until it reads their file.
+    static PlayerState Player => GameServices.Current.Player;
 
     /// <summary>The settings in use.</summary>
 #pragma warning disable IDE1006 // the game's own name for it
-    public static Data data { get => Loaded.Value; set => Loaded.Value = value; }
+    public static Data data { get => Player.Settings; set => Player.Settings = value; }
 #pragma warning restore IDE1006
 
     /// <summary>Terms-of-use text set on the component; copied into the settings at every start.</summary>
@@ -29,7 +30,7 @@ public sealed partial class Settings : Behaviour
     public static bool TermsAgree { get => data.termsAgree; set => Set(ref data.termsAgree, value); }
 
     /// <summary>Whether a change waits for the end-of-frame save.</summary>
-    public static bool HasUnsavedChanges { get; private set; }
+    public static bool HasUnsavedChanges { get => Player.SettingsUnsaved; private set => Player.SettingsUnsaved = value; }
 
     /// <summary>Marks the settings for the end-of-frame save; for code that changes <see cref="data"/> directly.</summary>
     public static void Changed() => HasUnsavedChanges = true;

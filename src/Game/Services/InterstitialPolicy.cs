@@ -1,6 +1,5 @@
 using Engine;
 using Kivo.Config;
-using Vardek;
 
 namespace Kivo.Services;
 
@@ -12,25 +11,19 @@ namespace Kivo.Services;
 /// </summary>
 public static class InterstitialPolicy
 {
-    sealed class Memory
-    {
-        public double lastAdAt = double.NegativeInfinity;
-        public int streakLevel = -1;
-        public int streakShown;
-    }
-
-    static readonly RuntimeLocal<Memory> Current = new(() => new Memory());
+    // Held with the game's ads: a new game (or test) has seen no ad.
+    static AdState Memory => GameServices.Current.Ads;
 
     /// <summary>Real seconds since the last full-screen ad opened or closed, infinite when none did.</summary>
-    public static double SecondsSinceLastAd => Time.RealtimeSinceStartupAsDouble - Current.Value.lastAdAt;
+    public static double SecondsSinceLastAd => Time.RealtimeSinceStartupAsDouble - Memory.lastAdAt;
 
     /// <summary>Interstitials let through while <paramref name="level"/> was the level being played.</summary>
-    public static int ShownOnLevel(int level) => Current.Value.streakLevel == level ? Current.Value.streakShown : 0;
+    public static int ShownOnLevel(int level) => Memory.streakLevel == level ? Memory.streakShown : 0;
 
     /// <summary>True when an interstitial may show at <paramref name="level"/>; a yes counts it as shown.</summary>
     public static bool TryAllow(AdPlaces policy, int level)
     {
-        var memory = Current.Value;
+        var memory = Memory;
         if (level < policy.interestitialMinLevel) return false;
         if (SecondsSinceLastAd < policy.interstitialCooldown) return false;
         if (ShownOnLevel(level) >= policy.interstitialsPerLevel) return false;
@@ -46,8 +39,14 @@ public static class InterstitialPolicy
     }
 
     /// <summary>A full-screen ad opened or closed: the cooldown runs from now.</summary>
-    public static void AdOnScreen() => Current.Value.lastAdAt = Time.RealtimeSinceStartupAsDouble;
+    public static void AdOnScreen() => Memory.lastAdAt = Time.RealtimeSinceStartupAsDouble;
 
     /// <summary>Forgets every ad seen (a fresh session in tests).</summary>
-    public static void Reset() => Current.Value = new Memory();
+    public static void Reset()
+    {
+        var memory = Memory;
+        memory.lastAdAt = double.NegativeInfinity;
+        memory.streakLevel = -1;
+        memory.streakShown = 0;
+    }
 }

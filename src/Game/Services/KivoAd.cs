@@ -1,6 +1,5 @@
 using Engine;
 using Kivo.Config;
-using Vardek;
 
 namespace Kivo.Services;
 
@@ -17,39 +16,28 @@ public static partial class KivoAd
     /// <summary>The caller's callback follows the events this much later, once the full-screen ad gave control back.</summary>
     public const float CallbackDelay = 0.01f;
 
-    // The ad manager belongs to the engine runtime: a new game (or test) starts before Initialize, with the open
+    // The ad manager is held by the game's services: a new game (or test) starts before Initialize, with the open
     // gate and nobody listening.
-    sealed class Ads
-    {
-        public AdMono? admono;
-        public Zone? bannerZone, rewaredZone, interstitialZone;
-        public Func<AdPlace, bool>? onPreOpen = AlwaysOpen;
-        public Action<Zone>? onLoaded, onLoadFailed;
-        public Action<AdPlace>? onOpened, onOpenFailed;
-        public Action<AdPlace, bool>? onClosed;
-        public IAdNetwork? network;
-    }
-
-    static readonly RuntimeLocal<Ads> Current = new(() => new Ads());
+    static AdState Current => GameServices.Current.Ads;
 
 #pragma warning disable IDE1006 // the game's own names for them
-    public static AdMono? admono { get => Current.Value.admono; set => Current.Value.admono = value; }
-    public static Zone? bannerZone { get => Current.Value.bannerZone; set => Current.Value.bannerZone = value; }
-    public static Zone? rewaredZone { get => Current.Value.rewaredZone; set => Current.Value.rewaredZone = value; }
-    public static Zone? interstitialZone { get => Current.Value.interstitialZone; set => Current.Value.interstitialZone = value; }
+    public static AdMono? admono { get => Current.admono; set => Current.admono = value; }
+    public static Zone? bannerZone { get => Current.bannerZone; set => Current.bannerZone = value; }
+    public static Zone? rewaredZone { get => Current.rewaredZone; set => Current.rewaredZone = value; }
+    public static Zone? interstitialZone { get => Current.interstitialZone; set => Current.interstitialZone = value; }
 #pragma warning restore IDE1006
 
     /// <summary>Asked before any ad shows; one replaceable slot (null lets everything through).</summary>
-    public static Func<AdPlace, bool>? OnPreOpen { get => Current.Value.onPreOpen; set => Current.Value.onPreOpen = value; }
+    public static Func<AdPlace, bool>? OnPreOpen { get => Current.onPreOpen; set => Current.onPreOpen = value; }
 
-    public static event Action<Zone>? OnLoaded { add => Current.Value.onLoaded += value; remove => Current.Value.onLoaded -= value; }
-    public static event Action<Zone>? OnLoadFailed { add => Current.Value.onLoadFailed += value; remove => Current.Value.onLoadFailed -= value; }
-    public static event Action<AdPlace>? OnOpened { add => Current.Value.onOpened += value; remove => Current.Value.onOpened -= value; }
-    public static event Action<AdPlace>? OnOpenFailed { add => Current.Value.onOpenFailed += value; remove => Current.Value.onOpenFailed -= value; }
-    public static event Action<AdPlace, bool>? OnClosed { add => Current.Value.onClosed += value; remove => Current.Value.onClosed -= value; }
+    public static event Action<Zone>? OnLoaded { add => Current.onLoaded += value; remove => Current.onLoaded -= value; }
+    public static event Action<Zone>? OnLoadFailed { add => Current.onLoadFailed += value; remove => Current.onLoadFailed -= value; }
+    public static event Action<AdPlace>? OnOpened { add => Current.onOpened += value; remove => Current.onOpened -= value; }
+    public static event Action<AdPlace>? OnOpenFailed { add => Current.onOpenFailed += value; remove => Current.onOpenFailed -= value; }
+    public static event Action<AdPlace, bool>? OnClosed { add => Current.onClosed += value; remove => Current.onClosed -= value; }
 
     /// <summary>The network <see cref="Initialize"/> took from <see cref="PlatformServices.AdNetwork"/>.</summary>
-    public static IAdNetwork? Network => Current.Value.network;
+    public static IAdNetwork? Network => Current.network;
 
     public static bool IsInitialized => Network != null && admono != null && admono.IsAlive;
 
@@ -67,7 +55,8 @@ public static partial class KivoAd
             Log.Warning("KivoAd.Initialize: already initialised; keeping the running ad manager with the new zones");
             return;
         }
-        Current.Value.network = PlatformServices.AdNetwork;
+        var services = GameServices.Current;
+        services.Ads.network = services.Clients.AdNetwork;
         var so = new SceneObject(ObjectName);
         admono = so.AddComponent<AdMono>();
         EngineObject.DontDestroyOnLoad(so);
@@ -93,8 +82,6 @@ public static partial class KivoAd
                 break;
         }
     }
-
-    static bool AlwaysOpen(AdPlace place) => true;
 
     static bool MayOpen(AdPlace place) => OnPreOpen?.Invoke(place) ?? true;
 
@@ -125,7 +112,9 @@ public static partial class KivoAd
 
     static void ShowAd(Zone zone, AdPlace place, Action<bool>? callback)
     {
-        var net = Network!;
+        // the answer goes to the game that asked, whenever the network gives it
+        var ads = Current;
+        var net = ads.network!;
         var kind = place.type == AdPlace.Type.Rewarded ? AdKind.Rewarded : AdKind.Interstitial;
         Log.Info("KivoAd.ShowAd: " + zone.ZoneId);
         net.Show(kind, new AdShowCallbacks
@@ -133,51 +122,51 @@ public static partial class KivoAd
             Opened = () =>
             {
                 Log.Info(net.Name + ".ShowAd.OnOpenAd: " + kind);
-                Current.Value.onOpened?.Invoke(place);
+                ads.onOpened?.Invoke(place);
             },
             Closed = () =>
             {
                 Log.Info(net.Name + ".ShowAd.OnCloseAd: " + kind);
-                Answer(callback, false);
-                Current.Value.onClosed?.Invoke(place, false);
+                Answer(ads, callback, false);
+                ads.onClosed?.Invoke(place, false);
             },
             Rewarded = () =>
             {
                 Log.Info(net.Name + ".ShowAd.OnRewarded: " + (callback?.Method.Name ?? "no callback"));
-                Answer(callback, true);
-                Current.Value.onClosed?.Invoke(place, true);
+                Answer(ads, callback, true);
+                ads.onClosed?.Invoke(place, true);
             },
             Error = () =>
             {
                 Log.Info(net.Name + ".ShowAd.Error: " + kind);
-                Answer(callback, false);
-                Current.Value.onOpenFailed?.Invoke(place);
+                Answer(ads, callback, false);
+                ads.onOpenFailed?.Invoke(place);
             },
         });
     }
 
-    static void Answer(Action<bool>? callback, bool result)
+    static void Answer(AdState ads, Action<bool>? callback, bool result)
     {
         if (callback == null) return;
-        var mono = admono;
+        var mono = ads.admono;
         // Without its component (destroyed) the answer still reaches the caller, at once.
         if (mono == null || !mono.IsAlive) callback(result);
         else mono.DelayCall(CallbackDelay, () => callback(result));
     }
 
-    internal static void ZoneLoaded(Zone? zone, string request)
+    internal static void ZoneLoaded(AdState ads, Zone? zone, string request)
     {
         if (zone == null) return;
         zone.CurrentState = Zone.State.Ready;
-        Log.Info(Network!.Name + "." + request + ".Loaded: " + zone.ZoneId);
-        Current.Value.onLoaded?.Invoke(zone);
+        Log.Info(ads.network!.Name + "." + request + ".Loaded: " + zone.ZoneId);
+        ads.onLoaded?.Invoke(zone);
     }
 
-    internal static void ZoneLoadFailed(Zone? zone, string request, AdKind kind)
+    internal static void ZoneLoadFailed(AdState ads, Zone? zone, string request, AdKind kind)
     {
         if (zone == null) return;
         zone.CurrentState = Zone.State.Idle;
-        Log.Info(Network!.Name + "." + request + ".Error: " + kind);
-        Current.Value.onLoadFailed?.Invoke(zone);
+        Log.Info(ads.network!.Name + "." + request + ".Error: " + kind);
+        ads.onLoadFailed?.Invoke(zone);
     }
 }

@@ -14,7 +14,7 @@ public static partial class KivoAnalytics
         public const int MaxGroup = 3;
 
         /// <summary>Called each time the remote configuration is ready; one slot, assigned.</summary>
-        public static Action? OnRecieved { get => Current.Value.onRecieved; set => Current.Value.onRecieved = value; }
+        public static Action? OnRecieved { get => Current.onRecieved; set => Current.onRecieved = value; }
 
         /// <summary>The remote value, or <paramref name="defaultValue"/> until the remote configuration is ready.</summary>
         public static string Get(string key, string defaultValue)

@@ -11,7 +11,7 @@ public static partial class KivoAnalytics
 
         /// <summary>The bound attribution service, or null: events then end after their name is checked.</summary>
 #pragma warning disable IDE1006 // the game's own name for it
-        public static IAttributionBridge? metrix { get => Current.Value.metrix; set => Current.Value.metrix = value; }
+        public static IAttributionBridge? metrix { get => Current.metrix; set => Current.metrix = value; }
 #pragma warning restore IDE1006
 
         public static void NewEvent(string eventName)
@@ -38,7 +38,7 @@ public static partial class KivoAnalytics
         /// <summary>Binds the registered attribution service when it has a library behind it; the desktop has none.</summary>
         public static void GetJavaObject()
         {
-            var bridge = PlatformServices.Attribution;
+            var bridge = GameServices.Current.Clients.Attribution;
             metrix = bridge.IsBound ? bridge : null;
         }
 

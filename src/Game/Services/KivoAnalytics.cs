@@ -20,19 +20,18 @@ public static partial class KivoAnalytics
     /// <summary>Remote texts shorter than this are not worth a log line.</summary>
     public const int MinLoggedRemoteLength = 5;
 
-    // What the start-up took belongs to the engine runtime: a new game (or test) starts with nothing taken.
-    sealed class Taken
-    {
-        public IAnalyticsService? service;
-        public Action? onUpdated;
-        public Action? onRecieved;
-        public IAttributionBridge? metrix;
-    }
-
-    static readonly RuntimeLocal<Taken> Current = new(() => new Taken());
+    // What the start-up took is held by the game's services: a new game (or test) starts with nothing taken.
+    static AnalyticsState Current => GameServices.Current.Analytics;
 
     /// <summary>The analytics service in use: the one the start-up took, else the registered one.</summary>
-    public static IAnalyticsService Service => Current.Value.service ?? PlatformServices.Analytics;
+    public static IAnalyticsService Service
+    {
+        get
+        {
+            var services = GameServices.Current;
+            return services.Analytics.service ?? services.Clients.Analytics;
+        }
+    }
 
     public static void SourceGem(string gate, int amount, string itemId) => Resource(ResourceFlow.Source, Gem, gate, itemId, amount);
     public static void SinkGem(string gate, int amount, string itemId) => Resource(ResourceFlow.Sink, Gem, gate, itemId, amount);
@@ -54,13 +53,13 @@ public static partial class KivoAnalytics
 
     internal static void Started(IAnalyticsService started, Behaviour owner)
     {
-        var taken = Current.Value;
+        var taken = Current;
         taken.service = started;
         started.Initialize(owner);
-        // Bound to this runtime: a service that outlives its game never calls into the next one.
+        // Bound to this game: a service that outlives it never calls into the next one.
         taken.onUpdated = () =>
         {
-            if (ReferenceEquals(Current.Value, taken)) OnRemoteConfigsUpdated();
+            if (ReferenceEquals(GameServices.Existing?.Analytics, taken)) OnRemoteConfigsUpdated();
         };
         started.RemoteConfigsUpdated += taken.onUpdated;
         started.SetCustomDimension02(StoreEdition);
@@ -69,7 +68,7 @@ public static partial class KivoAnalytics
 
     internal static void Stopped(IAnalyticsService stopped)
     {
-        var taken = Current.Value;
+        var taken = Current;
         if (!ReferenceEquals(taken.service, stopped)) return;
         if (taken.onUpdated != null) stopped.RemoteConfigsUpdated -= taken.onUpdated;
         taken.onUpdated = null;

@@ -10,6 +10,7 @@ namespace Kivo.Services;
 /// </summary>
 public sealed class KivoAnalyticsMono : Behaviour
 {
+    [Resolved] GameServices _services = null!;
     IAnalyticsService? _service;
 
     protected override void Start() => StartRoutine(StartAfterFirstFrame());
@@ -17,7 +18,7 @@ public sealed class KivoAnalyticsMono : Behaviour
     IEnumerator StartAfterFirstFrame()
     {
         yield return null;
-        _service = PlatformServices.Analytics;
+        _service = _services.Clients.Analytics;
         KivoAnalytics.Started(_service, this);
     }
 

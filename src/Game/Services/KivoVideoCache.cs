@@ -49,6 +49,7 @@ public sealed class KivoVideoCache : Behaviour
     int _fetchedThisCycle, _failedThisCycle;
     List<AdPlaces.CrossVideo>? _cycleList;
     readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+    [Resolved] GameServices _services = null!;
 
     /// <summary>Creates the "KivoVideoCache" object before the first scene loads; it lives for the whole run.</summary>
     [StartupHook]
@@ -87,7 +88,7 @@ public sealed class KivoVideoCache : Behaviour
     void BeginFetching()
     {
         RemoveStrayTags(DataFolders.Persistent);
-        if (!PlatformServices.VideoDecoder.IsAvailable)
+        if (!_services.Clients.VideoDecoder.IsAvailable)
         {
             Log.Info(NoDecoderMessage);
             return;

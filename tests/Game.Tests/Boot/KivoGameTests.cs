@@ -13,12 +13,6 @@ public sealed class KivoGameTests : GameFixture
         KivoGame.actions.Clear();
     }
 
-    public override void Dispose()
-    {
-        PlatformServices.ResetForTests();
-        base.Dispose();
-    }
-
     [Fact]
     public void LoadedActions_RunByAscendingPriority_AndOneThatThrowsIsLoggedWithoutStoppingTheRest()
     {

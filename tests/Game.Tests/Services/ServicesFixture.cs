@@ -4,7 +4,7 @@ using Platform.Testing;
 
 namespace Game.Tests.Services;
 
-/// <summary>The game's fixture with every SDK stand-in replaced by a double and the facades back to their start.</summary>
+/// <summary>The game's fixture with every SDK stand-in replaced by a double (the engine's new runtime has fresh game services).</summary>
 public abstract class ServicesFixture : GameFixture
 {
     protected readonly ScriptedAdNetwork Ads = new();
@@ -15,7 +15,6 @@ public abstract class ServicesFixture : GameFixture
 
     protected ServicesFixture()
     {
-        ResetFacades();
         PlatformServices.AdNetwork = Ads;
         PlatformServices.Analytics = Analytics;
         PlatformServices.Attribution = Attribution;
@@ -24,13 +23,9 @@ public abstract class ServicesFixture : GameFixture
         Logs = Log.Capture();
     }
 
-    // The game's own facades start afresh with the fixture's new engine runtime; the installed stand-ins are process-wide.
-    static void ResetFacades() => PlatformServices.ResetForTests();
-
     public override void Dispose()
     {
         Logs.Dispose();
-        ResetFacades();
         base.Dispose();
     }
 }
