@@ -1,2 +1,2 @@
-// Engine state is global: tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own host, and the game it hosts owns its state: classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
