@@ -13,6 +13,7 @@ namespace EndToEnd.Tests;
 /// 404 left for a later cycle, a cut-off download continued on the next start, a body over the size limit dropped,
 /// and a server that never answers cut off by the time limit. A half-written file is never taken for a video.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public sealed class CrossVideoCacheTests : IDisposable
 {
     readonly string _serverData = GameHarness.NewDataDir();

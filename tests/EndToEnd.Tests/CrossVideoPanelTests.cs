@@ -13,6 +13,7 @@ namespace EndToEnd.Tests;
 /// while the game boots, the main menu's card plays the first and then the second, and a tap on it opens the
 /// promoted game's store page (and does not start a run).
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public sealed class CrossVideoPanelTests : IDisposable
 {
     readonly string _serverData = GameHarness.NewDataDir();
