@@ -13,6 +13,7 @@ namespace EndToEnd.Tests;
 /// speed the player plays at nor the saved configuration, and a configuration that arrives after the values
 /// does not undo them.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public sealed class AbValueServerTests : IDisposable
 {
     const float ServedSpeed = 8.5f;

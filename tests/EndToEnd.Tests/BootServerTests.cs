@@ -9,6 +9,7 @@ using Server;
 namespace EndToEnd.Tests;
 
 /// <summary>The boot against a real configuration server on 127.0.0.1: quick, late and down.</summary>
+[Collection(RealClockCollection.Name)]
 public sealed class BootServerTests : IDisposable
 {
     const float ServedSpeed = 8.5f;

@@ -18,6 +18,7 @@ namespace EndToEnd.Tests;
 /// the publisher server's reader takes the batches, and the dashboard's roll-ups count them. What the player did
 /// and what the dashboard shows must be the same figures.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public sealed class EventContractTests : IDisposable
 {
     /// <summary>The server's A/B table puts every device in this group (the only one with weight).</summary>

@@ -15,6 +15,7 @@ namespace EndToEnd.Tests;
 /// rate-us, the chest board and its prizes, and (a player who takes ads) the paid win screen, and must come back
 /// to the main menu after every run, alone or against a real publisher server.
 /// </summary>
+[Collection(RealClockCollection.Name)]
 public sealed class MenuRunTests : IDisposable
 {
     const int Levels = 6;
