@@ -212,7 +212,7 @@ public sealed class DesktopHost : IDisposable
             _timer.BeginWork();
             _input.Poll(Runtime.InputFeed);
             if (_input.TakeFullscreenToggle()) _window.ToggleFullscreen();
-            if (EngineRuntime.Current != Runtime) Runtime.MakeCurrent();
+            Runtime.MakeCurrent();
             if (_options.FixedFrameTime != null) _fixedClock += delta;
             Runtime.FrameUpdate(delta);
             _timer.EndWork();

@@ -37,7 +37,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            if (EngineRuntime.Current != Runtime) Runtime.MakeCurrent();
+            Runtime.MakeCurrent();
             Runtime.Frame(FrameTime);
             FramesRun++;
             ThrowCaught();

@@ -40,6 +40,15 @@ public sealed class ServiceContainer
         return made;
     }
 
+    /// <summary>The registered <typeparamref name="T"/>, made with its plain constructor and registered on first use (a small per-game owner).</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
     public bool Contains<T>() where T : class => _services.ContainsKey(typeof(T));
 
     internal static InvalidOperationException Missing(Type type) =>

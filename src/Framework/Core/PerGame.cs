@@ -9,7 +9,7 @@ namespace Vardek;
 /// </summary>
 internal static class PerGame
 {
-    public static T Get<T>() where T : class, new() => EngineRuntime.Current.Services.GetOrAdd(static () => new T());
+    public static T Get<T>() where T : class, new() => EngineRuntime.Current.Services.GetOrAdd<T>();
 
     /// <summary>The owner when this runtime made one already; never makes one (and never makes a runtime).</summary>
     public static T? Find<T>() where T : class => EngineRuntime.Existing?.Services.Find<T>();

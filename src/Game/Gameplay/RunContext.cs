@@ -19,7 +19,7 @@ public sealed class RunContext
     public static RunContext Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Services.GetOrAdd(() => new RunContext());
+        return runtime.Services.GetOrAdd<RunContext>();
     }
 
     public LevelModel Level { get; set; } = new();

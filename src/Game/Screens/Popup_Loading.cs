@@ -22,7 +22,7 @@ public class Popup_Loading : GameState
         public int Count;
     }
 
-    static Users Held => EngineRuntime.Current.Services.GetOrAdd(() => new Users());
+    static Users Held => EngineRuntime.Current.Services.GetOrAdd<Users>();
 
     bool _started;
 

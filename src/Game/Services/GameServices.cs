@@ -48,14 +48,7 @@ public sealed class GameServices
     /// first use, with the platform the process's host handed to <see cref="PlatformServices.Use"/> if it did (without
     /// one, asking for an SDK client throws, saying so).
     /// </summary>
-    public static GameServices Current
-    {
-        get
-        {
-            var container = EngineRuntime.Current.Services;
-            return container.Find<GameServices>() ?? container.GetOrAdd(MakeForUncomposedRuntime);
-        }
-    }
+    public static GameServices Current => EngineRuntime.Current.Services.GetOrAdd(MakeForUncomposedRuntime);
 
     /// <summary>The current runtime's services when it has any, without making them.</summary>
     public static GameServices? Existing => EngineRuntime.Existing?.Services.Find<GameServices>();
